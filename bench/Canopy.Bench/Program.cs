@@ -1,0 +1,1 @@
+namespace Canopy.Bench; internal static class Program { private static int Main() => 0; }

@@ -1,0 +1,1 @@
+namespace Canopy; internal static class Program { private static int Main() => 0; }
