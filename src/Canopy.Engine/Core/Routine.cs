@@ -1,0 +1,78 @@
+using System.Collections;
+
+namespace Canopy.Engine.Core;
+
+/// <summary>
+/// A resumable timed routine owned by a component. It stops when it finishes, when stopped, or
+/// when its owner's object is deactivated or destroyed.
+/// </summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> stack = new();
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        stack.Push(body);
+    }
+
+    public Component Owner { get; }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>Game time at which a timed wait ends; −1 when waiting for the next frame.</summary>
+    internal double WakeTime { get; set; } = -1;
+
+    /// <summary>Frame number before which a one-frame wait does not resume.</summary>
+    internal long WakeFrame { get; set; }
+
+    public void Stop() => IsDone = true;
+
+    /// <summary>Runs the routine until its next wait. Returns false once it has finished.</summary>
+    internal bool Advance(Time time)
+    {
+        while (!IsDone && stack.Count > 0)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case null:
+                case WaitFrame:
+                    WakeTime = -1;
+                    WakeFrame = time.FrameCount + 1;
+                    return true;
+                case WaitForSeconds w:
+                    WakeTime = time.GameTime + w.Seconds;
+                    WakeFrame = time.FrameCount + 1;
+                    return true;
+                case IEnumerator nested:
+                    stack.Push(nested);
+                    continue;
+                case Routine other:
+                    stack.Push(WaitFor(other));
+                    continue;
+                default:
+                    WakeTime = -1;
+                    WakeFrame = time.FrameCount + 1;
+                    return true;
+            }
+        }
+
+        IsDone = true;
+        return false;
+    }
+
+    private static IEnumerator WaitFor(Routine other)
+    {
+        while (!other.IsDone)
+        {
+            yield return null;
+        }
+    }
+}
