@@ -80,7 +80,7 @@ public class FrameOrderTests
     [Fact]
     public void Delayed_calls_wait_in_game_time_and_unknown_names_warn_once()
     {
-        var host = new HeadlessHost { FrameTime = 0.25f };
+        var host = new HeadlessHost { FrameTime = 0.125f };
         var target = new Target();
         var lines = new List<string>();
         host.Log.AddSink((_, t) => lines.Add(t));
@@ -89,8 +89,12 @@ public class FrameOrderTests
         target.Invoke(nameof(Target.Ping), 1f);
         target.Invoke("NoSuchMethod", 0.5f);
         target.Invoke("NoSuchMethod", 0.5f);
-        host.Step(3);
+        host.Step(7);
         Assert.Equal(0, target.Pings);
+        host.Engine.Time.TimeScale = 0;
+        host.Step(20);
+        Assert.Equal(0, target.Pings);
+        host.Engine.Time.TimeScale = 1;
         host.Step(1);
         Assert.Equal(1, target.Pings);
         Assert.Single(lines, l => l.Contains("NoSuchMethod", StringComparison.Ordinal));
@@ -120,7 +124,7 @@ public class FrameOrderTests
     public void Inactive_objects_get_no_hooks_until_activated()
     {
         var journal = new List<string>();
-        var host = new HeadlessHost();
+        var host = new HeadlessHost { FrameTime = 0.02f };
         SceneObject? child = null;
         host.Load(s =>
         {
@@ -136,7 +140,7 @@ public class FrameOrderTests
 
         child.Parent!.SetActive(true);
         host.Step();
-        Assert.Equal(["p.create", "p.enable", "p.start", "p.frame", "p.late"], journal);
+        Assert.Equal(["p.create", "p.enable", "p.start", "p.step", "p.frame", "p.late"], journal);
     }
 
     private sealed class Destroyer : Component
