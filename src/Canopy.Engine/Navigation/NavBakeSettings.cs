@@ -26,6 +26,9 @@ public sealed record NavBakeSettings
     /// <summary>Steepest walkable surface.</summary>
     public float MaxSlope { get; init; } = 40f;
 
+    /// <summary>Walkable patches smaller than this (square units) are dropped: tops of posts, walls and stumps.</summary>
+    public float MinRegionArea { get; init; } = 1f;
+
     /// <summary>Boxes that give the cells inside them another area.</summary>
     public IReadOnlyList<NavAreaVolume> Areas { get; init; } = [];
 

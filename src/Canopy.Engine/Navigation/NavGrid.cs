@@ -242,8 +242,11 @@ internal sealed class NavGrid
 
         while ((i != ti || j != tj) && guard-- > 0)
         {
+            // Never step past the goal's row or column: a goal on a cell edge is reached exactly.
+            var canX = i != ti;
+            var canZ = j != tj;
             int dir;
-            if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
+            if (canX && canZ && MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
             {
                 dir = DirectionOf(stepX, stepZ);
                 tMaxX += tDeltaX;
@@ -251,7 +254,7 @@ internal sealed class NavGrid
                 i += stepX;
                 j += stepZ;
             }
-            else if (tMaxX < tMaxZ)
+            else if (canX && (!canZ || tMaxX < tMaxZ))
             {
                 dir = stepX > 0 ? 0 : 2;
                 tMaxX += tDeltaX;
@@ -310,10 +313,10 @@ internal sealed class NavGrid
         var minX = OriginX + (i * CellSize);
         var minZ = OriginZ + (j * CellSize);
 
-        // Keep candidate points a hair inside the cell so they locate back to it.
-        var inset = CellSize * 1e-3f;
-        var x = Math.Clamp(p.X, minX + inset, minX + CellSize - inset);
-        var z = Math.Clamp(p.Z, minZ + inset, minZ + CellSize - inset);
+        // A cell owns its lower edges; keep points a hair short of the upper ones so they locate back to it.
+        var inset = CellSize * 1e-4f;
+        var x = Math.Clamp(p.X, minX, minX + CellSize - inset);
+        var z = Math.Clamp(p.Z, minZ, minZ + CellSize - inset);
         for (var c = columnStart[col]; c < columnStart[col + 1]; c++)
         {
             if (!Accepts(c, areaMask))

@@ -62,13 +62,88 @@ internal static class NavGridBuilder
         }
 
         columnStart[cols * rows] = height.Count;
-        var h = height.ToArray();
-        var sx = slopeX.ToArray();
-        var sz = slopeZ.ToArray();
-        var cellCol = cellColumn.ToArray();
-        var links = Link(s, cols, rows, columnStart, h, sx, sz, cellCol);
-        var region = LabelRegions(links, h.Length, out var regionCount);
-        return new NavGrid(s.Min.X, s.Min.Z, cs, cols, rows, columnStart, h, sx, sz, area.ToArray(), links, region, cellCol, regionCount);
+        var set = new CellSet(columnStart, height.ToArray(), slopeX.ToArray(), slopeZ.ToArray(), area.ToArray(), cellColumn.ToArray());
+        var links = Link(s, cols, rows, set);
+        var region = LabelRegions(links, set.Height.Length, out var regionCount);
+        var minCells = (int)MathF.Ceiling(s.MinRegionArea / (cs * cs));
+        if (minCells > 1)
+        {
+            (set, links, region, regionCount) = RemoveIslands(set, links, region, regionCount, minCells);
+        }
+
+        return new NavGrid(s.Min.X, s.Min.Z, cs, cols, rows, set.ColumnStart, set.Height, set.SlopeX, set.SlopeZ, set.Area, links, region, set.CellColumn, regionCount);
+    }
+
+    /// <summary>
+    /// Drops regions of fewer than <paramref name="minCells"/> cells (tops of posts, walls and
+    /// stumps), so nearest-point queries do not land on them.
+    /// </summary>
+    private static (CellSet, int[], int[], int) RemoveIslands(CellSet set, int[] links, int[] region, int regionCount, int minCells)
+    {
+        var n = set.Height.Length;
+        var size = new int[regionCount];
+        foreach (var r in region)
+        {
+            size[r]++;
+        }
+
+        var newRegion = new int[regionCount];
+        var kept = 0;
+        for (var r = 0; r < regionCount; r++)
+        {
+            newRegion[r] = size[r] >= minCells ? kept++ : -1;
+        }
+
+        if (kept == regionCount)
+        {
+            return (set, links, region, regionCount);
+        }
+
+        var newIndex = new int[n];
+        var count = 0;
+        for (var c = 0; c < n; c++)
+        {
+            newIndex[c] = newRegion[region[c]] >= 0 ? count++ : -1;
+        }
+
+        var columns = set.ColumnStart.Length - 1;
+        var columnStart = new int[columns + 1];
+        var h = new float[count];
+        var sx = new float[count];
+        var sz = new float[count];
+        var area = new byte[count];
+        var cellColumn = new int[count];
+        var newLinks = new int[count * 8];
+        var newRegions = new int[count];
+        var k = 0;
+        for (var col = 0; col < columns; col++)
+        {
+            columnStart[col] = k;
+            for (var c = set.ColumnStart[col]; c < set.ColumnStart[col + 1]; c++)
+            {
+                if (newIndex[c] < 0)
+                {
+                    continue;
+                }
+
+                h[k] = set.Height[c];
+                sx[k] = set.SlopeX[c];
+                sz[k] = set.SlopeZ[c];
+                area[k] = set.Area[c];
+                cellColumn[k] = col;
+                newRegions[k] = newRegion[region[c]];
+                for (var d = 0; d < 8; d++)
+                {
+                    var o = links[(c * 8) + d];
+                    newLinks[(k * 8) + d] = o >= 0 ? newIndex[o] : -1;
+                }
+
+                k++;
+            }
+        }
+
+        columnStart[columns] = k;
+        return (new CellSet(columnStart, h, sx, sz, area, cellColumn), newLinks, newRegions, kept);
     }
 
     private static byte AreaAt(NavBakeSettings s, Vector3 p)
@@ -85,8 +160,9 @@ internal static class NavGridBuilder
         return (byte)result;
     }
 
-    private static int[] Link(NavBakeSettings s, int cols, int rows, int[] columnStart, float[] h, float[] sx, float[] sz, int[] cellColumn)
+    private static int[] Link(NavBakeSettings s, int cols, int rows, CellSet set)
     {
+        var (columnStart, h, sx, sz, cellColumn) = (set.ColumnStart, set.Height, set.SlopeX, set.SlopeZ, set.CellColumn);
         var n = h.Length;
         var links = new int[n * 8];
         Array.Fill(links, -1);
@@ -217,6 +293,8 @@ internal static class NavGridBuilder
 
         return region;
     }
+
+    private sealed record CellSet(int[] ColumnStart, float[] Height, float[] SlopeX, float[] SlopeZ, byte[] Area, int[] CellColumn);
 
     /// <summary>A growable array sized up front for one surface per column, the common case.</summary>
     private sealed class GrowList<T>(int capacity)
