@@ -315,8 +315,7 @@ internal sealed class NavGrid
 
         // A cell owns its lower edges; keep points a hair short of the upper ones so they locate back to it.
         var inset = CellSize * 1e-4f;
-        var x = Math.Clamp(p.X, minX, minX + CellSize - inset);
-        var z = Math.Clamp(p.Z, minZ, minZ + CellSize - inset);
+        var half = CellSize * 0.5f;
         for (var c = columnStart[col]; c < columnStart[col + 1]; c++)
         {
             if (!Accepts(c, areaMask))
@@ -324,6 +323,14 @@ internal sealed class NavGrid
                 continue;
             }
 
+            // Only the cell's centre is known to keep the agent's clearance; toward a side with no
+            // neighbour (an obstacle, a ledge, the edge) the point goes no further than the centre.
+            var lo = links[(c * 8) + 2] >= 0 ? minX : minX + half;
+            var hi = links[c * 8] >= 0 ? minX + CellSize - inset : minX + half;
+            var x = Math.Clamp(p.X, lo, hi);
+            lo = links[(c * 8) + 3] >= 0 ? minZ : minZ + half;
+            hi = links[(c * 8) + 1] >= 0 ? minZ + CellSize - inset : minZ + half;
+            var z = Math.Clamp(p.Z, lo, hi);
             var q = new Vector3(x, HeightAt(c, x, z), z);
             var sq = Vector3.DistanceSquared(p, q);
             if (sq < bestSq || (best < 0 && sq <= bestSq))

@@ -53,10 +53,10 @@ public sealed class NavigationQueryTests
     [Theory]
     [InlineData(5f, 1.5f, 2f, true, 5f, 0f, 2f)] // above the floor: straight down
     [InlineData(5f, 2.1f, 2f, false, 0f, 0f, 0f)] // too high for the radius
-    [InlineData(0f, 0f, 2f, true, 0.5f, 0f, 2f)] // inside the wall: pushed out beside it (cells within the agent radius are blocked)
-    [InlineData(0f, 0f, 2f, false, 0f, 0f, 0f, 0.4f)] // ... but not with a radius smaller than the gap
+    [InlineData(0f, 0f, 2f, true, 0.75f, 0f, 2f)] // inside the wall: pushed out to the first cell that keeps the agent radius clear
+    [InlineData(0f, 0f, 2f, false, 0f, 0f, 0f, 0.7f)] // ... but not with a radius smaller than that gap
     [InlineData(30f, 0f, 0f, false, 0f, 0f, 0f, 10f)] // beyond the baked bounds by more than the radius
-    [InlineData(13.5f, 0f, 0f, true, 12f, 0f, 0f)] // beyond them, but within the radius of the edge
+    [InlineData(13.5f, 0f, 0f, true, 11.75f, 0f, 0f)] // beyond them, but within the radius of the edge cell's centre
     public void SamplePosition_finds_the_nearest_walkable_point_within_the_radius(
         float x, float y, float z, bool found, float ex, float ey, float ez, float radius = 2f)
     {
