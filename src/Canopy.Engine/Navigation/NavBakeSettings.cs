@@ -53,7 +53,7 @@ public sealed record NavBakeSettings
             throw new ArgumentException("Agent radius, height, step height or slope is out of range.");
         }
 
-        if ((long)Columns * Rows > 16_000_000)
+        if ((long)Columns * Rows > 16_000_000 || Columns > ushort.MaxValue || Rows > ushort.MaxValue)
         {
             throw new ArgumentException("The bake would need more than 16 million cells; use larger cells or smaller bounds.");
         }

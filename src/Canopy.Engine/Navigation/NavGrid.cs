@@ -23,6 +23,8 @@ internal sealed class NavGrid
     private readonly int[] links;
     private readonly int[] region;
     private readonly int[] cellColumn;
+    private readonly ushort[] cellX;
+    private readonly ushort[] cellZ;
 
     public NavGrid(
         float originX,
@@ -54,6 +56,13 @@ internal sealed class NavGrid
         this.region = region;
         this.cellColumn = cellColumn;
         RegionCount = regionCount;
+        cellX = new ushort[cellColumn.Length];
+        cellZ = new ushort[cellColumn.Length];
+        for (var c = 0; c < cellColumn.Length; c++)
+        {
+            cellX[c] = (ushort)(cellColumn[c] % columns);
+            cellZ[c] = (ushort)(cellColumn[c] / columns);
+        }
     }
 
     public float OriginX { get; }
@@ -90,9 +99,9 @@ internal sealed class NavGrid
 
     public bool Accepts(int cell, int areaMask) => ((1 << area[cell]) & areaMask) != 0;
 
-    public int ColumnX(int cell) => cellColumn[cell] % Columns;
+    public int ColumnX(int cell) => cellX[cell];
 
-    public int ColumnZ(int cell) => cellColumn[cell] / Columns;
+    public int ColumnZ(int cell) => cellZ[cell];
 
     /// <summary>Surface height of the cell's plane at a point of the XZ plane.</summary>
     public float HeightAt(int cell, float x, float z)
