@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Canopy.Engine.Navigation;
 
 /// <summary>
-/// A* over the grid's cells (eight neighbours, octile distance), with an indexed binary heap and
-/// per-cell state stamped by a search generation, so a query clears nothing and allocates
+/// A* over the grid's cells (eight neighbours, octile distance), with a binary heap that keeps
+/// superseded entries and skips them when they surface (cheaper than tracking heap positions),
+/// and per-cell state stamped by a search generation, so a query clears nothing and allocates
 /// nothing once its buffers have grown. The cell path is then pulled straight: a corner is kept
 /// only where the line from the previous corner stops being walkable.
 /// </summary>
@@ -21,7 +22,7 @@ internal sealed class GridPathFinder
 
     private readonly NavGrid grid;
     private readonly Node[] nodes;
-    private readonly HeapEntry[] heap;
+    private HeapEntry[] heap;
     private int heapCount;
     private int generation;
     private int[] cells = new int[256];
@@ -31,7 +32,7 @@ internal sealed class GridPathFinder
     {
         this.grid = grid;
         nodes = new Node[grid.CellCount];
-        heap = new HeapEntry[Math.Max(1, grid.CellCount)];
+        heap = new HeapEntry[Math.Max(16, grid.CellCount / 4)];
     }
 
     /// <summary>Cells expanded by the last search (for measuring).</summary>
@@ -52,13 +53,18 @@ internal sealed class GridPathFinder
         var gz = grid.ColumnZ(goal);
         heapCount = 0;
         Touch(start, 0f, -1, gx, gz);
-        Push(start);
+        Push(nodes[start].F, start);
 
         while (heapCount > 0)
         {
-            var c = Pop();
+            var (fc, c) = Pop();
             ref var node = ref nodes[c];
-            node.HeapIndex = -1;
+            if (node.Closed || fc > node.F)
+            {
+                continue;
+            }
+
+            node.Closed = true;
             LastExpanded++;
             if (c == goal)
             {
@@ -79,7 +85,7 @@ internal sealed class GridPathFinder
                 ref var next = ref nodes[o];
                 if (next.Stamp == generation)
                 {
-                    if (next.HeapIndex < 0 || cost >= next.G)
+                    if (next.Closed || cost >= next.G)
                     {
                         continue;
                     }
@@ -87,14 +93,13 @@ internal sealed class GridPathFinder
                     next.F -= next.G - cost;
                     next.G = cost;
                     next.Parent = c;
-                    heap[next.HeapIndex].F = next.F;
-                    SiftUp(next.HeapIndex);
                 }
                 else
                 {
                     Touch(o, cost, c, gx, gz);
-                    Push(o);
                 }
+
+                Push(next.F, o);
             }
         }
 
@@ -137,6 +142,7 @@ internal sealed class GridPathFinder
     {
         ref var node = ref nodes[c];
         node.Stamp = generation;
+        node.Closed = false;
         node.G = cost;
         node.Parent = from;
         var dx = Math.Abs(grid.ColumnX(c) - gx);
@@ -176,49 +182,34 @@ internal sealed class GridPathFinder
         generation++;
     }
 
-    private void Push(int c)
+    private void Push(float f, int c)
     {
-        heap[heapCount] = new HeapEntry(nodes[c].F, c);
-        heapCount++;
-        SiftUp(heapCount - 1);
-    }
-
-    private int Pop()
-    {
-        var top = heap[0].Cell;
-        heapCount--;
-        if (heapCount > 0)
+        if (heapCount == heap.Length)
         {
-            heap[0] = heap[heapCount];
-            SiftDown(0);
+            Array.Resize(ref heap, heap.Length * 2);
         }
 
-        return top;
-    }
-
-    private void SiftUp(int i)
-    {
-        var e = heap[i];
+        var i = heapCount++;
         while (i > 0)
         {
             var p = (i - 1) >> 1;
-            if (heap[p].F <= e.F)
+            if (heap[p].F <= f)
             {
                 break;
             }
 
             heap[i] = heap[p];
-            nodes[heap[i].Cell].HeapIndex = i;
             i = p;
         }
 
-        heap[i] = e;
-        nodes[e.Cell].HeapIndex = i;
+        heap[i] = new HeapEntry(f, c);
     }
 
-    private void SiftDown(int i)
+    private (float F, int Cell) Pop()
     {
-        var e = heap[i];
+        var top = heap[0];
+        var e = heap[--heapCount];
+        var i = 0;
         while (true)
         {
             var l = (i * 2) + 1;
@@ -235,12 +226,11 @@ internal sealed class GridPathFinder
             }
 
             heap[i] = heap[m];
-            nodes[heap[i].Cell].HeapIndex = i;
             i = m;
         }
 
         heap[i] = e;
-        nodes[e.Cell].HeapIndex = i;
+        return (top.F, top.Cell);
     }
 
     /// <summary>Search state of one cell, kept together so a visit touches one cache line.</summary>
@@ -250,7 +240,7 @@ internal sealed class GridPathFinder
         public float F;
         public int Parent;
         public int Stamp;
-        public int HeapIndex;
+        public bool Closed;
     }
 
     private struct HeapEntry(float f, int cell)

@@ -56,6 +56,16 @@ internal sealed class NavGrid
         this.region = region;
         this.cellColumn = cellColumn;
         RegionCount = regionCount;
+        MinHeight = float.PositiveInfinity;
+        MaxHeight = float.NegativeInfinity;
+        for (var c = 0; c < height.Length; c++)
+        {
+            // The plane strays from the centre height by at most this within the cell's square.
+            var rise = (MathF.Abs(slopeX[c]) + MathF.Abs(slopeZ[c])) * cellSize * 0.5f;
+            MinHeight = MathF.Min(MinHeight, height[c] - rise);
+            MaxHeight = MathF.Max(MaxHeight, height[c] + rise);
+        }
+
         cellX = new ushort[cellColumn.Length];
         cellZ = new ushort[cellColumn.Length];
         for (var c = 0; c < cellColumn.Length; c++)
@@ -78,6 +88,11 @@ internal sealed class NavGrid
     public int CellCount => height.Length;
 
     public int RegionCount { get; }
+
+    /// <summary>Lowest and highest surface heights anywhere on the grid, bounding how near any cell can be vertically.</summary>
+    public float MinHeight { get; }
+
+    public float MaxHeight { get; }
 
     public static int DirectionOf(int dx, int dz) => (dx, dz) switch
     {
@@ -197,12 +212,15 @@ internal sealed class NavGrid
         var lastRing = Math.Min((long)MathF.Ceiling(maxDistance / CellSize) + 1L, firstRing + Columns + Rows);
         var best = -1;
         var bestSq = maxDistance * maxDistance;
+        var vertical = MathF.Max(MathF.Max(MinHeight - p.Y, p.Y - MaxHeight), 0f);
+        var verticalSq = vertical * vertical;
 
         for (var r = firstRing; r <= lastRing; r++)
         {
-            // Every column of ring r is at least (r − 1) cells away horizontally.
+            // Every column of ring r is at least (r − 1) cells away horizontally, and no cell is
+            // nearer vertically than the span of heights allows.
             var ringMin = (r - 1) * CellSize;
-            if (r > 1 && ringMin * ringMin > bestSq)
+            if (r > 1 && (ringMin * ringMin) + verticalSq > bestSq)
             {
                 break;
             }
