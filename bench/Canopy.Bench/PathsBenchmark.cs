@@ -108,11 +108,65 @@ public static class PathsBenchmark
         clock.Stop();
         var sampleUs = clock.Elapsed.TotalMilliseconds;
 
+        var (chaseUs, chaseBytes) = Chase(settings, world);
+
         nav.CalculatePath(from, to, path);
+        Console.WriteLine($"paths chase40_frame_us={chaseUs:F0} chase40_frame_bytes={chaseBytes:F0}");
         Console.WriteLine($"paths grid={result.Columns}x{result.Rows} walkable_cells={result.WalkableCells} regions={result.Regions}");
         Console.WriteLine($"paths long: corners={path.CornerCount} length={path.Length:F1} expanded={nav.LastSearchExpanded}");
         Console.WriteLine($"paths hop_us={hopUs:F1} sample50_us={sampleUs:F1} sample50_found={found}/1000");
         Console.WriteLine($"paths query_us={queryUs:F0} query_bytes={bytes:F0} bake_ms={bakeMs:F0}");
+    }
+
+    /// <summary>
+    /// Forty agents re-targeted every frame at a quarry running a circle, as chasers are: the
+    /// cost and allocation of a whole headless frame.
+    /// </summary>
+    private static (double Us, double Bytes) Chase(NavBakeSettings settings, Forest world)
+    {
+        var host = new HeadlessHost();
+        host.Log.MinimumLevel = Canopy.Engine.Core.LogLevel.Warning;
+        var agents = new List<NavMeshAgent>();
+        host.Load(scene =>
+        {
+            scene.Navigation().Bake(settings, world);
+            var rng = new Random(11);
+            for (var i = 0; i < 40; i++)
+            {
+                var o = scene.CreateObject("chaser");
+                var p = new Vector3((rng.NextSingle() * 60f) - 30f, 0f, (rng.NextSingle() * 60f) - 30f);
+                p.Y = world.Height(p.X, p.Z);
+                o.Transform.Position = p;
+                var agent = o.AddComponent<NavMeshAgent>();
+                agent.Speed = 5f;
+                agents.Add(agent);
+            }
+        });
+
+        var frame = 0;
+        void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++, frame++)
+            {
+                var a = frame * 0.01f;
+                var quarry = new Vector3(20f * MathF.Cos(a), 0f, 20f * MathF.Sin(a));
+                quarry.Y = world.Height(quarry.X, quarry.Z);
+                foreach (var agent in agents)
+                {
+                    agent.SetDestination(quarry);
+                }
+
+                host.Step();
+            }
+        }
+
+        Run(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        Run(600);
+        clock.Stop();
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+        return (clock.Elapsed.TotalMilliseconds * 1000.0 / 600.0, bytes);
     }
 
     /// <summary>Rolling ground with square trunks, flat-topped rocks and long low walls.</summary>

@@ -23,6 +23,7 @@ public sealed class NavMeshAgent : Component
     private int bakeVersion = -1;
     private Vector3 feet;
     private Vector3 lastWritten;
+    private Vector3 plannedGoal;
     private float speedNow;
     private bool placed;
     private bool reroute;
@@ -110,11 +111,13 @@ public sealed class NavMeshAgent : Component
             return false;
         }
 
-        // Chasers set a destination every frame; while it stays in the same cell and in sight
-        // of the path's last corner, moving the end point is enough.
-        if (HasPath && !reroute && goal == goalCell && corner < path.CornerCount && path.CornerCount >= 2)
+        // Chasers set a destination every frame. A new goal in sight of the path's last corner
+        // (or of the agent, on the last straight run) only moves the end point, as long as it has
+        // not drifted far from where the path was planned for compared with the way still to go.
+        var lastIndex = path.CornerCount - 1;
+        if (HasPath && !reroute && lastIndex >= 1 && corner <= lastIndex
+            && (corner == lastIndex || goal == goalCell || Vector3.Distance(goalPoint, plannedGoal) <= MathF.Max(2f * grid.CellSize, 0.25f * Remaining())))
         {
-            var lastIndex = path.CornerCount - 1;
             bool inSight;
             if (corner == lastIndex)
             {
@@ -130,6 +133,7 @@ public sealed class NavMeshAgent : Component
             if (inSight)
             {
                 path.SetCorner(lastIndex, goalPoint);
+                goalCell = goal;
                 Destination = goalPoint;
                 return true;
             }
@@ -143,6 +147,7 @@ public sealed class NavMeshAgent : Component
         }
 
         goalCell = goal;
+        plannedGoal = goalPoint;
         corner = 1;
         reroute = false;
         HasPath = true;
@@ -293,6 +298,7 @@ public sealed class NavMeshAgent : Component
             return;
         }
 
+        plannedGoal = goalPoint;
         corner = 1;
     }
 
