@@ -42,6 +42,16 @@ public static class PathsBenchmark
             bakeMs = Math.Min(bakeMs, result.Milliseconds);
         }
 
+        // The same bake with rows sampled on every core, as a thread-safe sampler allows.
+        world.Parallel = true;
+        var parallelMs = double.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            parallelMs = Math.Min(parallelMs, nav.Bake(settings, world).Milliseconds);
+        }
+
+        world.Parallel = false;
+
         var path = new NavPath();
         var from = new Vector3(-95f, 0f, -95f);
         var to = new Vector3(95f, 0f, 95f);
@@ -112,7 +122,7 @@ public static class PathsBenchmark
 
         nav.CalculatePath(from, to, path);
         Console.WriteLine($"paths chase40_frame_us={chaseUs:F0} chase40_frame_bytes={chaseBytes:F0}");
-        Console.WriteLine($"paths grid={result.Columns}x{result.Rows} walkable_cells={result.WalkableCells} regions={result.Regions}");
+        Console.WriteLine($"paths grid={result.Columns}x{result.Rows} walkable_cells={result.WalkableCells} regions={result.Regions} bake_parallel_ms={parallelMs:F0}");
         Console.WriteLine($"paths long: corners={path.CornerCount} length={path.Length:F1} expanded={nav.LastSearchExpanded}");
         Console.WriteLine($"paths hop_us={hopUs:F1} sample50_us={sampleUs:F1} sample50_found={found}/1000");
         Console.WriteLine($"paths query_us={queryUs:F0} query_bytes={bytes:F0} bake_ms={bakeMs:F0}");
@@ -206,6 +216,10 @@ public static class PathsBenchmark
                 Add(new Vector3(c.X - half.X, -5f, c.Y - half.Y), new Vector3(c.X + half.X, 8f, c.Y + half.Y));
             }
         }
+
+        public bool Parallel { get; set; }
+
+        public bool SupportsParallelQueries => Parallel;
 
         public float Height(float x, float z) => (2f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.07f)) + (0.5f * MathF.Sin((x + z) * 0.2f));
 

@@ -21,4 +21,10 @@ public interface IWalkableSampler
     /// <paramref name="at"/> and which is <paramref name="height"/> tall overlaps an obstacle.
     /// </summary>
     bool Blocked(Vector3 at, float radius, float height);
+
+    /// <summary>
+    /// True when both queries may run on several threads at once; the bake then samples rows in
+    /// parallel. Nothing else may change the world while a bake runs either way.
+    /// </summary>
+    bool SupportsParallelQueries => false;
 }

@@ -239,32 +239,45 @@ internal sealed class NavGrid
 
     /// <summary>
     /// Whether an agent can walk the straight line from (ax, az) in <paramref name="fromCell"/>
-    /// to (bx, bz) in <paramref name="toCell"/>: every column the line crosses must be entered
-    /// through a link, so ledges, gaps and obstacles break the line. A line through an exact
+    /// to (bx, bz) in <paramref name="toCell"/>.
+    /// </summary>
+    public bool LineOfSight(int fromCell, float ax, float az, int toCell, float bx, float bz, int areaMask) =>
+        Walk(fromCell, ax, az, bx, bz, areaMask) == toCell;
+
+    /// <summary>
+    /// Follows the straight line from (ax, az) in <paramref name="fromCell"/> to (bx, bz) and
+    /// returns the cell it ends in, or −1 where it is broken: every column the line crosses must
+    /// be entered through a link, so ledges, gaps and obstacles stop it. A line through an exact
     /// corner needs the diagonal link, which itself needs both side cells.
     /// </summary>
-    public bool LineOfSight(int fromCell, float ax, float az, int toCell, float bx, float bz, int areaMask)
+    public int Walk(int fromCell, float ax, float az, float bx, float bz, int areaMask)
     {
+        var target = ColumnAt(bx, bz);
+        if (target < 0)
+        {
+            return -1;
+        }
+
         var i = ColumnX(fromCell);
         var j = ColumnZ(fromCell);
-        var ti = ColumnX(toCell);
-        var tj = ColumnZ(toCell);
+        var ti = target % Columns;
+        var tj = target / Columns;
         var cell = fromCell;
         if (i == ti && j == tj)
         {
-            return cell == toCell;
+            return cell;
         }
 
         var gax = (ax - OriginX) / CellSize;
         var gaz = (az - OriginZ) / CellSize;
         var dx = ((bx - OriginX) / CellSize) - gax;
         var dz = ((bz - OriginZ) / CellSize) - gaz;
-        var stepX = Math.Sign(dx);
-        var stepZ = Math.Sign(dz);
-        var tDeltaX = stepX != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
-        var tDeltaZ = stepZ != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
-        var tMaxX = stepX > 0 ? (i + 1 - gax) / dx : stepX < 0 ? (gax - i) / -dx : float.PositiveInfinity;
-        var tMaxZ = stepZ > 0 ? (j + 1 - gaz) / dz : stepZ < 0 ? (gaz - j) / -dz : float.PositiveInfinity;
+        var stepX = Math.Sign(ti - i);
+        var stepZ = Math.Sign(tj - j);
+        var tDeltaX = stepX != 0 && dx != 0f ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
+        var tDeltaZ = stepZ != 0 && dz != 0f ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
+        var tMaxX = stepX > 0 && dx > 0f ? (i + 1 - gax) / dx : stepX < 0 && dx < 0f ? (gax - i) / -dx : float.PositiveInfinity;
+        var tMaxZ = stepZ > 0 && dz > 0f ? (j + 1 - gaz) / dz : stepZ < 0 && dz < 0f ? (gaz - j) / -dz : float.PositiveInfinity;
         var guard = Math.Abs(ti - i) + Math.Abs(tj - j) + 2;
 
         while ((i != ti || j != tj) && guard-- > 0)
@@ -297,13 +310,13 @@ internal sealed class NavGrid
             var next = links[(cell * 8) + dir];
             if (next < 0 || !Accepts(next, areaMask))
             {
-                return false;
+                return -1;
             }
 
             cell = next;
         }
 
-        return cell == toCell;
+        return i == ti && j == tj ? cell : -1;
     }
 
     private void ScanRow(long j, long fromI, long toI, Vector3 p, int areaMask, ref int best, ref float bestSq, ref Vector3 point)

@@ -18,25 +18,19 @@ internal static class NavGridBuilder
         var cols = s.Columns;
         var rows = s.Rows;
         var cs = s.CellSize;
-        var columnStart = new int[(cols * rows) + 1];
-        var height = new GrowList<float>(cols * rows);
-        var slopeX = new GrowList<float>(cols * rows);
-        var slopeZ = new GrowList<float>(cols * rows);
-        var area = new GrowList<byte>(cols * rows);
-        var cellColumn = new GrowList<int>(cols * rows);
-
         var minCos = MathF.Cos(s.MaxSlope * MathF.PI / 180f);
         var lift = MathF.Min(s.MaxStepHeight, s.AgentHeight * 0.5f);
         var capsuleHeight = MathF.Max(s.AgentHeight - lift, 2f * s.AgentRadius);
+        var samples = new RowSamples[rows];
 
-        for (var j = 0; j < rows; j++)
+        void SampleRow(int j)
         {
+            var row = new RowSamples(cols);
             var z = s.Min.Z + ((j + 0.5f) * cs);
             for (var i = 0; i < cols; i++)
             {
                 var x = s.Min.X + ((i + 0.5f) * cs);
-                var col = (j * cols) + i;
-                columnStart[col] = height.Count;
+                row.ColumnStart[i] = row.Height.Count;
                 var top = s.Max.Y;
                 for (var n = 0; n < MaxCastsPerColumn && top > s.Min.Y; n++)
                 {
@@ -48,21 +42,68 @@ internal static class NavGridBuilder
                     if (normal.Y > 0f && normal.Y >= minCos * normal.Length()
                         && !sampler.Blocked(p + new Vector3(0f, lift, 0f), s.AgentRadius, capsuleHeight))
                     {
-                        height.Add(p.Y);
-                        slopeX.Add(-normal.X / normal.Y);
-                        slopeZ.Add(-normal.Z / normal.Y);
-                        area.Add(AreaAt(s, p));
-                        cellColumn.Add(col);
+                        row.Height.Add(p.Y);
+                        row.SlopeX.Add(-normal.X / normal.Y);
+                        row.SlopeZ.Add(-normal.Z / normal.Y);
+                        row.Area.Add(AreaAt(s, p));
                     }
 
                     // A surface closer than the agent's height below this one has no room above it.
                     top = MathF.Min(p.Y, top - 1e-3f) - s.AgentHeight;
                 }
             }
+
+            row.ColumnStart[cols] = row.Height.Count;
+            samples[j] = row;
         }
 
-        columnStart[cols * rows] = height.Count;
-        var set = new CellSet(columnStart, height.ToArray(), slopeX.ToArray(), slopeZ.ToArray(), area.ToArray(), cellColumn.ToArray());
+        if (sampler.SupportsParallelQueries)
+        {
+            Parallel.For(0, rows, SampleRow);
+        }
+        else
+        {
+            for (var j = 0; j < rows; j++)
+            {
+                SampleRow(j);
+            }
+        }
+
+        var total = 0;
+        foreach (var row in samples)
+        {
+            total += row.Height.Count;
+        }
+
+        var columnStart = new int[(cols * rows) + 1];
+        var height = new float[total];
+        var slopeX = new float[total];
+        var slopeZ = new float[total];
+        var area = new byte[total];
+        var cellColumn = new int[total];
+        var at = 0;
+        for (var j = 0; j < rows; j++)
+        {
+            var row = samples[j];
+            for (var i = 0; i < cols; i++)
+            {
+                var col = (j * cols) + i;
+                columnStart[col] = at + row.ColumnStart[i];
+                for (var c = row.ColumnStart[i]; c < row.ColumnStart[i + 1]; c++)
+                {
+                    cellColumn[at + c] = col;
+                }
+            }
+
+            row.Height.CopyTo(height, at);
+            row.SlopeX.CopyTo(slopeX, at);
+            row.SlopeZ.CopyTo(slopeZ, at);
+            row.Area.CopyTo(area, at);
+            at += row.Height.Count;
+        }
+
+        columnStart[cols * rows] = total;
+        var set = new CellSet(columnStart, height, slopeX, slopeZ, area, cellColumn);
         var links = Link(s, cols, rows, set);
         var region = LabelRegions(links, set.Height.Length, out var regionCount);
         var minCells = (int)MathF.Ceiling(s.MinRegionArea / (cs * cs));
@@ -296,6 +337,16 @@ internal static class NavGridBuilder
 
     private sealed record CellSet(int[] ColumnStart, float[] Height, float[] SlopeX, float[] SlopeZ, byte[] Area, int[] CellColumn);
 
+    /// <summary>The surfaces found in one row of columns.</summary>
+    private sealed class RowSamples(int columns)
+    {
+        public readonly int[] ColumnStart = new int[columns + 1];
+        public readonly GrowList<float> Height = new(columns);
+        public readonly GrowList<float> SlopeX = new(columns);
+        public readonly GrowList<float> SlopeZ = new(columns);
+        public readonly GrowList<byte> Area = new(columns);
+    }
+
     /// <summary>A growable array sized up front for one surface per column, the common case.</summary>
     private sealed class GrowList<T>(int capacity)
     {
@@ -313,6 +364,6 @@ internal static class NavGridBuilder
             items[Count++] = item;
         }
 
-        public T[] ToArray() => items.AsSpan(0, Count).ToArray();
+        public void CopyTo(T[] target, int at) => items.AsSpan(0, Count).CopyTo(target.AsSpan(at));
     }
 }

@@ -340,26 +340,27 @@ public sealed class NavMeshAgent : Component
                 heading = new Vector3(dx / len, 0f, dz / len);
             }
 
+            var (nx, nz) = len <= step ? (c.X, c.Z) : (x + (heading.X * step), z + (heading.Z * step));
+
+            // Follow the cells along the run, so the height comes from the right surface even
+            // where surfaces are stacked.
+            var next = grid.Walk(cell, x, z, nx, nz, AreaMask);
+            if (next >= 0)
+            {
+                cell = next;
+            }
+
+            x = nx;
+            z = nz;
             if (len <= step)
             {
-                x = c.X;
-                z = c.Z;
                 step -= len;
                 corner++;
             }
             else
             {
-                x += heading.X * step;
-                z += heading.Z * step;
                 step = 0f;
             }
-        }
-
-        var tolerance = grid.CellSize + (World?.Settings?.MaxStepHeight ?? 0.5f);
-        var c2 = grid.Locate(new Vector3(x, feet.Y, z), tolerance, AreaMask);
-        if (c2 >= 0)
-        {
-            cell = c2;
         }
 
         feet = grid.SurfacePoint(cell, x, z);

@@ -15,6 +15,11 @@ internal sealed class BoxWorld : IWalkableSampler
 
     public bool Floor { get; init; } = true;
 
+    /// <summary>The queries only read the shapes, so they may run on several threads.</summary>
+    public bool Parallel { get; set; }
+
+    public bool SupportsParallelQueries => Parallel;
+
     public BoxWorld Box(Vector3 min, Vector3 max)
     {
         boxes.Add((min, max));

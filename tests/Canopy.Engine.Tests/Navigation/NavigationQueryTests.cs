@@ -152,6 +152,28 @@ public sealed class NavigationQueryTests
     }
 
     [Fact]
+    public void Parallel_bake_matches_the_serial_one()
+    {
+        var world = NavFixture.Wall()
+            .Box(new Vector3(-3f, 3f, -3f), new Vector3(3f, 3.2f, 3f))
+            .Box(new Vector3(2f, 0f, -9f), new Vector3(8f, 0.3f, -7f))
+            .AddRamp(-9f, -6f, 7f, 10f, 25f);
+        var f = new NavFixture(world, Vector3.Zero);
+        var serial = f.Nav.Bake(NavFixture.Settings, world);
+        var serialPath = new NavPath();
+        f.Nav.CalculatePath(new Vector3(-8f, 0f, -8f), new Vector3(8f, 0f, 8f), serialPath);
+
+        world.Parallel = true;
+        var parallel = f.Nav.Bake(NavFixture.Settings, world);
+        var parallelPath = new NavPath();
+        f.Nav.CalculatePath(new Vector3(-8f, 0f, -8f), new Vector3(8f, 0f, 8f), parallelPath);
+
+        Assert.Equal(serial with { Milliseconds = 0 }, parallel with { Milliseconds = 0 });
+        Assert.True(serial.WalkableCells > 2000);
+        Assert.Equal(serialPath.Corners.ToArray(), parallelPath.Corners.ToArray());
+    }
+
+    [Fact]
     public void Without_a_bake_queries_fail_quietly()
     {
         var f = new NavFixture(null, Vector3.Zero);
