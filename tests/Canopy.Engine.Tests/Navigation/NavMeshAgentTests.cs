@@ -224,6 +224,24 @@ public sealed class NavMeshAgentTests
     }
 
     [Fact]
+    public void A_clone_of_a_walking_agent_walks_its_own_path()
+    {
+        var f = new NavFixture(new BoxWorld(), new Vector3(-5f, 0f, 0f));
+        f.Agent.SetDestination(new Vector3(5f, 0f, 0f));
+        f.Host.Step(10);
+
+        var copy = f.Host.Scene.Instantiate(new Prefab(f.Object), new Vector3(0f, 0f, -5f), Quaternion.Identity);
+        var other = copy.GetComponent<NavMeshAgent>()!;
+        Assert.NotSame(f.Agent, other);
+        Assert.False(other.HasPath);
+        Assert.True(other.SetDestination(new Vector3(0f, 0f, 5f)));
+        Assert.True(f.Host.StepUntil(() => !f.Agent.HasPath && !other.HasPath));
+
+        Assert.Equal(0f, Vector3.Distance(new Vector3(5f, 0f, 0f), f.Position), 3);
+        Assert.Equal(0f, Vector3.Distance(new Vector3(0f, 0f, 5f), copy.Transform.Position), 3);
+    }
+
+    [Fact]
     public void Agent_off_the_surface_or_disabled_does_nothing()
     {
         var f = new NavFixture(new BoxWorld(), new Vector3(0f, 6f, 0f));
