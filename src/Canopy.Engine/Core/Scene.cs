@@ -50,10 +50,8 @@ public sealed class Scene
 
     public bool IsUnloaded { get; private set; }
 
-    /// <summary>Fog switch and colour of the scene (the renderer presents colours above 1 clamped).</summary>
-    public bool FogEnabled { get; set; }
-
-    public Color FogColor { get; set; } = new(0.62f, 0.72f, 0.82f);
+    /// <summary>Light, sky and fog of the scene.</summary>
+    public Rendering.RenderSettings Render { get; } = new();
 
     /// <summary>Creates an empty object, at the top level or under <paramref name="parent"/> (local pose zero).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
