@@ -138,7 +138,9 @@ internal static class MenuUi
             buttons[i] = b;
         }
 
-        menu.LockButton = buttons;
+        // The first level is always open, so the locks are the buttons of levels 1 to 9: each
+        // confirmed clear opens one more of them.
+        menu.LockButton = buttons[1..];
         menu.next = UiKit.Button(card, "next", "Let's go!", 0.5f, 0, new Vector2(0, 60), new Vector2(440, 100), menu.Lvl_Load, Key.Enter, Palette.Acorn).Object;
         BackButton(s, menu);
         return s;
