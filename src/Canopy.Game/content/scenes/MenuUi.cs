@@ -68,7 +68,7 @@ internal static class MenuUi
         for (var i = 0; i < column.Length; i++)
         {
             var (caption, action, key, color) = column[i];
-            UiKit.Button(s, caption, caption, 0.5f, 0.5f, new Vector2(0, 170 - (i * 112)), WideButton, action, key, color);
+            UiKit.Button(s, caption, caption, 0.5f, 0.5f, new Vector2(0, 150 - (i * 112)), WideButton, action, key, color);
         }
 
         VideoButton(s, video, "Watch a video: +200 coins");
