@@ -35,7 +35,7 @@ internal static class MenuUi
         menu.Player_coins = UiKit.Label(coins, "Player_coins", "0", 1, 0.5f, new Vector2(-28, 0), new Vector2(150, 60), 44, TextAlignment.Right, Palette.Ink);
 
         var notice = UiKit.Panel(canvas, "NOcoins", 0.5f, 0.5f, Vector2.Zero, new Vector2(820, 220), Palette.Berry, 32);
-        UiKit.Caption(notice, "Not enough coins yet!\nClear levels or watch a video to earn more.", 40, Palette.White);
+        UiKit.Caption(notice, "Not enough coins yet!\nClear levels or watch a video to earn more.", 40, Color.White);
         menu.NOcoins = notice;
     }
 
@@ -97,7 +97,7 @@ internal static class MenuUi
         {
             var skin = i;
             var swatch = UiKit.Button(s, $"Swatch{i}", PlaceholderSkins.Names[i], 0.5f, 0, new Vector2((i - 2) * 210, 250), new Vector2(190, 70), () => menu.Squirrel_selection(skin), Key.Alpha1 + i, PlaceholderSkins.Fur[i], 30);
-            swatch.Object.GetComponentInChildren<Text>()!.Color = i is 1 or 4 ? Palette.Ink : Palette.White;
+            swatch.Object.GetComponentInChildren<Text>()!.Color = i is 1 or 4 ? Palette.Ink : Color.White;
         }
 
         var pricebox = UiKit.Panel(s, "pricebox", 0.5f, 0, new Vector2(-170, 110), new Vector2(300, 96), Palette.Card, 48);

@@ -5,8 +5,6 @@ namespace Canopy.Game.Content;
 /// <summary>The UI colours: forest greens, bark browns and a warm acorn accent.</summary>
 internal static class Palette
 {
-    public static readonly Color White = new(1f, 1f, 1f);
-    public static readonly Color Black = new(0f, 0f, 0f);
     public static readonly Color Ink = new(0.16f, 0.13f, 0.09f);
     public static readonly Color Cream = new(0.98f, 0.95f, 0.86f);
     public static readonly Color Card = new(0.98f, 0.95f, 0.86f, 0.94f);

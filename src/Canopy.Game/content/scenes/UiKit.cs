@@ -76,15 +76,15 @@ internal static class UiKit
 
     public static Button Button(SceneObject parent, string name, string caption, float ax, float ay, Vector2 position, Vector2 size, Action onClick, Key shortcut = Key.None, Color? color = null, float fontSize = 44)
     {
-        var o = Panel(parent, name, ax, ay, position, size, Palette.White, 28);
+        var o = Panel(parent, name, ax, ay, position, size, Color.White, 28);
         var button = o.AddComponent<Button>();
         var tint = color ?? Palette.Leaf;
         button.NormalColor = tint;
-        button.HoverColor = Color.Lerp(tint, Palette.White, 0.2f);
-        button.PressedColor = Color.Lerp(tint, Palette.Black, 0.25f);
+        button.HoverColor = Color.Lerp(tint, Color.White, 0.2f);
+        button.PressedColor = Color.Lerp(tint, Color.Black, 0.25f);
         button.Shortcut = shortcut;
         button.OnClick(onClick);
-        Caption(o, caption, fontSize, Palette.White);
+        Caption(o, caption, fontSize, Color.White);
         return button;
     }
 
