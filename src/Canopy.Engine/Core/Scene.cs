@@ -50,6 +50,9 @@ public sealed class Scene
 
     public bool IsUnloaded { get; private set; }
 
+    /// <summary>Set from the moment the scene starts unloading (its disable hooks run after this).</summary>
+    public bool IsUnloading { get; private set; }
+
     /// <summary>Fog switch and colour of the scene (the renderer presents colours above 1 clamped).</summary>
     public bool FogEnabled { get; set; }
 
@@ -432,6 +435,7 @@ public sealed class Scene
 
     internal void Unload()
     {
+        IsUnloading = true;
         foreach (var c in components.ToArray())
         {
             if (c.IsDestroyed)
