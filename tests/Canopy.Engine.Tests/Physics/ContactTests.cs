@@ -93,4 +93,26 @@ public class ContactTests
         Assert.Equal(1, foot.ContactExits);
         Assert.Equal(1, water.ContactExits);
     }
+
+    [Fact]
+    public void A_body_that_code_shifts_every_step_keeps_one_contact_with_the_ground()
+    {
+        TouchRecorder walker = null!;
+        Rigidbody body = null!;
+        var f = Create(s =>
+        {
+            Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            var capsule = Add<CapsuleCollider>(s, "walker", new Vector3(0, 1f, 0), c => c.Height = 2f);
+            body = Body(capsule, rb => rb.Constraints = RigidbodyConstraints.FreezeRotation);
+            walker = capsule.Object.AddComponent<TouchRecorder>();
+        });
+        f.Steps(30);
+        walker.Object.AddComponent<StepMover>().PerStep = new Vector3(0.02f, 0, 0);
+
+        f.Steps(100);
+
+        Assert.Equal((1, 0), (walker.ContactEnters, walker.ContactExits));
+        Assert.InRange(body.Transform.Position.X, 1.99f, 2.01f);
+        Assert.InRange(body.Transform.Position.Y, 0.95f, 1.02f);
+    }
 }
