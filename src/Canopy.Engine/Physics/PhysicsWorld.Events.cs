@@ -33,7 +33,12 @@ public sealed partial class PhysicsWorld
     private void RunContactPhase()
     {
         events.Clear();
-        events.AddRange(pendingExits);
+        foreach (var exit in pendingExits)
+        {
+            events.Add(exit);
+            toRelease.Add(exit.Pair);
+        }
+
         pendingExits.Clear();
         ScanTriggers();
         CollectContacts();

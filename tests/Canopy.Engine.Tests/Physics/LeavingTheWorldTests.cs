@@ -104,4 +104,29 @@ public class LeavingTheWorldTests
 
         Assert.Equal(["trigger-enter", "trigger-exit", "trigger-enter"], zone.Journal.Select(j => j.Split(' ')[0]));
     }
+
+    [Fact]
+    public void Unloading_a_scene_with_touching_bodies_calls_no_touch_hooks_and_frees_its_world()
+    {
+        TouchRecorder zone = null!;
+        var f = Create(s =>
+        {
+            Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            var trigger = Box(s, "zone", Vector3.Zero, new Vector3(3, 3, 3));
+            trigger.IsTrigger = true;
+            zone = trigger.Object.AddComponent<TouchRecorder>();
+            Body(Add<SphereCollider>(s, "ball", new Vector3(0, 0.6f, 0), c => c.Radius = 0.5f)).Object.AddComponent<TouchRecorder>();
+        });
+        f.Steps(10);
+        var world = f.World;
+        var journal = zone.Journal.Count;
+
+        f.Host.Load(static s => s.CreateObject("empty"), index: 1);
+        f.Steps(2);
+
+        Assert.Equal(journal, zone.Journal.Count);
+        Assert.True(world.Jitter.IsDisposed);
+        Assert.Equal(0, f.Host.Log.ErrorCount);
+        Assert.Equal(0, world.BodyCount);
+    }
 }
