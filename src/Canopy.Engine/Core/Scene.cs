@@ -46,12 +46,12 @@ public sealed class Scene
     /// <summary>Development lines; collected only while <see cref="DevDraw.Enabled"/>.</summary>
     public DevDraw Dev { get; }
 
+    /// <summary>Set from the moment the scene starts unloading (its disable hooks run after this).</summary>
+    public bool IsUnloading { get; private set; }
+
     public IReadOnlyList<SceneObject> Objects => objects;
 
     public bool IsUnloaded { get; private set; }
-
-    /// <summary>Set from the moment the scene starts unloading (its disable hooks run after this).</summary>
-    public bool IsUnloading { get; private set; }
 
     /// <summary>Fog switch and colour of the scene (the renderer presents colours above 1 clamped).</summary>
     public bool FogEnabled { get; set; }
