@@ -16,7 +16,8 @@ internal interface IBenchmark
 
 /// <summary>
 /// Finds every <see cref="IBenchmark"/> in this assembly, so adding a benchmark is adding a class.
-/// <c>--list</c> prints their names.
+/// A static class named <c>SomethingBenchmark</c> with <c>public static int Run(string[] args)</c>
+/// also counts, under the name "something". <c>--list</c> prints their names.
 /// </summary>
 internal static class BenchmarkRunner
 {
@@ -46,10 +47,26 @@ internal static class BenchmarkRunner
         return chosen.Run(args[1..]);
     }
 
-    private static List<IBenchmark> Discover() =>
-        typeof(BenchmarkRunner).Assembly.GetTypes()
+    private static List<IBenchmark> Discover()
+    {
+        var types = typeof(BenchmarkRunner).Assembly.GetTypes();
+        var instances = types
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null)
-            .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
-            .OrderBy(b => b.Name, StringComparer.Ordinal)
-            .ToList();
+            .Select(t => (IBenchmark)Activator.CreateInstance(t)!);
+        var statics = types
+            .Where(t => t is { IsAbstract: true, IsSealed: true } && t.Name.EndsWith("Benchmark", StringComparison.Ordinal) && t.Name.Length > "Benchmark".Length)
+            .Select(t => (Type: t, Run: t.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, [typeof(string[])])))
+            .Where(x => x.Run is not null && x.Run.ReturnType == typeof(int))
+            .Select(x => (IBenchmark)new StaticBenchmark(x.Type.Name[..^"Benchmark".Length].ToLowerInvariant(), x.Run!));
+        return instances.Concat(statics).OrderBy(b => b.Name, StringComparer.Ordinal).ToList();
+    }
+
+    private sealed class StaticBenchmark(string name, MethodInfo run) : IBenchmark
+    {
+        public string Name => name;
+
+        public string Description => run.DeclaringType!.Name;
+
+        public int Run(string[] args) => (int)run.Invoke(null, [args])!;
+    }
 }
