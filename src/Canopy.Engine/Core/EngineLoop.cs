@@ -42,10 +42,16 @@ public sealed class EngineLoop
 
     public IPlatform Platform { get; set; }
 
+    /// <summary>The sound output; the window replaces the silent default with the sound card.</summary>
+    public Audio.IAudioDevice Audio { get; set; } = new Audio.NullAudioDevice();
+
     /// <summary>Device and application services (vibration, quit, random, noise, audio device...).</summary>
     public DeviceServices Services { get; } = new();
 
     public Scene? Scene { get; private set; }
+
+    /// <summary>Size of the drawing surface in pixels; the window keeps it current (1280×720 headless).</summary>
+    public ScreenSize Screen { get; } = new();
 
     /// <summary>Set when something asked the application to quit.</summary>
     public bool QuitRequested { get; private set; }

@@ -46,14 +46,15 @@ public sealed class Scene
     /// <summary>Development lines; collected only while <see cref="DevDraw.Enabled"/>.</summary>
     public DevDraw Dev { get; }
 
+    /// <summary>Set from the moment the scene starts unloading (its disable hooks run after this).</summary>
+    public bool IsUnloading { get; private set; }
+
     public IReadOnlyList<SceneObject> Objects => objects;
 
     public bool IsUnloaded { get; private set; }
 
-    /// <summary>Fog switch and colour of the scene (the renderer presents colours above 1 clamped).</summary>
-    public bool FogEnabled { get; set; }
-
-    public Color FogColor { get; set; } = new(0.62f, 0.72f, 0.82f);
+    /// <summary>Light, sky and fog of the scene.</summary>
+    public Rendering.RenderSettings Render { get; } = new();
 
     /// <summary>Creates an empty object, at the top level or under <paramref name="parent"/> (local pose zero).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -432,6 +433,7 @@ public sealed class Scene
 
     internal void Unload()
     {
+        IsUnloading = true;
         foreach (var c in components.ToArray())
         {
             if (c.IsDestroyed)

@@ -1,0 +1,55 @@
+using Canopy.Engine.Core;
+using Canopy.Engine.Input;
+
+namespace Canopy.Engine.UI;
+
+/// <summary>
+/// A pressable control. A press (pointer, touch, its keyboard shortcut, a gamepad) runs every
+/// action bound to <see cref="Clicked"/>, only while <see cref="Interactable"/> and active.
+/// Actions take at most one int or float argument, bound by the scene as a closure.
+/// </summary>
+public sealed class Button : Component
+{
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Keyboard key that presses this button while it is shown; drawn on the button.</summary>
+    public Key Shortcut { get; set; }
+
+    public Color NormalColor { get; set; } = new(1, 1, 1);
+
+    public Color HoverColor { get; set; } = new(0.9f, 0.95f, 1f);
+
+    public Color PressedColor { get; set; } = new(0.7f, 0.75f, 0.8f);
+
+    public Color DisabledColor { get; set; } = new(0.55f, 0.55f, 0.55f, 0.8f);
+
+    /// <summary>Set by the UI input pass while the pointer is over the button.</summary>
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>Set by the UI input pass while the button is held down.</summary>
+    public bool IsPressed { get; internal set; }
+
+    public event Action? Clicked;
+
+    /// <summary>Binds an action; returns the button so scene code can chain bindings.</summary>
+    public Button OnClick(Action action)
+    {
+        Clicked += action;
+        return this;
+    }
+
+    /// <summary>Presses the button as a player would. Returns false when it is not pressable now.</summary>
+    public bool Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        Clicked?.Invoke();
+        return true;
+    }
+
+    /// <summary>The colour its background is drawn in now.</summary>
+    public Color CurrentColor => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HoverColor : NormalColor;
+}

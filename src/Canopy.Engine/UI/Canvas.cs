@@ -1,0 +1,40 @@
+using System.Numerics;
+using Canopy.Engine.Core;
+
+namespace Canopy.Engine.UI;
+
+/// <summary>
+/// Root of a UI tree. Layout happens in canvas units: the reference resolution scaled to the
+/// screen, matching width and height half each, so the UI keeps its proportions at any window size.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
+
+    /// <summary>0 matches the screen width, 1 the height; in between blends the two.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>Canvases with a higher order are drawn on top.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Pixels per canvas unit for a screen of the given size.</summary>
+    public float ScaleFor(int screenWidth, int screenHeight)
+    {
+        var w = Math.Max(1, screenWidth) / ReferenceResolution.X;
+        var h = Math.Max(1, screenHeight) / ReferenceResolution.Y;
+        var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2f, (MathF.Log2(w) * (1f - m)) + (MathF.Log2(h) * m));
+    }
+
+    public float Scale => ScaleFor(Engine.Screen.Width, Engine.Screen.Height);
+
+    /// <summary>The canvas's own rectangle in canvas units (origin bottom-left, y up).</summary>
+    public UIRectangle Bounds
+    {
+        get
+        {
+            var s = Scale;
+            return new UIRectangle(Vector2.Zero, new Vector2(Engine.Screen.Width / s, Engine.Screen.Height / s));
+        }
+    }
+}
