@@ -1,62 +1,62 @@
 using System.Diagnostics;
 using System.Numerics;
+using Canopy.Engine.Core;
 using Canopy.Engine.Hosting;
 using Canopy.Engine.Navigation;
+using Canopy.Engine.Physics;
 
 namespace Canopy.Bench;
 
 /// <summary>
-/// Bake time of a 200 × 200 unit forest at 0.5 unit cells, and the cost of one path query
-/// across it (corner to corner, round trunks, rocks and walls). The world is analytic, so the
-/// figures are the grid's own cost; casts through the physics world add theirs on top.
+/// Navigation on a 200 × 200 unit forest at 0.5 unit cells: the bake through the physics world
+/// (terrain mesh, trunks, crowns, rocks, a few creatures to look through), the same bake over an
+/// analytic forest (the grid's own cost, serial and on every core), one path query corner to
+/// corner, short hops, nearest-point look-ups and forty chasers re-targeted every frame.
 /// </summary>
 public static class PathsBenchmark
 {
     private const int Queries = 200;
 
+    private static readonly NavBakeSettings Settings = new()
+    {
+        Min = new Vector3(-100f, -10f, -100f),
+        Max = new Vector3(100f, 20f, 100f),
+        CellSize = 0.5f,
+        AgentRadius = 0.4f,
+        AgentHeight = 1.6f,
+        MaxStepHeight = 0.4f,
+        MaxSlope = 40f,
+    };
+
+    public static int Run(string[] args)
+    {
+        Run();
+        return 0;
+    }
+
     public static void Run()
     {
-        var settings = new NavBakeSettings
-        {
-            Min = new Vector3(-100f, -10f, -100f),
-            Max = new Vector3(100f, 20f, 100f),
-            CellSize = 0.5f,
-            AgentRadius = 0.4f,
-            AgentHeight = 1.6f,
-            MaxStepHeight = 0.4f,
-            MaxSlope = 40f,
-        };
-        var world = new Forest(seed: 7, trunks: 1500, rocks: 150, walls: 40);
+        var (gridMs, gridParallelMs) = AnalyticBake();
+
         var host = new HeadlessHost();
-        host.Log.MinimumLevel = Canopy.Engine.Core.LogLevel.Warning;
-        NavigationWorld nav = null!;
-        host.Load(scene => nav = scene.Navigation());
+        host.Log.MinimumLevel = LogLevel.Warning;
+        host.Load(BuildForest);
+        host.Step();
+        var nav = host.Scene.Navigation();
 
         // The first bake also pays for JIT; report the best of the warm ones.
-        nav.Bake(settings, world);
+        var coldMs = nav.BakeFromPhysics(Settings).Milliseconds;
         var bakeMs = double.MaxValue;
         NavBakeResult result = default;
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < 2; i++)
         {
-            result = nav.Bake(settings, world);
+            result = nav.BakeFromPhysics(Settings);
             bakeMs = Math.Min(bakeMs, result.Milliseconds);
         }
 
-        // The same bake with rows sampled on every core, as a thread-safe sampler allows.
-        world.Parallel = true;
-        var parallelMs = double.MaxValue;
-        for (var i = 0; i < 3; i++)
-        {
-            parallelMs = Math.Min(parallelMs, nav.Bake(settings, world).Milliseconds);
-        }
-
-        world.Parallel = false;
-
         var path = new NavPath();
-        var from = new Vector3(-95f, 0f, -95f);
-        var to = new Vector3(95f, 0f, 95f);
-        from.Y = world.Height(from.X, from.Z);
-        to.Y = world.Height(to.X, to.Z);
+        var from = new Vector3(-95f, Height(-95f, -95f), -95f);
+        var to = new Vector3(95f, Height(95f, 95f), 95f);
         if (!nav.CalculatePath(from, to, path))
         {
             throw new InvalidOperationException("The benchmark forest has no path corner to corner.");
@@ -77,16 +77,17 @@ public static class PathsBenchmark
         clock.Stop();
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Queries;
         var queryUs = clock.Elapsed.TotalMilliseconds * 1000.0 / Queries;
+        var expanded = nav.LastSearchExpanded;
 
-        // Short hops, like a chaser re-planning toward its quarry every frame.
+        // Short hops, like a chaser re-planning toward its quarry.
         var rng = new Random(3);
         var hops = new (Vector3 A, Vector3 B)[500];
         for (var i = 0; i < hops.Length; i++)
         {
             var a = new Vector3((rng.NextSingle() * 180f) - 90f, 0f, (rng.NextSingle() * 180f) - 90f);
             var b = a + new Vector3((rng.NextSingle() * 16f) - 8f, 0f, (rng.NextSingle() * 16f) - 8f);
-            a.Y = world.Height(a.X, a.Z);
-            b.Y = world.Height(b.X, b.Z);
+            a.Y = Height(a.X, a.Z);
+            b.Y = Height(b.X, b.Z);
             hops[i] = (a, b);
         }
 
@@ -104,6 +105,7 @@ public static class PathsBenchmark
         clock.Stop();
         var hopUs = clock.Elapsed.TotalMilliseconds * 1000.0 / hops.Length;
 
+        // Wanderers look for the walkable point nearest a random point within 50 units.
         clock.Restart();
         var found = 0;
         for (var i = 0; i < 1000; i++)
@@ -118,40 +120,133 @@ public static class PathsBenchmark
         clock.Stop();
         var sampleUs = clock.Elapsed.TotalMilliseconds;
 
-        var (chaseUs, chaseBytes) = Chase(settings, world);
+        var (chaseUs, chaseBytes) = Chase(host);
 
         nav.CalculatePath(from, to, path);
-        Console.WriteLine($"paths chase40_frame_us={chaseUs:F0} chase40_frame_bytes={chaseBytes:F0}");
-        Console.WriteLine($"paths grid={result.Columns}x{result.Rows} walkable_cells={result.WalkableCells} regions={result.Regions} bake_parallel_ms={parallelMs:F0}");
-        Console.WriteLine($"paths long: corners={path.CornerCount} length={path.Length:F1} expanded={nav.LastSearchExpanded}");
+        Console.WriteLine($"paths grid={result.Columns}x{result.Rows} walkable_cells={result.WalkableCells} regions={result.Regions}");
+        Console.WriteLine($"paths bake_cold_ms={coldMs:F0} analytic_bake_ms={gridMs:F0} analytic_bake_parallel_ms={gridParallelMs:F0}");
+        Console.WriteLine($"paths long: corners={path.CornerCount} length={path.Length:F1} expanded={expanded}");
         Console.WriteLine($"paths hop_us={hopUs:F1} sample50_us={sampleUs:F1} sample50_found={found}/1000");
+        Console.WriteLine($"paths chase40_frame_us={chaseUs:F0} chase40_frame_bytes={chaseBytes:F0}");
         Console.WriteLine($"paths query_us={queryUs:F0} query_bytes={bytes:F0} bake_ms={bakeMs:F0}");
+    }
+
+    private static float Height(float x, float z) => (2f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.07f)) + (0.5f * MathF.Sin((x + z) * 0.2f));
+
+    /// <summary>Terrain on a 1-unit grid, 1500 trunks, 300 crowns, 150 rocks and 20 creatures standing about.</summary>
+    private static void BuildForest(Scene scene)
+    {
+        const int cells = 200;
+        const int n = cells + 1;
+        var vertices = new Vector3[n * n];
+        for (var z = 0; z < n; z++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                vertices[(z * n) + x] = new Vector3(x - 100f, Height(x - 100f, z - 100f), z - 100f);
+            }
+        }
+
+        var indices = new int[cells * cells * 6];
+        var k = 0;
+        for (var z = 0; z < cells; z++)
+        {
+            for (var x = 0; x < cells; x++)
+            {
+                var i = (z * n) + x;
+                ReadOnlySpan<int> quad = [i, i + n, i + 1, i + 1, i + n, i + n + 1];
+                quad.CopyTo(indices.AsSpan(k));
+                k += 6;
+            }
+        }
+
+        scene.CreateObject("terrain").AddComponent<MeshCollider>().SetMesh(vertices, indices);
+        var rng = new Random(7);
+        Vector3 Spot(float lift)
+        {
+            var x = (rng.NextSingle() * 190f) - 95f;
+            var z = (rng.NextSingle() * 190f) - 95f;
+            return new Vector3(x, Height(x, z) + lift, z);
+        }
+
+        for (var i = 0; i < 1500; i++)
+        {
+            var trunk = scene.CreateObject("trunk");
+            trunk.Transform.Position = Spot(5f);
+            var c = trunk.AddComponent<CapsuleCollider>();
+            c.Radius = 0.3f + (rng.NextSingle() * 0.4f);
+            c.Height = 12f;
+        }
+
+        for (var i = 0; i < 300; i++)
+        {
+            var crown = scene.CreateObject("crown");
+            crown.Transform.Position = Spot(9f);
+            crown.AddComponent<SphereCollider>().Radius = 3f;
+        }
+
+        for (var i = 0; i < 150; i++)
+        {
+            var rock = scene.CreateObject("rock");
+            rock.Transform.Position = Spot(0f);
+            var size = 2f + (rng.NextSingle() * 6f);
+            rock.AddComponent<BoxCollider>().Size = new Vector3(size, 2f, size);
+        }
+
+        for (var i = 0; i < 20; i++)
+        {
+            var creature = scene.CreateObject("creature");
+            creature.Transform.Position = Spot(0.6f);
+            var c = creature.AddComponent<CapsuleCollider>();
+            c.Radius = 0.5f;
+            c.Height = 1.2f;
+            creature.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+    }
+
+    /// <summary>The bake over the analytic forest: the grid's own cost without physics casts.</summary>
+    private static (double Serial, double Parallel) AnalyticBake()
+    {
+        var world = new Forest(seed: 7, trunks: 1500, rocks: 150, walls: 40);
+        var host = new HeadlessHost();
+        host.Log.MinimumLevel = LogLevel.Warning;
+        NavigationWorld nav = null!;
+        host.Load(scene => nav = scene.Navigation());
+        nav.Bake(Settings, world);
+        var serial = double.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            serial = Math.Min(serial, nav.Bake(Settings, world).Milliseconds);
+        }
+
+        world.Parallel = true;
+        var parallel = double.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            parallel = Math.Min(parallel, nav.Bake(Settings, world).Milliseconds);
+        }
+
+        return (serial, parallel);
     }
 
     /// <summary>
     /// Forty agents re-targeted every frame at a quarry running a circle, as chasers are: the
-    /// cost and allocation of a whole headless frame.
+    /// cost and allocation of a whole headless frame of the baked forest scene.
     /// </summary>
-    private static (double Us, double Bytes) Chase(NavBakeSettings settings, Forest world)
+    private static (double Us, double Bytes) Chase(HeadlessHost host)
     {
-        var host = new HeadlessHost();
-        host.Log.MinimumLevel = Canopy.Engine.Core.LogLevel.Warning;
         var agents = new List<NavMeshAgent>();
-        host.Load(scene =>
+        var rng = new Random(11);
+        for (var i = 0; i < 40; i++)
         {
-            scene.Navigation().Bake(settings, world);
-            var rng = new Random(11);
-            for (var i = 0; i < 40; i++)
-            {
-                var o = scene.CreateObject("chaser");
-                var p = new Vector3((rng.NextSingle() * 60f) - 30f, 0f, (rng.NextSingle() * 60f) - 30f);
-                p.Y = world.Height(p.X, p.Z);
-                o.Transform.Position = p;
-                var agent = o.AddComponent<NavMeshAgent>();
-                agent.Speed = 5f;
-                agents.Add(agent);
-            }
-        });
+            var o = host.Scene.CreateObject("chaser");
+            var x = (rng.NextSingle() * 60f) - 30f;
+            var z = (rng.NextSingle() * 60f) - 30f;
+            o.Transform.Position = new Vector3(x, Height(x, z), z);
+            var agent = o.AddComponent<NavMeshAgent>();
+            agent.Speed = 5f;
+            agents.Add(agent);
+        }
 
         var frame = 0;
         void Run(int frames)
@@ -160,7 +255,7 @@ public static class PathsBenchmark
             {
                 var a = frame * 0.01f;
                 var quarry = new Vector3(20f * MathF.Cos(a), 0f, 20f * MathF.Sin(a));
-                quarry.Y = world.Height(quarry.X, quarry.Z);
+                quarry.Y = Height(quarry.X, quarry.Z);
                 foreach (var agent in agents)
                 {
                     agent.SetDestination(quarry);
@@ -170,7 +265,8 @@ public static class PathsBenchmark
             }
         }
 
-        Run(120);
+        // Long enough a warm-up for the physics world's one-off growth (bodies falling asleep) to pass.
+        Run(600);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         Run(600);
