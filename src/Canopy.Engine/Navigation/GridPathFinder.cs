@@ -109,33 +109,73 @@ internal sealed class GridPathFinder
     /// <summary>
     /// Writes the straightened path of the last successful search into <paramref name="path"/>,
     /// from <paramref name="startPoint"/> (in the start cell) to <paramref name="endPoint"/> (in the goal cell).
+    /// From each corner the next is the farthest path cell found in a straight walk: probing
+    /// 1, 2, 4, 8... cells ahead and then halving the gap keeps long open runs cheap.
     /// </summary>
     public void WriteCorners(Vector3 startPoint, Vector3 endPoint, int areaMask, NavPath path)
     {
         path.Clear();
         path.Add(startPoint);
-        var anchor = cells[0];
+        var last = cellCount - 1;
+        var anchor = 0;
         var ax = startPoint.X;
         var az = startPoint.Z;
-        for (var k = 1; k < cellCount; k++)
+        while (anchor < last)
         {
-            var target = cells[k];
-            var last = k == cellCount - 1;
-            var t = last ? endPoint : grid.Centre(target);
-            if (grid.LineOfSight(anchor, ax, az, target, t.X, t.Z, areaMask))
+            var good = anchor + 1;
+            var bad = -1;
+            for (var step = 1; ; step *= 2)
             {
-                continue;
+                var probe = Math.Min(good + step, last);
+                if (probe == good)
+                {
+                    break;
+                }
+
+                if (InSight(anchor, ax, az, probe, endPoint, areaMask))
+                {
+                    good = probe;
+                }
+                else
+                {
+                    bad = probe;
+                    break;
+                }
             }
 
-            anchor = cells[k - 1];
-            var corner = grid.Centre(anchor);
+            while (bad - good > 1)
+            {
+                var mid = (good + bad) >> 1;
+                if (InSight(anchor, ax, az, mid, endPoint, areaMask))
+                {
+                    good = mid;
+                }
+                else
+                {
+                    bad = mid;
+                }
+            }
+
+            if (good == last)
+            {
+                break;
+            }
+
+            var corner = grid.Centre(cells[good]);
             path.Add(corner);
+            anchor = good;
             ax = corner.X;
             az = corner.Z;
         }
 
         path.Add(endPoint);
         path.Status = NavPathStatus.Complete;
+    }
+
+    private bool InSight(int anchor, float ax, float az, int k, Vector3 endPoint, int areaMask)
+    {
+        var t = k == cellCount - 1 ? endPoint : grid.Centre(cells[k]);
+        return grid.LineOfSight(cells[anchor], ax, az, cells[k], t.X, t.Z, areaMask);
     }
 
     private void Touch(int c, float cost, int from, int gx, int gz)
