@@ -1,0 +1,469 @@
+using System.Numerics;
+using Canopy.Engine.Core;
+using Canopy.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineCamera = Canopy.Engine.Rendering.Camera;
+using EngineColor = Canopy.Engine.Core.Color;
+using EngineMesh = Canopy.Engine.Rendering.Mesh;
+using Material = Canopy.Engine.Rendering.Material;
+using RlColor = Raylib_cs.Color;
+
+namespace Canopy.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws a scene's 3D content through its main camera: a gradient sky, a sun shadow map, merged
+/// static geometry, instanced repeated meshes, transparent surfaces back to front, fog and haze,
+/// and development lines. Everything stays in engine coordinates up to the view matrix.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int InstancingThreshold = 3;
+    private static readonly Material DefaultMaterial = new("default") { Color = new EngineColor(0.8f, 0.8f, 0.8f) };
+    private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    private readonly GpuResources gpu = new();
+    private readonly StaticBatcher statics = new();
+    private readonly InstanceGroups colorGroups = new();
+    private readonly InstanceGroups shadowGroups = new();
+    private readonly List<TransparentDraw> transparent = [];
+    private readonly LitShader lit;
+    private readonly LitShader litInstanced;
+    private readonly DepthShader depth;
+    private readonly DepthShader depthInstanced;
+    private readonly Shader sky;
+    private readonly int skyScreen, skyRight, skyUp, skyForward, skyTop, skyHorizon, skyGround, skySun, skySunColor, skyFog, skyFogOn;
+    private readonly ShadowMap? shadowMap;
+    private Scene? scene;
+
+    public SceneRenderer(bool shadows = true)
+    {
+        lit = new LitShader(false);
+        litInstanced = new LitShader(true);
+        depth = new DepthShader(false);
+        depthInstanced = new DepthShader(true);
+        sky = LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        skyScreen = GetShaderLocation(sky, "screenSize");
+        skyRight = GetShaderLocation(sky, "camRight");
+        skyUp = GetShaderLocation(sky, "camUp");
+        skyForward = GetShaderLocation(sky, "camForward");
+        skyTop = GetShaderLocation(sky, "skyTop");
+        skyHorizon = GetShaderLocation(sky, "skyHorizon");
+        skyGround = GetShaderLocation(sky, "skyGround");
+        skySun = GetShaderLocation(sky, "sunDirection");
+        skySunColor = GetShaderLocation(sky, "sunColor");
+        skyFog = GetShaderLocation(sky, "fogColor");
+        skyFogOn = GetShaderLocation(sky, "fogOn");
+        if (shadows)
+        {
+            shadowMap = new ShadowMap(2048, 40f);
+            if (!shadowMap.Valid)
+            {
+                shadowMap = null;
+            }
+        }
+    }
+
+    public RenderStats Stats { get; } = new();
+
+    public bool ShadowsAvailable => shadowMap is not null;
+
+    /// <summary>Turns the sun shadows off and on (when the machine supports them).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>The camera pose and projection of the last drawn frame, for markers over 3D points.</summary>
+    public Matrix4x4 LastViewProjection { get; private set; }
+
+    public bool HasCamera { get; private set; }
+
+    internal GpuResources Resources => gpu;
+
+    internal StaticBatcher Statics => statics;
+
+    /// <summary>Draws the 3D part of a frame into the current target (the window's back buffer).</summary>
+    public void Draw(Scene current, int width, int height, Vector3 cameraOffset, bool devLines)
+    {
+        if (!ReferenceEquals(current, scene))
+        {
+            SwitchScene(current);
+        }
+
+        Stats.Reset();
+        var cam = EngineCamera.Main(current);
+        HasCamera = cam is not null;
+        var settings = current.Render;
+        if (cam is null)
+        {
+            ClearBackground(ToRl(settings.SkyHorizon));
+            return;
+        }
+
+        var camPos = cam.Transform.Position + cameraOffset;
+        var camRot = cam.Transform.Rotation;
+        var aspect = width / (float)Math.Max(1, height);
+        var near = Math.Max(0.01f, cam.NearClip);
+        var far = Math.Max(near + 0.1f, cam.FarClip);
+        var view = GlFrame.View(camPos, camRot);
+        var proj = GlFrame.Perspective(Math.Clamp(cam.FieldOfView, 1f, 170f), aspect, near, far);
+        var viewProj = view * proj;
+        LastViewProjection = viewProj;
+        var frustum = Frustum.FromViewProjection(viewProj);
+
+        var renderers = current.ComponentsOfType(typeof(MeshRenderer));
+        statics.Update(renderers, gpu);
+        Stats.StaticChunks = statics.Chunks.Count;
+
+        var forward = Vector3.Transform(Vector3.UnitZ, camRot);
+        var useShadows = shadowMap is not null && ShadowsEnabled;
+        var shadowVolume = default(Frustum);
+        Matrix4x4 lightView = default, lightProj = default;
+        if (useShadows)
+        {
+            shadowMap!.Place(camPos + (forward * shadowMap.HalfExtent * 0.6f), settings.SunDirection, out lightView, out lightProj);
+            shadowVolume = shadowMap.Volume;
+        }
+
+        Gather(renderers, camPos, frustum, useShadows, shadowVolume);
+
+        if (useShadows)
+        {
+            DrawShadowPass(lightView, lightProj, shadowVolume);
+        }
+
+        var lighting = Lighting(settings, camPos, useShadows);
+        lit.SetFrame(lighting, useShadows ? shadowMap!.DepthTexture : gpu.White);
+        litInstanced.SetFrame(lighting, useShadows ? shadowMap!.DepthTexture : gpu.White);
+        Stats.ShadowMapActive = useShadows;
+
+        ClearBackground(ToRl(settings.FogEnabled ? settings.FogColor : settings.SkyHorizon));
+        DrawSky(settings, camRot, cam.FieldOfView, aspect, width, height);
+
+        Begin3D(view, proj);
+        DrawColorPass(frustum);
+        if (devLines)
+        {
+            DrawDevLines(current);
+        }
+
+        EndMode3D();
+    }
+
+    /// <summary>Projects a world point to window pixels; false when it is behind the camera.</summary>
+    public bool WorldToScreen(Vector3 world, int width, int height, out Vector2 pixel, out bool inFront)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1), LastViewProjection);
+        inFront = clip.W > 1e-4f;
+        var w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
+        var ndc = new Vector2(clip.X / w, clip.Y / w);
+        if (!inFront)
+        {
+            ndc = -ndc;
+        }
+
+        pixel = new Vector2((ndc.X * 0.5f + 0.5f) * width, (0.5f - (ndc.Y * 0.5f)) * height);
+        return inFront && ndc.X >= -1 && ndc.X <= 1 && ndc.Y >= -1 && ndc.Y <= 1;
+    }
+
+    public void Dispose()
+    {
+        statics.Clear(gpu);
+        gpu.Dispose();
+        lit.Dispose();
+        litInstanced.Dispose();
+        depth.Dispose();
+        depthInstanced.Dispose();
+        UnloadShader(sky);
+        shadowMap?.Dispose();
+    }
+
+    private static RlColor ToRl(EngineColor c)
+    {
+        var k = c.Clamped();
+        return new RlColor((byte)(k.R * 255), (byte)(k.G * 255), (byte)(k.B * 255), (byte)(k.A * 255));
+    }
+
+    private static Vector3 Rgb(EngineColor c)
+    {
+        var k = c.Clamped();
+        return new Vector3(k.R, k.G, k.B);
+    }
+
+    private static void Begin3D(in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        // BeginMode3D keeps raylib's matrix stack balanced; the matrices are then replaced by ours.
+        BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(GlFrame.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(GlFrame.ToRaylib(view));
+    }
+
+    private void SwitchScene(Scene next)
+    {
+        statics.Clear(gpu);
+        colorGroups.Clear();
+        shadowGroups.Clear();
+        gpu.ReleaseAll();
+        scene = next;
+    }
+
+    private FrameLighting Lighting(RenderSettings s, Vector3 camPos, bool shadows)
+    {
+        var ambient = Rgb(s.Ambient);
+        var top = Rgb(s.SkyTop);
+        var horizon = Rgb(s.SkyHorizon);
+        var sunDir = s.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
+        return new FrameLighting
+        {
+            SunDirection = sunDir,
+            SunColor = Rgb(s.SunColor),
+            SkyAmbient = (ambient * 0.8f) + (top * 0.25f),
+            GroundAmbient = ambient * new Vector3(0.62f, 0.58f, 0.5f),
+            ViewPosition = camPos,
+            HazeColor = horizon,
+            HazeRange = new Vector2(s.HazeStart, Math.Max(s.HazeStart + 0.1f, s.HazeEnd)),
+            FogColor = Rgb(s.FogColor),
+            FogRange = new Vector2(s.FogStart, Math.Max(s.FogStart + 0.1f, s.FogEnd)),
+            FogOn = s.FogEnabled,
+            ShadowOn = shadows,
+            ShadowTexel = shadows ? 1f / shadowMap!.Size : 0f,
+            LightViewProjection = shadows ? shadowMap!.ViewProjection : Matrix4x4.Identity,
+        };
+    }
+
+    private void Gather(IReadOnlyList<Component> renderers, Vector3 camPos, in Frustum frustum, bool shadows, in Frustum shadowVolume)
+    {
+        colorGroups.BeginFrame();
+        shadowGroups.BeginFrame();
+        transparent.Clear();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh is not { } mesh)
+            {
+                continue;
+            }
+
+            if (statics.IsMerged(r))
+            {
+                continue;
+            }
+
+            if (!gpu.TryGet(mesh, out _))
+            {
+                continue;
+            }
+
+            var material = r.Material ?? DefaultMaterial;
+            var world = r.Transform.LocalToWorld;
+            var scale = r.Transform.LossyScale;
+            var radius = mesh.BoundingRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            var center = Vector3.Transform(mesh.BoundsCenter, world);
+            var mirrored = scale.X * scale.Y * scale.Z < 0;
+
+            if (r.ShadowCastingMode != ShadowCastingMode.ShadowsOnly)
+            {
+                if (frustum.Intersects(center, radius))
+                {
+                    Stats.VisibleRenderers++;
+                    if (material.Transparent)
+                    {
+                        transparent.Add(new TransparentDraw(Vector3.DistanceSquared(center, camPos), mesh, material, world, mirrored));
+                    }
+                    else
+                    {
+                        colorGroups.Add(mesh, material, world, mirrored);
+                    }
+                }
+                else
+                {
+                    Stats.CulledRenderers++;
+                }
+            }
+
+            if (shadows && r.ShadowCastingMode != ShadowCastingMode.Off && !material.Transparent && shadowVolume.Intersects(center, radius))
+            {
+                shadowGroups.Add(mesh, material, world, mirrored);
+            }
+        }
+
+        transparent.Sort(FarthestFirst);
+    }
+
+    private void DrawShadowPass(in Matrix4x4 view, in Matrix4x4 proj, in Frustum volume)
+    {
+        shadowMap!.Begin();
+        Begin3D(view, proj);
+
+        // Both faces cast: open meshes and thin leaves still throw a shadow.
+        Rlgl.DisableBackfaceCulling();
+        foreach (var c in statics.Chunks)
+        {
+            if (c.CastsShadow && volume.Intersects(c.Center, c.Radius) && gpu.TryGet(c.Mesh, out var m))
+            {
+                DrawMesh(m, depth.Material, Matrix4x4.Identity);
+                Stats.ShadowDrawCalls++;
+            }
+        }
+
+        foreach (var g in shadowGroups.Active)
+        {
+            if (!gpu.TryGet(g.Mesh, out var m))
+            {
+                continue;
+            }
+
+            if (g.Count >= InstancingThreshold)
+            {
+                fixed (Matrix4x4* xf = g.Transforms)
+                {
+                    DrawMeshInstanced(m, depthInstanced.Material, xf, g.Count);
+                }
+
+                Stats.ShadowDrawCalls++;
+            }
+            else
+            {
+                for (var i = 0; i < g.Count; i++)
+                {
+                    DrawMesh(m, depth.Material, g.Transforms[i]);
+                    Stats.ShadowDrawCalls++;
+                }
+            }
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        EndMode3D();
+        shadowMap.End();
+    }
+
+    private void DrawColorPass(in Frustum frustum)
+    {
+        foreach (var c in statics.Chunks)
+        {
+            if (!c.DrawsColor)
+            {
+                continue;
+            }
+
+            if (!frustum.Intersects(c.Center, c.Radius))
+            {
+                Stats.CulledRenderers += c.Members;
+                continue;
+            }
+
+            if (!gpu.TryGet(c.Mesh, out var m))
+            {
+                continue;
+            }
+
+            Stats.VisibleRenderers += c.Members;
+            Stats.Triangles += c.Mesh.TriangleCount;
+            lit.SetSurface(c.Material, gpu.Get(c.Material.MainTexture));
+            Draw(m, c.Material.DoubleSided, false, lit.Material, Matrix4x4.Identity);
+        }
+
+        foreach (var g in colorGroups.Active)
+        {
+            if (!gpu.TryGet(g.Mesh, out var m))
+            {
+                continue;
+            }
+
+            var texture = gpu.Get(g.Material.MainTexture);
+            Stats.Triangles += g.Mesh.TriangleCount * g.Count;
+            if (g.Count >= InstancingThreshold)
+            {
+                litInstanced.SetSurface(g.Material, texture);
+                SetCulling(g.Material.DoubleSided, g.Mirrored);
+                fixed (Matrix4x4* xf = g.Transforms)
+                {
+                    DrawMeshInstanced(m, litInstanced.Material, xf, g.Count);
+                }
+
+                Stats.ColorDrawCalls++;
+                SetCulling(false, false);
+            }
+            else
+            {
+                lit.SetSurface(g.Material, texture);
+                for (var i = 0; i < g.Count; i++)
+                {
+                    Draw(m, g.Material.DoubleSided, g.Mirrored, lit.Material, g.Transforms[i]);
+                }
+            }
+        }
+
+        if (transparent.Count == 0)
+        {
+            return;
+        }
+
+        // Transparent surfaces test depth but do not write it, so those behind still show.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var t in transparent)
+        {
+            if (gpu.TryGet(t.Mesh, out var m))
+            {
+                lit.SetSurface(t.Material, gpu.Get(t.Material.MainTexture));
+                Stats.Triangles += t.Mesh.TriangleCount;
+                Draw(m, t.Material.DoubleSided, t.Mirrored, lit.Material, GlFrame.ToRaylib(t.World));
+            }
+        }
+
+        Rlgl.EnableDepthMask();
+    }
+
+    private void Draw(Raylib_cs.Mesh m, bool doubleSided, bool mirrored, Raylib_cs.Material material, in Matrix4x4 raylibTransform)
+    {
+        SetCulling(doubleSided, mirrored);
+        DrawMesh(m, material, raylibTransform);
+        Stats.ColorDrawCalls++;
+        SetCulling(false, false);
+    }
+
+    private static void SetCulling(bool doubleSided, bool mirrored)
+    {
+        if (doubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+            return;
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(mirrored ? 0 : 1);
+    }
+
+    private void DrawSky(RenderSettings s, Quaternion camRot, float fov, float aspect, int width, int height)
+    {
+        var t = MathF.Tan(Math.Clamp(fov, 1f, 170f) * MathF.PI / 360f);
+        var right = Vector3.Transform(Vector3.UnitX, camRot) * t * aspect;
+        var up = Vector3.Transform(Vector3.UnitY, camRot) * t;
+        var forward = Vector3.Transform(Vector3.UnitZ, camRot);
+        SetShaderValue(sky, skyScreen, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        SetShaderValue(sky, skyRight, right, ShaderUniformDataType.Vec3);
+        SetShaderValue(sky, skyUp, up, ShaderUniformDataType.Vec3);
+        SetShaderValue(sky, skyForward, forward, ShaderUniformDataType.Vec3);
+        SetShaderValue(sky, skyTop, Rgb(s.SkyTop), ShaderUniformDataType.Vec3);
+        SetShaderValue(sky, skyHorizon, Rgb(s.SkyHorizon), ShaderUniformDataType.Vec3);
+        SetShaderValue(sky, skyGround, Rgb(s.SkyHorizon) * 0.8f, ShaderUniformDataType.Vec3);
+        var sunDir = s.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
+        SetShaderValue(sky, skySun, sunDir, ShaderUniformDataType.Vec3);
+        SetShaderValue(sky, skySunColor, Rgb(s.SunColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(sky, skyFog, Rgb(s.FogColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(sky, skyFogOn, s.FogEnabled ? 1f : 0f, ShaderUniformDataType.Float);
+        BeginShaderMode(sky);
+        DrawRectangle(0, 0, width, height, RlColor.White);
+        EndShaderMode();
+    }
+
+    private static void DrawDevLines(Scene s)
+    {
+        var lines = s.Dev.Lines;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            DrawLine3D(l.From, l.To, ToRl(l.Color));
+        }
+    }
+
+    private readonly record struct TransparentDraw(float Distance, EngineMesh Mesh, Material Material, Matrix4x4 World, bool Mirrored);
+}

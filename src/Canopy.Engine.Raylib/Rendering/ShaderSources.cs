@@ -1,0 +1,177 @@
+namespace Canopy.Engine.Raylib.Rendering;
+
+/// <summary>GLSL 330 sources of the renderer's shaders. Lighting, fog and shadows work in engine world space.</summary>
+internal static class ShaderSources
+{
+    private const string LitVertexBody = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        // One fixed slot for every instanced program: raylib leaves the per-instance divisor set
+        // on the mesh's vertex array, so the slots must never overlap per-vertex attributes.
+        layout(location = 12) in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightViewProjection;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec4 fragLight;
+        void main()
+        {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragLight = lightViewProjection * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform vec3 hazeColor;
+        uniform vec2 hazeRange;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float fogOn;
+        uniform float shadowOn;
+        uniform float shadowTexel;
+        uniform float unlit;
+        out vec4 finalColor;
+
+        float sunShadow(float ndl)
+        {
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (shadowOn < 0.5 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = 0.0008 + 0.0025 * (1.0 - clamp(ndl, 0.0, 1.0));
+            float z = p.z - bias;
+            float lit = 0.0;
+            lit += step(z, texture(shadowMap, p.xy + vec2(-0.7, -0.3) * shadowTexel).r);
+            lit += step(z, texture(shadowMap, p.xy + vec2(0.3, -0.7) * shadowTexel).r);
+            lit += step(z, texture(shadowMap, p.xy + vec2(0.7, 0.3) * shadowTexel).r);
+            lit += step(z, texture(shadowMap, p.xy + vec2(-0.3, 0.7) * shadowTexel).r);
+            float s = lit * 0.25;
+            // Fade out toward the map's border so the shadowed area has no hard edge.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            return mix(1.0, s, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 col = base.rgb;
+            if (unlit < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                float ndl = dot(n, -sunDirection);
+                float wrapped = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
+                float shade = ndl > 0.0 ? sunShadow(ndl) : 0.0;
+                // Soft light: wrapped diffuse for the sunny side, a little of it kept in the shade.
+                float sun = wrapped * mix(0.25, 1.0, shade);
+                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                col = base.rgb * (ambient + sunColor * sun);
+            }
+            float d = length(viewPos - fragPosition);
+            float haze = clamp((d - hazeRange.x) / max(hazeRange.y - hazeRange.x, 0.001), 0.0, 1.0);
+            col = mix(col, hazeColor, haze * haze * (3.0 - 2.0 * haze));
+            if (fogOn > 0.5)
+            {
+                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                col = mix(col, fogColor, f);
+            }
+            finalColor = vec4(col, base.a);
+        }
+        """;
+
+    private const string DepthVertexBody = """
+        in vec3 vertexPosition;
+        #ifdef INSTANCED
+        // One fixed slot for every instanced program: raylib leaves the per-instance divisor set
+        // on the mesh's vertex array, so the slots must never overlap per-vertex attributes.
+        layout(location = 12) in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        void main()
+        {
+        #ifdef INSTANCED
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        uniform vec2 screenSize;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 fogColor;
+        uniform float fogOn;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + camRight * ndc.x + camUp * ndc.y);
+            float e = dir.y;
+            vec3 col = e >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(e, 0.0, 1.0), 0.55))
+                                : mix(skyHorizon, skyGround, clamp(-e * 4.0, 0.0, 1.0));
+            float s = max(dot(dir, -sunDirection), 0.0);
+            col += sunColor * (pow(s, 900.0) * 1.6 + pow(s, 12.0) * 0.18);
+            if (fogOn > 0.5) col = mix(fogColor, col, smoothstep(0.05, 0.9, e) * 0.35);
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    public static string LitVertex(bool instanced) => Header(instanced) + LitVertexBody;
+
+    public static string DepthVertex(bool instanced) => Header(instanced) + DepthVertexBody;
+
+    private static string Header(bool instanced) => instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n";
+}
