@@ -14,7 +14,8 @@ internal sealed class InstanceGroups
     private readonly List<Group> active = [];
     private int frame;
 
-    public IReadOnlyList<Group> Active => active;
+    /// <summary>Groups used this frame (a list, so walking it allocates no enumerator).</summary>
+    public List<Group> Active => active;
 
     public void BeginFrame()
     {

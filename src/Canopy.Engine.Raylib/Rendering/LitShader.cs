@@ -27,7 +27,8 @@ internal struct FrameLighting
 /// <summary>One lit shader program (plain or instanced) with its uniform locations and a material that uses it.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly int sunDirection, sunColor, skyAmbient, groundAmbient, viewPos, hazeColor, hazeRange, fogColor, fogRange, fogOn, shadowOn, shadowTexel, unlit, lightVp;
+    private readonly int sunDirection, sunColor, skyAmbient, groundAmbient, viewPos, hazeColor, hazeRange, fogColor, fogRange, fogOn, shadowOn, shadowTexel, unlit, textured, lightVp;
+    private float currentTextured = -1;
     private float currentUnlit = -1;
 
     public LitShader(bool instanced)
@@ -56,6 +57,7 @@ internal sealed unsafe class LitShader : IDisposable
         shadowOn = GetShaderLocation(Shader, "shadowOn");
         shadowTexel = GetShaderLocation(Shader, "shadowTexel");
         unlit = GetShaderLocation(Shader, "unlit");
+        textured = GetShaderLocation(Shader, "textured");
         lightVp = GetShaderLocation(Shader, "lightViewProjection");
         Material = LoadMaterialDefault();
         Material.Shader = Shader;
@@ -91,6 +93,13 @@ internal sealed unsafe class LitShader : IDisposable
         var c = (m?.Color ?? Canopy.Engine.Core.Color.White).Clamped();
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        var tx = m?.MainTexture is not null ? 1f : 0f;
+        if (tx != currentTextured)
+        {
+            currentTextured = tx;
+            SetShaderValue(Shader, textured, tx, ShaderUniformDataType.Float);
+        }
+
         var u = m is { Unlit: true } ? 1f : 0f;
         if (u != currentUnlit)
         {

@@ -31,10 +31,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader litInstanced;
     private readonly DepthShader depth;
     private readonly DepthShader depthInstanced;
-    private readonly Shader sky;
-    private readonly int skyScreen, skyRight, skyUp, skyForward, skyTop, skyHorizon, skyGround, skySun, skySunColor, skyFog, skyFogOn;
     private readonly ShadowMap? shadowMap;
     private Scene? scene;
+    private bool shadowReady;
+    private int framesSinceShadow;
+    private (float Distance, int Index)[] chunkOrder = new (float, int)[16];
 
     public SceneRenderer(bool shadows = true)
     {
@@ -42,18 +43,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litInstanced = new LitShader(true);
         depth = new DepthShader(false);
         depthInstanced = new DepthShader(true);
-        sky = LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        skyScreen = GetShaderLocation(sky, "screenSize");
-        skyRight = GetShaderLocation(sky, "camRight");
-        skyUp = GetShaderLocation(sky, "camUp");
-        skyForward = GetShaderLocation(sky, "camForward");
-        skyTop = GetShaderLocation(sky, "skyTop");
-        skyHorizon = GetShaderLocation(sky, "skyHorizon");
-        skyGround = GetShaderLocation(sky, "skyGround");
-        skySun = GetShaderLocation(sky, "sunDirection");
-        skySunColor = GetShaderLocation(sky, "sunColor");
-        skyFog = GetShaderLocation(sky, "fogColor");
-        skyFogOn = GetShaderLocation(sky, "fogOn");
         if (shadows)
         {
             shadowMap = new ShadowMap(2048, 40f);
@@ -70,6 +59,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Turns the sun shadows off and on (when the machine supports them).</summary>
     public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Frames between shadow map redraws (1: every frame). Software GL halves the shadow cost at 2.</summary>
+    public int ShadowUpdateInterval { get; set; } = 2;
 
     /// <summary>The camera pose and projection of the last drawn frame, for markers over 3D points.</summary>
     public Matrix4x4 LastViewProjection { get; private set; }
@@ -117,17 +109,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var useShadows = shadowMap is not null && ShadowsEnabled;
         var shadowVolume = default(Frustum);
         Matrix4x4 lightView = default, lightProj = default;
-        if (useShadows)
+
+        // The shadow map is redrawn every few frames only; in between the colour pass keeps
+        // reading the last one with the matrix it was drawn with, so nothing drifts.
+        var redrawShadows = useShadows && (!shadowReady || ++framesSinceShadow >= Math.Max(1, ShadowUpdateInterval));
+        if (redrawShadows)
         {
             shadowMap!.Place(camPos + (forward * shadowMap.HalfExtent * 0.6f), settings.SunDirection, out lightView, out lightProj);
             shadowVolume = shadowMap.Volume;
         }
 
-        Gather(renderers, camPos, frustum, useShadows, shadowVolume);
+        Gather(renderers, camPos, frustum, redrawShadows, shadowVolume);
 
-        if (useShadows)
+        if (redrawShadows)
         {
             DrawShadowPass(lightView, lightProj, shadowVolume);
+            shadowReady = true;
+            framesSinceShadow = 0;
         }
 
         var lighting = Lighting(settings, camPos, useShadows);
@@ -136,10 +134,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats.ShadowMapActive = useShadows;
 
         ClearBackground(ToRl(settings.FogEnabled ? settings.FogColor : settings.SkyHorizon));
-        DrawSky(settings, camRot, cam.FieldOfView, aspect, width, height);
+        DrawSky(settings, camPos, camRot, cam.FieldOfView, aspect, width, height);
 
         Begin3D(view, proj);
-        DrawColorPass(frustum);
+        DrawColorPass(frustum, camPos);
         if (devLines)
         {
             DrawDevLines(current);
@@ -172,7 +170,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litInstanced.Dispose();
         depth.Dispose();
         depthInstanced.Dispose();
-        UnloadShader(sky);
         shadowMap?.Dispose();
     }
 
@@ -202,6 +199,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         colorGroups.Clear();
         shadowGroups.Clear();
         gpu.ReleaseAll();
+        shadowReady = false;
         scene = next;
     }
 
@@ -294,8 +292,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Both faces cast: open meshes and thin leaves still throw a shadow.
         Rlgl.DisableBackfaceCulling();
-        foreach (var c in statics.Chunks)
+        var chunks = statics.Chunks;
+        for (var ci = 0; ci < chunks.Count; ci++)
         {
+            var c = chunks[ci];
             if (c.CastsShadow && volume.Intersects(c.Center, c.Radius) && gpu.TryGet(c.Mesh, out var m))
             {
                 DrawMesh(m, depth.Material, Matrix4x4.Identity);
@@ -303,8 +303,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        foreach (var g in shadowGroups.Active)
+        var shadowActive = shadowGroups.Active;
+        for (var gi = 0; gi < shadowActive.Count; gi++)
         {
+            var g = shadowActive[gi];
             if (!gpu.TryGet(g.Mesh, out var m))
             {
                 continue;
@@ -334,10 +336,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowMap.End();
     }
 
-    private void DrawColorPass(in Frustum frustum)
+    private void DrawColorPass(in Frustum frustum, Vector3 camPos)
     {
-        foreach (var c in statics.Chunks)
+        // Near chunks first, so the depth test spares the shading of what they hide.
+        var chunks = statics.Chunks;
+        if (chunkOrder.Length < chunks.Count)
         {
+            chunkOrder = new (float, int)[chunks.Count * 2];
+        }
+
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var entry = (Vector3.DistanceSquared(chunks[i].Center, camPos), i);
+            var j = i - 1;
+            while (j >= 0 && chunkOrder[j].Distance > entry.Item1)
+            {
+                chunkOrder[j + 1] = chunkOrder[j];
+                j--;
+            }
+
+            chunkOrder[j + 1] = entry;
+        }
+
+        for (var ci = 0; ci < chunks.Count; ci++)
+        {
+            var c = chunks[chunkOrder[ci].Index];
             if (!c.DrawsColor)
             {
                 continue;
@@ -360,8 +383,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Draw(m, c.Material.DoubleSided, false, lit.Material, Matrix4x4.Identity);
         }
 
-        foreach (var g in colorGroups.Active)
+        var colorActive = colorGroups.Active;
+        for (var gi = 0; gi < colorActive.Count; gi++)
         {
+            var g = colorActive[gi];
             if (!gpu.TryGet(g.Mesh, out var m))
             {
                 continue;
@@ -432,28 +457,63 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(mirrored ? 0 : 1);
     }
 
-    private void DrawSky(RenderSettings s, Quaternion camRot, float fov, float aspect, int width, int height)
+    /// <summary>
+    /// The sky as horizontal gradient bands worked out on the CPU from the camera's pitch (cheap
+    /// under software GL: no per-pixel sky shader), and a soft sun glow where the sun is in view.
+    /// </summary>
+    private void DrawSky(RenderSettings s, Vector3 camPos, Quaternion camRot, float fov, float aspect, int width, int height)
     {
+        const int bands = 24;
         var t = MathF.Tan(Math.Clamp(fov, 1f, 170f) * MathF.PI / 360f);
-        var right = Vector3.Transform(Vector3.UnitX, camRot) * t * aspect;
         var up = Vector3.Transform(Vector3.UnitY, camRot) * t;
         var forward = Vector3.Transform(Vector3.UnitZ, camRot);
-        SetShaderValue(sky, skyScreen, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        SetShaderValue(sky, skyRight, right, ShaderUniformDataType.Vec3);
-        SetShaderValue(sky, skyUp, up, ShaderUniformDataType.Vec3);
-        SetShaderValue(sky, skyForward, forward, ShaderUniformDataType.Vec3);
-        SetShaderValue(sky, skyTop, Rgb(s.SkyTop), ShaderUniformDataType.Vec3);
-        SetShaderValue(sky, skyHorizon, Rgb(s.SkyHorizon), ShaderUniformDataType.Vec3);
-        SetShaderValue(sky, skyGround, Rgb(s.SkyHorizon) * 0.8f, ShaderUniformDataType.Vec3);
+        var top = SkyColor(s, forward + up);
+        for (var i = 0; i < bands; i++)
+        {
+            var y1 = (i + 1) / (float)bands;
+            var bottom = SkyColor(s, forward + (up * (1f - (2f * y1))));
+            var py0 = (int)MathF.Floor(i * height / (float)bands);
+            var py1 = (int)MathF.Ceiling((i + 1) * height / (float)bands);
+            DrawRectangleGradientV(0, py0, width, py1 - py0, ToRl(top), ToRl(bottom));
+            top = bottom;
+        }
+
         var sunDir = s.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
-        SetShaderValue(sky, skySun, sunDir, ShaderUniformDataType.Vec3);
-        SetShaderValue(sky, skySunColor, Rgb(s.SunColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(sky, skyFog, Rgb(s.FogColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(sky, skyFogOn, s.FogEnabled ? 1f : 0f, ShaderUniformDataType.Float);
-        BeginShaderMode(sky);
-        DrawRectangle(0, 0, width, height, RlColor.White);
-        EndShaderMode();
+        if (WorldToScreen(camPos - (sunDir * 1000f), width, height, out var sun, out var inFront) || inFront)
+        {
+            if (!inFront)
+            {
+                return;
+            }
+
+            var glow = s.FogEnabled ? 0.25f : 0.55f;
+            var c = s.SunColor.Clamped();
+            var r = height * 0.22f;
+            BeginBlendMode(BlendMode.Additive);
+            DrawCircleGradient((int)sun.X, (int)sun.Y, r, ToRl(new EngineColor(c.R, c.G, c.B, glow * 0.5f)), ToRl(new EngineColor(c.R, c.G, c.B, 0)));
+            DrawCircleGradient((int)sun.X, (int)sun.Y, r * 0.12f, ToRl(new EngineColor(c.R, c.G, c.B, glow)), ToRl(new EngineColor(c.R, c.G, c.B, 0)));
+            EndBlendMode();
+        }
     }
+
+    private static EngineColor SkyColor(RenderSettings s, Vector3 dir)
+    {
+        var e = Vector3.Normalize(dir).Y;
+        var col = e >= 0
+            ? EngineColor.Lerp(s.SkyHorizon.Clamped(), s.SkyTop.Clamped(), MathF.Pow(e, 0.55f))
+            : EngineColor.Lerp(s.SkyHorizon.Clamped(), Scale(s.SkyHorizon.Clamped(), 0.8f), -e * 4f);
+        if (s.FogEnabled)
+        {
+            var k = e <= 0.05f ? 0f : e >= 0.9f ? 1f : SmoothStep((e - 0.05f) / 0.85f);
+            col = EngineColor.Lerp(s.FogColor.Clamped(), col, k * 0.35f);
+        }
+
+        return col with { A = 1 };
+    }
+
+    private static float SmoothStep(float x) => x * x * (3 - (2 * x));
+
+    private static EngineColor Scale(EngineColor c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     private static void DrawDevLines(Scene s)
     {

@@ -63,6 +63,7 @@ internal static class ShaderSources
         uniform float shadowOn;
         uniform float shadowTexel;
         uniform float unlit;
+        uniform float textured;
         out vec4 finalColor;
 
         float sunShadow(float ndl)
@@ -84,7 +85,9 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Plain-colour surfaces skip the texture fetch, which software rasterisers pay dearly for.
+            vec4 base = colDiffuse * fragColor;
+            if (textured > 0.5) base *= texture(texture0, fragTexCoord);
             vec3 col = base.rgb;
             if (unlit < 0.5)
             {
@@ -132,41 +135,6 @@ internal static class ShaderSources
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
-        """;
-
-    public const string SkyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    public const string SkyFragment = """
-        #version 330
-        uniform vec2 screenSize;
-        uniform vec3 camRight;
-        uniform vec3 camUp;
-        uniform vec3 camForward;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 skyGround;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 fogColor;
-        uniform float fogOn;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + camRight * ndc.x + camUp * ndc.y);
-            float e = dir.y;
-            vec3 col = e >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(e, 0.0, 1.0), 0.55))
-                                : mix(skyHorizon, skyGround, clamp(-e * 4.0, 0.0, 1.0));
-            float s = max(dot(dir, -sunDirection), 0.0);
-            col += sunColor * (pow(s, 900.0) * 1.6 + pow(s, 12.0) * 0.18);
-            if (fogOn > 0.5) col = mix(fogColor, col, smoothstep(0.05, 0.9, e) * 0.35);
-            finalColor = vec4(col, 1.0);
-        }
         """;
 
     public static string LitVertex(bool instanced) => Header(instanced) + LitVertexBody;

@@ -21,7 +21,8 @@ internal sealed class StaticBatcher
     private readonly List<Chunk> chunks = [];
     private long signature = long.MinValue;
 
-    public IReadOnlyList<Chunk> Chunks => chunks;
+    /// <summary>The merged chunks (a list, so walking it allocates no enumerator).</summary>
+    public List<Chunk> Chunks => chunks;
 
     public int Rebuilds { get; private set; }
 
