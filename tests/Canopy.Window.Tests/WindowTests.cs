@@ -74,6 +74,37 @@ public sealed class WindowTests : IDisposable
         Assert.True(At(640, 173).G < 80, $"the quad above faces away and must be culled, shows {At(640, 173)}");
     }
 
+    [SkippableFact]
+    public void Resizing_keeps_the_engine_screen_current_and_a_tiny_window_still_draws()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+        var engine = NewEngine(s => ForestScene.Build(s, new ForestScene.Options { Trees = 20, Rocks = 5, Animals = 3 }));
+        var window = DesktopWindow.TryOpen(new WindowOptions { Width = 1024, Height = 576, TargetFps = 0, VSync = false }, engine.Log, out var error);
+        Assert.True(window is not null, error);
+        try
+        {
+            window.Attach(engine);
+            engine.LoadSceneNow(0);
+            Assert.True(window.Step());
+            Assert.Equal((1024, 576), (engine.Screen.Width, engine.Screen.Height));
+
+            // Without a window manager nothing enforces the minimum size, so this really is tiny.
+            Raylib_cs.Raylib.SetWindowSize(96, 40);
+            for (var i = 0; i < 5; i++)
+            {
+                Assert.True(window.Step());
+            }
+
+            Assert.True(engine.Screen.Width <= 800 && engine.Screen.Height <= 450, $"screen still {engine.Screen.Width}×{engine.Screen.Height}");
+            Assert.True(window.FrameCount >= 6);
+        }
+        finally
+        {
+            engine.Shutdown();
+            window.Dispose();
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_window_refuses_in_one_line_before_touching_the_windowing_library()
     {
