@@ -24,12 +24,12 @@ internal sealed class InstanceGroups
     }
 
     /// <summary>Adds one draw; <paramref name="world"/> is in System.Numerics layout.</summary>
-    public void Add(EngineMesh mesh, Material material, in Matrix4x4 world, bool mirrored)
+    public void Add(EngineMesh mesh, Material material, in Matrix4x4 world, bool mirrored, bool twoSided)
     {
-        var key = new GroupKey(mesh, material, mirrored);
+        var key = new GroupKey(mesh, material, mirrored, twoSided);
         if (!groups.TryGetValue(key, out var g))
         {
-            g = new Group(mesh, material, mirrored);
+            g = new Group(mesh, material, mirrored, twoSided);
             groups[key] = g;
         }
 
@@ -55,9 +55,9 @@ internal sealed class InstanceGroups
         active.Clear();
     }
 
-    private readonly record struct GroupKey(EngineMesh Mesh, Material Material, bool Mirrored);
+    private readonly record struct GroupKey(EngineMesh Mesh, Material Material, bool Mirrored, bool TwoSided);
 
-    internal sealed class Group(EngineMesh mesh, Material material, bool mirrored)
+    internal sealed class Group(EngineMesh mesh, Material material, bool mirrored, bool twoSided)
     {
         public EngineMesh Mesh { get; } = mesh;
 
@@ -65,6 +65,9 @@ internal sealed class InstanceGroups
 
         /// <summary>Drawn with a mirroring scale: the triangles face the other way on screen.</summary>
         public bool Mirrored { get; } = mirrored;
+
+        /// <summary>Both faces are drawn (double-sided material, or a two-sided shadow caster).</summary>
+        public bool TwoSided { get; } = twoSided;
 
         /// <summary>Raylib-layout matrices, <see cref="Count"/> of them in use.</summary>
         public Matrix4x4[] Transforms = new Matrix4x4[4];

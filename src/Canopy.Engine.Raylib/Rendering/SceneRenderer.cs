@@ -267,7 +267,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     }
                     else
                     {
-                        colorGroups.Add(mesh, material, world, mirrored);
+                        colorGroups.Add(mesh, material, world, mirrored, material.DoubleSided);
                     }
                 }
                 else
@@ -278,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (shadows && r.ShadowCastingMode != ShadowCastingMode.Off && !material.Transparent && shadowVolume.Intersects(center, radius))
             {
-                shadowGroups.Add(mesh, material, world, mirrored);
+                shadowGroups.Add(mesh, material, world, mirrored, material.DoubleSided || r.ShadowCastingMode == ShadowCastingMode.TwoSided);
             }
         }
 
@@ -287,19 +287,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawShadowPass(in Matrix4x4 view, in Matrix4x4 proj, in Frustum volume)
     {
+        Stats.ResetShadow();
         shadowMap!.Begin();
         Begin3D(view, proj);
 
-        // Both faces cast: open meshes and thin leaves still throw a shadow.
-        Rlgl.DisableBackfaceCulling();
+        // Back faces go into the map (the light looks without the mirror, so the usual culling
+        // drops the lit fronts): no acne on lit surfaces and half the fragments. Two-sided casters
+        // (leaves, open shapes) draw both faces.
         var chunks = statics.Chunks;
         for (var ci = 0; ci < chunks.Count; ci++)
         {
             var c = chunks[ci];
             if (c.CastsShadow && volume.Intersects(c.Center, c.Radius) && gpu.TryGet(c.Mesh, out var m))
             {
+                SetCulling(c.TwoSidedShadow, false);
                 DrawMesh(m, depth.Material, Matrix4x4.Identity);
                 Stats.ShadowDrawCalls++;
+                Stats.ShadowTriangles += c.Mesh.TriangleCount;
             }
         }
 
@@ -312,6 +316,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            SetCulling(g.TwoSided, g.Mirrored);
+            Stats.ShadowTriangles += g.Mesh.TriangleCount * g.Count;
             if (g.Count >= InstancingThreshold)
             {
                 fixed (Matrix4x4* xf = g.Transforms)
@@ -331,7 +337,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        Rlgl.EnableBackfaceCulling();
+        SetCulling(false, false);
         EndMode3D();
         shadowMap.End();
     }

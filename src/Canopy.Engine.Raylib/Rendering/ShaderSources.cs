@@ -3,6 +3,8 @@ namespace Canopy.Engine.Raylib.Rendering;
 /// <summary>GLSL 330 sources of the renderer's shaders. Lighting, fog and shadows work in engine world space.</summary>
 internal static class ShaderSources
 {
+    // Light and fog are worked out per vertex (the models are faceted, so this loses nothing) and
+    // only the shadow lookup is per pixel: software rasterisers pay for every fragment instruction.
     private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -17,39 +19,6 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightViewProjection;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        out vec4 fragLight;
-        void main()
-        {
-        #ifdef INSTANCED
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            gl_Position = mvp * world;
-        #else
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        #endif
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragLight = lightViewProjection * world;
-        }
-        """;
-
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        in vec4 fragLight;
-        uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
-        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
@@ -60,6 +29,60 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float fogOn;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        out float fragNdl;
+        out vec4 fragFog;
+        out vec4 fragLight;
+        void main()
+        {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = n;
+            float ndl = dot(n, -sunDirection);
+            fragNdl = ndl;
+            // Wrapped diffuse: light creeps a little past the terminator, so shapes stay soft.
+            fragSun = sunColor * clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
+            fragAmbient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            float d = length(viewPos - world.xyz);
+            float h = clamp((d - hazeRange.x) / max(hazeRange.y - hazeRange.x, 0.001), 0.0, 1.0);
+            h = h * h * (3.0 - 2.0 * h);
+            float f = fogOn > 0.5 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
+            // mix(mix(c, haze, h), fog, f) folded into c * a + rgb.
+            fragFog = vec4(hazeColor * h * (1.0 - f) + fogColor * f, (1.0 - h) * (1.0 - f));
+            fragLight = lightViewProjection * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec3 fragAmbient;
+        in vec3 fragSun;
+        in float fragNdl;
+        in vec4 fragFog;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
         uniform float shadowOn;
         uniform float shadowTexel;
         uniform float unlit;
@@ -77,10 +100,9 @@ internal static class ShaderSources
             lit += step(z, texture(shadowMap, p.xy + vec2(0.3, -0.7) * shadowTexel).r);
             lit += step(z, texture(shadowMap, p.xy + vec2(0.7, 0.3) * shadowTexel).r);
             lit += step(z, texture(shadowMap, p.xy + vec2(-0.3, 0.7) * shadowTexel).r);
-            float s = lit * 0.25;
             // Fade out toward the map's border so the shadowed area has no hard edge.
             vec2 edge = min(p.xy, 1.0 - p.xy);
-            return mix(1.0, s, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
+            return mix(1.0, lit * 0.25, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
         }
 
         void main()
@@ -91,25 +113,21 @@ internal static class ShaderSources
             vec3 col = base.rgb;
             if (unlit < 0.5)
             {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                float ndl = dot(n, -sunDirection);
-                float wrapped = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
+                vec3 ambient = fragAmbient;
+                vec3 sun = fragSun;
+                float ndl = fragNdl;
+                if (!gl_FrontFacing)
+                {
+                    // The back of a double-sided surface is lit as its own face.
+                    vec3 n = -normalize(fragNormal);
+                    ndl = dot(n, -sunDirection);
+                    sun = sunColor * clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
+                    ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                }
                 float shade = ndl > 0.0 ? sunShadow(ndl) : 0.0;
-                // Soft light: wrapped diffuse for the sunny side, a little of it kept in the shade.
-                float sun = wrapped * mix(0.25, 1.0, shade);
-                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-                col = base.rgb * (ambient + sunColor * sun);
+                col = base.rgb * (ambient + sun * mix(0.25, 1.0, shade));
             }
-            float d = length(viewPos - fragPosition);
-            float haze = clamp((d - hazeRange.x) / max(hazeRange.y - hazeRange.x, 0.001), 0.0, 1.0);
-            col = mix(col, hazeColor, haze * haze * (3.0 - 2.0 * haze));
-            if (fogOn > 0.5)
-            {
-                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                col = mix(col, fogColor, f);
-            }
-            finalColor = vec4(col, base.a);
+            finalColor = vec4(col * fragFog.a + fragFog.rgb, base.a);
         }
         """;
 

@@ -13,7 +13,7 @@ namespace Canopy.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed class StaticBatcher
 {
-    private const float CellSize = 48f;
+    private const float CellSize = 32f;
     private const int MaxChunkVertices = 60_000;
     private const int MovesBeforeDynamic = 3;
 
@@ -111,12 +111,13 @@ internal sealed class StaticBatcher
 
         chunks.Clear();
         Rebuilds++;
-        var groups = new Dictionary<ChunkKey, List<MeshRenderer>>();
         foreach (var t in tracked.Values)
         {
             t.Merged = false;
         }
 
+        var open = new Dictionary<ChunkKey, ChunkBuilder>();
+        var byCell = new Dictionary<(int, int), List<int>>();
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer r || !Eligible(r) || !r.IsActiveAndEnabled || tracked[r].Moves >= MovesBeforeDynamic)
@@ -124,38 +125,47 @@ internal sealed class StaticBatcher
                 continue;
             }
 
-            var p = r.Transform.Position;
-            var m = r.Material;
-            var key = new ChunkKey(
-                (int)MathF.Floor(p.X / CellSize),
-                (int)MathF.Floor(p.Z / CellSize),
-                m?.MainTexture,
-                m?.Unlit ?? false,
-                m?.DoubleSided ?? false,
-                r.ShadowCastingMode == ShadowCastingMode.ShadowsOnly ? PassUse.ShadowOnly : r.ShadowCastingMode == ShadowCastingMode.Off ? PassUse.ColorOnly : PassUse.Both);
-            if (!groups.TryGetValue(key, out var list))
+            tracked[r].Merged = true;
+            var world = WorldGeometry.Of(r);
+            var scale = r.Transform.LossyScale;
+            var size = r.Mesh!.BoundingRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (size <= CellSize * 0.75f)
             {
-                groups[key] = list = [];
+                var p = r.Transform.Position;
+                Append(open, Key(r, Cell(p)), world, null);
+                continue;
             }
 
-            list.Add(r);
-            tracked[r].Merged = true;
-        }
-
-        foreach (var (key, list) in groups)
-        {
-            var builder = new ChunkBuilder();
-            foreach (var r in list)
+            // Large meshes (terrain) are cut into cells by triangle so each piece can be culled.
+            foreach (var list in byCell.Values)
             {
-                if (builder.VertexCount + r.Mesh!.Vertices.Length > MaxChunkVertices)
+                list.Clear();
+            }
+
+            var idx = world.Indices;
+            for (var t = 0; t + 2 < idx.Length; t += 3)
+            {
+                var centroid = (world.Positions[idx[t]] + world.Positions[idx[t + 1]] + world.Positions[idx[t + 2]]) / 3f;
+                var cell = Cell(centroid);
+                if (!byCell.TryGetValue(cell, out var list))
                 {
-                    chunks.Add(builder.Finish(key, chunks.Count));
-                    builder = new ChunkBuilder();
+                    byCell[cell] = list = [];
                 }
 
-                builder.Add(r);
+                list.Add(t);
             }
 
+            foreach (var (cell, list) in byCell)
+            {
+                if (list.Count > 0)
+                {
+                    Append(open, Key(r, cell), world, list);
+                }
+            }
+        }
+
+        foreach (var (key, builder) in open)
+        {
             if (builder.VertexCount > 0)
             {
                 chunks.Add(builder.Finish(key, chunks.Count));
@@ -169,6 +179,34 @@ internal sealed class StaticBatcher
         }
     }
 
+    private static (int, int) Cell(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+
+    private static ChunkKey Key(MeshRenderer r, (int X, int Z) cell)
+    {
+        var m = r.Material;
+        var use = r.ShadowCastingMode == ShadowCastingMode.ShadowsOnly ? PassUse.ShadowOnly : r.ShadowCastingMode == ShadowCastingMode.Off ? PassUse.ColorOnly : PassUse.Both;
+        var twoSided = (m?.DoubleSided ?? false) || r.ShadowCastingMode == ShadowCastingMode.TwoSided;
+        return new ChunkKey(cell.X, cell.Z, m?.MainTexture, m?.Unlit ?? false, m?.DoubleSided ?? false, use, twoSided);
+    }
+
+    /// <summary>Adds geometry (all triangles, or the listed ones) to the key's open chunk, starting a new chunk when full.</summary>
+    private void Append(Dictionary<ChunkKey, ChunkBuilder> open, ChunkKey key, WorldGeometry g, List<int>? triangles)
+    {
+        if (!open.TryGetValue(key, out var builder))
+        {
+            open[key] = builder = new ChunkBuilder();
+        }
+
+        var needed = triangles is null ? g.Positions.Length : triangles.Count * 3;
+        if (builder.VertexCount > 0 && builder.VertexCount + needed > MaxChunkVertices)
+        {
+            chunks.Add(builder.Finish(key, chunks.Count));
+            open[key] = builder = new ChunkBuilder();
+        }
+
+        builder.Add(g, triangles);
+    }
+
     internal enum PassUse
     {
         Both,
@@ -176,7 +214,7 @@ internal sealed class StaticBatcher
         ShadowOnly,
     }
 
-    internal readonly record struct ChunkKey(int CellX, int CellZ, Texture? Texture, bool Unlit, bool DoubleSided, PassUse Use);
+    internal readonly record struct ChunkKey(int CellX, int CellZ, Texture? Texture, bool Unlit, bool DoubleSided, PassUse Use, bool TwoSidedShadow);
 
     internal sealed class Chunk(EngineMesh mesh, ChunkKey key, Vector3 center, float radius, int members)
     {
@@ -187,6 +225,8 @@ internal sealed class StaticBatcher
         public bool DrawsColor => key.Use != PassUse.ShadowOnly;
 
         public bool CastsShadow => key.Use != PassUse.ColorOnly;
+
+        public bool TwoSidedShadow => key.TwoSidedShadow;
 
         public Vector3 Center { get; } = center;
 
@@ -202,6 +242,63 @@ internal sealed class StaticBatcher
         public bool Merged;
     }
 
+    /// <summary>A renderer's geometry in world space with the material colour baked into the vertex colours.</summary>
+    private sealed class WorldGeometry
+    {
+        public Vector3[] Positions = [];
+        public Vector3[] Normals = [];
+        public Vector2[] Uvs = [];
+        public Color32[] Colors = [];
+        public int[] Indices = [];
+
+        public static WorldGeometry Of(MeshRenderer r)
+        {
+            var mesh = r.Mesh!;
+            var world = r.Transform.LocalToWorld;
+            Matrix4x4.Invert(world, out var inv);
+            var normalMatrix = Matrix4x4.Transpose(inv);
+            var tint = (r.Material?.Color ?? Core.Color.White).Clamped();
+            var n = mesh.Vertices.Length;
+            var hasNormals = mesh.Normals.Length == n;
+            var hasUvs = mesh.UVs.Length == n;
+            var vc = mesh.Colors is { } cc && cc.Length == n ? cc : null;
+            var g = new WorldGeometry
+            {
+                Positions = new Vector3[n],
+                Normals = new Vector3[n],
+                Uvs = new Vector2[n],
+                Colors = new Color32[n],
+                Indices = new int[mesh.Indices.Length - (mesh.Indices.Length % 3)],
+            };
+            for (var i = 0; i < n; i++)
+            {
+                g.Positions[i] = Vector3.Transform(mesh.Vertices[i], world);
+                g.Normals[i] = hasNormals ? SafeNormal(Vector3.TransformNormal(mesh.Normals[i], normalMatrix)) : Vector3.UnitY;
+                g.Uvs[i] = hasUvs ? mesh.UVs[i] : Vector2.Zero;
+                var v = vc is null ? Core.Color.White : vc[i].ToColor();
+                g.Colors[i] = Color32.From(new Core.Color(v.R * tint.R, v.G * tint.G, v.B * tint.B, v.A * tint.A));
+            }
+
+            // A mirroring scale turns the triangles inside out; swap to keep fronts outward.
+            var flip = world.GetDeterminant() < 0;
+            var idx = mesh.Indices;
+            for (var t = 0; t + 2 < g.Indices.Length; t += 3)
+            {
+                g.Indices[t] = idx[t];
+                g.Indices[t + 1] = flip ? idx[t + 2] : idx[t + 1];
+                g.Indices[t + 2] = flip ? idx[t + 1] : idx[t + 2];
+            }
+
+            return g;
+        }
+
+        private static Vector3 SafeNormal(Vector3 n)
+        {
+            var l = n.Length();
+            return l > 1e-12f ? n / l : Vector3.UnitY;
+        }
+    }
+
     private sealed class ChunkBuilder
     {
         private readonly List<Vector3> positions = [];
@@ -209,41 +306,46 @@ internal sealed class StaticBatcher
         private readonly List<Vector2> uvs = [];
         private readonly List<Color32> colors = [];
         private readonly List<int> indices = [];
+        private readonly Dictionary<int, int> remap = [];
         private int members;
 
         public int VertexCount => positions.Count;
 
-        public void Add(MeshRenderer r)
+        public void Add(WorldGeometry g, List<int>? triangles)
         {
-            var mesh = r.Mesh!;
-            var world = r.Transform.LocalToWorld;
-            Matrix4x4.Invert(world, out var inv);
-            var normalMatrix = Matrix4x4.Transpose(inv);
-            var tint = (r.Material?.Color ?? Core.Color.White).Clamped();
-            var hasNormals = mesh.Normals.Length == mesh.Vertices.Length;
-            var hasUvs = mesh.UVs.Length == mesh.Vertices.Length;
-            var vc = mesh.Colors is { } cc && cc.Length == mesh.Vertices.Length ? cc : null;
-            var start = positions.Count;
-            for (var i = 0; i < mesh.Vertices.Length; i++)
-            {
-                positions.Add(Vector3.Transform(mesh.Vertices[i], world));
-                normals.Add(hasNormals ? SafeNormal(Vector3.TransformNormal(mesh.Normals[i], normalMatrix)) : Vector3.UnitY);
-                uvs.Add(hasUvs ? mesh.UVs[i] : Vector2.Zero);
-                var v = vc is null ? Core.Color.White : vc[i].ToColor();
-                colors.Add(Color32.From(new Core.Color(v.R * tint.R, v.G * tint.G, v.B * tint.B, v.A * tint.A)));
-            }
-
-            // A mirroring scale turns the triangles inside out; swap to keep fronts outward.
-            var flip = world.GetDeterminant() < 0;
-            var idx = mesh.Indices;
-            for (var t = 0; t + 2 < idx.Length; t += 3)
-            {
-                indices.Add(start + idx[t]);
-                indices.Add(start + (flip ? idx[t + 2] : idx[t + 1]));
-                indices.Add(start + (flip ? idx[t + 1] : idx[t + 2]));
-            }
-
             members++;
+            if (triangles is null)
+            {
+                var start = positions.Count;
+                for (var i = 0; i < g.Positions.Length; i++)
+                {
+                    Push(g, i);
+                }
+
+                foreach (var i in g.Indices)
+                {
+                    indices.Add(start + i);
+                }
+
+                return;
+            }
+
+            remap.Clear();
+            foreach (var t in triangles)
+            {
+                for (var k = 0; k < 3; k++)
+                {
+                    var src = g.Indices[t + k];
+                    if (!remap.TryGetValue(src, out var dst))
+                    {
+                        dst = positions.Count;
+                        Push(g, src);
+                        remap[src] = dst;
+                    }
+
+                    indices.Add(dst);
+                }
+            }
         }
 
         public Chunk Finish(ChunkKey key, int number)
@@ -260,10 +362,12 @@ internal sealed class StaticBatcher
             return new Chunk(mesh, key, mesh.BoundsCenter, mesh.BoundingRadius, members);
         }
 
-        private static Vector3 SafeNormal(Vector3 n)
+        private void Push(WorldGeometry g, int i)
         {
-            var l = n.Length();
-            return l > 1e-12f ? n / l : Vector3.UnitY;
+            positions.Add(g.Positions[i]);
+            normals.Add(g.Normals[i]);
+            uvs.Add(g.Uvs[i]);
+            colors.Add(g.Colors[i]);
         }
     }
 }
