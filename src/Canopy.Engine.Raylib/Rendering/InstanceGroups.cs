@@ -24,12 +24,12 @@ internal sealed class InstanceGroups
     }
 
     /// <summary>Adds one draw; <paramref name="world"/> is in System.Numerics layout.</summary>
-    public void Add(EngineMesh mesh, Material material, in Matrix4x4 world, bool mirrored, bool twoSided)
+    public void Add(EngineMesh mesh, Material material, in Matrix4x4 world, bool mirrored, bool twoSided, bool receive)
     {
-        var key = new GroupKey(mesh, material, mirrored, twoSided);
+        var key = new GroupKey(mesh, material, mirrored, twoSided, receive);
         if (!groups.TryGetValue(key, out var g))
         {
-            g = new Group(mesh, material, mirrored, twoSided);
+            g = new Group(mesh, material, mirrored, twoSided, receive);
             groups[key] = g;
         }
 
@@ -55,9 +55,9 @@ internal sealed class InstanceGroups
         active.Clear();
     }
 
-    private readonly record struct GroupKey(EngineMesh Mesh, Material Material, bool Mirrored, bool TwoSided);
+    private readonly record struct GroupKey(EngineMesh Mesh, Material Material, bool Mirrored, bool TwoSided, bool Receive);
 
-    internal sealed class Group(EngineMesh mesh, Material material, bool mirrored, bool twoSided)
+    internal sealed class Group(EngineMesh mesh, Material material, bool mirrored, bool twoSided, bool receive)
     {
         public EngineMesh Mesh { get; } = mesh;
 
@@ -68,6 +68,9 @@ internal sealed class InstanceGroups
 
         /// <summary>Both faces are drawn (double-sided material, or a two-sided shadow caster).</summary>
         public bool TwoSided { get; } = twoSided;
+
+        /// <summary>Sun shadows darken it.</summary>
+        public bool Receive { get; } = receive;
 
         /// <summary>Raylib-layout matrices, <see cref="Count"/> of them in use.</summary>
         public Matrix4x4[] Transforms = new Matrix4x4[4];

@@ -27,7 +27,8 @@ internal struct FrameLighting
 /// <summary>One lit shader program (plain or instanced) with its uniform locations and a material that uses it.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly int sunDirection, sunColor, skyAmbient, groundAmbient, viewPos, hazeColor, hazeRange, fogColor, fogRange, fogOn, shadowOn, shadowTexel, unlit, textured, lightVp;
+    private readonly int sunDirection, sunColor, skyAmbient, groundAmbient, viewPos, hazeColor, hazeRange, fogColor, fogRange, fogOn, shadowOn, shadowTexel, unlit, textured, receive, lightVp;
+    private float currentReceive = -1;
     private float currentTextured = -1;
     private float currentUnlit = -1;
 
@@ -58,6 +59,7 @@ internal sealed unsafe class LitShader : IDisposable
         shadowTexel = GetShaderLocation(Shader, "shadowTexel");
         unlit = GetShaderLocation(Shader, "unlit");
         textured = GetShaderLocation(Shader, "textured");
+        receive = GetShaderLocation(Shader, "receive");
         lightVp = GetShaderLocation(Shader, "lightViewProjection");
         Material = LoadMaterialDefault();
         Material.Shader = Shader;
@@ -88,7 +90,7 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Prepares the material for one draw.</summary>
-    public void SetSurface(Canopy.Engine.Rendering.Material? m, Texture2D texture)
+    public void SetSurface(Canopy.Engine.Rendering.Material? m, Texture2D texture, bool receiveShadows)
     {
         var c = (m?.Color ?? Canopy.Engine.Core.Color.White).Clamped();
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
@@ -98,6 +100,13 @@ internal sealed unsafe class LitShader : IDisposable
         {
             currentTextured = tx;
             SetShaderValue(Shader, textured, tx, ShaderUniformDataType.Float);
+        }
+
+        var rc = receiveShadows ? 1f : 0f;
+        if (rc != currentReceive)
+        {
+            currentReceive = rc;
+            SetShaderValue(Shader, receive, rc, ShaderUniformDataType.Float);
         }
 
         var u = m is { Unlit: true } ? 1f : 0f;

@@ -263,11 +263,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     Stats.VisibleRenderers++;
                     if (material.Transparent)
                     {
-                        transparent.Add(new TransparentDraw(Vector3.DistanceSquared(center, camPos), mesh, material, world, mirrored));
+                        transparent.Add(new TransparentDraw(Vector3.DistanceSquared(center, camPos), mesh, material, world, mirrored, r.ReceiveShadows));
                     }
                     else
                     {
-                        colorGroups.Add(mesh, material, world, mirrored, material.DoubleSided);
+                        colorGroups.Add(mesh, material, world, mirrored, material.DoubleSided, r.ReceiveShadows);
                     }
                 }
                 else
@@ -278,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (shadows && r.ShadowCastingMode != ShadowCastingMode.Off && !material.Transparent && shadowVolume.Intersects(center, radius))
             {
-                shadowGroups.Add(mesh, material, world, mirrored, material.DoubleSided || r.ShadowCastingMode == ShadowCastingMode.TwoSided);
+                shadowGroups.Add(mesh, material, world, mirrored, material.DoubleSided || r.ShadowCastingMode == ShadowCastingMode.TwoSided, false);
             }
         }
 
@@ -385,7 +385,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             Stats.VisibleRenderers += c.Members;
             Stats.Triangles += c.Mesh.TriangleCount;
-            lit.SetSurface(c.Material, gpu.Get(c.Material.MainTexture));
+            lit.SetSurface(c.Material, gpu.Get(c.Material.MainTexture), c.ReceiveShadows);
             Draw(m, c.Material.DoubleSided, false, lit.Material, Matrix4x4.Identity);
         }
 
@@ -402,7 +402,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Stats.Triangles += g.Mesh.TriangleCount * g.Count;
             if (g.Count >= InstancingThreshold)
             {
-                litInstanced.SetSurface(g.Material, texture);
+                litInstanced.SetSurface(g.Material, texture, g.Receive);
                 SetCulling(g.Material.DoubleSided, g.Mirrored);
                 fixed (Matrix4x4* xf = g.Transforms)
                 {
@@ -414,7 +414,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
-                lit.SetSurface(g.Material, texture);
+                lit.SetSurface(g.Material, texture, g.Receive);
                 for (var i = 0; i < g.Count; i++)
                 {
                     Draw(m, g.Material.DoubleSided, g.Mirrored, lit.Material, g.Transforms[i]);
@@ -434,7 +434,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (gpu.TryGet(t.Mesh, out var m))
             {
-                lit.SetSurface(t.Material, gpu.Get(t.Material.MainTexture));
+                lit.SetSurface(t.Material, gpu.Get(t.Material.MainTexture), t.Receive);
                 Stats.Triangles += t.Mesh.TriangleCount;
                 Draw(m, t.Material.DoubleSided, t.Mirrored, lit.Material, GlFrame.ToRaylib(t.World));
             }
@@ -531,5 +531,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly record struct TransparentDraw(float Distance, EngineMesh Mesh, Material Material, Matrix4x4 World, bool Mirrored);
+    private readonly record struct TransparentDraw(float Distance, EngineMesh Mesh, Material Material, Matrix4x4 World, bool Mirrored, bool Receive);
 }

@@ -87,6 +87,7 @@ internal static class ShaderSources
         uniform float shadowTexel;
         uniform float unlit;
         uniform float textured;
+        uniform float receive;
         out vec4 finalColor;
 
         float sunShadow(float ndl)
@@ -124,7 +125,7 @@ internal static class ShaderSources
                     sun = sunColor * clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
                     ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 }
-                float shade = ndl > 0.0 ? sunShadow(ndl) : 0.0;
+                float shade = ndl > 0.0 ? (receive > 0.5 ? sunShadow(ndl) : 1.0) : 0.0;
                 col = base.rgb * (ambient + sun * mix(0.25, 1.0, shade));
             }
             finalColor = vec4(col * fragFog.a + fragFog.rgb, base.a);

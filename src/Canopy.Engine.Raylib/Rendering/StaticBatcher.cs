@@ -99,6 +99,7 @@ internal sealed class StaticBatcher
         h.Add(m?.Unlit ?? false);
         h.Add(m?.DoubleSided ?? false);
         h.Add(r.ShadowCastingMode);
+        h.Add(r.ReceiveShadows);
         return h.ToHashCode();
     }
 
@@ -186,7 +187,7 @@ internal sealed class StaticBatcher
         var m = r.Material;
         var use = r.ShadowCastingMode == ShadowCastingMode.ShadowsOnly ? PassUse.ShadowOnly : r.ShadowCastingMode == ShadowCastingMode.Off ? PassUse.ColorOnly : PassUse.Both;
         var twoSided = (m?.DoubleSided ?? false) || r.ShadowCastingMode == ShadowCastingMode.TwoSided;
-        return new ChunkKey(cell.X, cell.Z, m?.MainTexture, m?.Unlit ?? false, m?.DoubleSided ?? false, use, twoSided);
+        return new ChunkKey(cell.X, cell.Z, m?.MainTexture, m?.Unlit ?? false, m?.DoubleSided ?? false, use, twoSided, r.ReceiveShadows);
     }
 
     /// <summary>Adds geometry (all triangles, or the listed ones) to the key's open chunk, starting a new chunk when full.</summary>
@@ -214,7 +215,7 @@ internal sealed class StaticBatcher
         ShadowOnly,
     }
 
-    internal readonly record struct ChunkKey(int CellX, int CellZ, Texture? Texture, bool Unlit, bool DoubleSided, PassUse Use, bool TwoSidedShadow);
+    internal readonly record struct ChunkKey(int CellX, int CellZ, Texture? Texture, bool Unlit, bool DoubleSided, PassUse Use, bool TwoSidedShadow, bool Receive);
 
     internal sealed class Chunk(EngineMesh mesh, ChunkKey key, Vector3 center, float radius, int members)
     {
@@ -227,6 +228,8 @@ internal sealed class StaticBatcher
         public bool CastsShadow => key.Use != PassUse.ColorOnly;
 
         public bool TwoSidedShadow => key.TwoSidedShadow;
+
+        public bool ReceiveShadows => key.Receive;
 
         public Vector3 Center { get; } = center;
 

@@ -119,6 +119,26 @@ public static class ForestScene
             mr.Material = fur;
         }
 
+        var pond = scene.CreateObject("pond");
+        pond.Transform.Position = new Vector3(8, Shapes.GroundHeight(8, -6, o.Seed) + 0.06f, -6);
+        var pr = pond.AddComponent<MeshRenderer>();
+        pr.Mesh = Shapes.Disc(2.6f, 20);
+        pr.Material = new Material("water") { Color = new Color(0.25f, 0.55f, 0.85f, 0.65f), Transparent = true };
+        pr.ShadowCastingMode = ShadowCastingMode.Off;
+
+        var sign = scene.CreateObject("sign");
+        sign.Transform.Position = new Vector3(-5, Shapes.GroundHeight(-5, -9, o.Seed), -9);
+        sign.Transform.Rotation = MathX.Euler(0, 20, 0);
+        var post = scene.CreateObject("post", sign);
+        var postRenderer = post.AddComponent<MeshRenderer>();
+        postRenderer.Mesh = Shapes.Post();
+        postRenderer.Material = new Material("wood");
+        var board = scene.CreateObject("board", sign);
+        board.Transform.LocalPosition = new Vector3(0, 1.5f, -0.09f);
+        var br = board.AddComponent<MeshRenderer>();
+        br.Mesh = Shapes.Board(1.6f, 0.8f);
+        br.Material = new Material("sign") { MainTexture = Shapes.ArrowSign(), DoubleSided = true };
+
         var guide = scene.CreateObject("guide");
         guide.Transform.Position = new Vector3(8, Shapes.GroundHeight(8, -6, o.Seed) + 1f, -6);
         var marker = guide.AddComponent<ObjectiveMarker>();

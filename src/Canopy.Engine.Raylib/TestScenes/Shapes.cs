@@ -123,4 +123,65 @@ public static class Shapes
         b.Tube(new Vector3(0, 0.7f, -0.55f), -0.05f, 0.07f, 0.3f, 0.0f, 5, fur, dark, false);
         return b.Build("animal");
     }
+
+    /// <summary>A flat disc on the ground plane facing up.</summary>
+    public static Mesh Disc(float radius, int sides)
+    {
+        var b = new MeshBuilder();
+        for (var i = 0; i < sides; i++)
+        {
+            var a0 = i * MathF.Tau / sides;
+            var a1 = (i + 1) * MathF.Tau / sides;
+            b.Triangle(Vector3.Zero, new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius), new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius), Color.White, new Vector3(0, -1, 0));
+        }
+
+        return b.Build("disc");
+    }
+
+    public static Mesh Post()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 0.95f, 0), new Vector3(0.07f, 0.95f, 0.07f), new Color(0.45f, 0.32f, 0.2f));
+        return b.Build("post");
+    }
+
+    /// <summary>A textured board facing −Z (toward a viewer in front of it), texture upright.</summary>
+    public static Mesh Board(float width, float height)
+    {
+        var w = width / 2;
+        var h = height / 2;
+        var m = new Mesh("board")
+        {
+            Vertices = [new(-w, h, 0), new(w, h, 0), new(w, -h, 0), new(-w, -h, 0)],
+            UVs = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+            Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+
+            // Cross(b − a, c − a) must point toward −Z, the side the board faces.
+            Indices = [0, 1, 2, 0, 2, 3],
+        };
+        m.MarkChanged();
+        return m;
+    }
+
+    /// <summary>A painted wooden sign with an arrow pointing to the right of the picture.</summary>
+    public static Texture ArrowSign()
+    {
+        const int w = 64, h = 32;
+        var t = new Texture("arrow sign", w, h);
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var grain = Perlin.Noise(x * 0.08f, y * 0.6f);
+                var wood = Color.Lerp(new Color(0.55f, 0.38f, 0.22f), new Color(0.72f, 0.52f, 0.31f), grain);
+                var border = x < 2 || y < 2 || x >= w - 2 || y >= h - 2;
+                var shaft = x >= 12 && x < 40 && y >= 13 && y < 19;
+                var head = x >= 40 && x < 54 && MathF.Abs(y - 15.5f) <= (54 - x) * 0.75f;
+                t[x, y] = Color32.From(border ? new Color(0.3f, 0.2f, 0.12f) : shaft || head ? new Color(0.97f, 0.95f, 0.88f) : wood);
+            }
+        }
+
+        t.MarkChanged();
+        return t;
+    }
 }
