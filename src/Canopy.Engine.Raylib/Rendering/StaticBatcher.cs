@@ -9,13 +9,13 @@ namespace Canopy.Engine.Raylib.Rendering;
 /// Merges renderers flagged static into a few large meshes, one per ground cell and surface kind,
 /// each under 65k vertices: the material colour is baked into the vertex colours and the geometry
 /// into world space, so a whole forest costs a handful of draw calls. The merge is redone when a
-/// static renderer appears, vanishes or changes; one that keeps moving is drawn on its own instead.
+/// static renderer appears, vanishes or changes; one that keeps changing is drawn on its own instead.
 /// </summary>
 internal sealed class StaticBatcher
 {
     private const float CellSize = 32f;
     private const int MaxChunkVertices = 60_000;
-    private const int MovesBeforeDynamic = 3;
+    private const int ChangesBeforeDynamic = 3;
 
     private readonly Dictionary<MeshRenderer, Tracked> tracked = [];
     private readonly List<Chunk> chunks = [];
@@ -56,23 +56,30 @@ internal sealed class StaticBatcher
                 continue;
             }
 
-            if (!tracked.TryGetValue(r, out var t))
-            {
-                t = new Tracked { TransformVersion = r.Transform.Version };
-                tracked[r] = t;
-            }
-            else if (t.TransformVersion != r.Transform.Version)
-            {
-                t.TransformVersion = r.Transform.Version;
-                t.Moves++;
-            }
-
-            if (t.Moves >= MovesBeforeDynamic || !r.IsActiveAndEnabled)
+            if (!r.IsActiveAndEnabled)
             {
                 continue;
             }
 
-            sig = (sig * 1_000_003) ^ Describe(r, t);
+            // A renderer that keeps changing (moving, recolouring) would force a merge every
+            // frame; after a few changes it is drawn on its own instead.
+            var d = Describe(r);
+            if (!tracked.TryGetValue(r, out var t))
+            {
+                tracked[r] = t = new Tracked { Description = d };
+            }
+            else if (t.Description != d)
+            {
+                t.Description = d;
+                t.Changes++;
+            }
+
+            if (t.Changes >= ChangesBeforeDynamic)
+            {
+                continue;
+            }
+
+            sig = (sig * 1_000_003) ^ d;
         }
 
         if (sig == signature)
@@ -84,12 +91,12 @@ internal sealed class StaticBatcher
         Rebuild(renderers, gpu);
     }
 
-    private static long Describe(MeshRenderer r, Tracked t)
+    private static int Describe(MeshRenderer r)
     {
         var m = r.Material;
         var h = new HashCode();
         h.Add(r);
-        h.Add(t.TransformVersion);
+        h.Add(r.Transform.Version);
         h.Add(r.Mesh!.Version);
         h.Add(r.Mesh);
         h.Add(m);
@@ -121,7 +128,7 @@ internal sealed class StaticBatcher
         var byCell = new Dictionary<(int, int), List<int>>();
         for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer r || !Eligible(r) || !r.IsActiveAndEnabled || tracked[r].Moves >= MovesBeforeDynamic)
+            if (renderers[i] is not MeshRenderer r || !Eligible(r) || !r.IsActiveAndEnabled || !tracked.TryGetValue(r, out var tr) || tr.Changes >= ChangesBeforeDynamic)
             {
                 continue;
             }
@@ -240,8 +247,8 @@ internal sealed class StaticBatcher
 
     private sealed class Tracked
     {
-        public int TransformVersion;
-        public int Moves;
+        public int Description;
+        public int Changes;
         public bool Merged;
     }
 
