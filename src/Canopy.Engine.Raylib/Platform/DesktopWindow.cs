@@ -173,6 +173,20 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         UpdateScreen(target);
         lastTime = clock.Elapsed.TotalSeconds;
+
+        // Loops that started on the silent device before the window opened start for real now.
+        if (target.Scene is { } scene)
+        {
+            var sources = new List<AudioSource>();
+            scene.FindAll(sources);
+            foreach (var s in sources)
+            {
+                if (s.IsActiveAndEnabled && s.Loop && s.PlayOnEnable)
+                {
+                    s.Play();
+                }
+            }
+        }
     }
 
     /// <summary>Runs one engine frame in the window. False once the window should close.</summary>

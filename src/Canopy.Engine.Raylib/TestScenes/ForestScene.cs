@@ -20,6 +20,8 @@ public static class ForestScene
 {
     public const float Extent = 110f;
 
+    private const float CameraOrbit = 34f;
+
     /// <summary>Counts of each kind of prop.</summary>
     public sealed record Options
     {
@@ -60,7 +62,7 @@ public static class ForestScene
         cam.FarClip = 400;
         cam.FieldOfView = 55;
         var orbit = camObj.AddComponent<OrbitCamera>();
-        orbit.Radius = 34;
+        orbit.Radius = CameraOrbit;
         orbit.Height = 11;
         orbit.DegreesPerSecond = o.OrbitSpeed;
         orbit.AngleDegrees = 200;
@@ -165,7 +167,9 @@ public static class ForestScene
         while (true)
         {
             var p = new Vector2(((float)rng.NextDouble() * 2 - 1) * (Extent - 4), ((float)rng.NextDouble() * 2 - 1) * (Extent - 4));
-            if (p.Length() > clearing + 9f || (p.Length() > clearing && rng.NextDouble() < 0.15))
+            // Keep the camera's circle free so nothing stands right in front of the lens.
+            var nearCameraPath = p.Length() > CameraOrbit - (clearing > 5f ? 13f : 4f) && p.Length() < CameraOrbit + 5f;
+            if (!nearCameraPath && (p.Length() > clearing + 9f || (p.Length() > clearing && rng.NextDouble() < 0.15)))
             {
                 return p;
             }

@@ -17,6 +17,12 @@ internal sealed class UiFont : IDisposable
     private readonly List<LineSpan> lines = [];
     private readonly bool owned;
 
+    // Glyph slot per Basic Multilingual Plane codepoint: raylib's own lookup is a linear search.
+    private readonly ushort[] glyphOf = new ushort[0x10000];
+    private float[] advances = [];
+    private Rectangle[] sources = [];
+    private Vector2[] offsets = [];
+
     public UiFont(string? path)
     {
         if (path is not null && File.Exists(path))
@@ -29,6 +35,7 @@ internal sealed class UiFont : IDisposable
         if (!owned)
         {
             Font = GetFontDefault();
+            BuildLookup();
             return;
         }
 
@@ -36,6 +43,7 @@ internal sealed class UiFont : IDisposable
         GenTextureMipmaps(ref tex);
         Font.Texture = tex;
         SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
+        BuildLookup();
     }
 
     public Font Font;
@@ -160,15 +168,37 @@ internal sealed class UiFont : IDisposable
         return [.. set];
     }
 
-    private float Advance(int codepoint)
+    private unsafe void BuildLookup()
     {
-        var i = GetGlyphIndex(Font, codepoint);
-        unsafe
+        var count = Font.GlyphCount;
+        advances = new float[count];
+        sources = new Rectangle[count];
+        offsets = new Vector2[count];
+        var pad = Font.GlyphPadding;
+        for (var i = 0; i < count; i++)
         {
             var g = Font.Glyphs[i];
-            return g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[i].Width;
+            var r = Font.Recs[i];
+            advances[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+            sources[i] = new Rectangle(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad));
+            offsets[i] = new Vector2(g.OffsetX - pad, g.OffsetY - pad);
+        }
+
+        var fallback = (ushort)Math.Max(0, GetGlyphIndex(Font, '?'));
+        Array.Fill(glyphOf, fallback);
+        for (var i = 0; i < count; i++)
+        {
+            var cp = Font.Glyphs[i].Value;
+            if (cp is >= 0 and < 0x10000)
+            {
+                glyphOf[cp] = (ushort)i;
+            }
         }
     }
+
+    private int Glyph(int codepoint) => codepoint is >= 0 and < 0x10000 ? glyphOf[codepoint] : glyphOf['?'];
+
+    private float Advance(int codepoint) => advances.Length == 0 ? 0 : advances[Glyph(codepoint)];
 
     private void DrawLine(ReadOnlySpan<char> text, Vector2 at, float size, Color color)
     {
@@ -177,12 +207,15 @@ internal sealed class UiFont : IDisposable
         {
             Rune.DecodeFromUtf16(text[i..], out var r, out var used);
             i += used;
+            var g = Glyph(r.Value);
             if (r.Value != ' ')
             {
-                DrawTextCodepoint(Font, r.Value, at, size, color);
+                var src = sources[g];
+                var dst = new Rectangle(at.X + (offsets[g].X * scale), at.Y + (offsets[g].Y * scale), src.Width * scale, src.Height * scale);
+                DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0, color);
             }
 
-            at.X += Advance(r.Value) * scale;
+            at.X += advances[g] * scale;
         }
     }
 
