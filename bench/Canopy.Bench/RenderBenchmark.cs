@@ -53,7 +53,7 @@ public static class RenderBenchmark
         {
             window.Attach(engine);
             var scene = engine.LoadSceneNow(0);
-            var ours = Measure(window, frames, out var bytesPerFrame);
+            var ours = Measure(window, frames, out var bytesPerFrame, out var p95);
             var stats = (window.Stats.DrawCalls, window.Stats.ColorDrawCalls, window.Stats.ShadowDrawCalls, window.Stats.VisibleRenderers, window.Stats.Triangles, window.Stats.StaticChunks);
 
             var merged = MergeVisible(scene, engine.Screen.Width, engine.Screen.Height);
@@ -70,12 +70,12 @@ public static class RenderBenchmark
                 one.Material = new Material("merged");
             });
             engine.LoadSceneNow(1);
-            var baseline = Measure(window, frames, out _);
+            var baseline = Measure(window, frames, out _, out var baselineP95);
             var baselineDraws = window.Stats.DrawCalls;
 
             Console.WriteLine($"render scene: visible_renderers={stats.VisibleRenderers} triangles={stats.Triangles} static_chunks={stats.StaticChunks} color_draws={stats.ColorDrawCalls} shadow_draws={stats.ShadowDrawCalls} shadows={window.Stats.ShadowMapActive}");
-            Console.WriteLine($"render merged: triangles={merged.TriangleCount} draw_calls={baselineDraws} frame_ms={baseline:F2}");
-            Console.WriteLine($"render ours: frame_ms={ours:F2}");
+            Console.WriteLine(FormattableString.Invariant($"render merged: triangles={merged.TriangleCount} draw_calls={baselineDraws} frame_ms={baseline:F2} p95_ms={baselineP95:F2}"));
+            Console.WriteLine(FormattableString.Invariant($"render ours: frame_ms={ours:F2} p95_ms={p95:F2}"));
             Console.WriteLine(FormattableString.Invariant($"render fps={1000.0 / ours:F1} draw_calls={stats.DrawCalls} frame_bytes={bytesPerFrame} ratio={ours / baseline:F2}"));
             engine.Shutdown();
             return 0;
@@ -86,23 +86,30 @@ public static class RenderBenchmark
         }
     }
 
-    /// <summary>Mean milliseconds per frame after a warm-up, and managed bytes allocated per frame.</summary>
-    private static double Measure(DesktopWindow window, int frames, out long bytesPerFrame)
+    /// <summary>Mean milliseconds per frame after a warm-up, the 95th percentile, and managed bytes allocated per frame.</summary>
+    private static double Measure(DesktopWindow window, int frames, out long bytesPerFrame, out double p95)
     {
         for (var i = 0; i < Warmup; i++)
         {
             window.Step();
         }
 
+        var times = new double[frames];
         var before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
+        var last = 0.0;
         for (var i = 0; i < frames; i++)
         {
             window.Step();
+            var now = sw.Elapsed.TotalMilliseconds;
+            times[i] = now - last;
+            last = now;
         }
 
         sw.Stop();
         bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        Array.Sort(times);
+        p95 = times[(int)(frames * 0.95)];
         return sw.Elapsed.TotalMilliseconds / frames;
     }
 

@@ -31,10 +31,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader litInstanced;
     private readonly DepthShader depth;
     private readonly DepthShader depthInstanced;
-    private readonly ShadowMap? shadowMap;
+    private ShadowMap? shadowMap;
+    private ShadowMap? shadowBack;
+    private int shadowPhase;
+    private int shadowSplit;
+    private int shadowRebuilds;
     private Scene? scene;
     private bool shadowReady;
-    private int framesSinceShadow;
     private (float Distance, int Index)[] chunkOrder = new (float, int)[16];
 
     public SceneRenderer(bool shadows = true)
@@ -46,9 +49,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shadows)
         {
             shadowMap = new ShadowMap(2048, 40f);
-            if (!shadowMap.Valid)
+            shadowBack = new ShadowMap(2048, 40f);
+            if (!shadowMap.Valid || !shadowBack.Valid)
             {
-                shadowMap = null;
+                shadowMap.Dispose();
+                shadowBack.Dispose();
+                shadowMap = shadowBack = null;
             }
         }
     }
@@ -60,8 +66,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Turns the sun shadows off and on (when the machine supports them).</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
-    /// <summary>Frames between shadow map redraws (1: every frame). Software GL halves the shadow cost at 2.</summary>
-    public int ShadowUpdateInterval { get; set; } = 2;
 
     /// <summary>The camera pose and projection of the last drawn frame, for markers over 3D points.</summary>
     public Matrix4x4 LastViewProjection { get; private set; }
@@ -107,31 +111,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var forward = Vector3.Transform(Vector3.UnitZ, camRot);
         var useShadows = shadowMap is not null && ShadowsEnabled;
-        var shadowVolume = default(Frustum);
-        Matrix4x4 lightView = default, lightProj = default;
 
-        // The shadow map is redrawn every few frames only; in between the colour pass keeps
-        // reading the last one with the matrix it was drawn with, so nothing drifts.
-        var redrawShadows = useShadows && (!shadowReady || ++framesSinceShadow >= Math.Max(1, ShadowUpdateInterval));
-        if (redrawShadows)
+        // A new shadow map is drawn over two frames into the back map (static casters split
+        // between them, moving ones in the second) while the colour pass reads the finished
+        // front map with the matrix it was drawn with; then the two swap. This spreads the
+        // shadow cost evenly over frames instead of doubling every other one.
+        var finishing = useShadows && shadowPhase == 1;
+        if (useShadows && shadowPhase == 0)
         {
-            shadowMap!.Place(camPos + (forward * shadowMap.HalfExtent * 0.6f), settings.SunDirection, out lightView, out lightProj);
-            shadowVolume = shadowMap.Volume;
+            shadowBack!.Place(camPos + (forward * shadowBack.HalfExtent * 0.6f), settings.SunDirection);
         }
 
-        Gather(renderers, camPos, frustum, redrawShadows, shadowVolume);
+        Gather(renderers, camPos, frustum, finishing, useShadows ? shadowBack!.Volume : default);
 
-        if (redrawShadows)
+        if (useShadows)
         {
-            DrawShadowPass(lightView, lightProj, shadowVolume);
-            shadowReady = true;
-            framesSinceShadow = 0;
+            DrawShadowStep();
         }
 
-        var lighting = Lighting(settings, camPos, useShadows);
-        lit.SetFrame(lighting, useShadows ? shadowMap!.DepthTexture : gpu.White);
-        litInstanced.SetFrame(lighting, useShadows ? shadowMap!.DepthTexture : gpu.White);
-        Stats.ShadowMapActive = useShadows;
+        var shadowsReady = useShadows && shadowReady;
+        var lighting = Lighting(settings, camPos, shadowsReady);
+        lit.SetFrame(lighting, shadowsReady ? shadowMap!.DepthTexture : gpu.White);
+        litInstanced.SetFrame(lighting, shadowsReady ? shadowMap!.DepthTexture : gpu.White);
+        Stats.ShadowMapActive = shadowsReady;
 
         ClearBackground(ToRl(settings.FogEnabled ? settings.FogColor : settings.SkyHorizon));
         DrawSky(settings, camPos, camRot, cam.FieldOfView, aspect, width, height);
@@ -171,6 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         depth.Dispose();
         depthInstanced.Dispose();
         shadowMap?.Dispose();
+        shadowBack?.Dispose();
     }
 
     private static RlColor ToRl(EngineColor c)
@@ -200,6 +203,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowGroups.Clear();
         gpu.ReleaseAll();
         shadowReady = false;
+        shadowPhase = 0;
         scene = next;
     }
 
@@ -285,17 +289,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         transparent.Sort(FarthestFirst);
     }
 
-    private void DrawShadowPass(in Matrix4x4 view, in Matrix4x4 proj, in Frustum volume)
+    private void DrawShadowStep()
     {
-        Stats.ResetShadow();
-        shadowMap!.Begin();
-        Begin3D(view, proj);
+        var map = shadowBack!;
+        var volume = map.Volume;
+        var starting = shadowPhase == 0;
+        var chunks = statics.Chunks;
+        if (starting)
+        {
+            Stats.ResetShadow();
+            shadowRebuilds = statics.Rebuilds;
+
+            // Split the static casters at half their triangles.
+            var total = 0;
+            for (var i = 0; i < chunks.Count; i++)
+            {
+                total += chunks[i].CastsShadow && volume.Intersects(chunks[i].Center, chunks[i].Radius) ? chunks[i].Mesh.TriangleCount : 0;
+            }
+
+            var sum = 0;
+            shadowSplit = chunks.Count;
+            for (var i = 0; i < chunks.Count; i++)
+            {
+                if (sum * 2 >= total)
+                {
+                    shadowSplit = i;
+                    break;
+                }
+
+                sum += chunks[i].CastsShadow && volume.Intersects(chunks[i].Center, chunks[i].Radius) ? chunks[i].Mesh.TriangleCount : 0;
+            }
+        }
+
+        // A merge in between starts the second half from the top: some casters draw twice, none are lost.
+        var from = starting ? 0 : statics.Rebuilds == shadowRebuilds ? shadowSplit : 0;
+        var to = starting ? shadowSplit : chunks.Count;
+
+        map.Begin(starting);
+        Begin3D(map.View, map.Projection);
 
         // Back faces go into the map (the light looks without the mirror, so the usual culling
         // drops the lit fronts): no acne on lit surfaces and half the fragments. Two-sided casters
         // (leaves, open shapes) draw both faces.
-        var chunks = statics.Chunks;
-        for (var ci = 0; ci < chunks.Count; ci++)
+        for (var ci = from; ci < to && ci < chunks.Count; ci++)
         {
             var c = chunks[ci];
             if (c.CastsShadow && volume.Intersects(c.Center, c.Radius) && gpu.TryGet(c.Mesh, out var m))
@@ -307,6 +343,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        if (!starting)
+        {
+            DrawShadowGroups();
+        }
+
+        SetCulling(false, false);
+        EndMode3D();
+        map.End();
+
+        if (starting)
+        {
+            shadowPhase = 1;
+            return;
+        }
+
+        (shadowMap, shadowBack) = (shadowBack, shadowMap);
+        shadowReady = true;
+        shadowPhase = 0;
+    }
+
+    private void DrawShadowGroups()
+    {
         var shadowActive = shadowGroups.Active;
         for (var gi = 0; gi < shadowActive.Count; gi++)
         {
@@ -336,10 +394,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
         }
-
-        SetCulling(false, false);
-        EndMode3D();
-        shadowMap.End();
     }
 
     private void DrawColorPass(in Frustum frustum, Vector3 camPos)

@@ -46,12 +46,16 @@ internal sealed class ShadowMap : IDisposable
 
     public Texture2D DepthTexture => target.Depth;
 
+    public Matrix4x4 View { get; private set; }
+
+    public Matrix4x4 Projection { get; private set; }
+
     public Matrix4x4 ViewProjection { get; private set; }
 
     public Frustum Volume { get; private set; }
 
-    /// <summary>Places the square around <paramref name="focus"/> and returns the view and projection to draw casters with.</summary>
-    public void Place(Vector3 focus, Vector3 sunDirection, out Matrix4x4 view, out Matrix4x4 projection)
+    /// <summary>Places the square around <paramref name="focus"/>: the view and projection to draw casters with.</summary>
+    public void Place(Vector3 focus, Vector3 sunDirection)
     {
         var dir = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
@@ -66,17 +70,21 @@ internal sealed class ShadowMap : IDisposable
         Matrix4x4.Invert(lightRot, out var back);
         var snapped = Vector3.Transform(lp, back);
 
-        view = Matrix4x4.CreateLookAt(snapped - (dir * depthReach), snapped, up);
-        projection = GlFrame.Orthographic(HalfExtent, HalfExtent, 1f, depthReach * 2f);
-        ViewProjection = view * projection;
+        View = Matrix4x4.CreateLookAt(snapped - (dir * depthReach), snapped, up);
+        Projection = GlFrame.Orthographic(HalfExtent, HalfExtent, 1f, depthReach * 2f);
+        ViewProjection = View * Projection;
         Volume = Frustum.FromViewProjection(ViewProjection);
     }
 
-    public void Begin()
+    /// <summary>Makes the map the drawing target, cleared when a new map starts.</summary>
+    public void Begin(bool clear)
     {
         BeginTextureMode(target);
         Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.ClearScreenBuffers();
+        if (clear)
+        {
+            Rlgl.ClearScreenBuffers();
+        }
     }
 
     public void End() => EndTextureMode();

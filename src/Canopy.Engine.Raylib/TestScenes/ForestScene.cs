@@ -2,7 +2,6 @@ using System.Numerics;
 using Canopy.Engine.Audio;
 using Canopy.Engine.Core;
 using Canopy.Engine.Input;
-using Canopy.Engine.Raylib.Audio;
 using Canopy.Engine.Rendering;
 using Canopy.Engine.Services;
 using Canopy.Engine.UI;

@@ -1,9 +1,7 @@
-using Canopy.Engine.Audio;
-
-namespace Canopy.Engine.Raylib.Audio;
+namespace Canopy.Engine.Audio;
 
 /// <summary>
-/// The game's sounds, synthesised from tones and filtered noise: interface clicks, a key tick,
+/// Sound effects and music synthesised from tones and filtered noise: interface clicks, a key tick,
 /// bite, eat, drink and hit effects, and a calm 24-second music loop. Each clip is built on
 /// first use and shared.
 /// </summary>
