@@ -27,6 +27,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceGroups colorGroups = new();
     private readonly InstanceGroups shadowGroups = new();
     private readonly List<TransparentDraw> transparent = [];
+    private readonly InstanceGroups blobGroup = new();
+    private readonly EngineMesh blobMesh = BlobMesh();
+    private readonly Material blobMaterial = new("blob shadow") { Unlit = true, Transparent = true };
     private readonly LitShader lit;
     private readonly LitShader litInstanced;
     private readonly DepthShader depth;
@@ -122,7 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shadowBack!.Place(camPos + (forward * shadowBack.HalfExtent * 0.6f), settings.SunDirection);
         }
 
-        Gather(renderers, camPos, frustum, finishing, useShadows ? shadowBack!.Volume : default);
+        Gather(renderers, camPos, frustum, finishing, useShadows ? shadowBack!.Volume : default, !useShadows);
 
         if (useShadows)
         {
@@ -140,6 +143,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Begin3D(view, proj);
         DrawColorPass(frustum, camPos);
+        if (!useShadows)
+        {
+            DrawBlobs();
+        }
+
         if (devLines)
         {
             DrawDevLines(current);
@@ -231,16 +239,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
     }
 
-    private void Gather(IReadOnlyList<Component> renderers, Vector3 camPos, in Frustum frustum, bool shadows, in Frustum shadowVolume)
+    private void Gather(IReadOnlyList<Component> renderers, Vector3 camPos, in Frustum frustum, bool shadows, in Frustum shadowVolume, bool blobs)
     {
         colorGroups.BeginFrame();
         shadowGroups.BeginFrame();
+        blobGroup.BeginFrame();
         transparent.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh is not { } mesh)
             {
                 continue;
+            }
+
+            if (blobs && r.ShadowCastingMode != ShadowCastingMode.Off)
+            {
+                AddBlob(r, mesh, frustum);
             }
 
             if (statics.IsMerged(r))
@@ -396,6 +410,71 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Without a shadow map every caster still gets a soft dark disc at its feet, sized by its
+    /// bounds: cheap, and it keeps objects from looking as if they float. It hovers a little above
+    /// the feet so uneven ground between mesh vertices does not swallow it.
+    /// </summary>
+    private void AddBlob(MeshRenderer r, EngineMesh mesh, in Frustum frustum)
+    {
+        var scale = r.Transform.LossyScale;
+        var radius = mesh.BoundingRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 0.75f;
+        var feet = r.Transform.Position;
+        if (radius < 0.05f || !frustum.Intersects(feet, radius))
+        {
+            return;
+        }
+
+        var xf = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(feet + new Vector3(0, 0.2f, 0));
+        blobGroup.Add(blobMesh, blobMaterial, xf, false, false, false);
+    }
+
+    private void DrawBlobs()
+    {
+        var groups = blobGroup.Active;
+        if (groups.Count == 0 || !gpu.TryGet(blobMesh, out var m))
+        {
+            return;
+        }
+
+        var g = groups[0];
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        litInstanced.SetSurface(blobMaterial, gpu.White, false);
+        fixed (Matrix4x4* xf = g.Transforms)
+        {
+            DrawMeshInstanced(m, litInstanced.Material, xf, g.Count);
+        }
+
+        Stats.ColorDrawCalls++;
+        Rlgl.EnableDepthMask();
+    }
+
+    private static EngineMesh BlobMesh()
+    {
+        const int sides = 16;
+        var verts = new Vector3[sides + 1];
+        var colors = new Color32[sides + 1];
+        var idx = new int[sides * 3];
+        colors[0] = new Color32(0, 0, 0, 150);
+        for (var i = 0; i < sides; i++)
+        {
+            var a = i * MathF.Tau / sides;
+            verts[i + 1] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            colors[i + 1] = new Color32(0, 0, 0, 0);
+
+            // Faces up: Cross(b − a, c − a) must point along +Y.
+            idx[(3 * i) + 0] = 0;
+            idx[(3 * i) + 1] = ((i + 1) % sides) + 1;
+            idx[(3 * i) + 2] = i + 1;
+        }
+
+        var mesh = new EngineMesh("blob shadow") { Vertices = verts, Colors = colors, Indices = idx };
+        mesh.RecalculateNormals();
+        mesh.MarkChanged();
+        return mesh;
+    }
+
     private void DrawColorPass(in Frustum frustum, Vector3 camPos)
     {
         // Near chunks first, so the depth test spares the shading of what they hide.
@@ -539,13 +618,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var sunDir = s.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
-        if (WorldToScreen(camPos - (sunDir * 1000f), width, height, out var sun, out var inFront) || inFront)
+        WorldToScreen(camPos - (sunDir * 1000f), width, height, out var sun, out var inFront);
+        if (inFront)
         {
-            if (!inFront)
-            {
-                return;
-            }
-
             var glow = s.FogEnabled ? 0.25f : 0.55f;
             var c = s.SunColor.Clamped();
             var r = height * 0.22f;
