@@ -189,7 +189,7 @@ public static class Terrain
         {
             c = Patterns.Mix(new Color32(206, 190, 138), new Color32(222, 206, 156), jitter);
         }
-        else if (slope > 0.34f)
+        else if (slope > 0.3f)
         {
             c = Patterns.Mix(new Color32(112, 108, 100), new Color32(140, 134, 122), jitter);
         }

@@ -42,7 +42,9 @@ public static class TreeModel
     public static TrunkShape Trunk(TreeSpecies species, int variant)
     {
         var d = Dimensions(species, variant);
-        return new TrunkShape(new Vector3(0, d.Height * 0.5f, 0), d.Radius, d.Height);
+
+        // A leaning palm's trunk bends away by lean · t²; the upright cylinder sits on its average line.
+        return new TrunkShape(new Vector3(d.Lean / 3f, d.Height * 0.5f, 0), d.Radius, d.Height);
     }
 
     public static Mesh Mesh(TreeSpecies species, int variant, int lod = 0)
@@ -132,7 +134,7 @@ public static class TreeModel
         {
             TreeSpecies.Pine => new TreeSize(7.5f * k, 0.26f * k, 2.2f * k, 0),
             TreeSpecies.Birch => new TreeSize(5.2f * k, 0.19f * k, 1.5f * k, 0),
-            TreeSpecies.Palm => new TreeSize(5.5f * k, 0.22f * k, 2.4f, 0.35f * k),
+            TreeSpecies.Palm => new TreeSize(5.5f * k, 0.22f * k, 2.4f, 0.3f * k),
             TreeSpecies.Baobab => new TreeSize(4.2f * k, 0.95f * k, 1.6f * k, 0),
             _ => new TreeSize(3.4f * k, 0.36f * k, 2.0f * k, 0),
         };
