@@ -1,1 +1,6 @@
-namespace Canopy.Bench; internal static class Program { private static int Main() => 0; }
+namespace Canopy.Bench;
+
+internal static class Program
+{
+    private static int Main(string[] args) => BenchmarkRunner.Run(args);
+}

@@ -1,1 +1,64 @@
-namespace Canopy; internal static class Program { private static int Main() => 0; }
+namespace Canopy;
+
+/// <summary>
+/// The executable: reads the command line and runs the game. Exit codes: 0 done, 1 the run
+/// failed, 2 bad command line, 3 no window available.
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error, handleCtrlC: true);
+
+    /// <summary>One whole run of the game, as the process would do it (tests call this in-process).</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, bool handleCtrlC = false)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            return Fail(stderr, error!);
+        }
+
+        if (options.Help)
+        {
+            stdout.Write(CommandLine.Usage());
+            return 0;
+        }
+
+        if (!options.Headless)
+        {
+            stderr.WriteLine("canopy: the game window is not built yet; run with --headless.");
+            return 3;
+        }
+
+        var run = new HeadlessRun(options, stdout, stderr);
+        ConsoleCancelEventHandler? onCancel = null;
+        if (handleCtrlC)
+        {
+            onCancel = (_, e) =>
+            {
+                // Finish the frame and write the report instead of dying mid-frame.
+                e.Cancel = true;
+                run.Cancel();
+            };
+            Console.CancelKeyPress += onCancel;
+        }
+
+        try
+        {
+            return run.Run();
+        }
+        finally
+        {
+            if (onCancel is not null)
+            {
+                Console.CancelKeyPress -= onCancel;
+            }
+        }
+    }
+
+    /// <summary>Prints a one-line command-line error and returns the exit code for it.</summary>
+    public static int Fail(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"canopy: {message}");
+        return 2;
+    }
+}

@@ -44,7 +44,16 @@ public sealed class DevDraw(Time time)
         }
 
         var now = time.GameTime;
-        lines.RemoveAll(l => l.Until < now);
+        var kept = 0;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].Until >= now)
+            {
+                lines[kept++] = lines[i];
+            }
+        }
+
+        lines.RemoveRange(kept, lines.Count - kept);
     }
 
     public readonly record struct Line(Vector3 From, Vector3 To, Color Color, double Until);

@@ -46,6 +46,9 @@ public sealed class Scene
     /// <summary>Development lines; collected only while <see cref="DevDraw.Enabled"/>.</summary>
     public DevDraw Dev { get; }
 
+    /// <summary>Set from the moment the scene starts unloading (its disable hooks run after this).</summary>
+    public bool IsUnloading { get; private set; }
+
     public IReadOnlyList<SceneObject> Objects => objects;
 
     public bool IsUnloaded { get; private set; }
@@ -430,6 +433,7 @@ public sealed class Scene
 
     internal void Unload()
     {
+        IsUnloading = true;
         foreach (var c in components.ToArray())
         {
             if (c.IsDestroyed)

@@ -1,0 +1,32 @@
+using Canopy.Engine.Audio;
+using Canopy.Engine.Core;
+
+namespace Canopy.Game.Content;
+
+/// <summary>Scene 0: the menu. The game starts here and every level returns here.</summary>
+public static class MenuScene
+{
+    public const int Index = 0;
+
+    public const string Name = "menu";
+
+    public static void Build(Scene scene)
+    {
+        var root = scene.CreateObject("Menu");
+        var menu = root.AddComponent<Menu_Code>();
+
+        var music = root.AddComponent<AudioSource>();
+        music.Clip = PlaceholderSounds.Music;
+        music.Loop = true;
+        music.PlayOnEnable = true;
+        menu.audioo = music;
+        menu.button_click = PlaceholderSounds.Click;
+
+        menu.Rectangular_Banner = Banner.Create(scene);
+        var video = RewardedVideoObject.Create(scene);
+        video.RewardEarned += menu.watchvideo;
+
+        MenuStand.Build(scene, menu);
+        MenuUi.Build(scene, menu, video);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Canopy.Engine.Core;
+using Canopy.Engine.Input;
+using Canopy.Engine.Services;
+using Canopy.Engine.UI;
+
+namespace Canopy.Game.Content;
+
+/// <summary>
+/// The menu canvas: seven screens in the order the menu's logic expects (0 launch loading, 1 main,
+/// 2 skin stand, 3 level selection, 4 music settings, 5 help, 6 level loading), the coin counter and
+/// the no-coins notice above them, every control bound to the menu's actions.
+/// </summary>
+internal static class MenuUi
+{
+    private static readonly Vector2 WideButton = new(560, 96);
+
+    public static void Build(Scene scene, Menu_Code menu, RewardedVideo video)
+    {
+        var canvas = UiKit.Canvas(scene, "MenuCanvas");
+        var screens = UiKit.Screen(canvas, "Screens");
+        menu.Screen =
+        [
+            LaunchScreen(screens, menu),
+            MainScreen(screens, menu, video),
+            SkinScreen(screens, menu, video),
+            LevelScreen(screens, menu),
+            SettingsScreen(screens, menu),
+            HelpScreen(screens, menu),
+            LevelLoadingScreen(screens, menu),
+        ];
+
+        var coins = UiKit.Panel(canvas, "CoinBox", 1, 1, new Vector2(-40, -32), new Vector2(300, 84), Palette.Card, 42);
+        UiKit.Label(coins, "CoinsCaption", "Coins", 0, 0.5f, new Vector2(28, 0), new Vector2(120, 60), 34, TextAlignment.Left, Palette.Bark);
+        menu.Player_coins = UiKit.Label(coins, "Player_coins", "0", 1, 0.5f, new Vector2(-28, 0), new Vector2(150, 60), 44, TextAlignment.Right, Palette.Ink);
+
+        var notice = UiKit.Panel(canvas, "NOcoins", 0.5f, 0.5f, Vector2.Zero, new Vector2(820, 220), Palette.Berry, 32);
+        UiKit.Caption(notice, "Not enough coins yet!\nClear levels or watch a video to earn more.", 40, Color.White);
+        menu.NOcoins = notice;
+    }
+
+    private static SceneObject LaunchScreen(SceneObject screens, Menu_Code menu)
+    {
+        var s = UiKit.Screen(screens, "Launch");
+        UiKit.Backdrop(s, Palette.Forest);
+        UiKit.Label(s, "Title", "Canopy", 0.5f, 0.5f, new Vector2(0, 150), new Vector2(1200, 220), 190, color: Palette.Cream);
+        UiKit.Label(s, "Tagline", "A squirrel's life among the trees", 0.5f, 0.5f, new Vector2(0, 10), new Vector2(1200, 70), 46, color: Palette.Gold);
+        menu.loading_bar = UiKit.Bar(s, "loading_bar", 0.5f, 0.5f, new Vector2(0, -180), new Vector2(900, 44), Palette.Acorn);
+        UiKit.Label(s, "LoadingText", "Waking up the forest...", 0.5f, 0.5f, new Vector2(0, -250), new Vector2(900, 60), 36, color: Palette.Cream);
+        return s;
+    }
+
+    private static SceneObject MainScreen(SceneObject screens, Menu_Code menu, RewardedVideo video)
+    {
+        var s = UiKit.Screen(screens, "Main");
+        UiKit.Backdrop(s, Palette.Shade);
+        UiKit.Label(s, "Title", "Canopy", 0.5f, 1, new Vector2(0, -120), new Vector2(1200, 200), 160, color: Palette.Cream);
+
+        var column = new[]
+        {
+            ("Play", (Action)(() => PlayNewest(menu)), Key.Enter, Palette.Leaf),
+            ("Levels", (Action)(() => menu.Onclick_Selecttion(3)), Key.L, Palette.Leaf),
+            ("Squirrels", (Action)(() => menu.Onclick_Selecttion(2)), Key.S, Palette.Bark),
+            ("Settings", (Action)(() => menu.Onclick_Selecttion(4)), Key.O, Palette.Bark),
+            ("How to play", (Action)(() => menu.Onclick_Selecttion(5)), Key.H, Palette.Bark),
+            ("Quit", (Action)menu.QuitTheGame, Key.Q, Palette.Berry),
+        };
+        for (var i = 0; i < column.Length; i++)
+        {
+            var (caption, action, key, color) = column[i];
+            UiKit.Button(s, caption, caption, 0.5f, 0.5f, new Vector2(0, 150 - (i * 112)), WideButton, action, key, color);
+        }
+
+        VideoButton(s, video, "Watch a video: +200 coins");
+        return s;
+    }
+
+    /// <summary>"Play" picks the newest level that progress has unlocked and loads it.</summary>
+    private static void PlayNewest(Menu_Code menu)
+    {
+        menu.Onclick_lvl_Selection(Math.Clamp(menu.Engine.Settings.GetInt(ProgressKeys.LevelClear), 0, LevelTable.Count - 1));
+        menu.Lvl_Load();
+    }
+
+    private static SceneObject SkinScreen(SceneObject screens, Menu_Code menu, RewardedVideo video)
+    {
+        // No backdrop: the 3D stand behind is the point of this screen.
+        var s = UiKit.Screen(screens, "Squirrels");
+        var header = UiKit.Panel(s, "Header", 0.5f, 1, new Vector2(0, -36), new Vector2(760, 100), Palette.Card, 50);
+        UiKit.Caption(header, "Choose your squirrel", 52, Palette.Forest);
+
+        menu.left = UiKit.Button(s, "left", "<", 0, 0.5f, new Vector2(80, 0), new Vector2(130, 130), menu.Decrement, Key.LeftArrow, Palette.Bark, 72).Object;
+        menu.right = UiKit.Button(s, "right", ">", 1, 0.5f, new Vector2(-80, 0), new Vector2(130, 130), menu.Increment, Key.RightArrow, Palette.Bark, 72).Object;
+
+        // One swatch per skin: the only way to the last skin, which the arrows do not reach.
+        for (var i = 0; i < PlaceholderSkins.Count; i++)
+        {
+            var skin = i;
+            var swatch = UiKit.Button(s, $"Swatch{i}", PlaceholderSkins.Names[i], 0.5f, 0, new Vector2((i - 2) * 210, 250), new Vector2(190, 70), () => menu.Squirrel_selection(skin), Key.Alpha1 + i, PlaceholderSkins.Fur[i], 30);
+            swatch.Object.GetComponentInChildren<Text>()!.Color = i is 1 or 4 ? Palette.Ink : Color.White;
+        }
+
+        var pricebox = UiKit.Panel(s, "pricebox", 0.5f, 0, new Vector2(-170, 110), new Vector2(300, 96), Palette.Card, 48);
+        UiKit.Label(pricebox, "PriceCaption", "Price", 0, 0.5f, new Vector2(24, 0), new Vector2(110, 60), 32, TextAlignment.Left, Palette.Bark);
+        menu.Buy_coins = UiKit.Label(pricebox, "Buy_coins", "0", 1, 0.5f, new Vector2(-24, 0), new Vector2(150, 60), 42, TextAlignment.Right, Palette.Ink);
+        menu.pricebox = pricebox;
+
+        menu.buy = UiKit.Button(s, "buy", "Buy", 0.5f, 0, new Vector2(170, 110), new Vector2(300, 96), menu.BuySquirrel, Key.B, Palette.Acorn).Object;
+        menu.start = UiKit.Button(s, "start", "Play with this one", 0.5f, 0, new Vector2(0, 110), new Vector2(520, 96), () =>
+        {
+            menu.Squirrel_Selection_next();
+            menu.Onclick_Selecttion(3);
+        }, Key.Enter, Palette.Leaf).Object;
+
+        BackButton(s, menu);
+        VideoButton(s, video, "Video: +200 coins");
+        return s;
+    }
+
+    private static SceneObject LevelScreen(SceneObject screens, Menu_Code menu)
+    {
+        var s = UiKit.Screen(screens, "Levels");
+        UiKit.Backdrop(s, Palette.Shade);
+        var card = UiKit.Panel(s, "Card", 0.5f, 0.5f, new Vector2(0, 20), new Vector2(1280, 720), Palette.Card, 40);
+        UiKit.Label(card, "Header", "Choose a level", 0.5f, 1, new Vector2(0, -70), new Vector2(1000, 90), 64, color: Palette.Forest);
+        UiKit.Label(card, "Hint", "Clear a level to unlock the next one.", 0.5f, 1, new Vector2(0, -140), new Vector2(1000, 50), 32, color: Palette.Bark);
+
+        var buttons = new Button[LevelTable.Count];
+        for (var i = 0; i < LevelTable.Count; i++)
+        {
+            var level = i;
+            var row = i / 5;
+            var col = i % 5;
+            var b = UiKit.Button(card, $"Level{i}Button", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0.5f, 0.5f,
+                new Vector2((col - 2) * 200, 60 - (row * 180)), new Vector2(160, 140), () => menu.Onclick_lvl_Selection(level), Key.None, Palette.Leaf, 64);
+            // Only the first level is open at first; progress unlocks the rest.
+            b.Interactable = i == 0;
+            buttons[i] = b;
+        }
+
+        // The first level is always open, so the locks are the buttons of levels 1 to 9: each
+        // confirmed clear opens one more of them.
+        menu.LockButton = buttons[1..];
+        menu.next = UiKit.Button(card, "next", "Let's go!", 0.5f, 0, new Vector2(0, 60), new Vector2(440, 100), menu.Lvl_Load, Key.Enter, Palette.Acorn).Object;
+        BackButton(s, menu);
+        return s;
+    }
+
+    private static SceneObject SettingsScreen(SceneObject screens, Menu_Code menu)
+    {
+        var s = UiKit.Screen(screens, "Settings");
+        UiKit.Backdrop(s, Palette.Shade);
+        var card = UiKit.Panel(s, "Card", 0.5f, 0.5f, Vector2.Zero, new Vector2(1000, 480), Palette.Card, 40);
+        UiKit.Label(card, "Header", "Settings", 0.5f, 1, new Vector2(0, -70), new Vector2(800, 90), 64, color: Palette.Forest);
+        UiKit.Label(card, "MusicCaption", "Music volume", 0.5f, 0.5f, new Vector2(0, 30), new Vector2(800, 60), 40, color: Palette.Ink);
+
+        // The slider starts where the player left it; the menu then writes it back every frame.
+        var volume = menu.Engine.Settings.GetFloat(ProgressKeys.Music, 0.7f);
+        menu.music = UiKit.Slider(card, "music", 0.5f, 0.5f, new Vector2(0, -60), new Vector2(700, 48), volume);
+        BackButton(s, menu);
+        return s;
+    }
+
+    private static SceneObject HelpScreen(SceneObject screens, Menu_Code menu)
+    {
+        var s = UiKit.Screen(screens, "Help");
+        UiKit.Backdrop(s, Palette.Shade);
+        var card = UiKit.Panel(s, "Card", 0.5f, 0.5f, new Vector2(0, 20), new Vector2(1400, 760), Palette.Card, 40);
+        UiKit.Label(card, "Header", "How to play", 0.5f, 1, new Vector2(0, -70), new Vector2(1000, 90), 64, color: Palette.Forest);
+        UiKit.Label(card, "Body",
+            "You are a squirrel in a big forest. Each level gives you a task and a time limit.\n\n" +
+            "Move with W A S D or the arrow keys, look around with the mouse, run with Shift.\n" +
+            "Eat food to stay healthy, drink water when you are thirsty, and keep your partner safe.\n" +
+            "Clear a level to earn 50 coins and unlock the next one. Spend coins on new squirrels.\n\n" +
+            "Press Escape to pause at any time.",
+            0.5f, 0.5f, new Vector2(0, -30), new Vector2(1240, 520), 36, TextAlignment.Top, Palette.Ink);
+        BackButton(s, menu);
+        return s;
+    }
+
+    private static SceneObject LevelLoadingScreen(SceneObject screens, Menu_Code menu)
+    {
+        var s = UiKit.Screen(screens, "LevelLoading");
+        UiKit.Backdrop(s, Palette.Forest);
+        UiKit.Label(s, "Title", "Into the forest...", 0.5f, 0.5f, new Vector2(0, 80), new Vector2(1200, 140), 96, color: Palette.Cream);
+        menu.Play_Loadingbar = UiKit.Bar(s, "Play_Loadingbar", 0.5f, 0.5f, new Vector2(0, -80), new Vector2(900, 44), Palette.Acorn);
+        return s;
+    }
+
+    private static void BackButton(SceneObject screen, Menu_Code menu) =>
+        UiKit.Button(screen, "Back", "Back", 0, 1, new Vector2(40, -36), new Vector2(220, 90), () => menu.Onclick_Selecttion(1), Key.Escape, Palette.Bark);
+
+    private static void VideoButton(SceneObject screen, RewardedVideo video, string caption) =>
+        UiKit.Button(screen, "WatchVideo", caption, 0, 0, new Vector2(40, 40), new Vector2(480, 90), video.Show, Key.V, Palette.Sky, 36);
+}

@@ -1,0 +1,189 @@
+using Canopy.Engine.Audio;
+using Canopy.Engine.Core;
+using Canopy.Engine.Rendering;
+using Canopy.Engine.Services;
+using Canopy.Engine.UI;
+
+namespace Canopy.Game;
+
+/// <summary>
+/// The play scene's HUD and screen switcher: exactly the panel of <see cref="PlayScreen"/> at
+/// <see cref="Number"/> is shown (0 play, 1 pause, 2 level cleared, 3 level failed, 4 objective).
+/// It runs the level clock, shows coins, nuts and the objective, applies the chosen skin, hides
+/// the banner while playing, and carries the actions that leave the level.
+/// References are set by the scene; a missing one ends the handler where it is used.
+/// </summary>
+public sealed class Play_Screen : Component
+{
+    /// <summary>Index of the play-scene screen shown; survives scene loads.</summary>
+    public static int Number;
+
+    /// <summary>Scene number of the running play scene, recorded at start; restart loads it.</summary>
+    public static int scene;
+
+    public SceneObject[] PlayScreen = [];
+
+    /// <summary>Skin index read from the store at creation.</summary>
+    public int Squirrel_Selection;
+
+    /// <summary>Skin textures in skin order (the menu's order).</summary>
+    public Texture[] Selected_squirrel = [];
+
+    /// <summary>Root object of each level, in level order.</summary>
+    public SceneObject[] levels = [];
+
+    /// <summary>The player's model; its first mesh renderer's material receives the skin.</summary>
+    public SceneObject player = null!;
+
+    /// <summary>Seconds left in the level.</summary>
+    public float gametimer;
+
+    /// <summary>Whether the clock runs this frame; recomputed from the screen at the end of every frame.</summary>
+    public bool time_bool;
+
+    public Text gametimertext = null!;
+
+    public AudioSource audio_source = null!;
+
+    public Text Coins = null!;
+
+    public Text Nuts = null!;
+
+    public Text objective_text = null!;
+
+    public Text Reward_coins = null!;
+
+    public AudioClip button_click_play = null!;
+
+    /// <summary>Object carrying the banner; the banner shows while its component is enabled.</summary>
+    public SceneObject Rectangular_Banner = null!;
+
+    /// <summary>True while the HUD holds the banner hidden.</summary>
+    public bool banner_Bool;
+
+    private readonly IntLabel coinsLabel = new();
+    private readonly IntLabel nutsLabel = new();
+
+    private Engine.Persistence.SettingsStore Store => Engine.Settings;
+
+    public override void OnCreate()
+    {
+        Squirrel_Selection = Store.GetInt(ProgressKeys.SelectedSquirrel);
+        for (var i = 0; i < Selected_squirrel.Length; i++)
+        {
+            if (i == Squirrel_Selection)
+            {
+                var renderer = player.GetComponentInChildren<MeshRenderer>()!;
+                renderer.Material!.MainTexture = Selected_squirrel[i];
+            }
+        }
+    }
+
+    public override void OnStart()
+    {
+        Reward_coins.Value = "50";
+        scene = Scene.Index;
+        Time.TimeScale = 1f;
+
+        var level = Store.GetInt(ProgressKeys.LevelLoad);
+        for (var i = 0; i < levels.Length; i++)
+        {
+            levels[i].SetActive(i == level);
+        }
+
+        Log.Debug(level + "  level");
+        if (LevelTable.IsLevel(level))
+        {
+            gametimer = LevelTable.TimeLimit(level);
+            objective_text.Value = LevelTable.Objective(level);
+        }
+    }
+
+    public override void OnFrame()
+    {
+        UpdateBanner();
+
+        audio_source.Volume = Store.GetFloat(ProgressKeys.Music);
+
+        for (var i = 0; i < PlayScreen.Length; i++)
+        {
+            PlayScreen[i].SetActive(i == Number);
+        }
+
+        coinsLabel.Show(Coins, Store.GetInt(ProgressKeys.Coins));
+        nutsLabel.Show(Nuts, Store.GetInt(ProgressKeys.Nuts));
+
+        if (time_bool)
+        {
+            gametimer -= Time.DeltaTime;
+            gametimertext.Value = TimerText.Format(gametimer);
+            if (gametimer <= 0f)
+            {
+                // Time is up: the failed screen, at whatever time scale runs now.
+                gametimer = 0f;
+                Number = 3;
+            }
+        }
+
+        // Last, so the clock runs on the frames after a frame that ended on the play screen.
+        time_bool = Number == 0;
+    }
+
+    /// <summary>Shows screen <paramref name="n"/>; the pause screen (1) stops time, every other screen runs it.</summary>
+    public void Onclick_Playscreen(int n)
+    {
+        Number = n;
+        Time.TimeScale = n == 1 ? 0f : 1f;
+    }
+
+    /// <summary>Brings up the level-cleared screen after <paramref name="delay"/> seconds of game time.</summary>
+    public void clear_screen(float delay) => Invoke(nameof(Clear), delay);
+
+    public void Clear() => Onclick_Playscreen(2);
+
+    /// <summary>Restart: reloads the running play scene.</summary>
+    public void Reload_scen()
+    {
+        Engine.LoadScene(scene);
+        audio_source.PlayOneShot(button_click_play);
+    }
+
+    /// <summary>Back to the menu without pay; the menu opens on its launch screen.</summary>
+    public void Home()
+    {
+        audio_source.PlayOneShot(button_click_play);
+        Store.SetInt(ProgressKeys.ScreenOn, 0);
+        Engine.LoadScene(0);
+    }
+
+    /// <summary>Next, on the cleared screen: one more level unlocked, 50 coins paid, the menu opens on level selection.</summary>
+    public void Level_Clear_next()
+    {
+        Store.SetInt(ProgressKeys.LevelClear, Store.GetInt(ProgressKeys.LevelClear) + 1);
+        Store.SetInt(ProgressKeys.ScreenOn, 1);
+        Engine.LoadScene(0);
+        Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + 50);
+    }
+
+    /// <summary>Rewarded-video payout, bound by the scene to the video's reward event.</summary>
+    public void reward() => Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + 50);
+
+    private void UpdateBanner()
+    {
+        if (Number is 0 or 4)
+        {
+            if (!banner_Bool)
+            {
+                banner_Bool = true;
+                Rectangular_Banner.SetActive(false);
+                Rectangular_Banner.GetComponent<BannerAd>()!.Enabled = false;
+            }
+        }
+        else if (banner_Bool)
+        {
+            banner_Bool = false;
+            Rectangular_Banner.SetActive(true);
+            Rectangular_Banner.GetComponent<BannerAd>()!.Enabled = true;
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Canopy.Engine.Core;
+using Canopy.Engine.Hosting;
+using Canopy.Engine.Persistence;
+using Canopy.Game;
+
+namespace Canopy;
+
+/// <summary>
+/// Runs the game without a window at a fixed 1/60 s per frame, until the frame budget is spent,
+/// the game asks to quit or the run is cancelled; the report is written however the run ends.
+/// </summary>
+internal sealed class HeadlessRun(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+{
+    public const float FrameTime = 1f / 60f;
+
+    private volatile bool cancelled;
+
+    /// <summary>Stops the run after the frame in progress (Ctrl+C).</summary>
+    public void Cancel() => cancelled = true;
+
+    public int Run()
+    {
+        var log = new Log { MinimumLevel = LogLevel.Info };
+        log.AddSink((level, text) => stderr.WriteLine($"[{Log.LevelName(level)}] {text}"));
+
+        var store = SettingsStore.Open(options.DataDir ?? SettingsStore.DefaultDirectory(), log);
+        var host = new HeadlessHost(store, log) { FrameTime = FrameTime };
+        var engine = host.Engine;
+        CanopyGame.ResetProcessState();
+        CanopyGame.Register(engine);
+
+        var scene = options.Scene ?? (options.Level is null ? 0 : 1);
+        if (options.Level is not null && scene != 1)
+        {
+            return Program.Fail(stderr, "--level starts the play scene (1); it cannot be combined with --scene " + scene);
+        }
+
+        if (!engine.HasScene(scene))
+        {
+            return Program.Fail(stderr, $"--scene {scene}: there is no such scene (0 menu, 1 play)");
+        }
+
+        if (options.Seed is { } seed)
+        {
+            engine.Services.SeedRandom(seed);
+        }
+
+        if (options.Level is { } level)
+        {
+            store.SetInt(ProgressKeys.LevelLoad, level);
+        }
+
+        var frames = new FrameStats(options.Frames ?? 4096);
+        var exitCode = 0;
+        string? error = null;
+        try
+        {
+            engine.LoadSceneNow(scene);
+            var budget = options.Frames ?? int.MaxValue;
+            while (frames.Count < budget && !engine.QuitRequested && !cancelled)
+            {
+                var start = Stopwatch.GetTimestamp();
+                host.Step();
+                frames.Add(start, Stopwatch.GetTimestamp());
+            }
+        }
+        catch (Exception e)
+        {
+            exitCode = 1;
+            error = $"{e.GetType().Name}: {e.Message}";
+            stderr.WriteLine($"canopy: the run stopped: {error}");
+        }
+        finally
+        {
+            exitCode = Finish(engine, frames, exitCode, error);
+        }
+
+        return exitCode;
+    }
+
+    private int Finish(EngineLoop engine, FrameStats frames, int exitCode, string? error)
+    {
+        var report = RunReport.Capture(engine, frames, exitCode, error);
+        engine.Shutdown();
+        if (options.ReportPath is null)
+        {
+            return exitCode;
+        }
+
+        try
+        {
+            report.WriteTo(options.ReportPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            stderr.WriteLine($"canopy: cannot write the report {options.ReportPath}: {e.Message}");
+            return exitCode == 0 ? 1 : exitCode;
+        }
+
+        stdout.WriteLine($"Report written to {options.ReportPath}");
+        return exitCode;
+    }
+}

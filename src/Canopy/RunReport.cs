@@ -1,0 +1,137 @@
+using System.Text.Json;
+using Canopy.Engine.Core;
+using Canopy.Engine.Persistence;
+using Canopy.Game;
+
+namespace Canopy;
+
+/// <summary>The JSON summary of a run, taken at exit: where the game was, its progress and its frame times.</summary>
+internal sealed class RunReport
+{
+    public int? Scene { get; init; }
+
+    public string? SceneName { get; init; }
+
+    public int PlayScreen { get; init; }
+
+    public int MenuScreen { get; init; }
+
+    public int Frames { get; init; }
+
+    public double GameTime { get; init; }
+
+    public float? TimeLeft { get; init; }
+
+    public string? ObjectiveText { get; init; }
+
+    public bool QuitRequested { get; init; }
+
+    public int ExitCode { get; init; }
+
+    public string? Error { get; init; }
+
+    public string? SettingsFile { get; init; }
+
+    public IReadOnlyList<SettingEntry> Progress { get; init; } = [];
+
+    public FrameStats.Summary FrameTimes { get; init; }
+
+    /// <summary>Reads the state of a run that is about to end (before the scene is unloaded).</summary>
+    public static RunReport Capture(EngineLoop engine, FrameStats frames, int exitCode, string? error)
+    {
+        var scene = engine.Scene;
+        var hud = scene?.FindFirst<Play_Screen>(includeInactive: true);
+        return new RunReport
+        {
+            Scene = scene?.Index,
+            SceneName = scene?.Name,
+            PlayScreen = Play_Screen.Number,
+            MenuScreen = Menu_Code.Number,
+            Frames = frames.Count,
+            GameTime = engine.Time.GameTime,
+            TimeLeft = hud?.gametimer,
+            ObjectiveText = hud?.objective_text?.Value,
+            QuitRequested = engine.QuitRequested,
+            ExitCode = exitCode,
+            Error = error,
+            SettingsFile = engine.Settings.FilePath,
+            Progress = [.. engine.Settings.GetEntries().Where(static e => ProgressKeys.IsProgressKey(e.Key))],
+            FrameTimes = frames.Summarise(),
+        };
+    }
+
+    public void WriteTo(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        using var stream = File.Create(path);
+        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        WriteNullable(json, "scene", Scene);
+        json.WriteString("sceneName", SceneName);
+        json.WriteNumber("playScreen", PlayScreen);
+        json.WriteNumber("menuScreen", MenuScreen);
+        json.WriteNumber("frames", Frames);
+        WriteNumber(json, "gameTime", GameTime);
+        WriteNumber(json, "timeLeft", TimeLeft);
+        json.WriteString("objectiveText", ObjectiveText);
+        json.WriteBoolean("quitRequested", QuitRequested);
+        json.WriteNumber("exitCode", ExitCode);
+        json.WriteString("error", Error);
+        json.WriteString("settingsFile", SettingsFile);
+
+        json.WriteStartObject("progress");
+        foreach (var e in Progress)
+        {
+            if (e.Kind == SettingKind.Int)
+            {
+                json.WriteNumber(e.Key, e.IntValue);
+            }
+            else
+            {
+                WriteNumber(json, e.Key, e.FloatValue);
+            }
+        }
+
+        json.WriteEndObject();
+
+        json.WriteStartObject("frameTimeUs");
+        var has = Frames > 0;
+        WriteNumber(json, "mean", has ? FrameTimes.Mean : null);
+        WriteNumber(json, "p50", has ? FrameTimes.P50 : null);
+        WriteNumber(json, "p95", has ? FrameTimes.P95 : null);
+        WriteNumber(json, "max", has ? FrameTimes.Max : null);
+        json.WriteEndObject();
+
+        json.WriteEndObject();
+    }
+
+    private static void WriteNullable(Utf8JsonWriter json, string name, int? value)
+    {
+        if (value is { } v)
+        {
+            json.WriteNumber(name, v);
+        }
+        else
+        {
+            json.WriteNull(name);
+        }
+    }
+
+    // JSON has no NaN or infinity; a stored value like that is reported as null rather than failing the report.
+    private static void WriteNumber(Utf8JsonWriter json, string name, double? value)
+    {
+        if (value is { } v && double.IsFinite(v))
+        {
+            json.WriteNumber(name, v);
+        }
+        else
+        {
+            json.WriteNull(name);
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using System.Text.Json;
+using Canopy.Engine.Core;
+using Canopy.Engine.Persistence;
+
+namespace Canopy.Game.Tests.Executable;
+
+public sealed class ProgramTests : IDisposable
+{
+    private readonly TempDir dir = new();
+    private readonly StringWriter stdout = new();
+    private readonly StringWriter stderr = new();
+
+    public void Dispose() => dir.Dispose();
+
+    private string Data => dir["data"];
+
+    private string ReportPath => dir["r.json"];
+
+    private int Run(params string[] args) => Program.Run(args, stdout, stderr);
+
+    private JsonElement Report() => JsonDocument.Parse(File.ReadAllText(ReportPath)).RootElement;
+
+    private SettingsStore Stored() => SettingsStore.Open(Data, new Log());
+
+    [Fact]
+    public void A_level_run_reports_its_objective_clock_and_stored_level()
+    {
+        var code = Run("--headless", "--level", "3", "--frames", "120", "--report", ReportPath, "--data-dir", Data);
+
+        Assert.Equal(0, code);
+        var report = Report();
+        Assert.Equal(1, report.GetProperty("scene").GetInt32());
+        Assert.Equal(120, report.GetProperty("frames").GetInt32());
+        Assert.Equal("Find and Defeat 2 Buffalo     HINT: To Maximize your Health You have to Eat food Item", report.GetProperty("objectiveText").GetString());
+        Assert.InRange(report.GetProperty("timeLeft").GetSingle(), 330f, 339.99f);
+        Assert.Equal(3, report.GetProperty("progress").GetProperty("levelload").GetInt32());
+        Assert.InRange(report.GetProperty("gameTime").GetDouble(), 1.99, 2.01);
+        var times = report.GetProperty("frameTimeUs");
+        Assert.True(times.GetProperty("p50").GetDouble() <= times.GetProperty("p95").GetDouble());
+        Assert.True(times.GetProperty("p95").GetDouble() <= times.GetProperty("max").GetDouble());
+        Assert.Equal(3, Stored().GetInt(ProgressKeys.LevelLoad));
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_is_kept_aside_and_the_game_still_starts()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, SettingsStore.FileName), "{ \"coins\": oops");
+
+        var code = Run("--headless", "--frames", "30", "--report", ReportPath, "--data-dir", Data);
+
+        Assert.Equal(0, code);
+        Assert.Single(Directory.GetFiles(Data, SettingsStore.FileName + ".corrupt-*"));
+        Assert.Equal(0, Report().GetProperty("scene").GetInt32());
+        Assert.Contains("damaged", stderr.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Odd_stored_values_do_not_stop_either_scene()
+    {
+        var store = Stored();
+        store.SetInt(ProgressKeys.Coins, -50);
+        store.SetInt(ProgressKeys.LevelLoad, 99);
+        store.SetInt(ProgressKeys.LevelClear, int.MaxValue);
+        store.SetInt(ProgressKeys.SelectedSquirrel, 42);
+        store.SetInt(ProgressKeys.ScreenOn, 1);
+        store.SetFloat(ProgressKeys.Music, float.NaN);
+        store.Flush();
+
+        Assert.Equal(0, Run("--headless", "--scene", "1", "--frames", "60", "--report", ReportPath, "--data-dir", Data));
+        var play = Report();
+        Assert.Equal(99, play.GetProperty("progress").GetProperty("levelload").GetInt32());
+        Assert.Equal(JsonValueKind.Null, play.GetProperty("progress").GetProperty("music").ValueKind);
+
+        Assert.Equal(0, Run("--headless", "--frames", "60", "--report", ReportPath, "--data-dir", Data));
+        Assert.Equal(3, Report().GetProperty("menuScreen").GetInt32());
+        Assert.Equal(-50, Report().GetProperty("progress").GetProperty("coins").GetInt32());
+    }
+
+    [Fact]
+    public void A_run_of_no_frames_still_writes_its_report()
+    {
+        Assert.Equal(0, Run("--headless", "--frames", "0", "--report", ReportPath, "--data-dir", Data));
+
+        var report = Report();
+        Assert.Equal(0, report.GetProperty("frames").GetInt32());
+        Assert.Equal(JsonValueKind.Null, report.GetProperty("timeLeft").ValueKind);
+        Assert.Equal(JsonValueKind.Null, report.GetProperty("frameTimeUs").GetProperty("max").ValueKind);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--headless", "--frames")]
+    [InlineData("--headless", "--frames", "-1")]
+    [InlineData("--headless", "--frames", "ten")]
+    [InlineData("--headless", "--level", "10")]
+    [InlineData("--headless", "--scene", "7")]
+    [InlineData("--headless", "--scene", "0", "--level", "2")]
+    [InlineData("--headless=yes")]
+    [InlineData("stray")]
+    public void Bad_arguments_print_one_line_and_exit_2(params string[] args)
+    {
+        Assert.Equal(2, Run([.. args, "--data-dir", Data]));
+
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("canopy: ", lines[0], StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(Data, SettingsStore.FileName)));
+    }
+
+    [Fact]
+    public void Values_may_follow_an_equals_sign()
+    {
+        Assert.Equal(0, Run("--headless", "--frames=5", $"--report={ReportPath}", $"--data-dir={Data}"));
+
+        Assert.Equal(5, Report().GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void Without_headless_it_says_the_window_is_missing_and_exits_3()
+    {
+        Assert.Equal(3, Run("--frames", "1", "--data-dir", Data));
+
+        Assert.Contains("window", stderr.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        Assert.Equal(0, Run("--help"));
+
+        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--scene", "--level", "--report", "--seed", "--help" })
+        {
+            Assert.Contains(option, stdout.ToString(), StringComparison.Ordinal);
+        }
+    }
+}

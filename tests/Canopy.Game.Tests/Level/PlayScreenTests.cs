@@ -1,0 +1,240 @@
+using Canopy.Engine.Rendering;
+using Canopy.Engine.Services;
+
+namespace Canopy.Game.Tests.Level;
+
+public class PlayScreenTests
+{
+    private readonly GameHost game = new();
+
+    private Play_Screen StartPlay(int level = 0)
+    {
+        game.Store.SetInt(ProgressKeys.LevelLoad, level);
+        game.Load(1);
+        game.Step();
+        return game.Find<Play_Screen>();
+    }
+
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(1, 0f)]
+    [InlineData(2, 1f)]
+    [InlineData(3, 1f)]
+    [InlineData(4, 1f)]
+    public void Each_screen_shows_alone_with_its_time_scale(int screen, float timeScale)
+    {
+        var hud = StartPlay();
+        hud.Onclick_Playscreen(1);
+        hud.Onclick_Playscreen(screen);
+        game.Step();
+
+        Assert.Equal(screen, Play_Screen.Number);
+        Assert.Equal(timeScale, game.Engine.Time.TimeScale);
+        for (var i = 0; i < hud.PlayScreen.Length; i++)
+        {
+            Assert.Equal(i == screen, hud.PlayScreen[i].ActiveSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(4, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    public void The_banner_hides_while_playing_and_on_the_objective(int screen, bool shown)
+    {
+        var hud = StartPlay();
+        var banner = hud.Rectangular_Banner.GetComponent<BannerAd>()!;
+        Assert.False(banner.IsShowing);
+
+        hud.Onclick_Playscreen(screen);
+        game.Step();
+
+        Assert.Equal(shown, banner.IsShowing);
+        Assert.Equal(shown, hud.Rectangular_Banner.ActiveSelf);
+        Assert.Equal(!shown, hud.banner_Bool);
+    }
+
+    [Theory]
+    [InlineData(240.125f, "4:0")]
+    [InlineData(65.625f, "1:5")]
+    [InlineData(10.025f, "0:9")]
+    [InlineData(3725.125f, "2:5")]
+    public void The_clock_shows_minutes_and_seconds_without_leading_zeros(float before, string shown)
+    {
+        var hud = StartPlay();
+        game.Host.FrameTime = 0.125f;
+        hud.gametimer = before;
+
+        game.Step();
+
+        Assert.Equal(shown, hud.gametimertext.Value);
+        Assert.Equal(0, Play_Screen.Number);
+    }
+
+    [Fact]
+    public void When_the_clock_runs_out_it_reads_0_0_and_fails_the_level_on_that_frame()
+    {
+        var hud = StartPlay();
+        game.Host.FrameTime = 0.125f;
+        hud.gametimer = 0.1f;
+
+        game.Step();
+
+        Assert.Equal("0:0", hud.gametimertext.Value);
+        Assert.Equal(0f, hud.gametimer);
+        Assert.Equal(3, Play_Screen.Number);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Pause_stops_the_clock_and_a_scheduled_clear_comes_3_s_of_game_time_after_scheduling()
+    {
+        var hud = StartPlay();
+        var scheduledAt = game.Engine.Time.GameTime;
+        hud.clear_screen(3f);
+        game.Host.StepSeconds(1f);
+
+        hud.Onclick_Playscreen(1);
+        game.Step();
+        var frozen = hud.gametimer;
+        game.Host.StepSeconds(10f);
+        Assert.Equal(frozen, hud.gametimer);
+        Assert.Equal(1, Play_Screen.Number);
+
+        hud.Onclick_Playscreen(0);
+        Assert.True(game.FramesUntil(() => Play_Screen.Number == 2) > 0);
+        var waited = game.Engine.Time.GameTime - scheduledAt;
+
+        Assert.InRange(waited, 3.0, 3.0 + (1.0 / 60) + 1e-6);
+        Assert.True(hud.gametimer < frozen);
+    }
+
+    [Fact]
+    public void The_objective_screen_stops_the_clock_after_its_first_frame()
+    {
+        var hud = StartPlay();
+        hud.Onclick_Playscreen(4);
+        game.Step();
+        var held = hud.gametimer;
+
+        game.Step(30);
+
+        Assert.Equal(held, hud.gametimer);
+    }
+
+    [Fact]
+    public void The_stored_level_sets_its_root_clock_and_objective()
+    {
+        var hud = StartPlay(3);
+
+        Assert.Equal([false, false, false, true, false, false, false, false, false, false], hud.levels.Select(l => l.ActiveSelf));
+        Assert.Equal("Find and Defeat 2 Buffalo     HINT: To Maximize your Health You have to Eat food Item", hud.objective_text.Value);
+        Assert.InRange(hud.gametimer, 339.9f, 340f);
+        Assert.Equal("50", hud.Reward_coins.Value);
+        Assert.Equal(1, Play_Screen.scene);
+    }
+
+    [Fact]
+    public void A_level_outside_0_to_9_activates_no_root_and_keeps_the_scene_values()
+    {
+        game.Store.SetInt(ProgressKeys.LevelLoad, 99);
+        game.Load(1);
+        var hud = game.Find<Play_Screen>();
+        hud.gametimer = 50f;
+        hud.objective_text.Value = "scene text";
+
+        game.Step();
+
+        Assert.All(hud.levels, l => Assert.False(l.ActiveSelf));
+        Assert.Equal("scene text", hud.objective_text.Value);
+        Assert.Equal(50f, hud.gametimer);
+    }
+
+    public static TheoryData<string, int, int, int, int, int> Exits => new()
+    {
+        // action, scene loaded, coins, levelclear, Nuts, Screen_on
+        { nameof(Play_Screen.Reload_scen), 1, 120, 2, 3, 7 },
+        { nameof(Play_Screen.Home), 0, 120, 2, 3, 0 },
+        { nameof(Play_Screen.Level_Clear_next), 0, 170, 3, 3, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Exits))]
+    public void Leaving_the_level_hands_progress_back(string action, int scene, int coins, int levelClear, int nuts, int screenOn)
+    {
+        game.Store.SetInt(ProgressKeys.Coins, 120);
+        game.Store.SetInt(ProgressKeys.LevelClear, 2);
+        game.Store.SetInt(ProgressKeys.Nuts, 3);
+        game.Store.SetInt(ProgressKeys.ScreenOn, 7);
+        var hud = StartPlay();
+        var before = game.Scene;
+        var clicks = game.Audio.OneShotCount;
+
+        typeof(Play_Screen).GetMethod(action)!.Invoke(hud, null);
+        game.Step();
+
+        Assert.NotSame(before, game.Scene);
+        Assert.Equal(scene, game.Scene.Index);
+        Assert.Equal(coins, game.Store.GetInt(ProgressKeys.Coins));
+        Assert.Equal(levelClear, game.Store.GetInt(ProgressKeys.LevelClear));
+        Assert.Equal(nuts, game.Store.GetInt(ProgressKeys.Nuts));
+        Assert.Equal(screenOn, game.Store.GetInt(ProgressKeys.ScreenOn));
+        Assert.Equal(action == nameof(Play_Screen.Level_Clear_next) ? clicks : clicks + 1, game.Audio.OneShotCount);
+    }
+
+    [Fact]
+    public void Next_opens_the_menu_on_level_selection_with_one_more_level_open()
+    {
+        game.Store.SetInt(ProgressKeys.LevelClear, 1);
+        var hud = StartPlay();
+
+        hud.Level_Clear_next();
+        game.Step(2);
+
+        var menu = game.Find<Menu_Code>();
+        Assert.Equal(3, Menu_Code.Number);
+        Assert.Equal([true, true, false], menu.LockButton.Take(3).Select(b => b.Interactable));
+    }
+
+    [Fact]
+    public void The_video_reward_pays_50_coins()
+    {
+        StartPlay().reward();
+
+        Assert.Equal(50, game.Store.GetInt(ProgressKeys.Coins));
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    [InlineData(-1, false)]
+    public void The_selected_skin_reskins_the_model_unless_it_is_beyond_the_list(int skin, bool applied)
+    {
+        game.Store.SetInt(ProgressKeys.SelectedSquirrel, skin);
+        var hud = StartPlay();
+
+        var texture = hud.player.GetComponentInChildren<MeshRenderer>()!.Material!.MainTexture;
+
+        Assert.Equal(skin, hud.Squirrel_Selection);
+        if (applied)
+        {
+            Assert.Same(hud.Selected_squirrel[skin], texture);
+        }
+        else
+        {
+            Assert.Null(texture);
+        }
+    }
+
+    [Fact]
+    public void The_music_follows_the_stored_volume()
+    {
+        game.Store.SetFloat(ProgressKeys.Music, 0.25f);
+        var hud = StartPlay();
+
+        Assert.Equal(0.25f, hud.audio_source.Volume);
+    }
+}
