@@ -44,23 +44,23 @@ public class SkinAndSceneryTests
     public void Palette_slots_and_the_pattern_area_sample_inside_their_own_pixels()
     {
         var tex = SquirrelSkins.Texture(0);
-        for (var slot = 0; slot < Palette.SlotCount; slot++)
+        for (var slot = 0; slot < PaletteLayout.SlotCount; slot++)
         {
-            var uv = Palette.SlotUv(slot);
-            var x = (int)(uv.X * Palette.Size);
-            var y = (int)(uv.Y * Palette.Size);
-            Assert.Equal(slot % Palette.Columns, x / Palette.CellSize);
-            Assert.Equal(slot / Palette.Columns, y / Palette.CellSize);
+            var uv = PaletteLayout.SlotUv(slot);
+            var x = (int)(uv.X * PaletteLayout.Size);
+            var y = (int)(uv.Y * PaletteLayout.Size);
+            Assert.Equal(slot % PaletteLayout.Columns, x / PaletteLayout.CellSize);
+            Assert.Equal(slot / PaletteLayout.Columns, y / PaletteLayout.CellSize);
         }
 
         foreach (var (u, v) in (ReadOnlySpan<(float, float)>)[(0, 0), (1, 1), (-1, 2), (0.5f, 0.5f)])
         {
-            var uv = Palette.PatternUv(u, v);
-            Assert.InRange(uv.Y * Palette.Size, Palette.PatternTop, Palette.Size);
+            var uv = PaletteLayout.PatternUv(u, v);
+            Assert.InRange(uv.Y * PaletteLayout.Size, PaletteLayout.PatternTop, PaletteLayout.Size);
             Assert.InRange(uv.X, 0f, 1f);
         }
 
-        Assert.Equal(Palette.Size, tex.Width);
+        Assert.Equal(PaletteLayout.Size, tex.Width);
     }
 
     [Theory]
@@ -116,7 +116,7 @@ public class SkinAndSceneryTests
 
     private static Color32 Fur(Texture t)
     {
-        var uv = Palette.SlotUv(Slot.Main);
+        var uv = PaletteLayout.SlotUv(Slot.Main);
         return t[(int)(uv.X * t.Width), (int)(uv.Y * t.Height)];
     }
 }

@@ -47,9 +47,9 @@ public readonly struct Paint
         if (PatternProjection is { } p)
         {
             var c = p(modelPoint);
-            return Palette.PatternUv(c.X, c.Y);
+            return PaletteLayout.PatternUv(c.X, c.Y);
         }
 
-        return Palette.SlotUv(SlotIndex);
+        return PaletteLayout.SlotUv(SlotIndex);
     }
 }

@@ -98,7 +98,7 @@ public static class CreaturePalettes
         .Set(Slot.Glow, 255, 236, 120)     // glowing seed
         .Build());
 
-    private static PaletteBuilder Common(string name) => Palette.Create(name)
+    private static PaletteBuilder Common(string name) => PaletteLayout.Create(name)
         .Set(Slot.EyeWhite, 240, 236, 220)
         .Set(Slot.Pupil, 18, 14, 12)
         .Set(Slot.Shine, 255, 255, 255)

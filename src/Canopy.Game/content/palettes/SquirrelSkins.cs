@@ -56,7 +56,7 @@ public static class SquirrelSkins
     };
 
     private static PaletteBuilder Base(string name, Color32 fur, Color32 back, Color32 belly, Color32 tail, Color32 tip) =>
-        Palette.Create(name)
+        PaletteLayout.Create(name)
             .Set(Slot.Main, fur)
             .Set(Slot.Back, back)
             .Set(Slot.Belly, belly)

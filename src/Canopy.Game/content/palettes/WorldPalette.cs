@@ -5,7 +5,7 @@ namespace Canopy.Game.Content;
 /// <summary>The one palette of trees, rocks, buildings and other scenery (birch bark in its pattern area).</summary>
 public static class WorldPalette
 {
-    public static Texture Texture() => MeshCache.Texture("palette/world", () => Palette.Create("world")
+    public static Texture Texture() => MeshCache.Texture("palette/world", () => PaletteLayout.Create("world")
         .Set(Slot.Bark, 104, 74, 50)
         .Set(Slot.BarkDark, 72, 50, 34)
         .Set(Slot.Leaf, 74, 140, 52)

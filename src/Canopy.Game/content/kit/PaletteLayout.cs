@@ -10,7 +10,7 @@ namespace Canopy.Game.Content;
 /// one 64 × 32 pattern area (stripes, patches, bark) that meshes sample with coordinates
 /// projected from their surface. Texture coordinate v = 0 is the top row.
 /// </summary>
-public static class Palette
+public static class PaletteLayout
 {
     public const int Size = 64;
     public const int Columns = 8;
@@ -47,7 +47,7 @@ public static class Palette
 public sealed class PaletteBuilder
 {
     private readonly string name;
-    private readonly Color32[] slots = new Color32[Palette.SlotCount];
+    private readonly Color32[] slots = new Color32[PaletteLayout.SlotCount];
     private Func<float, float, Color32>? pattern;
 
     internal PaletteBuilder(string name)
@@ -76,27 +76,27 @@ public sealed class PaletteBuilder
 
     public Texture Build()
     {
-        var tex = new Texture(name, Palette.Size, Palette.Size) { PointFilter = true };
-        for (var s = 0; s < Palette.SlotCount; s++)
+        var tex = new Texture(name, PaletteLayout.Size, PaletteLayout.Size) { PointFilter = true };
+        for (var s = 0; s < PaletteLayout.SlotCount; s++)
         {
-            var x0 = (s % Palette.Columns) * Palette.CellSize;
-            var y0 = (s / Palette.Columns) * Palette.CellSize;
-            for (var y = 0; y < Palette.CellSize; y++)
+            var x0 = (s % PaletteLayout.Columns) * PaletteLayout.CellSize;
+            var y0 = (s / PaletteLayout.Columns) * PaletteLayout.CellSize;
+            for (var y = 0; y < PaletteLayout.CellSize; y++)
             {
-                for (var x = 0; x < Palette.CellSize; x++)
+                for (var x = 0; x < PaletteLayout.CellSize; x++)
                 {
                     tex[x0 + x, y0 + y] = slots[s];
                 }
             }
         }
 
-        for (var y = 0; y < Palette.PatternHeight; y++)
+        for (var y = 0; y < PaletteLayout.PatternHeight; y++)
         {
-            for (var x = 0; x < Palette.Size; x++)
+            for (var x = 0; x < PaletteLayout.Size; x++)
             {
-                var u = (x + 0.5f) / Palette.Size;
-                var v = (y + 0.5f) / Palette.PatternHeight;
-                tex[x, Palette.PatternTop + y] = pattern?.Invoke(u, v) ?? slots[Slot.Main];
+                var u = (x + 0.5f) / PaletteLayout.Size;
+                var v = (y + 0.5f) / PaletteLayout.PatternHeight;
+                tex[x, PaletteLayout.PatternTop + y] = pattern?.Invoke(u, v) ?? slots[Slot.Main];
             }
         }
 
