@@ -30,7 +30,7 @@ public static class Gallery
         });
         Terrain.Create(scene, terrain);
         var pond = Structures.Water(scene, 16, 12);
-        pond.Transform.LocalPosition = new Vector3(-22, -0.6f, 14);
+        pond.Transform.LocalPosition = new Vector3(-30, -0.6f, 14);
 
         var camera = scene.CreateObject("Camera");
         camera.AddComponent(new Camera { FieldOfView = 55f, FarClip = 400f, Background = scene.Render.SkyHorizon });
@@ -48,7 +48,7 @@ public static class Gallery
         squirrels.Add(p => Models.AmbientSquirrel(scene, 1, p));
         squirrels.Add(p => Models.Ant(scene, 0, p));
         squirrels.Add(p => Models.Ant(scene, 1, p));
-        Row(scene, exhibits, tour, squirrels, -6f, 1.6f, 0.35f, true);
+        Row(scene, exhibits, tour, squirrels, -6f, 1.6f, 0.35f, true, 1.8f);
 
         Row(scene, exhibits, tour,
         [
@@ -57,7 +57,7 @@ public static class Gallery
             p => Models.Cat(scene, p),
             p => Models.Crocodile(scene, p),
             p => Models.Cow(scene, p),
-        ], 0f, 4.5f, 0.8f, true, 1.6f);
+        ], 0f, 1.8f, 0.6f, true, 4.2f);
 
         Row(scene, exhibits, tour,
         [
@@ -65,7 +65,7 @@ public static class Gallery
             p => Models.RedTiger(scene, p),
             p => Models.Buffalo(scene, p),
             p => Models.Giraffe(scene, p),
-        ], 7f, 7f, 1.3f, true, 2.2f);
+        ], 8f, 3f, 1.2f, true, 5.5f);
 
         var corpses = new List<Func<SceneObject, SceneObject>>();
         foreach (var kind in (ReadOnlySpan<Creature>)[Creature.Squirrel, Creature.Partner, Creature.Cobra, Creature.Scorpion, Creature.Cat, Creature.WhiteTiger, Creature.Buffalo, Creature.Crocodile, Creature.Cow, Creature.Giraffe])
@@ -79,7 +79,7 @@ public static class Gallery
             });
         }
 
-        Row(scene, exhibits, tour, corpses, 15f, 5.5f, 0.5f, false, 2.4f);
+        Row(scene, exhibits, tour, corpses, 16f, 1.6f, 0.4f, false, 3.6f);
 
         var small = new List<Func<SceneObject, SceneObject>>();
         foreach (var food in Enum.GetValues<FoodKind>())
@@ -90,7 +90,7 @@ public static class Gallery
 
         small.Add(p => Effects.Seed(scene, p).Also(o => o.Transform.LocalPosition = new Vector3(0, 0.3f, 0)));
         small.Add(p => Structures.Nest(scene, false, p));
-        Row(scene, exhibits, tour, small, -10.5f, 1.2f, 0.1f, true, 0.55f);
+        Row(scene, exhibits, tour, small, -10.5f, 0.7f, 0.1f, true, 1.2f);
 
         Backdrop(scene, terrain);
     }
@@ -134,25 +134,55 @@ public static class Gallery
                 model.AddComponent(new AnimationCycler { Hold = 3f, Offset = i * 3f });
             }
 
-            tour.AddStop(stand, viewDistance, viewHeight);
+            var (height, size) = Extent(stand);
+            tour.AddStop(stand, MathF.Max(viewDistance, size * 1.9f), height > 0f ? height : viewHeight);
         }
+    }
+
+    /// <summary>Height of the middle of what stands on a stand, and the size of its bounds.</summary>
+    private static (float Height, float Size) Extent(SceneObject stand)
+    {
+        var renderers = new List<MeshRenderer>();
+        stand.GetComponentsInChildren(renderers);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in renderers)
+        {
+            if (r.Mesh is not { } mesh)
+            {
+                continue;
+            }
+
+            var centre = r.Transform.TransformPoint(mesh.BoundsCenter);
+            var radius = mesh.BoundingRadius * r.Transform.LossyScale.Y;
+            min = Vector3.Min(min, centre - new Vector3(radius));
+            max = Vector3.Max(max, centre + new Vector3(radius));
+        }
+
+        if (min.X > max.X)
+        {
+            return (0f, 0f);
+        }
+
+        var size = max - min;
+        return (((min.Y + max.Y) * 0.5f) - stand.Transform.Position.Y, MathF.Max(size.Y, MathF.Max(size.X, size.Z) * 0.8f));
     }
 
     private static void Backdrop(Scene scene, TerrainData terrain)
     {
         var village = scene.CreateObject("Village");
         var house = Structures.House(scene, village);
-        house.Transform.LocalPosition = new Vector3(22, Height(22, 6), 6);
+        house.Transform.LocalPosition = new Vector3(27, Height(27, 6), 6);
         house.Transform.LocalRotation = MathX.Euler(0, -70, 0);
         var stone = Structures.Wall(scene, WallKind.Stone, 6f, 1.2f, village);
-        stone.Transform.LocalPosition = new Vector3(17, Height(17, -4), -4);
+        stone.Transform.LocalPosition = new Vector3(24, Height(24, -6), -6);
         stone.Transform.LocalRotation = MathX.Euler(0, 80, 0);
         var wood = Structures.Wall(scene, WallKind.Wood, 5f, 1.4f, village);
-        wood.Transform.LocalPosition = new Vector3(21, Height(21, 13), 13);
+        wood.Transform.LocalPosition = new Vector3(27, Height(27, 14), 14);
         wood.Transform.LocalRotation = MathX.Euler(0, 15, 0);
         var nest = Structures.Nest(scene, true, village);
         var oak = TreeModel.Build(scene, TreeSpecies.Oak, 2, village);
-        oak.Transform.LocalPosition = new Vector3(-16, Height(-16, -3), -3);
+        oak.Transform.LocalPosition = new Vector3(-25, Height(-25, -3), -3);
         nest.Transform.LocalPosition = oak.Transform.LocalPosition + new Vector3(0, TreeModel.Trunk(TreeSpecies.Oak, 2).Height * 0.9f, 0);
 
         Scatter.Forest(scene, terrain, new ScatterSettings
@@ -168,7 +198,7 @@ public static class Gallery
             Seed = 5,
             WaterLevel = -0.6f,
             LodCentre = Vector2.Zero,
-            Keep = (x, z) => (MathF.Abs(x) < 19f && z > -14f && z < 20f) || (x > 14f && x < 27f && z > -8f && z < 16f) || MathF.Abs(x + 16f) < 2.5f && MathF.Abs(z + 3f) < 2.5f,
+            Keep = (x, z) => (MathF.Abs(x) < 22f && z > -14f && z < 21f) || (x > 20f && x < 32f && z > -10f && z < 18f) || (MathF.Abs(x + 25f) < 2.5f && MathF.Abs(z + 3f) < 2.5f),
         });
     }
 
@@ -177,8 +207,8 @@ public static class Gallery
     {
         var hills = (2.2f * (Engine.Services.Perlin.Noise(x * 0.035f, z * 0.035f) - 0.5f)) + (0.6f * (Engine.Services.Perlin.Noise(x * 0.11f + 7f, z * 0.11f) - 0.5f));
         var rise = MathF.Max(0f, (MathF.Sqrt((x * x) + (z * z)) - 28f) * 0.12f);
-        var flat = Smooth(Math.Clamp((MathF.Max(MathF.Abs(x) - 18f, MathF.Max(-z - 13f, z - 18f)) + 4f) / 8f, 0f, 1f));
-        var pondDistance = MathF.Sqrt(((x + 22f) * (x + 22f) / 1.6f) + ((z - 14f) * (z - 14f)));
+        var flat = Smooth(Math.Clamp((MathF.Max(MathF.Abs(x) - 21f, MathF.Max(-z - 13f, z - 20f)) + 4f) / 8f, 0f, 1f));
+        var pondDistance = MathF.Sqrt(((x + 30f) * (x + 30f) / 1.6f) + ((z - 14f) * (z - 14f)));
         var pond = -2.4f * Smooth(Math.Clamp(1f - (pondDistance / 6.5f), 0f, 1f));
         return ((hills + rise) * flat) + pond;
     }
@@ -186,7 +216,7 @@ public static class Gallery
     private static float Path(float x, float z)
     {
         var wiggle = 2.5f * MathF.Sin(z * 0.12f);
-        var d = MathF.Abs(x - 11f - wiggle);
+        var d = MathF.Abs(x - 23f - wiggle);
         return Math.Clamp(1f - (d / 1.6f), 0f, 1f);
     }
 

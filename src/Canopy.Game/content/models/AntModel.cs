@@ -60,10 +60,10 @@ public static class AntModel
             {
                 var z = 0.07f - ((i - 1) * 0.03f);
                 var hip = new Vector3(0.025f * sx, 0.09f, z);
-                var knee = new Vector3(0.1f * sx, 0.14f, z + (0.04f * (2 - i)));
-                var foot = new Vector3(0.15f * sx, 0.0f, z + (0.07f * (2 - i)));
-                kit.Part($"Leg{i}{side}_Upper", "Body", hip, b => b.Limb(hip, knee, 0.008f, 0.007f, Slot.Dark, 4));
-                kit.Part($"Leg{i}{side}_Lower", $"Leg{i}{side}_Upper", knee, b => b.Limb(knee, foot, 0.006f, 0.004f, Slot.Dark, 4));
+                var knee = new Vector3(0.07f * sx, 0.13f, z + (0.035f * (2 - i)));
+                var foot = new Vector3(0.11f * sx, 0.0f, z + (0.06f * (2 - i)));
+                kit.Part($"Leg{i}{side}_Upper", "Body", hip, b => b.Limb(hip, knee, 0.0065f, 0.0055f, Slot.Dark, 4));
+                kit.Part($"Leg{i}{side}_Lower", $"Leg{i}{side}_Upper", knee, b => b.Limb(knee, foot, 0.005f, 0.003f, Slot.Dark, 4));
             }
         }
 

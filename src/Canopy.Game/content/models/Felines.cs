@@ -79,7 +79,9 @@ public static class Felines
                     }
                 }
             },
-            TailPoints = [P(0, 0.55f, -0.42f), P(0, 0.56f, -0.62f), P(0, 0.64f, -0.8f), P(0, 0.8f, -0.92f), P(0, 0.95f, -0.9f)],
+            TailPoints = tiger
+                ? [P(0, 0.55f, -0.42f), P(0, 0.5f, -0.6f), P(0, 0.39f, -0.74f), P(0, 0.29f, -0.86f), P(0, 0.27f, -1.0f)]
+                : [P(0, 0.55f, -0.42f), P(0, 0.58f, -0.62f), P(0, 0.68f, -0.78f), P(0, 0.82f, -0.86f), P(0, 0.94f, -0.82f)],
             TailRadii = [0.045f * s, 0.042f * s, 0.039f * s, 0.036f * s, 0.034f * s],
             TailExtras = tiger ? (b, from, to) =>
             {

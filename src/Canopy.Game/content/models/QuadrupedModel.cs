@@ -90,7 +90,7 @@ public static class QuadrupedModel
             kit.Part($"Tail{k}", k == 1 ? "Body" : $"Tail{k - 1}", from, b =>
             {
                 var dir = to - from;
-                var paint = last && !spec.TailTuft ? Slot.TailTip : (spec.TailCoat ?? Slot.Tail);
+                var paint = spec.TailCoat ?? (last && !spec.TailTuft ? Slot.TailTip : Slot.Tail);
                 b.Tube([from - (dir * 0.12f), from, to, to + (dir * (last ? 0.02f : 0.12f))], [r0 * 0.9f, r0, r1, last ? r1 * 0.3f : r1 * 0.95f], paint, 5);
                 if (last && spec.TailTuft)
                 {

@@ -17,11 +17,11 @@ public static class SquirrelModel
 
     private static readonly Vector3[] TailPoints =
     [
-        new(0, 0.27f, -0.24f), new(0, 0.34f, -0.38f), new(0, 0.49f, -0.47f),
-        new(0, 0.67f, -0.46f), new(0, 0.82f, -0.37f), new(0, 0.89f, -0.23f),
+        new(0, 0.27f, -0.22f), new(0, 0.35f, -0.36f), new(0, 0.5f, -0.44f),
+        new(0, 0.65f, -0.41f), new(0, 0.75f, -0.3f), new(0, 0.79f, -0.16f),
     ];
 
-    private static readonly float[] TailRadii = [0.06f, 0.095f, 0.115f, 0.12f, 0.105f];
+    private static readonly float[] TailRadii = [0.07f, 0.1f, 0.118f, 0.118f, 0.1f];
 
     /// <summary>Builds the parts under a new root named <paramref name="rootName"/>; adds no animation components.</summary>
     public static ModelAssembly Build(Scene scene, string rootName, Texture palette, bool partnerAccessories, SceneObject? parent)
@@ -37,6 +37,7 @@ public static class SquirrelModel
         kit.Part("Head", "Body", new(0, 0.36f, 0.18f), b =>
         {
             b.Blob(new(0, 0.43f, 0.28f), new(0.12f, 0.115f, 0.13f), Slot.Main, 9, 6)
+             .Blob(new(0, 0.375f, 0.2f), new(0.095f, 0.09f, 0.1f), Slot.Main, 6, 4)
              .Blob(new(0, 0.405f, 0.375f), new(0.07f, 0.064f, 0.075f), Slot.Main, 7, 4)
              .Blob(new(0, 0.378f, 0.368f), new(0.062f, 0.045f, 0.066f), Slot.Belly, 6, 4)
              .Blob(new(0, 0.418f, 0.448f), new(0.027f, 0.021f, 0.019f), Slot.Nose, 5, 3)
@@ -96,17 +97,25 @@ public static class SquirrelModel
             var tip = k == TailSegments;
             kit.Part($"Tail{k}", k == 1 ? "Body" : $"Tail{k - 1}", from, b =>
             {
-                var fluff = (k <= 1 ? Shapes.Sphere(6, 4) : Shapes.Icosphere(1)).Deform(p => p * (1f + (0.14f * MathF.Sin((p.X * 9f) + (p.Y * 7f) + (p.Z * 5f)))));
+                // Overlapping soft plumes, a little flattened sideways, with tufts pushed out by a ripple.
+                var fluff = (k <= 1 ? Shapes.Sphere(7, 4) : Shapes.Icosphere(1)).Deform(p => p * (1f + (0.1f * MathF.Sin((p.X * 9f) + (p.Y * 7f) + (p.Z * 5f)))));
                 var dir = to - from;
-                var overlap = dir * 0.22f;
-                b.Add(fluff, Geo.Along(from - overlap, to + overlap, radius), Slot.Tail, Shading.Flat);
+                var overlap = dir * 0.38f;
+                b.Add(fluff, Geo.Along(from - overlap, to + overlap, radius, 1f) * Flatten(from, to), Slot.Tail);
                 if (tip)
                 {
-                    b.Add(fluff, Geo.Along(to - (dir * 0.45f), to + (dir * 0.32f), radius * 0.78f), Slot.TailTip, Shading.Flat);
+                    b.Add(fluff, Geo.Along(to - (dir * 0.5f), to + (dir * 0.45f), radius * 0.8f) * Flatten(from, to), Slot.TailTip);
                 }
             });
         }
 
         return kit;
+    }
+
+    /// <summary>Squeezes a tail plume to 80% of its width across the body, about the segment's middle.</summary>
+    private static Matrix4x4 Flatten(Vector3 from, Vector3 to)
+    {
+        var mid = (from + to) * 0.5f;
+        return Matrix4x4.CreateTranslation(-mid) * Matrix4x4.CreateScale(0.8f, 1f, 1f) * Matrix4x4.CreateTranslation(mid);
     }
 }

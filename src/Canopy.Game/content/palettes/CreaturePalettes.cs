@@ -33,7 +33,7 @@ public static class CreaturePalettes
         .Set(Slot.Dark, 30, 28, 30).Set(Slot.Nose, 210, 140, 140).Set(Slot.Inner, 236, 190, 190)
         .Set(Slot.Tail, 236, 234, 226).Set(Slot.TailTip, 30, 28, 30)
         .Set(Slot.EyeWhite, 110, 170, 230).Set(Slot.Pupil, 16, 16, 20)
-        .Pattern(Patterns.Stripes(new(238, 236, 228), new(34, 32, 36), new(255, 255, 252)))
+        .Pattern(Patterns.Stripes(new(238, 236, 228), new(44, 40, 46), new(255, 255, 252), 8, 0.3f))
         .Build());
 
     /// <summary>Red tiger: deep red-orange coat, black stripes.</summary>

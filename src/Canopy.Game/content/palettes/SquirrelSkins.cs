@@ -52,7 +52,7 @@ public static class SquirrelSkins
             .Set(Slot.EyeWhite, 200, 230, 255)
             .Set(Slot.Nose, 236, 160, 190)
             .Set(Slot.Inner, 255, 206, 226).Build(),
-        _ => Base("squirrel-classic", new(170, 82, 36), new(136, 60, 26), new(242, 224, 196), new(182, 92, 42), new(218, 150, 96)).Build(),
+        _ => Base("squirrel-classic", new(150, 68, 34), new(118, 50, 24), new(242, 224, 196), new(160, 76, 38), new(206, 136, 86)).Build(),
     };
 
     private static PaletteBuilder Base(string name, Color32 fur, Color32 back, Color32 belly, Color32 tail, Color32 tip) =>

@@ -195,7 +195,7 @@ public static class Terrain
         }
         else
         {
-            var grass = Patterns.Mix(new Color32(78, 138, 50), new Color32(124, 170, 62), jitter);
+            var grass = Patterns.Mix(new Color32(70, 118, 48), new Color32(108, 146, 58), jitter);
             var path = s.Path?.Invoke(p.X, p.Z) ?? 0f;
             c = path > 0.35f ? Patterns.Mix(grass, new Color32(150, 116, 76), Math.Clamp((path - 0.35f) * 3f, 0f, 1f)) : grass;
             if (p.Y < s.WaterLevel + 0.7f)

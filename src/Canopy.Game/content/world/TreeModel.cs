@@ -242,14 +242,14 @@ public static class TreeModel
     {
         var seg = lod == 0 ? 10 : 7;
         var r = d.Radius;
-        b.Add(Shapes.Lathe([new(r * 1.15f, 0), new(r * 1.1f, d.Height * 0.3f), new(r * 0.95f, d.Height * 0.65f), new(r * 0.55f, d.Height), new(r * 0.4f, d.Height + 0.25f)], seg, false, true), Matrix4x4.Identity, Slot.Rock, Shading.Flat);
+        b.Add(Shapes.Lathe([new(r * 1.15f, 0), new(r * 1.1f, d.Height * 0.3f), new(r * 0.95f, d.Height * 0.65f), new(r * 0.55f, d.Height), new(r * 0.4f, d.Height + 0.25f)], seg, false, true), Matrix4x4.Identity, Slot.Stone, Shading.Flat);
         var branches = lod == 0 ? 6 : 4;
         for (var i = 0; i < branches; i++)
         {
             var a = (MathF.Tau * i / branches) + (float)rng.NextDouble() * 0.4f;
             var from = new Vector3(0, d.Height, 0);
             var to = from + new Vector3(MathF.Cos(a) * d.Crown * 1.1f, d.Crown * (0.5f + (0.3f * (float)rng.NextDouble())), MathF.Sin(a) * d.Crown * 1.1f);
-            b.Tube([from, Vector3.Lerp(from, to, 0.5f) + new Vector3(0, 0.2f, 0), to], [r * 0.32f, r * 0.2f, r * 0.1f], Slot.RockDark, lod == 0 ? 5 : 4, Shading.Flat);
+            b.Tube([from, Vector3.Lerp(from, to, 0.5f) + new Vector3(0, 0.2f, 0), to], [r * 0.32f, r * 0.2f, r * 0.1f], Slot.Stone, lod == 0 ? 5 : 4, Shading.Flat);
             if (lod == 0)
             {
                 b.Add(Clump(0, i * 1.3f), Place.At(to + new Vector3(0, 0.2f, 0), new Vector3(d.Crown * 0.5f, d.Crown * 0.35f, d.Crown * 0.5f)), i % 2 == 0 ? Slot.Leaf : Slot.LeafLight, Shading.Flat);
