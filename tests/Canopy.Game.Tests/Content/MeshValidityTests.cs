@@ -45,6 +45,7 @@ public class MeshValidityTests
 
         d["bush"] = (s => Props.Bush(s, 1), 300);
         d["grass"] = (s => Props.GrassTuft(s, 2), 20);
+        d["flowers"] = (s => Props.Flowers(s, 1), 120);
         d["rock"] = (s => Props.Rock(s, 0), 100);
         d["boulder"] = (s => Props.Boulder(s, 3), 400);
         d["log"] = (s => Props.Log(s, 0), 150);
@@ -73,6 +74,7 @@ public class MeshValidityTests
         {
             Assert.NotNull(r.Material);
             AssertWellFormed(r.Mesh!);
+            AssertNoUnsetColour(r.Mesh!, r.Material!.MainTexture);
         }
 
         Assert.InRange(Models.TriangleCount(root), 1, budget);
@@ -145,6 +147,21 @@ public class MeshValidityTests
             var c = mesh.Vertices[mesh.Indices[i + 2]];
             var centre = new Vector3(a.X > 0 ? 2 : -2, 0, 0);
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), ((a + b + c) / 3f) - centre) > 0);
+        }
+    }
+
+    /// <summary>Unset palette slots are magenta; no vertex may sample one.</summary>
+    private static void AssertNoUnsetColour(Mesh mesh, Texture? palette)
+    {
+        if (palette is null)
+        {
+            return;
+        }
+
+        foreach (var uv in mesh.UVs)
+        {
+            var p = palette[Math.Min(palette.Width - 1, (int)(uv.X * palette.Width)), Math.Min(palette.Height - 1, (int)(uv.Y * palette.Height))];
+            Assert.False(p is { R: 255, G: 0, B: 255 }, $"{mesh.Name} samples an unset palette slot at {uv}");
         }
     }
 

@@ -14,7 +14,6 @@ public static class CobraClips
         int[] neck = [set.Part("Neck1"), set.Part("Neck2"), set.Part("Neck3"), set.Part("Neck4")];
         var head = set.Part("Head");
         var jaw = set.Part("Jaw");
-        var hood = set.Part("Hood");
         int[] tail = [set.Part("Tail1"), set.Part("Tail2")];
 
         set.Add("idle", 4f, WrapMode.Loop, (p, t) =>
@@ -27,7 +26,6 @@ public static class CobraClips
 
             p.Rotate(head, 0, 0, -12f * MathF.Sin((t * w) - 2.4f));
             p.Rotate(jaw, 8f * PoseMath.Pulse(PoseMath.Cycle(t, 2f), 0.6f, 0.75f), 0, 0);
-            p.Rotate(hood, 0, 0, 0);
             Tail(p, tail, t, w * 2f, 12f);
         });
 
@@ -57,7 +55,6 @@ public static class CobraClips
             p.Rotate(neck[3], (-6f * back) + (12f * strike), 0, 0);
             p.Rotate(head, (-12f * back) - (20f * strike), 0, 0);
             p.Rotate(jaw, 45f * PoseMath.Pulse(c, 0.2f, 0.6f), 0, 0);
-            p.Rotate(hood, 0, 0, 0);
             Tail(p, tail, t, PoseMath.Tau * 2f / 0.9f, 20f);
         });
 

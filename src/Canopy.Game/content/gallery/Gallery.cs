@@ -189,8 +189,9 @@ public static class Gallery
         {
             Min = new Vector2(-58, -58),
             Max = new Vector2(58, 58),
-            Trees = 70,
-            Bushes = 60,
+            Trees = 150,
+            Bushes = 90,
+            Flowers = 60,
             Rocks = 24,
             Boulders = 6,
             Logs = 5,

@@ -9,7 +9,14 @@ public static partial class Shapes
     /// A tube swept along a polyline with a radius at each point (tails, horns, necks, branches,
     /// a banana). The cross-section turns with the path without twisting. Zero radii close it.
     /// </summary>
-    public static Shape Tube(IReadOnlyList<Vector3> path, IReadOnlyList<float> radii, int segments = 6, bool capStart = true, bool capEnd = true)
+    public static Shape Tube(IReadOnlyList<Vector3> path, IReadOnlyList<float> radii, int segments = 6, bool capStart = true, bool capEnd = true) =>
+        Tube(path, radii, segments, capStart, capEnd, 0f);
+
+    /// <summary>
+    /// A tube whose cross-section alternates between <c>1 + ripple</c> and <c>1 − ripple</c> times
+    /// the radius, the pattern turning by one step per ring: soft twisted tufts (fur, a plume).
+    /// </summary>
+    public static Shape Tube(IReadOnlyList<Vector3> path, IReadOnlyList<float> radii, int segments, bool capStart, bool capEnd, float ripple)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(path.Count, 2);
         ArgumentOutOfRangeException.ThrowIfNotEqual(radii.Count, path.Count);
@@ -29,7 +36,8 @@ public static partial class Shapes
             for (var s = 0; s < segments; s++)
             {
                 var a = MathF.Tau * s / segments;
-                ring[s] = path[k] + (radii[k] * ((MathF.Cos(a) * u) + (MathF.Sin(a) * v)));
+                var r = radii[k] * (1f + (((s + k) % 2 == 0 ? 1f : -1f) * ripple));
+                ring[s] = path[k] + (r * ((MathF.Cos(a) * u) + (MathF.Sin(a) * v)));
             }
 
             rings.Add(ring);

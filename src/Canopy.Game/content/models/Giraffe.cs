@@ -16,7 +16,10 @@ public static class Giraffe
         ChestRadii = new(0.42f, 0.55f, 0.5f),
         HipCentre = new(0, 2.08f, -0.55f),
         HipRadii = new(0.38f, 0.42f, 0.4f),
-        Coat = Paint.Pattern(Geo.SideProjection(-1f, 1f, 2.8f, 1.75f)),
+        // The body's patches run along it; up the neck they run with its height.
+        Coat = Paint.Pattern(p => p.Y > 2.7f
+            ? new Vector2((p.Y - 2.3f) / 2.2f, 0.15f + (0.6f * Math.Clamp((p.X + 0.25f) / 0.5f, 0f, 1f)))
+            : new Vector2((p.Z + 1f) / 2f, (2.8f - p.Y) / 1.05f)),
         LegCoat = Paint.Pattern(p => new Vector2((p.Y / 2.2f) + (0.2f * p.X), 0.3f + (0.4f * MathF.Abs(p.Z) % 0.4f))),
         Front = new LegSpec(new(0.22f, 2.1f, 0.55f), new(0.22f, 1.1f, 0.58f), new(0.22f, 0.05f, 0.55f), 0.11f, 0.065f, FootKind.Hoof),
         Back = new LegSpec(new(0.22f, 2.0f, -0.62f), new(0.23f, 1.12f, -0.48f), new(0.23f, 0.05f, -0.64f), 0.12f, 0.065f, FootKind.Hoof)

@@ -21,7 +21,8 @@ public static class SquirrelModel
         new(0, 0.65f, -0.41f), new(0, 0.75f, -0.3f), new(0, 0.79f, -0.16f),
     ];
 
-    private static readonly float[] TailRadii = [0.07f, 0.1f, 0.118f, 0.118f, 0.1f];
+    /// <summary>Plume radius at each tail point; the tip rounds off past the last point.</summary>
+    private static readonly float[] TailRadii = [0.055f, 0.09f, 0.115f, 0.122f, 0.112f, 0.085f];
 
     /// <summary>Builds the parts under a new root named <paramref name="rootName"/>; adds no animation components.</summary>
     public static ModelAssembly Build(Scene scene, string rootName, Texture palette, bool partnerAccessories, SceneObject? parent)
@@ -91,25 +92,35 @@ public static class SquirrelModel
 
         for (var k = 1; k <= TailSegments; k++)
         {
-            var from = TailPoints[k - 1];
-            var to = TailPoints[k];
-            var radius = TailRadii[k - 1];
-            var tip = k == TailSegments;
-            kit.Part($"Tail{k}", k == 1 ? "Body" : $"Tail{k - 1}", from, b =>
-            {
-                // Overlapping soft plumes, a little flattened sideways, with tufts pushed out by a ripple.
-                var fluff = (k <= 1 ? Shapes.Sphere(7, 4) : Shapes.Icosphere(1)).Deform(p => p * (1f + (0.1f * MathF.Sin((p.X * 9f) + (p.Y * 7f) + (p.Z * 5f)))));
-                var dir = to - from;
-                var overlap = dir * 0.38f;
-                b.Add(fluff, Geo.Along(from - overlap, to + overlap, radius, 1f) * Flatten(from, to), Slot.Tail);
-                if (tip)
-                {
-                    b.Add(fluff, Geo.Along(to - (dir * 0.5f), to + (dir * 0.45f), radius * 0.8f) * Flatten(from, to), Slot.TailTip);
-                }
-            });
+            var i = k;
+            kit.Part($"Tail{k}", k == 1 ? "Body" : $"Tail{k - 1}", TailPoints[k - 1], b => TailPiece(b, i));
         }
 
         return kit;
+    }
+
+    /// <summary>
+    /// One piece of the plume: a tufted tube from this tail point to the next, reaching a little
+    /// into its neighbours so the tail stays whole when the pieces turn; the last one ends in a
+    /// pale rounded tip.
+    /// </summary>
+    private static void TailPiece(MeshBuilder b, int k)
+    {
+        var from = TailPoints[k - 1];
+        var to = TailPoints[k];
+        var d = to - from;
+        var r0 = TailRadii[k - 1];
+        var r1 = TailRadii[k];
+        var mid = (from + to) * 0.5f;
+        var flat = Flatten(from, to);
+        Vector3[] path = [from - (d * 0.3f), from, mid, to, to + (d * 0.3f)];
+        float[] radii = [r0 * 0.75f, r0, ((r0 + r1) * 0.5f) * 1.06f, r1, r1 * 0.75f];
+        b.Add(Shapes.Tube(path, radii, 8, true, true, 0.1f), flat, Slot.Tail, Shading.Flat);
+        if (k == TailSegments)
+        {
+            var tip = to + (d * 0.65f);
+            b.Add(Shapes.Tube([to - (d * 0.15f), to + (d * 0.25f), tip], [r1 * 0.95f, r1 * 0.85f, 0f], 8, true, false, 0.1f), flat, Slot.TailTip, Shading.Flat);
+        }
     }
 
     /// <summary>Squeezes a tail plume to 80% of its width across the body, about the segment's middle.</summary>

@@ -20,6 +20,14 @@ public static class Props
         return o;
     }
 
+    /// <summary>A little patch of wild flowers on thin stems.</summary>
+    public static SceneObject Flowers(Scene scene, int variant, SceneObject? parent = null)
+    {
+        var o = Static(scene, "Flowers", parent, MeshCache.Mesh($"prop/flowers/{Clamp(variant)}", () => FlowerMesh(Clamp(variant))), WorldPalette.Material());
+        o.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
+        return o;
+    }
+
     /// <summary>A rock about half a metre across (climbable, collide with its bounds).</summary>
     public static SceneObject Rock(Scene scene, int variant, SceneObject? parent = null) =>
         Static(scene, "Rock", parent, MeshCache.Mesh($"prop/rock/{Clamp(variant)}", () => RockMesh(Clamp(variant), 1, new Vector3(0.55f, 0.35f, 0.45f))), WorldPalette.Material());
@@ -70,6 +78,26 @@ public static class Props
         }
 
         return b.Build($"prop/bush/{v}");
+    }
+
+    private static Mesh FlowerMesh(int v)
+    {
+        var b = new MeshBuilder();
+        var rng = new Random(300 + v);
+        int[] petals = [Slot.Main, Slot.Accent, Slot.AccentCentre, Slot.Horn];
+        for (var i = 0; i < 4; i++)
+        {
+            var a = (float)(rng.NextDouble() * MathF.Tau);
+            var r = 0.05f + (0.15f * (float)rng.NextDouble());
+            var foot = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+            var h = 0.14f + (0.12f * (float)rng.NextDouble());
+            var head = foot + new Vector3(0.02f, h, 0);
+            b.Add(Shapes.Frustum(0.008f, 0.006f, h, 3, false), Place.At(foot), Slot.LeafDark, Shading.Flat);
+            b.Add(Shapes.Icosphere(0), Place.At(head, new Vector3(0.045f, 0.018f, 0.045f)), petals[(i + v) % petals.Length], Shading.Flat);
+            b.Blob(head + new Vector3(0, 0.012f, 0), new(0.016f), Slot.Accent, 4, 2, shading: Shading.Flat);
+        }
+
+        return b.Build($"prop/flowers/{v}");
     }
 
     private static Mesh GrassMesh(int v)

@@ -32,8 +32,14 @@ public sealed class ScatterSettings
 
     public Vector2 LodCentre { get; init; }
 
-    /// <summary>Tree species to use, all when unset.</summary>
+    /// <summary>Tree species to draw from (repeat one to make it commoner); a broadleaf-heavy mix when unset.</summary>
     public TreeSpecies[]? Species { get; init; }
+
+    /// <summary>Flower patches among the grass.</summary>
+    public int Flowers { get; init; } = 30;
+
+    /// <summary>0 spreads trees evenly; towards 1 they gather in groves with clearings between.</summary>
+    public float Clumping { get; init; } = 0.6f;
 
     /// <summary>Ground at or below this height stays bare (under water).</summary>
     public float WaterLevel { get; init; } = float.NegativeInfinity;
@@ -46,12 +52,12 @@ public static class Scatter
     {
         var root = scene.CreateObject("Scenery", parent);
         var rng = new Random(s.Seed);
-        var species = s.Species ?? Enum.GetValues<TreeSpecies>();
+        var species = s.Species ?? DefaultMix;
         var placed = new List<(Vector2 P, float R)>();
 
         for (var i = 0; i < s.Trees; i++)
         {
-            if (Spot(terrain, s, rng, placed, 2.2f, out var p))
+            if (Spot(terrain, s, rng, placed, 2.2f, out var p) && Grove(s, p, rng))
             {
                 var kind = species[rng.Next(species.Length)];
                 var lod = Vector2.Distance(p, s.LodCentre) > s.LodDistance ? 1 : 0;
@@ -91,6 +97,14 @@ public static class Scatter
             }
         }
 
+        for (var i = 0; i < s.Flowers; i++)
+        {
+            if (Spot(terrain, s, rng, placed, 0.3f, out var p))
+            {
+                Stand(Props.Flowers(scene, rng.Next(Props.Variants), root), terrain, p, rng, 0.8f + (0.5f * (float)rng.NextDouble()));
+            }
+        }
+
         for (var i = 0; i < s.Grass; i++)
         {
             var p = new Vector2(Lerp(s.Min.X, s.Max.X, rng), Lerp(s.Min.Y, s.Max.Y, rng));
@@ -101,6 +115,20 @@ public static class Scatter
         }
 
         return root;
+    }
+
+    private static readonly TreeSpecies[] DefaultMix =
+    [
+        TreeSpecies.Oak, TreeSpecies.Oak, TreeSpecies.Oak, TreeSpecies.Pine, TreeSpecies.Pine,
+        TreeSpecies.Birch, TreeSpecies.Birch, TreeSpecies.Palm, TreeSpecies.Baobab,
+    ];
+
+    /// <summary>Whether a tree may grow here: likelier inside groves (broad noise), rarer in clearings.</summary>
+    private static bool Grove(ScatterSettings s, Vector2 p, Random rng)
+    {
+        var density = Engine.Services.Perlin.Noise((p.X * 0.045f) + (s.Seed * 3.1f), p.Y * 0.045f);
+        var chance = 1f - (s.Clumping * (1f - Math.Clamp((density - 0.3f) / 0.4f, 0f, 1f)));
+        return rng.NextDouble() < chance;
     }
 
     private static bool Spot(TerrainData terrain, ScatterSettings s, Random rng, List<(Vector2 P, float R)> placed, float radius, out Vector2 p)

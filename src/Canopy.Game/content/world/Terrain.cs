@@ -181,7 +181,7 @@ public static class Terrain
     /// <summary>Colour of the ground at a point with a facet normal.</summary>
     public static Color32 GroundColour(TerrainSettings s, Vector3 p, Vector3 normal)
     {
-        var jitter = Perlin.Noise(p.X * 0.9f, p.Z * 0.9f);
+        var jitter = Math.Clamp(((Perlin.Noise(p.X * 0.12f, p.Z * 0.12f) - 0.5f) * 1.6f) + 0.5f + (0.25f * (Perlin.Noise(p.X * 0.7f, p.Z * 0.7f) - 0.5f)), 0f, 1f);
         var fine = Perlin.Noise(p.X * 4.1f, p.Z * 4.1f) - 0.5f;
         var slope = 1f - normal.Y;
         Color32 c;
@@ -195,7 +195,7 @@ public static class Terrain
         }
         else
         {
-            var grass = Patterns.Mix(new Color32(70, 118, 48), new Color32(108, 146, 58), jitter);
+            var grass = Patterns.Mix(new Color32(62, 110, 46), new Color32(118, 150, 62), jitter);
             var path = s.Path?.Invoke(p.X, p.Z) ?? 0f;
             c = path > 0.35f ? Patterns.Mix(grass, new Color32(150, 116, 76), Math.Clamp((path - 0.35f) * 3f, 0f, 1f)) : grass;
             if (p.Y < s.WaterLevel + 0.7f)
@@ -204,7 +204,7 @@ public static class Terrain
             }
         }
 
-        var f = 1f + (0.12f * fine);
+        var f = 1f + (0.07f * fine);
         return new Color32((byte)Math.Clamp(c.R * f, 0, 255), (byte)Math.Clamp(c.G * f, 0, 255), (byte)Math.Clamp(c.B * f, 0, 255));
     }
 }
