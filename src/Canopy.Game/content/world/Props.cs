@@ -93,8 +93,8 @@ public static class Props
             var h = 0.14f + (0.12f * (float)rng.NextDouble());
             var head = foot + new Vector3(0.02f, h, 0);
             b.Add(Shapes.Frustum(0.008f, 0.006f, h, 3, false), Place.At(foot), Slot.LeafDark, Shading.Flat);
-            b.Add(Shapes.Icosphere(0), Place.At(head, new Vector3(0.045f, 0.018f, 0.045f)), petals[(i + v) % petals.Length], Shading.Flat);
-            b.Blob(head + new Vector3(0, 0.012f, 0), new(0.016f), Slot.Accent, 4, 2, shading: Shading.Flat);
+            b.Blob(head, new Vector3(0.045f, 0.018f, 0.045f), petals[(i + v) % petals.Length], 5, 2, shading: Shading.Flat);
+            b.Blob(head + new Vector3(0, 0.012f, 0), new(0.016f), Slot.Accent, 3, 2, shading: Shading.Flat);
         }
 
         return b.Build($"prop/flowers/{v}");
