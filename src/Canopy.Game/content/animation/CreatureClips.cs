@@ -12,14 +12,14 @@ public static class CreatureClips
     private static readonly Dictionary<string, ClipSet> Sets = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
 
-    public static ClipSet Quadruped(QuadrupedSpec spec) => Get(spec.Kind, () =>
+    public static ClipSet Quadruped(QuadrupedBlueprint plan) => Get(plan.Kind, () =>
     {
-        var set = new ClipSet(spec.Kind);
-        var r = new QuadrupedRig(set.Rig, spec);
+        var set = new ClipSet(plan.Kind);
+        var r = new QuadrupedRig(set.Rig, plan);
         set.Add("idle", QuadrupedRig.IdleLength, WrapMode.Loop, r.Idle);
-        set.Add("move", spec.WalkPeriod * 2f, WrapMode.Loop, r.Walk);
-        set.Add("attack", spec.AttackLength, WrapMode.Loop, r.Attack);
-        set.Add("run", spec.RunPeriod * 2f, WrapMode.Loop, r.Run);
+        set.Add("move", plan.WalkPeriod * 2f, WrapMode.Loop, r.Walk);
+        set.Add("attack", plan.AttackLength, WrapMode.Loop, r.Attack);
+        set.Add("run", plan.RunPeriod * 2f, WrapMode.Loop, r.Run);
         set.Add("look", QuadrupedRig.LookLength, WrapMode.Loop, r.Look);
         set.DefaultClip = "idle";
         return set;

@@ -2,16 +2,16 @@ using Canopy.Engine.Animation;
 
 namespace Canopy.Game.Content;
 
-/// <summary>Part ids of a four-legged creature and its clip poses, tuned by its spec.</summary>
+/// <summary>Part ids of a four-legged creature and its clip poses, tuned by its plan.</summary>
 internal sealed class QuadrupedRig
 {
-    private readonly QuadrupedSpec spec;
+    private readonly QuadrupedBlueprint plan;
     private readonly float size;
 
-    public QuadrupedRig(PoseRig rig, QuadrupedSpec spec)
+    public QuadrupedRig(PoseRig rig, QuadrupedBlueprint plan)
     {
-        this.spec = spec;
-        size = spec.Size;
+        this.plan = plan;
+        size = plan.Size;
         Body = rig.Part("Body");
         Neck = rig.Part("Neck");
         Neck2 = rig.Part("Neck2");
@@ -25,7 +25,7 @@ internal sealed class QuadrupedRig
         BLl = rig.Part("LegBL_Lower");
         BRu = rig.Part("LegBR_Upper");
         BRl = rig.Part("LegBR_Lower");
-        Tail = new int[spec.TailPoints.Length - 1];
+        Tail = new int[plan.TailPoints.Length - 1];
         for (var k = 0; k < Tail.Length; k++)
         {
             Tail[k] = rig.Part($"Tail{k + 1}");
@@ -73,7 +73,7 @@ internal sealed class QuadrupedRig
         p.Rotate(Neck, 3f * MathF.Sin(t * w), 12f * MathF.Sin(t * w), 0);
         p.Rotate(Neck2, 2f * MathF.Sin(t * w * 2f), 6f * MathF.Sin((t * w) + 1f), 0);
         p.Rotate(Head, 4f * MathF.Sin(t * w * 2f), 8f * MathF.Sin((t * w) + 1f), 0);
-        SwishTail(p, t, w, spec.Sprawl ? 6f : 12f, 3f);
+        SwishTail(p, t, w, plan.Sprawl ? 6f : 12f, 3f);
     }
 
     /// <summary>A longer look about, with a yawn.</summary>
@@ -90,16 +90,16 @@ internal sealed class QuadrupedRig
 
     public void Walk(PoseWriter p, float t)
     {
-        var ph = t * PoseMath.Tau / spec.WalkPeriod;
-        var swing = spec.WalkSwing;
-        var fl = spec.Pacing ? 0.05f : 0.25f;
-        var fr = spec.Pacing ? 0.55f : 0.75f;
+        var ph = t * PoseMath.Tau / plan.WalkPeriod;
+        var swing = plan.WalkSwing;
+        var fl = plan.Pacing ? 0.05f : 0.25f;
+        var fr = plan.Pacing ? 0.55f : 0.75f;
         Leg(p, BLu, BLl, ph, swing, 30f, -1f);
         Leg(p, FLu, FLl, ph + (fl * PoseMath.Tau), swing, 40f, -1f);
         Leg(p, BRu, BRl, ph + MathF.PI, swing, 30f, 1f);
         Leg(p, FRu, FRl, ph + (fr * PoseMath.Tau), swing, 40f, 1f);
         p.Move(Body, 0, 0.012f * size * MathF.Abs(MathF.Cos(ph)), 0);
-        if (spec.Sprawl)
+        if (plan.Sprawl)
         {
             p.Rotate(Body, 0, 7f * MathF.Sin(ph), 0);
             p.Rotate(Neck, 0, -6f * MathF.Sin(ph), 0);
@@ -112,31 +112,31 @@ internal sealed class QuadrupedRig
         }
 
         p.Rotate(Head, -2f * MathF.Sin(2f * ph), 0, 0);
-        SwishTail(p, t, PoseMath.Tau / spec.WalkPeriod, spec.Sprawl ? 16f : 9f, 2f);
+        SwishTail(p, t, PoseMath.Tau / plan.WalkPeriod, plan.Sprawl ? 16f : 9f, 2f);
     }
 
     public void Run(PoseWriter p, float t)
     {
-        var ph = t * PoseMath.Tau / spec.RunPeriod;
-        var swing = spec.WalkSwing * 1.6f;
+        var ph = t * PoseMath.Tau / plan.RunPeriod;
+        var swing = plan.WalkSwing * 1.6f;
         Leg(p, FLu, FLl, ph, swing, 60f, -1f);
         Leg(p, FRu, FRl, ph + 0.6f, swing, 60f, 1f);
         Leg(p, BLu, BLl, ph + MathF.PI, swing, 50f, -1f);
         Leg(p, BRu, BRl, ph + MathF.PI + 0.6f, swing, 50f, 1f);
         p.Move(Body, 0, 0.05f * size * PoseMath.Positive(MathF.Sin(ph + 1f)), 0);
-        p.Rotate(Body, spec.Sprawl ? 0f : 6f * MathF.Sin(ph), spec.Sprawl ? 10f * MathF.Sin(ph) : 0f, 0);
+        p.Rotate(Body, plan.Sprawl ? 0f : 6f * MathF.Sin(ph), plan.Sprawl ? 10f * MathF.Sin(ph) : 0f, 0);
         p.Rotate(Neck, -6f * MathF.Sin(ph) - 5f, 0, 0);
         p.Rotate(Head, 5f * MathF.Sin(ph), 0, 0);
         for (var k = 0; k < Tail.Length; k++)
         {
-            p.Rotate(Tail[k], spec.Sprawl ? 0f : 8f + (6f * MathF.Sin(ph - k)), spec.Sprawl ? 20f * MathF.Sin(ph - (k * 0.8f)) : 0f, 0);
+            p.Rotate(Tail[k], plan.Sprawl ? 0f : 8f + (6f * MathF.Sin(ph - k)), plan.Sprawl ? 20f * MathF.Sin(ph - (k * 0.8f)) : 0f, 0);
         }
     }
 
     public void Attack(PoseWriter p, float t)
     {
-        var c = PoseMath.Cycle(t, spec.AttackLength);
-        switch (spec.Attack)
+        var c = PoseMath.Cycle(t, plan.AttackLength);
+        switch (plan.Attack)
         {
             case AttackStyle.Butt:
                 Butt(p, c);
@@ -190,7 +190,7 @@ internal sealed class QuadrupedRig
         p.Rotate(Head, (14f * lower) - (10f * thrust), 0, 0);
         p.Rotate(BLu, -10f * thrust, 0, 0);
         p.Rotate(BRu, -10f * thrust, 0, 0);
-        SwishTail(p, c * spec.AttackLength, PoseMath.Tau * 2f / spec.AttackLength, 20f, 10f);
+        SwishTail(p, c * plan.AttackLength, PoseMath.Tau * 2f / plan.AttackLength, 20f, 10f);
     }
 
     private void Kick(PoseWriter p, float c)
@@ -204,7 +204,7 @@ internal sealed class QuadrupedRig
         p.Rotate(FRl, 50f * PoseMath.Pulse(c, 0.3f, 0.55f), 0, 0);
         p.Rotate(Body, -5f * kick, 0, 0);
         p.Move(Body, 0, 0, 0.08f * size * kick);
-        SwishTail(p, c * spec.AttackLength, PoseMath.Tau / spec.AttackLength, 24f, 6f);
+        SwishTail(p, c * plan.AttackLength, PoseMath.Tau / plan.AttackLength, 24f, 6f);
     }
 
     private void Snap(PoseWriter p, float c)
@@ -228,7 +228,7 @@ internal sealed class QuadrupedRig
     {
         var s = MathF.Sin(phase);
         var up = PoseMath.Positive(MathF.Cos(phase));
-        if (spec.Sprawl)
+        if (plan.Sprawl)
         {
             p.Rotate(upper, 0, side * swing * 1.3f * s, side * 25f * up);
             p.Rotate(lower, 0, 0, -side * 20f * up);

@@ -5,7 +5,7 @@ namespace Canopy.Game.Content;
 /// <summary>The buffalo (massive, dark, with great swept horns) and the cow (black patches, udder, small horns).</summary>
 public static class Cattle
 {
-    public static readonly QuadrupedSpec Buffalo = new()
+    public static readonly QuadrupedBlueprint Buffalo = new()
     {
         Kind = "buffalo",
         Palette = CreaturePalettes.Buffalo,
@@ -16,12 +16,12 @@ public static class Cattle
         ChestRadii = new(0.54f, 0.6f, 0.58f),
         HipCentre = new(0, 1.24f, -0.7f),
         HipRadii = new(0.45f, 0.46f, 0.45f),
-        Front = new LegSpec(new(0.3f, 1.1f, 0.68f), new(0.31f, 0.55f, 0.72f), new(0.31f, 0.05f, 0.7f), 0.16f, 0.1f, FootKind.Hoof)
+        Front = new LegBlueprint(new(0.3f, 1.1f, 0.68f), new(0.31f, 0.55f, 0.72f), new(0.31f, 0.05f, 0.7f), 0.16f, 0.1f, FootKind.Hoof)
         {
             MuscleCentre = new(0.3f, 1.0f, 0.66f),
             MuscleRadii = new(0.18f, 0.3f, 0.24f),
         },
-        Back = new LegSpec(new(0.3f, 1.15f, -0.78f), new(0.31f, 0.6f, -0.62f), new(0.31f, 0.05f, -0.82f), 0.15f, 0.095f, FootKind.Hoof)
+        Back = new LegBlueprint(new(0.3f, 1.15f, -0.78f), new(0.31f, 0.6f, -0.62f), new(0.31f, 0.05f, -0.82f), 0.15f, 0.095f, FootKind.Hoof)
         {
             MuscleCentre = new(0.3f, 0.98f, -0.74f),
             MuscleRadii = new(0.2f, 0.38f, 0.3f),
@@ -66,7 +66,7 @@ public static class Cattle
         LyingHeight = 0.5f,
     };
 
-    public static readonly QuadrupedSpec Cow = new()
+    public static readonly QuadrupedBlueprint Cow = new()
     {
         Kind = "cow",
         Palette = CreaturePalettes.Cow,
@@ -79,8 +79,8 @@ public static class Cattle
         HipRadii = new(0.42f, 0.4f, 0.4f),
         Coat = Paint.Pattern(Geo.SideProjection(-1.05f, 1.05f, 1.5f, 0.6f)),
         LegCoat = Slot.Main,
-        Front = new LegSpec(new(0.26f, 0.95f, 0.6f), new(0.26f, 0.46f, 0.62f), new(0.26f, 0.05f, 0.6f), 0.12f, 0.075f, FootKind.Hoof),
-        Back = new LegSpec(new(0.27f, 1.0f, -0.72f), new(0.28f, 0.5f, -0.6f), new(0.28f, 0.05f, -0.76f), 0.13f, 0.075f, FootKind.Hoof)
+        Front = new LegBlueprint(new(0.26f, 0.95f, 0.6f), new(0.26f, 0.46f, 0.62f), new(0.26f, 0.05f, 0.6f), 0.12f, 0.075f, FootKind.Hoof),
+        Back = new LegBlueprint(new(0.27f, 1.0f, -0.72f), new(0.28f, 0.5f, -0.6f), new(0.28f, 0.05f, -0.76f), 0.13f, 0.075f, FootKind.Hoof)
         {
             MuscleCentre = new(0.26f, 0.9f, -0.7f),
             MuscleRadii = new(0.16f, 0.3f, 0.24f),

@@ -39,10 +39,10 @@ public static class Corpses
 
     private static ModelAssembly Model(Scene scene, Creature kind, int skin, SceneObject? parent)
     {
-        var spec = Models.SpecOf(kind);
-        if (spec is not null)
+        var plan = Models.BlueprintOf(kind);
+        if (plan is not null)
         {
-            return QuadrupedModel.Build(scene, spec, kind.ToString(), parent);
+            return QuadrupedModel.Build(scene, plan, kind.ToString(), parent);
         }
 
         return kind switch
@@ -63,10 +63,10 @@ public static class Corpses
 
     private static void Lie(ModelAssembly kit, Creature kind)
     {
-        var spec = Models.SpecOf(kind);
-        if (spec is not null)
+        var plan = Models.BlueprintOf(kind);
+        if (plan is not null)
         {
-            LieQuadruped(kit, spec);
+            LieQuadruped(kit, plan);
             return;
         }
 
@@ -110,11 +110,11 @@ public static class Corpses
     }
 
     /// <summary>On its side with the legs slack, the body lowered to its lying height.</summary>
-    private static void LieQuadruped(ModelAssembly kit, QuadrupedSpec spec)
+    private static void LieQuadruped(ModelAssembly kit, QuadrupedBlueprint plan)
     {
         var body = kit["Body"].Transform;
         body.LocalRotation = MathX.Euler(0, 0, 90);
-        body.LocalPosition -= new Vector3(0, spec.BodyJoint.Y - spec.LyingHeight, 0);
+        body.LocalPosition -= new Vector3(0, plan.BodyJoint.Y - plan.LyingHeight, 0);
         Slack(kit, "LegFL_Upper", -20, 10);
         Slack(kit, "LegFR_Upper", -30, -5);
         Slack(kit, "LegBL_Upper", 25, 10);

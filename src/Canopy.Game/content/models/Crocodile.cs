@@ -5,7 +5,7 @@ namespace Canopy.Game.Content;
 /// <summary>The crocodile: low armoured body with ridges, sprawled legs, a long flat toothy snout and a long tail.</summary>
 public static class Crocodile
 {
-    public static readonly QuadrupedSpec Spec = new()
+    public static readonly QuadrupedBlueprint Blueprint = new()
     {
         Kind = "crocodile",
         Palette = CreaturePalettes.Crocodile,
@@ -19,8 +19,8 @@ public static class Crocodile
         Coat = Paint.Pattern(Geo.SideProjection(-0.9f, 0.9f, 0.56f, 0.14f)),
         LegCoat = Slot.Main,
         TailCoat = Paint.Pattern(p => new Vector2(0.5f + (0.15f * MathF.Sin(p.Z * 4f)), Math.Clamp((0.5f - p.Y) / 0.6f, 0f, 1f) * 0.65f)),
-        Front = new LegSpec(new(0.3f, 0.3f, 0.5f), new(0.56f, 0.23f, 0.58f), new(0.6f, 0.04f, 0.62f), 0.095f, 0.07f, FootKind.Claw),
-        Back = new LegSpec(new(0.3f, 0.3f, -0.55f), new(0.6f, 0.25f, -0.62f), new(0.64f, 0.04f, -0.55f), 0.11f, 0.075f, FootKind.Claw),
+        Front = new LegBlueprint(new(0.3f, 0.3f, 0.5f), new(0.56f, 0.23f, 0.58f), new(0.6f, 0.04f, 0.62f), 0.095f, 0.07f, FootKind.Claw),
+        Back = new LegBlueprint(new(0.3f, 0.3f, -0.55f), new(0.6f, 0.25f, -0.62f), new(0.64f, 0.04f, -0.55f), 0.11f, 0.075f, FootKind.Claw),
         NeckPoints = [new(0, 0.35f, 0.78f), new(0, 0.35f, 0.9f), new(0, 0.35f, 1.0f)],
         NeckRadii = [0.3f, 0.27f, 0.24f],
         SkullCentre = new(0, 0.38f, 1.14f),

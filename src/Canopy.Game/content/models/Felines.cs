@@ -9,13 +9,13 @@ namespace Canopy.Game.Content;
 /// </summary>
 public static class Felines
 {
-    public static readonly QuadrupedSpec Cat = Build("cat", CreaturePalettes.Cat, 1f, false);
+    public static readonly QuadrupedBlueprint Cat = Build("cat", CreaturePalettes.Cat, 1f, false);
 
-    public static readonly QuadrupedSpec WhiteTiger = Build("tiger-white", CreaturePalettes.WhiteTiger, 2.1f, true);
+    public static readonly QuadrupedBlueprint WhiteTiger = Build("tiger-white", CreaturePalettes.WhiteTiger, 2.1f, true);
 
-    public static readonly QuadrupedSpec RedTiger = Build("tiger-red", CreaturePalettes.RedTiger, 2.1f, true);
+    public static readonly QuadrupedBlueprint RedTiger = Build("tiger-red", CreaturePalettes.RedTiger, 2.1f, true);
 
-    private static QuadrupedSpec Build(string kind, Func<Texture> palette, float s, bool tiger)
+    private static QuadrupedBlueprint Build(string kind, Func<Texture> palette, float s, bool tiger)
     {
         Vector3 P(float x, float y, float z) => new Vector3(x, y, z) * s;
 
@@ -23,7 +23,7 @@ public static class Felines
         var heavy = tiger ? 1.22f : 1f;
         var coat = Paint.Pattern(Geo.SideProjection(-0.55f * s, 0.7f * s, 0.72f * s, 0.3f * s));
         var legs = Paint.Pattern(Geo.BandProjection(0f, 0.55f * s, 0.45f, 0.8f));
-        return new QuadrupedSpec
+        return new QuadrupedBlueprint
         {
             Kind = kind,
             Palette = palette,
@@ -36,12 +36,12 @@ public static class Felines
             HipRadii = P(0.155f * heavy, 0.17f, 0.18f),
             Coat = coat,
             LegCoat = legs,
-            Front = new LegSpec(P(0.1f, 0.48f, 0.3f), P(0.1f, 0.25f, 0.33f), P(0.1f, 0.03f, 0.31f), 0.062f * s * heavy, 0.043f * s * heavy, FootKind.Paw)
+            Front = new LegBlueprint(P(0.1f, 0.48f, 0.3f), P(0.1f, 0.25f, 0.33f), P(0.1f, 0.03f, 0.31f), 0.062f * s * heavy, 0.043f * s * heavy, FootKind.Paw)
             {
                 MuscleCentre = P(0.1f, 0.44f, 0.3f),
                 MuscleRadii = P(0.07f * heavy, 0.12f, 0.09f),
             },
-            Back = new LegSpec(P(0.105f, 0.5f, -0.3f), P(0.11f, 0.29f, -0.2f), P(0.11f, 0.03f, -0.33f), 0.06f * s * heavy, 0.04f * s * heavy, FootKind.Paw)
+            Back = new LegBlueprint(P(0.105f, 0.5f, -0.3f), P(0.11f, 0.29f, -0.2f), P(0.11f, 0.03f, -0.33f), 0.06f * s * heavy, 0.04f * s * heavy, FootKind.Paw)
             {
                 MuscleCentre = P(0.105f, 0.43f, -0.27f),
                 MuscleRadii = P(0.08f * heavy, 0.16f, 0.13f),

@@ -5,7 +5,7 @@ namespace Canopy.Game.Content;
 /// <summary>The giraffe: stilt legs, a neck in two parts carrying the head four metres up, ossicones and patches.</summary>
 public static class Giraffe
 {
-    public static readonly QuadrupedSpec Spec = new()
+    public static readonly QuadrupedBlueprint Blueprint = new()
     {
         Kind = "giraffe",
         Palette = CreaturePalettes.Giraffe,
@@ -21,8 +21,8 @@ public static class Giraffe
             ? new Vector2((p.Y - 2.3f) / 2.2f, 0.15f + (0.6f * Math.Clamp((p.X + 0.25f) / 0.5f, 0f, 1f)))
             : new Vector2((p.Z + 1f) / 2f, (2.8f - p.Y) / 1.05f)),
         LegCoat = Paint.Pattern(p => new Vector2((p.Y / 2.2f) + (0.2f * p.X), 0.3f + (0.4f * MathF.Abs(p.Z) % 0.4f))),
-        Front = new LegSpec(new(0.22f, 2.1f, 0.55f), new(0.22f, 1.1f, 0.58f), new(0.22f, 0.05f, 0.55f), 0.11f, 0.065f, FootKind.Hoof),
-        Back = new LegSpec(new(0.22f, 2.0f, -0.62f), new(0.23f, 1.12f, -0.48f), new(0.23f, 0.05f, -0.64f), 0.12f, 0.065f, FootKind.Hoof)
+        Front = new LegBlueprint(new(0.22f, 2.1f, 0.55f), new(0.22f, 1.1f, 0.58f), new(0.22f, 0.05f, 0.55f), 0.11f, 0.065f, FootKind.Hoof),
+        Back = new LegBlueprint(new(0.22f, 2.0f, -0.62f), new(0.23f, 1.12f, -0.48f), new(0.23f, 0.05f, -0.64f), 0.12f, 0.065f, FootKind.Hoof)
         {
             MuscleCentre = new(0.2f, 1.85f, -0.6f),
             MuscleRadii = new(0.14f, 0.3f, 0.22f),

@@ -42,9 +42,9 @@ public static class Models
 
     public static SceneObject Buffalo(Scene scene, SceneObject? parent = null) => Quadruped(scene, Cattle.Buffalo, "Buffalo", parent);
 
-    public static SceneObject Giraffe(Scene scene, SceneObject? parent = null) => Quadruped(scene, Content.Giraffe.Spec, "Giraffe", parent);
+    public static SceneObject Giraffe(Scene scene, SceneObject? parent = null) => Quadruped(scene, Content.Giraffe.Blueprint, "Giraffe", parent);
 
-    public static SceneObject Crocodile(Scene scene, SceneObject? parent = null) => Quadruped(scene, Content.Crocodile.Spec, "Crocodile", parent);
+    public static SceneObject Crocodile(Scene scene, SceneObject? parent = null) => Quadruped(scene, Content.Crocodile.Blueprint, "Crocodile", parent);
 
     public static SceneObject Cow(Scene scene, SceneObject? parent = null) => Quadruped(scene, Cattle.Cow, "Cow", parent);
 
@@ -77,15 +77,15 @@ public static class Models
     /// <summary>A piece of food with its turning "idle" clip.</summary>
     public static SceneObject Food(Scene scene, FoodKind kind, SceneObject? parent = null) => Clips(FoodModels.Build(scene, kind, parent).Root, FoodClips.Set);
 
-    /// <summary>The quadruped spec behind a four-legged creature, or null.</summary>
-    public static QuadrupedSpec? SpecOf(Creature kind) => kind switch
+    /// <summary>The quadruped plan behind a four-legged creature, or null.</summary>
+    public static QuadrupedBlueprint? BlueprintOf(Creature kind) => kind switch
     {
         Content.Creature.Cat => Felines.Cat,
         Content.Creature.WhiteTiger => Felines.WhiteTiger,
         Content.Creature.RedTiger => Felines.RedTiger,
         Content.Creature.Buffalo => Cattle.Buffalo,
-        Content.Creature.Giraffe => Content.Giraffe.Spec,
-        Content.Creature.Crocodile => Content.Crocodile.Spec,
+        Content.Creature.Giraffe => Content.Giraffe.Blueprint,
+        Content.Creature.Crocodile => Content.Crocodile.Blueprint,
         Content.Creature.Cow => Cattle.Cow,
         _ => null,
     };
@@ -104,8 +104,8 @@ public static class Models
         return n;
     }
 
-    internal static SceneObject Quadruped(Scene scene, QuadrupedSpec spec, string name, SceneObject? parent) =>
-        Clips(QuadrupedModel.Build(scene, spec, name, parent).Root, CreatureClips.Quadruped(spec));
+    internal static SceneObject Quadruped(Scene scene, QuadrupedBlueprint plan, string name, SceneObject? parent) =>
+        Clips(QuadrupedModel.Build(scene, plan, name, parent).Root, CreatureClips.Quadruped(plan));
 
     private static SceneObject Animated(SceneObject root, AnimatorController controller)
     {

@@ -5,111 +5,111 @@ using Canopy.Engine.Rendering;
 namespace Canopy.Game.Content;
 
 /// <summary>
-/// Builds a four-legged creature from its <see cref="QuadrupedSpec"/>. Parts: Body → Neck
+/// Builds a four-legged creature from its <see cref="QuadrupedBlueprint"/>. Parts: Body → Neck
 /// (→ Neck2) → Head → Jaw; Body → LegFL/FR/BL/BR_Upper → _Lower; Body → Tail1 → … → TailN.
 /// </summary>
 public static class QuadrupedModel
 {
-    public static ModelAssembly Build(Scene scene, QuadrupedSpec spec, string rootName, SceneObject? parent)
+    public static ModelAssembly Build(Scene scene, QuadrupedBlueprint plan, string rootName, SceneObject? parent)
     {
-        var material = MeshCache.Material($"material/{spec.Kind}", () => new Material(spec.Kind) { MainTexture = spec.Palette() });
-        var kit = new ModelAssembly(scene, spec.Kind, rootName, parent, material);
-        var coat = spec.Coat;
-        var legCoat = spec.LegCoat ?? coat;
+        var material = MeshCache.Material($"material/{plan.Kind}", () => new Material(plan.Kind) { MainTexture = plan.Palette() });
+        var kit = new ModelAssembly(scene, plan.Kind, rootName, parent, material);
+        var coat = plan.Coat;
+        var legCoat = plan.LegCoat ?? coat;
 
-        kit.Part("Body", null, spec.BodyJoint, b =>
+        kit.Part("Body", null, plan.BodyJoint, b =>
         {
-            b.Blob(spec.TorsoCentre, spec.TorsoRadii, coat, 9, 6);
-            if (spec.ChestRadii != Vector3.Zero)
+            b.Blob(plan.TorsoCentre, plan.TorsoRadii, coat, 9, 6);
+            if (plan.ChestRadii != Vector3.Zero)
             {
-                b.Blob(spec.ChestCentre, spec.ChestRadii, coat, 8, 5);
+                b.Blob(plan.ChestCentre, plan.ChestRadii, coat, 8, 5);
             }
 
-            if (spec.HipRadii != Vector3.Zero)
+            if (plan.HipRadii != Vector3.Zero)
             {
-                b.Blob(spec.HipCentre, spec.HipRadii, coat, 8, 5);
+                b.Blob(plan.HipCentre, plan.HipRadii, coat, 8, 5);
             }
 
-            spec.BodyExtras?.Invoke(b);
+            plan.BodyExtras?.Invoke(b);
         });
 
         // Neck (one or two parts), then the head on its end.
-        var neck = spec.NeckPoints;
-        if (spec.NeckParts >= 2 && neck.Length >= 3)
+        var neck = plan.NeckPoints;
+        if (plan.NeckParts >= 2 && neck.Length >= 3)
         {
             var mid = neck.Length / 2;
-            kit.Part("Neck", "Body", neck[0], b => NeckPiece(b, spec, 0, mid, coat, true));
-            kit.Part("Neck2", "Neck", neck[mid], b => NeckPiece(b, spec, mid, neck.Length - 1, coat, false));
+            kit.Part("Neck", "Body", neck[0], b => NeckPiece(b, plan, 0, mid, coat, true));
+            kit.Part("Neck2", "Neck", neck[mid], b => NeckPiece(b, plan, mid, neck.Length - 1, coat, false));
         }
         else
         {
-            kit.Part("Neck", "Body", neck[0], b => NeckPiece(b, spec, 0, neck.Length - 1, coat, true));
+            kit.Part("Neck", "Body", neck[0], b => NeckPiece(b, plan, 0, neck.Length - 1, coat, true));
         }
 
-        kit.Part("Head", spec.NeckParts >= 2 && neck.Length >= 3 ? "Neck2" : "Neck", neck[^1], b =>
+        kit.Part("Head", plan.NeckParts >= 2 && neck.Length >= 3 ? "Neck2" : "Neck", neck[^1], b =>
         {
-            b.Blob(spec.SkullCentre, spec.SkullRadii, coat, 9, 6);
-            if (spec.MuzzleRadii != Vector3.Zero)
+            b.Blob(plan.SkullCentre, plan.SkullRadii, coat, 9, 6);
+            if (plan.MuzzleRadii != Vector3.Zero)
             {
-                b.Blob(spec.MuzzleCentre, spec.MuzzleRadii, spec.MuzzleSlot, 7, 4);
+                b.Blob(plan.MuzzleCentre, plan.MuzzleRadii, plan.MuzzleSlot, 7, 4);
             }
 
-            if (spec.NoseRadii != Vector3.Zero)
+            if (plan.NoseRadii != Vector3.Zero)
             {
-                b.Blob(spec.NoseCentre, spec.NoseRadii, Slot.Nose, 5, 3);
+                b.Blob(plan.NoseCentre, plan.NoseRadii, Slot.Nose, 5, 3);
             }
 
-            b.EyePair(spec.EyeRight, spec.EyeRadius, spec.EyeLook);
-            Ears(b, spec);
-            spec.HeadExtras?.Invoke(b);
+            b.EyePair(plan.EyeRight, plan.EyeRadius, plan.EyeLook);
+            Ears(b, plan);
+            plan.HeadExtras?.Invoke(b);
         });
 
-        if (spec.JawRadii != Vector3.Zero)
+        if (plan.JawRadii != Vector3.Zero)
         {
-            kit.Part("Jaw", "Head", spec.JawJoint, b =>
+            kit.Part("Jaw", "Head", plan.JawJoint, b =>
             {
-                b.Blob(spec.JawCentre, spec.JawRadii, Slot.Belly, 6, 4);
-                spec.JawExtras?.Invoke(b);
+                b.Blob(plan.JawCentre, plan.JawRadii, Slot.Belly, 6, 4);
+                plan.JawExtras?.Invoke(b);
             });
         }
 
         foreach (var (side, sx) in (ReadOnlySpan<(string, float)>)[("R", 1f), ("L", -1f)])
         {
-            AddLeg(kit, $"LegF{side}", spec.Front, sx, legCoat);
-            AddLeg(kit, $"LegB{side}", spec.Back, sx, legCoat);
+            AddLeg(kit, $"LegF{side}", plan.Front, sx, legCoat);
+            AddLeg(kit, $"LegB{side}", plan.Back, sx, legCoat);
         }
 
-        var tail = spec.TailPoints;
+        var tail = plan.TailPoints;
         for (var k = 1; k < tail.Length; k++)
         {
             var from = tail[k - 1];
             var to = tail[k];
-            var r0 = spec.TailRadii[k - 1];
-            var r1 = spec.TailRadii[k];
+            var r0 = plan.TailRadii[k - 1];
+            var r1 = plan.TailRadii[k];
             var last = k == tail.Length - 1;
             kit.Part($"Tail{k}", k == 1 ? "Body" : $"Tail{k - 1}", from, b =>
             {
                 var dir = to - from;
-                var paint = spec.TailCoat ?? (last && !spec.TailTuft ? Slot.TailTip : Slot.Tail);
+                var paint = plan.TailCoat ?? (last && !plan.TailTuft ? Slot.TailTip : Slot.Tail);
                 b.Tube([from - (dir * 0.12f), from, to, to + (dir * (last ? 0.02f : 0.12f))], [r0 * 0.9f, r0, r1, last ? r1 * 0.3f : r1 * 0.95f], paint, 5);
-                if (last && spec.TailTuft)
+                if (last && plan.TailTuft)
                 {
                     b.Spindle(to - (dir * 0.15f), to + (dir * 0.45f) + new Vector3(0, -0.05f * dir.Length(), 0), MathF.Max(r1 * 2.4f, 0.04f), Slot.TailTip, 5, 4);
                 }
 
-                spec.TailExtras?.Invoke(b, from, to);
+                plan.TailExtras?.Invoke(b, from, to);
             });
         }
 
         return kit;
     }
 
-    private static void NeckPiece(MeshBuilder b, QuadrupedSpec spec, int from, int to, Paint coat, bool first)
+    private static void NeckPiece(MeshBuilder b, QuadrupedBlueprint plan, int from, int to, Paint coat, bool first)
     {
         var points = new List<Vector3>();
         var radii = new List<float>();
-        var p = spec.NeckPoints;
-        var r = spec.NeckRadii;
+        var p = plan.NeckPoints;
+        var r = plan.NeckRadii;
 
         // Start a little inside the body and end a little inside the head so no gaps open when posed.
         var startDir = Vector3.Normalize(p[from + 1] - p[from]);
@@ -127,16 +127,16 @@ public static class QuadrupedModel
         b.Tube(points, radii, coat, 7);
         if (first)
         {
-            spec.NeckExtras?.Invoke(b);
+            plan.NeckExtras?.Invoke(b);
         }
     }
 
-    private static void Ears(MeshBuilder b, QuadrupedSpec spec)
+    private static void Ears(MeshBuilder b, QuadrupedBlueprint plan)
     {
-        var baseR = spec.EarBase;
-        var tipR = spec.EarTip;
-        var r = spec.EarRadius;
-        switch (spec.Ears)
+        var baseR = plan.EarBase;
+        var tipR = plan.EarTip;
+        var r = plan.EarRadius;
+        switch (plan.Ears)
         {
             case EarKind.Pointed:
                 foreach (var sx in (ReadOnlySpan<float>)[1f, -1f])
@@ -160,7 +160,7 @@ public static class QuadrupedModel
         }
     }
 
-    private static void AddLeg(ModelAssembly kit, string name, LegSpec leg, float sx, Paint coat)
+    private static void AddLeg(ModelAssembly kit, string name, LegBlueprint leg, float sx, Paint coat)
     {
         var m = new Vector3(sx, 1, 1);
         var hip = leg.Hip * m;

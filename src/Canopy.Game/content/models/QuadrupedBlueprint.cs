@@ -37,7 +37,7 @@ public enum AttackStyle
 }
 
 /// <summary>One leg on the right side (the left is its mirror image), in model space.</summary>
-public readonly record struct LegSpec(Vector3 Hip, Vector3 Knee, Vector3 Foot, float UpperRadius, float LowerRadius, FootKind FootType)
+public readonly record struct LegBlueprint(Vector3 Hip, Vector3 Knee, Vector3 Foot, float UpperRadius, float LowerRadius, FootKind FootType)
 {
     /// <summary>A thigh or shoulder muscle around the upper leg (zero radii for none).</summary>
     public Vector3 MuscleCentre { get; init; }
@@ -50,7 +50,7 @@ public readonly record struct LegSpec(Vector3 Hip, Vector3 Knee, Vector3 Foot, f
 /// head and tail in model space (origin on the ground under the body, +Z forward), its palette,
 /// decorations and gait. One builder and one set of clips serve all of them.
 /// </summary>
-public sealed class QuadrupedSpec
+public sealed class QuadrupedBlueprint
 {
     public required string Kind { get; init; }
 
@@ -76,9 +76,9 @@ public sealed class QuadrupedSpec
     /// <summary>Paint of the legs; the coat when unset.</summary>
     public Paint? LegCoat { get; init; }
 
-    public required LegSpec Front { get; init; }
+    public required LegBlueprint Front { get; init; }
 
-    public required LegSpec Back { get; init; }
+    public required LegBlueprint Back { get; init; }
 
     /// <summary>Points from the neck's base to the head joint (at least two).</summary>
     public required Vector3[] NeckPoints { get; init; }
