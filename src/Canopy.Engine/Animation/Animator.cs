@@ -168,6 +168,11 @@ public sealed class Animator : Component
         var copy = (Animator)base.CloneForTemplate();
         copy.slots = new Dictionary<string, int>(slots, StringComparer.Ordinal);
         copy.values = (bool[])values.Clone();
+        copy.weights = (float[])weights.Clone();
+        copy.times = (float[])times.Clone();
+        copy.completed = (bool[])completed.Clone();
+        copy.parameterSlot = [];
+        copy.stateValues = [];
         copy.writer = null;
         copy.StateCompleted = null;
         return copy;

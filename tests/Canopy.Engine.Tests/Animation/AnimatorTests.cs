@@ -136,10 +136,13 @@ public class AnimatorTests
         var cloneAnimator = clone.GetComponent<Animator>()!;
 
         cloneAnimator.SetBool("walk", true);
-        cloneAnimator.Step(1f);
+        cloneAnimator.Step(0.1f);
+        animator.Step(0.1f);
+        cloneAnimator.Step(0.1f);
 
         Assert.Equal(2f, clone.FindChild("Arm")!.Transform.LocalPosition.X, 3);
         Assert.Equal(0f, fx.ArmX);
         Assert.False(animator.GetBool("walk"));
+        Assert.Equal(1f, animator.GetStateWeight("idle"));
     }
 }
