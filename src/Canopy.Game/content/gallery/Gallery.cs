@@ -13,8 +13,11 @@ public static class Gallery
 {
     public const float Spacing = 3.2f;
 
-    /// <summary>Builds the gallery; <paramref name="focus"/> holds the camera on one view (−1 the overview, 0.. an exhibit).</summary>
-    public static void Build(Scene scene, int? focus = null)
+    /// <summary>Builds the gallery with the camera touring every exhibit (fits a scene registration directly).</summary>
+    public static void Build(Scene scene) => Build(scene, null);
+
+    /// <summary>Builds the gallery; <paramref name="focus"/> holds the camera on one view (−1 the overview, 0.. an exhibit), null tours.</summary>
+    public static void Build(Scene scene, int? focus)
     {
         Sky(scene.Render);
         var terrain = Terrain.Generate(new TerrainSettings
