@@ -71,12 +71,12 @@ public static class LevelLayout
             StartYaw = 95f,
             Food =
             [
-                new(Snack.Banana, new(-33f, -41f)),
-                new(Snack.Banana, new(-6.5f, -43.5f)),
-                new(Snack.Banana, new(-2f, -46.8f)),
-                new(Snack.Banana, new(-3.2f, -41.5f)),
-                new(Snack.Banana, new(-7.5f, -48f)),
-                new(Snack.Apple, new(-20f, -30f)),
+                new(FoodKind.Banana, new(-33f, -41f)),
+                new(FoodKind.Banana, new(-6.5f, -43.5f)),
+                new(FoodKind.Banana, new(-2f, -46.8f)),
+                new(FoodKind.Banana, new(-3.2f, -41.5f)),
+                new(FoodKind.Banana, new(-7.5f, -48f)),
+                new(FoodKind.Apple, new(-20f, -30f)),
             ],
             Guides = [new(GuideRole.Goal, ForestPlan.BananaGrove, Gold, "Bananas", 3f)],
             Route = [new(-33f, -41f), ForestPlan.BananaGrove],
@@ -89,7 +89,7 @@ public static class LevelLayout
             Start = new(37.2f, -55.5f),
             StartYaw = 320f,
             Guides = [new(GuideRole.Goal, ForestPlan.PondShore + new Vector2(-1f, 3f), Blue, "Water", 1.4f)],
-            Food = [new(Snack.Apple, new(20f, -24f)), new(Snack.Berries, new(-16f, 13f))],
+            Food = [new(FoodKind.Apple, new(20f, -24f)), new(FoodKind.Berries, new(-16f, 13f))],
             Route = [new(24f, -30f), ForestPlan.Meadow, new(-26f, 20f), ForestPlan.PondShore],
         },
 
@@ -104,7 +104,7 @@ public static class LevelLayout
                 new(Foe.Buffalo, new(60f, -29f), 200f, 40f, 8f, 2f, 3.2f, "Enemy_1", Gold, "Buffalo"),
                 new(Foe.Buffalo, new(69f, -37f), 250f, 40f, 8f, 2f, 3.2f, "Enemy_2", Gold, "Buffalo"),
             ],
-            Food = [new(Snack.Apple, new(41f, -41f)), new(Snack.Banana, new(47f, -33f)), new(Snack.Acorn, new(52f, -22f)), new(Snack.Apple, new(56f, -42f))],
+            Food = [new(FoodKind.Apple, new(41f, -41f)), new(FoodKind.Banana, new(47f, -33f)), new(FoodKind.Acorn, new(52f, -22f)), new(FoodKind.Apple, new(56f, -42f))],
             Route = [new(48f, -14f), new(60f, -29f), new(69f, -37f)],
         },
 
@@ -124,7 +124,7 @@ public static class LevelLayout
                 new(GuideRole.Objective, ForestPlan.HomeNest, Blue, "Home", 2.2f),
                 new(GuideRole.Effect, HomeDoor, Blue, string.Empty),
             ],
-            Food = [new(Snack.Acorn, new(-40f, -10f)), new(Snack.Mushroom, new(-60f, -20f))],
+            Food = [new(FoodKind.Acorn, new(-40f, -10f)), new(FoodKind.Mushroom, new(-60f, -20f))],
             Route = [new(-28f, -20f), new(-56f, -18f), new(-70.5f, 3f), new(-56f, -18f), new(-42f, -34f), ForestPlan.HomeNest],
         },
 
@@ -141,7 +141,7 @@ public static class LevelLayout
                 new(Foe.Cobra, new(-30f, 62f), 150f, 12f, 8f, 2f, 2f, "cow3", Gold, "Cobra"),
                 new(Foe.Cobra, new(-20f, 72.5f), 20f, 12f, 8f, 2f, 2f, "cow4", Gold, "Cobra"),
             ],
-            Food = [new(Snack.Berries, new(-4f, 44f)), new(Snack.Apple, new(-10f, 50f)), new(Snack.Acorn, new(-26f, 52f))],
+            Food = [new(FoodKind.Berries, new(-4f, 44f)), new(FoodKind.Apple, new(-10f, 50f)), new(FoodKind.Acorn, new(-26f, 52f))],
             Route = [new(-4f, 44f), new(-14f, 57.5f), new(-22f, 63.5f), new(-30f, 62f), new(-20f, 72.5f)],
         },
 
@@ -156,7 +156,7 @@ public static class LevelLayout
                 new(Foe.WhiteTiger, new(62f, -30f), 250f, 50f, 8f, 2f, 3.6f, "scorpion_1", Snow, "White tiger"),
                 new(Foe.RedTiger, new(73f, -56f), 330f, 50f, 8f, 2f, 3.6f, "scorpion_2", Red, "Red tiger"),
             ],
-            Food = [new(Snack.Banana, new(30f, -10f)), new(Snack.Apple, new(50f, -20f)), new(Snack.Banana, new(66f, -44f))],
+            Food = [new(FoodKind.Banana, new(30f, -10f)), new(FoodKind.Apple, new(50f, -20f)), new(FoodKind.Banana, new(66f, -44f))],
             Route = [new(34f, -6f), new(48f, -14f), new(62f, -30f), new(68f, -44f), new(73f, -56f)],
         },
 
@@ -190,7 +190,7 @@ public static class LevelLayout
                 new(Foe.WhiteTiger, new(-60f, 24f), 80f, 80f, 8f, 2f, 3.6f),
                 new(Foe.RedTiger, new(-27f, 48f), 200f, 80f, 8f, 2f, 3.6f),
             ],
-            Food = [new(Snack.Banana, new(-14f, 12f)), new(Snack.Apple, new(-24f, 24f))],
+            Food = [new(FoodKind.Banana, new(-14f, 12f)), new(FoodKind.Apple, new(-24f, 24f))],
             Route = [new(-12f, 10f), new(-26f, 20f), new(-36.5f, 31.5f)],
         },
 
@@ -206,7 +206,7 @@ public static class LevelLayout
                 new(Foe.Cat, new(-17f, 21f), 120f, 24f, 8f, 2f, 3.4f, "enemy_2", Blue, "Cat"),
                 new(Foe.Crocodile, new(31f, 28f), 200f, 40f, 8f, 2f, 2.4f, "enemy_3", Blue, "Crocodile"),
             ],
-            Food = [new(Snack.Apple, new(6f, -6f)), new(Snack.Banana, new(-8f, 4f)), new(Snack.Acorn, new(22f, 6f))],
+            Food = [new(FoodKind.Apple, new(6f, -6f)), new(FoodKind.Banana, new(-8f, 4f)), new(FoodKind.Acorn, new(22f, 6f))],
             Route = [new(15f, 13f), new(31f, 28f), new(-17f, 21f)],
         },
     ];

@@ -16,16 +16,6 @@ public enum Foe
     Crocodile = 7,
 }
 
-/// <summary>Food lying about (the same kinds as the food models).</summary>
-public enum Snack
-{
-    Banana = 0,
-    Apple = 1,
-    Acorn = 2,
-    Mushroom = 3,
-    Berries = 4,
-}
-
 /// <summary>
 /// One enemy of a level: what it is, where it waits, how tough it is, how far its scan rays
 /// reach (and so how far it keeps a spotted partner as target), what a hit does to the partner,
@@ -59,7 +49,7 @@ public sealed record EnemySpec(
 public sealed record PartnerSpec(Vector2 Position, float Yaw, float Health, float Maxhealth, float AttackPower, float ScanRange, string DirectorField);
 
 /// <summary>A piece of food of a level, lying on the ground.</summary>
-public sealed record FoodSpec(Snack Kind, Vector2 Position);
+public sealed record FoodSpec(FoodKind Kind, Vector2 Position);
 
 /// <summary>The roles guide objects play for the level director and the player.</summary>
 public enum GuideRole

@@ -37,6 +37,8 @@ public sealed class ForestMap
 
     public List<PropSpot> Grass { get; } = [];
 
+    public List<PropSpot> Flowers { get; } = [];
+
     public List<PropSpot> Rocks { get; } = [];
 
     public List<PropSpot> Boulders { get; } = [];
@@ -82,7 +84,7 @@ public sealed class ForestMap
     private void PlaceLandmarks(IReadOnlyList<Vector2> keepClear)
     {
         // The old oak sheltering the home nest, ringed by boulders open to the north-east.
-        Trees.Add(new TreeSpot(ForestTree.Oak, 3, Ground.At(ForestPlan.HomeOak) - new Vector3(0, 0.1f, 0), 30f, 2.6f, false));
+        Trees.Add(new TreeSpot(TreeSpecies.Oak, 3, Ground.At(ForestPlan.HomeOak) - new Vector3(0, 0.1f, 0), 30f, 2.6f, false));
         foreach (var (angle, radius, scale) in (ReadOnlySpan<(float, float, float)>)[(100f, 3.6f, 1f), (145f, 3.5f, 1.1f), (185f, 3.7f, 0.95f), (270f, 3.6f, 1.05f), (310f, 3.5f, 0.9f), (350f, 3.8f, 1f)])
         {
             var a = angle * MathF.PI / 180f;
@@ -91,18 +93,18 @@ public sealed class ForestMap
         }
 
         // The new home's tall birch.
-        Trees.Add(new TreeSpot(ForestTree.Birch, 3, Ground.At(ForestPlan.NewHomeBirch) - new Vector3(0, 0.1f, 0), 120f, 2.3f, false));
+        Trees.Add(new TreeSpot(TreeSpecies.Birch, 3, Ground.At(ForestPlan.NewHomeBirch) - new Vector3(0, 0.1f, 0), 120f, 2.3f, false));
 
         // The banana palms.
         foreach (var (dx, dz, v) in (ReadOnlySpan<(float, float, int)>)[(-5.5f, 3f, 0), (4.5f, 4f, 1), (6f, -4f, 2), (-4f, -5.5f, 3), (0.5f, 7.5f, 1), (-8f, -1f, 2)])
         {
-            Trees.Add(new TreeSpot(ForestTree.Palm, v, Ground.At(ForestPlan.BananaGrove + new Vector2(dx, dz)) - new Vector3(0, 0.05f, 0), dx * 40f, 1.35f, false));
+            Trees.Add(new TreeSpot(TreeSpecies.Palm, v, Ground.At(ForestPlan.BananaGrove + new Vector2(dx, dz)) - new Vector3(0, 0.05f, 0), dx * 40f, 1.35f, false));
         }
 
         // Lone oaks in the pasture.
         foreach (var p in (ReadOnlySpan<Vector2>)[new(2f, 73f), new(25f, 63f), new(16f, 79f)])
         {
-            Trees.Add(new TreeSpot(ForestTree.Oak, (int)p.X % 4, Ground.At(p) - new Vector3(0, 0.05f, 0), p.Y * 3f, 2f, false));
+            Trees.Add(new TreeSpot(TreeSpecies.Oak, (int)p.X % 4, Ground.At(p) - new Vector3(0, 0.05f, 0), p.Y * 3f, 2f, false));
         }
 
         // The scorpions' outcrop and the cobras' tumbled field.

@@ -85,8 +85,8 @@ public sealed class ForestRelief
         h += 1.4f * Bump(x, z, new Vector2(-78f, -20f), 22f);
 
         var edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
-        var rim = Smooth(84f, 100f, edge);
-        return h + (11f * rim * rim);
+        var rim = Smooth(82f, 100f, edge);
+        return h + (7f * rim * rim);
     }
 
     /// <summary>The floor of a round basin: under water inside the rim (norm 1), rising to the shore beyond it.</summary>

@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace Canopy.Game.Content;
 
-/// <summary>The tree kinds the forest is planted with (in the same order as the tree models' species).</summary>
-public enum ForestTree
-{
-    Oak = 0,
-    Pine = 1,
-    Birch = 2,
-    Palm = 3,
-    Baobab = 4,
-}
-
 /// <summary>The woods a point belongs to, which decides what grows there and how densely.</summary>
 public enum Grove
 {
@@ -26,7 +16,7 @@ public enum Grove
 }
 
 /// <summary>A tree standing on the ground. Far trees stand beyond the walls and use the low detail model.</summary>
-public readonly record struct TreeSpot(ForestTree Species, int Variant, Vector3 Position, float Yaw, float Scale, bool Far);
+public readonly record struct TreeSpot(TreeSpecies Species, int Variant, Vector3 Position, float Yaw, float Scale, bool Far);
 
 /// <summary>A small prop (bush, tuft, rock, boulder, log) on the ground.</summary>
 public readonly record struct PropSpot(Vector3 Position, float Yaw, float Scale, int Variant);
