@@ -63,12 +63,12 @@ public static class LevelLayout
             Route = [new(5f, 24f), ForestPlan.Meadow, new(-28f, -20f), ForestPlan.HomeNest],
         },
 
-        // 1: starting hungry at home, find the bananas under the palms and eat two of them (or more).
+        // 1: starting hungry in the oak wood, find the bananas under the palms and eat two of them (or more).
         new()
         {
             Index = 1,
-            Start = new(-52f, -43.5f),
-            StartYaw = 95f,
+            Start = new(-55f, -20f),
+            StartYaw = 130f,
             Food =
             [
                 new(FoodKind.Banana, new(-33f, -41f)),
@@ -79,7 +79,7 @@ public static class LevelLayout
                 new(FoodKind.Apple, new(-20f, -30f)),
             ],
             Guides = [new(GuideRole.Goal, ForestPlan.BananaGrove, Gold, "Bananas", 3f)],
-            Route = [new(-33f, -41f), ForestPlan.BananaGrove],
+            Route = [new(-42f, -34f), new(-33f, -41f), ForestPlan.BananaGrove],
         },
 
         // 2: thirsty at the cottage, follow the blue arrow to the pond and drink.
@@ -182,8 +182,8 @@ public static class LevelLayout
         new()
         {
             Index = 8,
-            Start = new(-4f, 5f),
-            StartYaw = 305f,
+            Start = new(12f, -12f),
+            StartYaw = 315f,
             Enemies =
             [
                 new(Foe.Giraffe, new(-36.5f, 31.5f), 100f, 50f, 8f, 2f, 3f, "Corodile", Gold, "Giraffe"),
@@ -191,7 +191,7 @@ public static class LevelLayout
                 new(Foe.RedTiger, new(-27f, 48f), 200f, 80f, 8f, 2f, 3.6f),
             ],
             Food = [new(FoodKind.Banana, new(-14f, 12f)), new(FoodKind.Apple, new(-24f, 24f))],
-            Route = [new(-12f, 10f), new(-26f, 20f), new(-36.5f, 31.5f)],
+            Route = [ForestPlan.Meadow, new(-12f, 10f), new(-26f, 20f), new(-36.5f, 31.5f)],
         },
 
         // 9: a tiger, a wild cat and a crocodile along the stream, each under a blue arrow; the tiger is nearest.

@@ -96,7 +96,7 @@ public sealed class ForestMap
         Trees.Add(new TreeSpot(TreeSpecies.Birch, 3, Ground.At(ForestPlan.NewHomeBirch) - new Vector3(0, 0.1f, 0), 120f, 2.3f, false));
 
         // The banana palms.
-        foreach (var (dx, dz, v) in (ReadOnlySpan<(float, float, int)>)[(-5.5f, 3f, 0), (4.5f, 4f, 1), (6f, -4f, 2), (-4f, -5.5f, 3), (0.5f, 7.5f, 1), (-8f, -1f, 2)])
+        foreach (var (dx, dz, v) in (ReadOnlySpan<(float, float, int)>)[(-5.5f, 3f, 0), (4.5f, 4f, 1), (6f, -4f, 2), (-4f, -5.5f, 3), (7f, 1.5f, 1), (-8f, -1f, 2)])
         {
             Trees.Add(new TreeSpot(TreeSpecies.Palm, v, Ground.At(ForestPlan.BananaGrove + new Vector2(dx, dz)) - new Vector3(0, 0.05f, 0), dx * 40f, 1.35f, false));
         }
@@ -170,6 +170,11 @@ public sealed class ForestMap
     {
         bool Free(Vector2 p, float r)
         {
+            if (ForestPlan.TrailDistance(p.X, p.Y) < r * 0.5f)
+            {
+                return false;
+            }
+
             foreach (var k in keepClear)
             {
                 if (Vector2.Distance(k, p) < r)

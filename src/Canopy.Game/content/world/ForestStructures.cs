@@ -24,7 +24,9 @@ internal static class ForestStructures
         home.Name = "HomeNest";
         ForestBuilder.Pose(home, map.HomeNest - new Vector3(0f, 0.08f, 0f), 20f, NestScale);
         var homeVolume = Volume(scene, places, "HomeVolume", map.HomeNest + new Vector3(0f, 0.4f, 0f));
-        homeVolume.AddComponent<SphereCollider>().Radius = HomeVolumeRadius;
+        var homeBall = homeVolume.AddComponent<SphereCollider>();
+        homeBall.Radius = HomeVolumeRadius;
+        homeBall.IsTrigger = true;
 
         var newHome = Structures.Nest(scene, false, places);
         newHome.Name = "NewHomeNest";
@@ -34,7 +36,9 @@ internal static class ForestStructures
         ForestBuilder.Pose(house, map.House - new Vector3(0f, 0.15f, 0f), 0f, 1f);
         HouseColliders(scene, house);
         var houseVolume = Volume(scene, places, "HouseVolume", map.HouseDoorstep + new Vector3(0f, 0.5f, 0f));
-        houseVolume.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 1.8f);
+        var houseBox = houseVolume.AddComponent<BoxCollider>();
+        houseBox.Size = new Vector3(1.8f, 1.4f, 1.8f);
+        houseBox.IsTrigger = true;
 
         var walls = scene.CreateObject("Walls", root);
         foreach (var w in map.Walls)

@@ -19,6 +19,9 @@ public static class WorldLayers
 
     public const int Bounds = 11;
 
+    /// <summary>Food lying about: solid, so pick rays and volumes meet it, but nothing to climb.</summary>
+    public const int Food = 12;
+
     /// <summary>Trigger volumes (water, home, house, the director's volume).</summary>
     public const int Volumes = Layers.IgnoreRaycast;
 
