@@ -139,7 +139,7 @@ public partial class IKStepper : Component
 
     public override void OnFrame()
     {
-        var dt = Time.DeltaTime;
+        var dt = Time.FrameDeltaTime;
         timeSinceLastStep += dt;
         timeStandingStill = spider.getIsMoving() ? 0f : timeStandingStill + dt;
 
@@ -271,14 +271,14 @@ public partial class IKStepper : Component
         }
 
         isStepping = true;
-        var t = Time.DeltaTime;
+        var t = Time.FrameDeltaTime;
         while (t < stepTime)
         {
             var s = t / stepTime;
             var lift = stepHeight * 0.01f * spider.getScale() * stepAnimation.Evaluate(s);
             var position = MathX.Lerp(lastTarget.position, newTarget.position, s) + (spider.Transform.Up * lift);
             var normal = MathX.Lerp(lastTarget.normal, newTarget.normal, s);
-            t += Time.DeltaTime;
+            t += Time.FrameDeltaTime;
             ikChain.setTarget(new TargetInfo(position, normal, false));
             yield return null;
         }
