@@ -54,7 +54,7 @@ public static class ForestBuilder
         };
         Terrain.Create(scene, Terrain.Generate(settings), root);
 
-        var (land, _) = map.Ground.SplitTriangles();
+        var (land, _) = map.Ground.SplitTriangles(ForestPlan.PlayHalf + 4f);
         var ground = scene.CreateObject("Ground", root);
         ground.AddComponent<MeshCollider>().SetMesh(map.Ground.Vertices(), land);
     }

@@ -78,9 +78,11 @@ public sealed class ForestGround
 
     /// <summary>
     /// The ground's collision triangles in two sets: dry land, and the beds of the pond, the stream
-    /// and the east pool (touching a bed means being in the water).
+    /// and the east pool (touching a bed means being in the water). Cells beyond
+    /// <paramref name="reach"/> of the centre on either axis (out of everyone's way, behind the
+    /// play area's walls) are left out.
     /// </summary>
-    public (int[] Land, int[] Bed) SplitTriangles()
+    public (int[] Land, int[] Bed) SplitTriangles(float reach = ForestPlan.Half)
     {
         var land = new List<int>(Cells * Cells * 6);
         var bed = new List<int>();
@@ -89,6 +91,11 @@ public sealed class ForestGround
         {
             for (var x = 0; x < Cells; x++)
             {
+                if (MathF.Abs(X(x) + (Cell * 0.5f)) > reach || MathF.Abs(Z(z) + (Cell * 0.5f)) > reach)
+                {
+                    continue;
+                }
+
                 var i = (z * n) + x;
                 var into = IsBedCell(x, z) ? bed : land;
                 into.Add(i);

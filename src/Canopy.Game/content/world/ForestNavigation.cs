@@ -1,12 +1,14 @@
 using System.Numerics;
 using Canopy.Engine.Core;
 using Canopy.Engine.Navigation;
+using Canopy.Engine.Physics;
 
 namespace Canopy.Game.Content;
 
 /// <summary>
 /// Bakes the forest's walkable grid once the scene runs (colliders join the physics world when
-/// they are enabled, so a bake while building would see nothing). Sits on the world's root.
+/// they are enabled, so a bake while building would see nothing). Sits on the world's root. A
+/// forest already baked in this process is replayed from its recording.
 /// </summary>
 public sealed class ForestNavigation : Component
 {
@@ -25,5 +27,17 @@ public sealed class ForestNavigation : Component
 
     public NavBakeResult Result { get; private set; }
 
-    public override void OnStart() => Result = Scene.Navigation().BakeFromPhysics(Settings, WorldLayers.NavBake);
+    /// <summary>Whether the last bake came from a recording.</summary>
+    public bool Replayed { get; private set; }
+
+    public override void OnStart()
+    {
+        var physics = Scene.Physics();
+        physics.SyncTransforms();
+        var live = new PhysicsWalkableSampler(physics, WorldLayers.NavBake);
+        var sampler = BakeReplay.For(StaticWorldPrint.Of(Scene, WorldLayers.NavBake), live);
+        Result = Scene.Navigation().Bake(Settings, sampler);
+        sampler.Finish();
+        Replayed = sampler.Replayed;
+    }
 }
