@@ -1,0 +1,173 @@
+using System.Numerics;
+using Canopy.Engine.Core;
+using Canopy.Engine.Physics;
+using Canopy.Engine.Rendering;
+using Canopy.Engine.UI;
+
+namespace Canopy.Game.Content;
+
+/// <summary>The parts of a climbing squirrel made by <see cref="SquirrelRig.Build"/>.</summary>
+public sealed record SquirrelParts(
+    SceneObject Root,
+    Spider Spider,
+    SpiderController Controller,
+    Rigidbody Body,
+    CapsuleCollider Capsule,
+    SceneObject Visual,
+    Player Player);
+
+/// <summary>
+/// Builds the player squirrel for the climbing scenes: the root with its controller, locomotion
+/// body, physics body and capsule, the visual body, the vitals with their fill bars, and the
+/// orbit camera that watches it. The numbers here are the tuned feel of walking and climbing.
+/// </summary>
+public static class SquirrelRig
+{
+    public static readonly Color Fur = new(0.72f, 0.42f, 0.2f);
+    public static readonly Color Belly = new(0.93f, 0.8f, 0.62f);
+
+    /// <summary>Capsule radius (a sphere: height is twice the radius).</summary>
+    public const float Radius = 0.3f;
+
+    /// <summary>
+    /// How far the root (where both probes start) sits above the capsule centre. The down probe's
+    /// sphere then starts clear of a surface the capsule presses into, so it reads the surface's
+    /// own normal instead of an overlap.
+    /// </summary>
+    public const float ProbeLift = 0.06f;
+
+    /// <summary>Height of the root above flat ground when the squirrel rests on it.</summary>
+    public const float RestHeight = Radius + ProbeLift;
+
+    /// <summary>
+    /// Creates the squirrel with its root at <paramref name="position"/> (<see cref="RestHeight"/> above
+    /// the ground to stand on it) facing along <paramref name="yaw"/> degrees. The controller is added before the body,
+    /// so each physics step steers first and then adheres to the surface it moved onto.
+    /// </summary>
+    public static SquirrelParts Build(Scene scene, Vector3 position, float yaw = 0f, SceneObject? hudCanvas = null)
+    {
+        var root = scene.CreateObject("Squirrel");
+        root.Tag = "Player";
+        root.Layer = ForestLayers.Squirrel;
+        root.Transform.SetPositionAndRotation(position, MathX.AngleAxis(yaw, Vector3.UnitY));
+
+        var controller = root.AddComponent<SpiderController>();
+
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = Radius;
+        capsule.Height = 2f * Radius;
+        capsule.Center = new Vector3(0, -ProbeLift, 0);
+
+        var rb = root.AddComponent<Rigidbody>();
+        rb.Mass = 1f;
+        rb.UseGravity = false;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        rb.Drag = 2f;
+        rb.Friction = 0.3f;
+
+        var visual = BuildVisual(scene, root);
+
+        var spider = root.AddComponent<Spider>();
+        spider.capsuleCollider = capsule;
+        spider.body = visual;
+        spider.legs = [];
+        spider.walkSpeed = 150f;
+        spider.runSpeed = 400f;
+        spider.turnSpeed = 6f;
+        spider.walkDrag = 0.8f;
+        spider.gravityMultiplier = 200f;
+        spider.groundNormalAdjustSpeed = 8f;
+        spider.forwardNormalAdjustSpeed = 10f;
+        spider.walkableLayer = ForestLayers.Walkable;
+        spider.gravityOffDistance = 0.1f;
+        spider.bodyOffsetHeight = 0f;
+        spider.forwardRayLength = 0.8f;
+        spider.downRayLength = 1.5f;
+        spider.breathing = true;
+        spider.breathePeriod = 1.6f;
+        spider.breatheMagnitude = 0.03f;
+
+        controller.spider = spider;
+
+        var player = root.AddComponent<Player>();
+        var canvas = hudCanvas ?? UiKit.Canvas(scene, "Vitals");
+        player.healthbar = UiKit.Bar(canvas, "HealthBar", 0, 1, new Vector2(40, -40), new Vector2(360, 36), Palette.Berry, 0.5f);
+        player.waterbar = UiKit.Bar(canvas, "WaterBar", 0, 1, new Vector2(40, -90), new Vector2(360, 36), Palette.Sky, 1f);
+
+        return new SquirrelParts(root, spider, controller, rb, capsule, visual, player);
+    }
+
+    /// <summary>
+    /// The orbit camera behind and above the squirrel, looking at it; wired to the controller.
+    /// <paramref name="distance"/> is the full camera distance, <paramref name="fromUp"/> the start angle from the up axis.
+    /// </summary>
+    public static SmoothCamera AddCamera(Scene scene, SquirrelParts squirrel, float distance = 3.2f, float fromUp = 55f)
+    {
+        var o = scene.CreateObject("Main Camera");
+        var rootT = squirrel.Root.Transform;
+        var back = -rootT.Forward;
+        var up = rootT.Up;
+        var a = fromUp * MathX.Deg2Rad;
+        var p = rootT.Position + (((up * MathF.Cos(a)) + (back * MathF.Sin(a))) * distance);
+        o.Transform.Position = p;
+        o.Transform.Rotation = MathX.LookRotation(rootT.Position - p, up);
+        var cam = o.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.NearClip = 0.05f;
+
+        var smooth = o.AddComponent<SmoothCamera>();
+        smooth.observedObject = squirrel.Root;
+        ConfigureOrbit(smooth);
+        smooth.rollDamp = 0.5f;
+        squirrel.Controller.smoothCam = smooth;
+        return smooth;
+    }
+
+    /// <summary>The orbit values shared by both camera kinds.</summary>
+    public static void ConfigureOrbit(CameraAbstract c)
+    {
+        c.translationSpeed = 6f;
+        c.rotationSpeed = 8f;
+        c.XSensitivity = 2f;
+        c.YSensitivity = 1.5f;
+        c.positionInterpolationType = PositionInterpolation.Slerp;
+        c.camUpperAngleMargin = 25f;
+        c.camLowerAngleMargin = 80f;
+        c.enableClipZoom = true;
+        c.clipZoomLayer = ForestLayers.ClipZoom;
+        c.clipZoomPaddingFactor = 0.05f;
+        c.clipZoomMinDistanceFactor = 0.15f;
+        c.enableObstructionHiding = true;
+        c.obstructionHidingLayer = ForestLayers.Obstructions;
+        c.rayRadiusObstructionHiding = 25f;
+    }
+
+    /// <summary>A round little squirrel of spheres and capsules: body, head, ears, tail. Faces +Z.</summary>
+    private static SceneObject BuildVisual(Scene scene, SceneObject root)
+    {
+        var body = scene.CreateObject("body", root);
+
+        // The torso rests just above the ground under the capsule.
+        body.Transform.LocalPosition = new Vector3(0, -ProbeLift - 0.08f, 0);
+        Part(scene, body, "Torso", ForestMeshes.Sphere("squirrel-torso", 0.5f), new Vector3(0, 0, -0.02f), new Vector3(0.42f, 0.4f, 0.62f), Fur);
+        Part(scene, body, "Belly", ForestMeshes.Sphere("squirrel-belly", 0.5f), new Vector3(0, -0.06f, 0.04f), new Vector3(0.34f, 0.3f, 0.5f), Belly);
+        var head = Part(scene, body, "Head", ForestMeshes.Sphere("squirrel-head", 0.5f), new Vector3(0, 0.1f, 0.3f), new Vector3(0.3f, 0.28f, 0.32f), Fur);
+        Part(scene, head, "EarL", ForestMeshes.Sphere("squirrel-ear", 0.5f), new Vector3(-0.3f, 0.5f, -0.1f), new Vector3(0.25f, 0.45f, 0.15f), Fur);
+        Part(scene, head, "EarR", ForestMeshes.Sphere("squirrel-ear", 0.5f), new Vector3(0.3f, 0.5f, -0.1f), new Vector3(0.25f, 0.45f, 0.15f), Fur);
+        Part(scene, head, "Nose", ForestMeshes.Sphere("squirrel-nose", 0.5f), new Vector3(0, -0.05f, 0.5f), new Vector3(0.18f, 0.15f, 0.15f), new Color(0.15f, 0.1f, 0.08f));
+        var tail = Part(scene, body, "Tail", ForestMeshes.Capsule("squirrel-tail", 0.5f, 2.6f, 10, 3), new Vector3(0, 0.2f, -0.38f), new Vector3(0.2f, 0.2f, 0.2f), Fur);
+        tail.Transform.LocalRotation = MathX.AngleAxis(-30f, Vector3.UnitX);
+        return body;
+    }
+
+    private static SceneObject Part(Scene scene, SceneObject parent, string name, Mesh mesh, Vector3 at, Vector3 scale, Color colour)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalScale = scale;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = new Material(name) { Color = colour };
+        return o;
+    }
+}
