@@ -1,4 +1,5 @@
 using System.Numerics;
+using Canopy.Engine.Animation;
 using Canopy.Engine.Core;
 using Canopy.Engine.Physics;
 using Raycasting;
@@ -16,6 +17,9 @@ public sealed partial class Spider : Component
 {
     private const string ScaleWarning =
         "The xyz scales of the Spider are not equal. Please make sure they are. The scale of the spider is defaulted to be the Y scale and a lot of values depend on this scale.";
+
+    /// <summary>The model's animation controller; receives "idle", "walk" and "run".</summary>
+    public Animator anim = null!;
 
     public bool showDebug;
 

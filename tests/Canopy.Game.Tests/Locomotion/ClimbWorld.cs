@@ -19,10 +19,10 @@ internal sealed class ClimbWorld
         {
             ForestProps.FlatGround(s, groundSize);
             scenery?.Invoke(s);
-            Squirrel = SquirrelRig.Build(s, start ?? new Vector3(0, SquirrelRig.RestHeight, 0), yaw);
+            Squirrel = ClimbingSquirrel.Build(s, start ?? new Vector3(0, ClimbingSquirrel.RestHeight, 0), yaw);
             if (camera)
             {
-                Camera = SquirrelRig.AddCamera(s, Squirrel);
+                Camera = ClimbingSquirrel.AddCamera(s, Squirrel);
             }
         });
     }

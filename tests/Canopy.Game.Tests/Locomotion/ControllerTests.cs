@@ -57,8 +57,8 @@ public class ControllerTests
         host.Load(s =>
         {
             ForestProps.FlatGround(s, 30f);
-            var squirrel = SquirrelRig.Build(s, new Vector3(0, SquirrelRig.RestHeight, 0));
-            var smooth = SquirrelRig.AddCamera(s, squirrel);
+            var squirrel = ClimbingSquirrel.Build(s, new Vector3(0, ClimbingSquirrel.RestHeight, 0));
+            var smooth = ClimbingSquirrel.AddCamera(s, squirrel);
             var npc = squirrel.Root.AddComponent<SpiderNPCController>();
             npc.spider = squirrel.Spider;
             var other = s.CreateObject("Other Camera");

@@ -16,7 +16,7 @@ public class SurfaceAdherenceTests
     [Fact]
     public void Dropped_on_flat_ground_it_settles_within_the_gravity_off_distance_then_walks_and_runs_straight()
     {
-        var w = new ClimbWorld(start: new Vector3(0, SquirrelRig.RestHeight + 0.6f, 0));
+        var w = new ClimbWorld(start: new Vector3(0, ClimbingSquirrel.RestHeight + 0.6f, 0));
         w.Step(150);
 
         Assert.InRange(GapAboveGround(w), -0.02f, w.Spider.getGravityOffDistance());
@@ -87,6 +87,6 @@ public class SurfaceAdherenceTests
         Assert.True(w.Position.Y < height - 1f, "did not fall");
         Assert.True(Degrees(w.Up, Vector3.UnitY) < 10f, $"not upright: {w.Up}");
 
-        Assert.True(w.Host.StepUntil(() => w.Position.Y < SquirrelRig.RestHeight + 0.05f, 300), "never landed");
+        Assert.True(w.Host.StepUntil(() => w.Position.Y < ClimbingSquirrel.RestHeight + 0.05f, 300), "never landed");
     }
 }

@@ -53,8 +53,8 @@ public static class TestForest
         }
 
         var hud = UiKit.Canvas(scene, "HUD");
-        var squirrel = SquirrelRig.Build(scene, Ground(Start.X, Start.Z) + new Vector3(0, SquirrelRig.RestHeight, 0), 0f, hud);
-        var smooth = SquirrelRig.AddCamera(scene, squirrel);
+        var squirrel = ClimbingSquirrel.Build(scene, Ground(Start.X, Start.Z) + new Vector3(0, ClimbingSquirrel.RestHeight, 0), 0f, hud);
+        var smooth = ClimbingSquirrel.AddCamera(scene, squirrel);
 
         var npc = squirrel.Root.AddComponent<SpiderNPCController>();
         npc.spider = squirrel.Spider;
@@ -67,7 +67,7 @@ public static class TestForest
         spectatorCam.Enabled = false;
         var watch = spectator.AddComponent<SpectatingCamera>();
         watch.observedObject = squirrel.Root;
-        SquirrelRig.ConfigureOrbit(watch);
+        ClimbingSquirrel.ConfigureOrbit(watch);
         watch.positionInterpolationType = PositionInterpolation.SmoothDamp;
         watch.translationSpeed = 2f;
 

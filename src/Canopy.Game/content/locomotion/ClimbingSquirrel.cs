@@ -1,4 +1,5 @@
 using System.Numerics;
+using Canopy.Engine.Animation;
 using Canopy.Engine.Core;
 using Canopy.Engine.Physics;
 using Canopy.Engine.Rendering;
@@ -6,7 +7,7 @@ using Canopy.Engine.UI;
 
 namespace Canopy.Game.Content;
 
-/// <summary>The parts of a climbing squirrel made by <see cref="SquirrelRig.Build"/>.</summary>
+/// <summary>The parts of a climbing squirrel made by <see cref="ClimbingSquirrel.Build"/>.</summary>
 public sealed record SquirrelParts(
     SceneObject Root,
     Spider Spider,
@@ -21,11 +22,8 @@ public sealed record SquirrelParts(
 /// body, physics body and capsule, the visual body, the vitals with their fill bars, and the
 /// orbit camera that watches it. The numbers here are the tuned feel of walking and climbing.
 /// </summary>
-public static class SquirrelRig
+public static class ClimbingSquirrel
 {
-    public static readonly Color Fur = new(0.72f, 0.42f, 0.2f);
-    public static readonly Color Belly = new(0.93f, 0.8f, 0.62f);
-
     /// <summary>Capsule radius (a sphere: height is twice the radius).</summary>
     public const float Radius = 0.3f;
 
@@ -44,9 +42,9 @@ public static class SquirrelRig
     /// the ground to stand on it) facing along <paramref name="yaw"/> degrees. The controller is added before the body,
     /// so each physics step steers first and then adheres to the surface it moved onto.
     /// </summary>
-    public static SquirrelParts Build(Scene scene, Vector3 position, float yaw = 0f, SceneObject? hudCanvas = null)
+    public static SquirrelParts Build(Scene scene, Vector3 position, float yaw = 0f, SceneObject? hudCanvas = null, int skin = 0)
     {
-        var root = scene.CreateObject("Squirrel");
+        var root = scene.CreateObject("Player");
         root.Tag = "Player";
         root.Layer = ForestLayers.Squirrel;
         root.Transform.SetPositionAndRotation(position, MathX.AngleAxis(yaw, Vector3.UnitY));
@@ -65,11 +63,12 @@ public static class SquirrelRig
         rb.Drag = 2f;
         rb.Friction = 0.3f;
 
-        var visual = BuildVisual(scene, root);
+        var visual = BuildVisual(scene, root, skin);
 
         var spider = root.AddComponent<Spider>();
         spider.capsuleCollider = capsule;
         spider.body = visual;
+        spider.anim = visual.GetComponent<Animator>()!;
         spider.legs = [];
         spider.walkSpeed = 150f;
         spider.runSpeed = 400f;
@@ -142,32 +141,11 @@ public static class SquirrelRig
         c.rayRadiusObstructionHiding = 25f;
     }
 
-    /// <summary>A round little squirrel of spheres and capsules: body, head, ears, tail. Faces +Z.</summary>
-    private static SceneObject BuildVisual(Scene scene, SceneObject root)
+    /// <summary>The squirrel model with its animator, its origin on the ground under the root.</summary>
+    private static SceneObject BuildVisual(Scene scene, SceneObject root, int skin)
     {
-        var body = scene.CreateObject("body", root);
-
-        // The torso rests just above the ground under the capsule.
-        body.Transform.LocalPosition = new Vector3(0, -ProbeLift - 0.08f, 0);
-        Part(scene, body, "Torso", ForestMeshes.Sphere("squirrel-torso", 0.5f), new Vector3(0, 0, -0.02f), new Vector3(0.42f, 0.4f, 0.62f), Fur);
-        Part(scene, body, "Belly", ForestMeshes.Sphere("squirrel-belly", 0.5f), new Vector3(0, -0.06f, 0.04f), new Vector3(0.34f, 0.3f, 0.5f), Belly);
-        var head = Part(scene, body, "Head", ForestMeshes.Sphere("squirrel-head", 0.5f), new Vector3(0, 0.1f, 0.3f), new Vector3(0.3f, 0.28f, 0.32f), Fur);
-        Part(scene, head, "EarL", ForestMeshes.Sphere("squirrel-ear", 0.5f), new Vector3(-0.3f, 0.5f, -0.1f), new Vector3(0.25f, 0.45f, 0.15f), Fur);
-        Part(scene, head, "EarR", ForestMeshes.Sphere("squirrel-ear", 0.5f), new Vector3(0.3f, 0.5f, -0.1f), new Vector3(0.25f, 0.45f, 0.15f), Fur);
-        Part(scene, head, "Nose", ForestMeshes.Sphere("squirrel-nose", 0.5f), new Vector3(0, -0.05f, 0.5f), new Vector3(0.18f, 0.15f, 0.15f), new Color(0.15f, 0.1f, 0.08f));
-        var tail = Part(scene, body, "Tail", ForestMeshes.Capsule("squirrel-tail", 0.5f, 2.6f, 10, 3), new Vector3(0, 0.2f, -0.38f), new Vector3(0.2f, 0.2f, 0.2f), Fur);
-        tail.Transform.LocalRotation = MathX.AngleAxis(-30f, Vector3.UnitX);
-        return body;
-    }
-
-    private static SceneObject Part(Scene scene, SceneObject parent, string name, Mesh mesh, Vector3 at, Vector3 scale, Color colour)
-    {
-        var o = scene.CreateObject(name, parent);
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = new Material(name) { Color = colour };
-        return o;
+        var model = Models.Squirrel(scene, skin, root);
+        model.Transform.LocalPosition = new Vector3(0, -RestHeight, 0);
+        return model;
     }
 }
