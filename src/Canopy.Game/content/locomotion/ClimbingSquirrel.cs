@@ -24,6 +24,9 @@ public sealed record SquirrelParts(
 /// </summary>
 public static class ClimbingSquirrel
 {
+    /// <summary>Fill colour of the water bar (deeper than the sky behind it).</summary>
+    public static readonly Color WaterBlue = new(0.12f, 0.38f, 0.95f);
+
     /// <summary>Capsule radius (a sphere: height is twice the radius).</summary>
     public const float Radius = 0.3f;
 
@@ -91,7 +94,7 @@ public static class ClimbingSquirrel
         var player = root.AddComponent<Player>();
         var canvas = hudCanvas ?? UiKit.Canvas(scene, "Vitals");
         player.healthbar = UiKit.Bar(canvas, "HealthBar", 0, 1, new Vector2(40, -40), new Vector2(360, 36), Palette.Berry, 0.5f);
-        player.waterbar = UiKit.Bar(canvas, "WaterBar", 0, 1, new Vector2(40, -90), new Vector2(360, 36), Palette.Sky, 1f);
+        player.waterbar = UiKit.Bar(canvas, "WaterBar", 0, 1, new Vector2(40, -90), new Vector2(360, 36), WaterBlue, 1f);
 
         return new SquirrelParts(root, spider, controller, rb, capsule, visual, player);
     }
@@ -100,7 +103,7 @@ public static class ClimbingSquirrel
     /// The orbit camera behind and above the squirrel, looking at it; wired to the controller.
     /// <paramref name="distance"/> is the full camera distance, <paramref name="fromUp"/> the start angle from the up axis.
     /// </summary>
-    public static SmoothCamera AddCamera(Scene scene, SquirrelParts squirrel, float distance = 3.2f, float fromUp = 55f)
+    public static SmoothCamera AddCamera(Scene scene, SquirrelParts squirrel, float distance = 3.4f, float fromUp = 66f)
     {
         var o = scene.CreateObject("Main Camera");
         var rootT = squirrel.Root.Transform;
@@ -109,7 +112,8 @@ public static class ClimbingSquirrel
         var a = fromUp * MathX.Deg2Rad;
         var p = rootT.Position + (((up * MathF.Cos(a)) + (back * MathF.Sin(a))) * distance);
         o.Transform.Position = p;
-        o.Transform.Rotation = MathX.LookRotation(rootT.Position - p, up);
+        // Aimed a little above the squirrel, so more of what lies ahead is in view.
+        o.Transform.Rotation = MathX.LookRotation(rootT.Position + (up * 0.6f) - p, up);
         var cam = o.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.NearClip = 0.05f;

@@ -31,11 +31,13 @@ public static class TestForest
         var oak = ForestProps.Trunk(scene, "Oak", Ground(0f, 4f) - new Vector3(0, 0.8f, 0), 0.8f, 12f);
         ForestProps.Branch(scene, oak, 6f, -90f, 4f, 0.3f);
         ForestProps.Trunk(scene, "Pine", Ground(-6f, 9f) - new Vector3(0, 0.6f, 0), 0.6f, 14f);
-        ForestProps.Trunk(scene, "Birch", Ground(7f, 10f) - new Vector3(0, 0.5f, 0), 0.5f, 9f);
+        ForestProps.Trunk(scene, "Birch", Ground(11f, -8f) - new Vector3(0, 0.5f, 0), 0.5f, 9f);
         ForestProps.Stump(scene, Ground(-5f, -2f) - new Vector3(0, 0.2f, 0), 1.4f, 1.6f);
         ForestProps.Rock(scene, "Boulder", Ground(5f, -3f), 1.3f);
         ForestProps.Rock(scene, "Pebble", Ground(3.5f, -6f) + new Vector3(0, 0.1f, 0), 0.5f);
-        ForestProps.Wall(scene, "Wall", Ground(10f, 2f) + new Vector3(0, 2.2f, 0), new Vector3(0.6f, 5f, 8f), 0f);
+        
+        // The wall's long side faces the start, where the sun lights it.
+        ForestProps.Wall(scene, "Wall", Ground(8f, 9f) + new Vector3(0, 2.2f, 0), new Vector3(0.6f, 5f, 8f), 90f);
         ForestProps.Water(scene, Ground(-10f, 3f) + new Vector3(0, -0.2f, 0), new Vector3(5f, 0.6f, 5f));
 
         var scatter = new Random(7);
