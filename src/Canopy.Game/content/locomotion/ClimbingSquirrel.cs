@@ -15,7 +15,8 @@ public sealed record SquirrelParts(
     Rigidbody Body,
     CapsuleCollider Capsule,
     SceneObject Visual,
-    Player Player);
+    Player Player,
+    SpiderNPCController? Wanderer);
 
 /// <summary>
 /// Builds the player squirrel for the climbing scenes: the root with its controller, locomotion
@@ -43,9 +44,10 @@ public static class ClimbingSquirrel
     /// <summary>
     /// Creates the squirrel with its root at <paramref name="position"/> (<see cref="RestHeight"/> above
     /// the ground to stand on it) facing along <paramref name="yaw"/> degrees. The controller is added before the body,
-    /// so each physics step steers first and then adheres to the surface it moved onto.
+    /// so each physics step steers first and then adheres to the surface it moved onto; the same
+    /// holds for the self-steering controller, added (disabled) with <paramref name="wanderer"/>.
     /// </summary>
-    public static SquirrelParts Build(Scene scene, Vector3 position, float yaw = 0f, SceneObject? hudCanvas = null, int skin = 0)
+    public static SquirrelParts Build(Scene scene, Vector3 position, float yaw = 0f, SceneObject? hudCanvas = null, int skin = 0, bool wanderer = false)
     {
         var root = scene.CreateObject("Player");
         root.Tag = "Player";
@@ -53,6 +55,12 @@ public static class ClimbingSquirrel
         root.Transform.SetPositionAndRotation(position, MathX.AngleAxis(yaw, Vector3.UnitY));
 
         var controller = root.AddComponent<SpiderController>();
+        SpiderNPCController? npc = null;
+        if (wanderer)
+        {
+            npc = root.AddComponent<SpiderNPCController>();
+            npc.Enabled = false;
+        }
 
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = Radius;
@@ -90,13 +98,17 @@ public static class ClimbingSquirrel
         spider.breatheMagnitude = 0.03f;
 
         controller.spider = spider;
+        if (npc is not null)
+        {
+            npc.spider = spider;
+        }
 
         var player = root.AddComponent<Player>();
         var canvas = hudCanvas ?? UiKit.Canvas(scene, "Vitals");
         player.healthbar = UiKit.Bar(canvas, "HealthBar", 0, 1, new Vector2(40, -40), new Vector2(360, 36), Palette.Berry, 0.5f);
         player.waterbar = UiKit.Bar(canvas, "WaterBar", 0, 1, new Vector2(40, -90), new Vector2(360, 36), WaterBlue, 1f);
 
-        return new SquirrelParts(root, spider, controller, rb, capsule, visual, player);
+        return new SquirrelParts(root, spider, controller, rb, capsule, visual, player, npc);
     }
 
     /// <summary>

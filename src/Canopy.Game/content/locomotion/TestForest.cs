@@ -55,12 +55,8 @@ public static class TestForest
         }
 
         var hud = UiKit.Canvas(scene, "HUD");
-        var squirrel = ClimbingSquirrel.Build(scene, Ground(Start.X, Start.Z) + new Vector3(0, ClimbingSquirrel.RestHeight, 0), 0f, hud);
+        var squirrel = ClimbingSquirrel.Build(scene, Ground(Start.X, Start.Z) + new Vector3(0, ClimbingSquirrel.RestHeight, 0), 0f, hud, wanderer: true);
         var smooth = ClimbingSquirrel.AddCamera(scene, squirrel);
-
-        var npc = squirrel.Root.AddComponent<SpiderNPCController>();
-        npc.spider = squirrel.Spider;
-        npc.Enabled = false;
 
         var spectator = scene.CreateObject("Spectator Camera");
         spectator.Transform.Position = squirrel.Root.Transform.Position + new Vector3(4f, 4f, -6f);
@@ -77,7 +73,7 @@ public static class TestForest
         settings.AddComponent<GeneralSettings>();
         var modes = settings.AddComponent<SpiderModeSwitch>();
         modes.spiderController = squirrel.Controller;
-        modes.spiderNPC = npc;
+        modes.spiderNPC = squirrel.Wanderer!;
         modes.controllerCam = smooth.GetComponent<Camera>()!;
         modes.npcCam = spectatorCam;
 
