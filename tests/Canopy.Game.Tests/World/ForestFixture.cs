@@ -17,6 +17,10 @@ public sealed class ForestFixture
         Map = ForestMap.CreateDefault();
         Host.Load(scene =>
         {
+            // A stand-in for the squirrel, so the animals that watch for it find it.
+            Player = scene.CreateObject("Player");
+            Player.Tag = "Player";
+            Player.Transform.Position = Map.Ground.At(ForestPlan.Meadow);
             World = ForestBuilder.Build(scene, Map);
             Levels = LevelBuilder.Build(scene, Map, LevelLayout.Levels);
         });
@@ -30,6 +34,8 @@ public sealed class ForestFixture
     public ForestWorld World { get; private set; } = null!;
 
     public LevelObjects[] Levels { get; private set; } = [];
+
+    public SceneObject Player { get; private set; } = null!;
 
     public Scene Scene => Host.Scene;
 

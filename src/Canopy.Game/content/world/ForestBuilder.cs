@@ -19,7 +19,8 @@ public sealed record ForestWorld(
 /// <summary>
 /// Turns a <see cref="ForestMap"/> into scene objects: the ground and its collider, the water,
 /// the trees with climbable trunks, the props, the walls, the buildings and bridges, and the
-/// invisible walls round the play area. Every renderer is static so the window merges them.
+/// invisible walls round the play area. Scenery that never changes is static, so the window
+/// merges it; the solid props the orbit camera may hide are drawn on their own.
 /// </summary>
 public static class ForestBuilder
 {
@@ -35,6 +36,7 @@ public static class ForestBuilder
         BuildProps(scene, map, root);
         var built = ForestStructures.Build(scene, map, root);
         PlayArea.Build(scene, root);
+        ForestAmbient.Build(scene, map, root);
         return new ForestWorld(map, root, built.HomeNest, built.HomeVolume, built.House, built.HouseVolume, built.NewHomeNest, nav);
     }
 
@@ -72,7 +74,7 @@ public static class ForestBuilder
             }
 
             // The trunk is a capsule as wide as the bark, from below the roots to the crown.
-            o.Layer = WorldLayers.Props;
+            Obstruction(o);
             var trunk = TreeModel.Trunk(t.Species, t.Variant);
             var capsule = o.AddComponent<CapsuleCollider>();
             capsule.Radius = trunk.Radius;
@@ -103,7 +105,7 @@ public static class ForestBuilder
         {
             var o = Props.Rock(scene, p.Variant, scenery);
             Pose(o, p.Position, p.Yaw, p.Scale);
-            o.Layer = WorldLayers.Props;
+            Obstruction(o);
             var mesh = o.GetComponent<MeshRenderer>()!.Mesh!;
             var sphere = o.AddComponent<SphereCollider>();
             var extent = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
@@ -125,6 +127,7 @@ public static class ForestBuilder
         {
             var o = Props.Log(scene, p.Variant, scenery);
             Pose(o, p.Position, p.Yaw, p.Scale);
+            Obstruction(o);
             Solid(o, WorldLayers.Props);
         }
     }
@@ -135,9 +138,25 @@ public static class ForestBuilder
         var o = Props.Boulder(scene, p.Variant, parent);
         Pose(o, p.Position, p.Yaw, 1f);
         o.Transform.LocalScale = scale;
-        o.Layer = WorldLayers.Props;
+        Obstruction(o);
         var mesh = o.GetComponent<MeshRenderer>()!.Mesh!;
         o.AddComponent<MeshCollider>().SetMesh(mesh.Vertices, mesh.Indices);
+    }
+
+    /// <summary>
+    /// Puts a solid prop on the props layer, where the orbit camera hides what stands between it
+    /// and the squirrel. Hiding changes the renderers, so they are drawn on their own (instanced)
+    /// instead of merged, or every hide would rebuild the merged scenery.
+    /// </summary>
+    internal static void Obstruction(SceneObject o)
+    {
+        o.Layer = WorldLayers.Props;
+        var renderers = new List<MeshRenderer>();
+        o.GetComponentsInChildren(renderers);
+        foreach (var r in renderers)
+        {
+            r.IsStatic = false;
+        }
     }
 
     internal static void Pose(SceneObject o, Vector3 position, float yaw, float scale)

@@ -153,6 +153,7 @@ internal static class ForestStructures
         var log = Props.Log(scene, 1, root);
         log.Name = "LogBridge";
         ForestBuilder.Pose(log, new Vector3(centre.X, centre.Y - (0.3f * scale), centre.Z), yaw, scale);
+        ForestBuilder.Obstruction(log);
         ForestBuilder.Solid(log, WorldLayers.Props);
     }
 }

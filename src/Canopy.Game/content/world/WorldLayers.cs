@@ -11,9 +11,10 @@ namespace Canopy.Game.Content;
 /// </summary>
 public static class WorldLayers
 {
-    public const int Squirrel = 8;
+    public const int Squirrel = ForestLayers.Squirrel;
 
-    public const int Props = 9;
+    /// <summary>Trunks, rocks and logs: climbable, and hidden by the orbit camera when they block its view.</summary>
+    public const int Props = ForestLayers.Props;
 
     public const int Creatures = 10;
 
