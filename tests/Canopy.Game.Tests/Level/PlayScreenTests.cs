@@ -225,7 +225,8 @@ public class PlayScreenTests
         }
         else
         {
-            Assert.Null(texture);
+            // The model keeps the coat it was built with.
+            Assert.Same(Canopy.Game.Content.SquirrelSkins.Texture(0), texture);
         }
     }
 

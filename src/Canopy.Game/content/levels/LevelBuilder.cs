@@ -10,8 +10,8 @@ namespace Canopy.Game.Content;
 /// </summary>
 public static class LevelBuilder
 {
-    /// <summary>How high above the ground the player squirrel's root is put at a start point.</summary>
-    public const float StartLift = 0.4f;
+    /// <summary>How high above the ground the player squirrel's root is put at a start point: resting on it.</summary>
+    public const float StartLift = ClimbingSquirrel.RestHeight;
 
     public static LevelObjects[] Build(Scene scene, ForestMap map, IReadOnlyList<LevelSpec> levels)
     {

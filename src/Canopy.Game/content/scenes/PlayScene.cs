@@ -1,10 +1,8 @@
-using System.Numerics;
 using Canopy.Engine.Core;
-using Canopy.Engine.Rendering;
 
 namespace Canopy.Game.Content;
 
-/// <summary>Scene 1: the play scene, holding the forest, all ten levels, the player, its camera and the HUD.</summary>
+/// <summary>Scene 1: the play scene, holding the forest, all ten levels, the player squirrel, its orbit camera and the HUD.</summary>
 public static class PlayScene
 {
     public const int Index = 1;
@@ -21,26 +19,19 @@ public static class PlayScene
         ForestLook.Apply(scene.Render);
         var levels = LevelBuilder.Build(scene, map, LevelLayout.Levels);
 
-        var (player, model) = PlayerPlaceholder.Build(scene);
+        // The squirrel waits at the chosen level's start (the level director moves it there too).
         var level = scene.Engine.Settings.GetInt(ProgressKeys.LevelLoad);
-        if (LevelTable.IsLevel(level))
-        {
-            player.Transform.SetPositionAndRotation(levels[level].Start.Transform.Position, levels[level].Start.Transform.Rotation);
-        }
-
-        var camera = scene.CreateObject("Camera");
-        var cam = camera.AddComponent<Camera>();
-        cam.FarClip = ForestLook.ViewDistance;
-        camera.Transform.Position = player.Transform.TransformPoint(new Vector3(0f, 3f, -6f));
-        camera.Transform.LookAt(player.Transform.Position + new Vector3(0f, 0.8f, 0f));
-        camera.AddComponent<CameraFollow>().target = player;
+        var start = levels[LevelTable.IsLevel(level) ? level : 0].Start.Transform;
+        var squirrel = ClimbingSquirrel.Build(scene, start.Position, MathX.ToEuler(start.Rotation).Y);
+        var camera = ClimbingSquirrel.AddCamera(scene, squirrel);
+        camera.GetComponent<Engine.Rendering.Camera>()!.FarClip = ForestLook.ViewDistance;
 
         var hudVideo = RewardedVideoObject.Create(scene);
         var hud = Hud.Build(scene, hudVideo);
         hudVideo.RewardEarned += hud.reward;
         hud.levels = [.. levels.Select(l => l.Root)];
-        hud.player = model;
-        hud.Selected_squirrel = PlaceholderSkins.Textures();
+        hud.player = squirrel.Visual;
+        hud.Selected_squirrel = SquirrelSkins.All();
         hud.Rectangular_Banner = Banner.Create(scene);
     }
 }
