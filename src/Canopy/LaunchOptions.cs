@@ -18,4 +18,7 @@ internal sealed class LaunchOptions
     public string? ReportPath { get; set; }
 
     public int? Seed { get; set; }
+
+    /// <summary>Press the objective screen's play button after the first frame.</summary>
+    public bool AutoPlay { get; set; }
 }
