@@ -43,6 +43,7 @@ public sealed class DevDraw(Time time)
             return;
         }
 
+        // A plain loop: a lambda here would allocate its closure on every frame.
         var now = time.GameTime;
         var kept = 0;
         for (var i = 0; i < lines.Count; i++)

@@ -1,6 +1,7 @@
 using Canopy.Engine.Input;
 using Canopy.Engine.Persistence;
 using Canopy.Engine.Services;
+using Canopy.Engine.UI;
 
 namespace Canopy.Engine.Core;
 
@@ -8,7 +9,8 @@ namespace Canopy.Engine.Core;
 /// Owns the services that outlive scenes (time, input, log, settings store, device services) and
 /// runs the frame. One frame, in order:
 /// <list type="number">
-/// <item>Advance the clocks; poll input into <see cref="Input"/>.</item>
+/// <item>Advance the clocks; poll input into <see cref="Input"/>; run the input passes (UI pointer and
+/// shortcuts, on-screen controls).</item>
 /// <item>Fixed steps owed by the scaled time (0.02 s each, at most <see cref="Time.MaximumStepsPerFrame"/>):
 /// starts of new components, every physics-step hook, then each scene system (the physics world
 /// steps, writes dynamic poses back and dispatches trigger and contact handlers).</item>
@@ -30,6 +32,9 @@ public sealed class EngineLoop
         Settings = settings;
         Log = log;
         Platform = platform ?? NullPlatform.Instance;
+        UIInput = new UIInput();
+        InputPasses.Add(UIInput);
+        InputPasses.Add(new TouchControls(UIInput));
     }
 
     public Time Time { get; } = new();
@@ -49,6 +54,12 @@ public sealed class EngineLoop
     public DeviceServices Services { get; } = new();
 
     public Scene? Scene { get; private set; }
+
+    /// <summary>Pointer and shortcut handling of the scene's canvases (registered as the first input pass).</summary>
+    public UIInput UIInput { get; }
+
+    /// <summary>Work done on the polled input before the frame's hooks run, in this order.</summary>
+    public List<IInputPass> InputPasses { get; } = [];
 
     /// <summary>Size of the drawing surface in pixels; the window keeps it current (1280×720 headless).</summary>
     public ScreenSize Screen { get; } = new();
@@ -119,7 +130,16 @@ public sealed class EngineLoop
 
         Input.BeginFrame();
         Platform.PollInput(Input);
+        for (var i = 0; i < InputPasses.Count; i++)
+        {
+            InputPasses[i].Feed(scene, Input);
+        }
+
         Input.CommitFrame();
+        for (var i = 0; i < InputPasses.Count; i++)
+        {
+            InputPasses[i].React(scene, Input);
+        }
 
         for (var i = 0; i < steps && !scene.IsUnloaded; i++)
         {

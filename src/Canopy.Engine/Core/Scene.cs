@@ -9,6 +9,7 @@ namespace Canopy.Engine.Core;
 /// </summary>
 public sealed class Scene
 {
+    private static readonly Component[] NoComponents = [];
     private readonly List<SceneObject> objects = [];
     private readonly List<Component> components = [];
     private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
@@ -237,7 +238,7 @@ public sealed class Scene
     }
 
     /// <summary>All registered components of exactly this type or a subtype (live list; do not modify).</summary>
-    public IReadOnlyList<Component> ComponentsOfType(Type type) => byType.TryGetValue(type, out var list) ? list : [];
+    public IReadOnlyList<Component> ComponentsOfType(Type type) => byType.TryGetValue(type, out var list) ? list : NoComponents;
 
     public SceneObject? FindByName(string name)
     {

@@ -24,9 +24,12 @@ public sealed class Camera : Component
     public static Camera? Main(Scene scene)
     {
         Camera? best = null;
-        foreach (var c in scene.ComponentsOfType(typeof(Camera)))
+        var all = scene.ComponentsOfType(typeof(Camera));
+
+        // Indexing, not foreach: the renderer asks every frame and an interface enumerator would allocate.
+        for (var i = 0; i < all.Count; i++)
         {
-            if (c is Camera cam && cam.IsActiveAndEnabled && (best is null || cam.Depth > best.Depth))
+            if (all[i] is Camera cam && cam.IsActiveAndEnabled && (best is null || cam.Depth > best.Depth))
             {
                 best = cam;
             }

@@ -20,7 +20,7 @@ public sealed class Mesh
 
     public Vector3[] Normals { get; set; } = [];
 
-    /// <summary>Texture coordinates; the procedural models use them to pick palette cells.</summary>
+    /// <summary>Texture coordinates; the procedural models use them to pick palette cells. (0, 0) is the texture's top-left pixel (row 0), (1, 1) its bottom-right.</summary>
     public Vector2[] UVs { get; set; } = [];
 
     /// <summary>Optional per-vertex colours, multiplied with the material colour and texture.</summary>

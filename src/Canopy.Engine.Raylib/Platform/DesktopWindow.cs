@@ -1,0 +1,332 @@
+using System.Diagnostics;
+using System.Numerics;
+using Canopy.Engine.Audio;
+using Canopy.Engine.Core;
+using Canopy.Engine.Input;
+using Canopy.Engine.Raylib.Audio;
+using Canopy.Engine.Raylib.Rendering;
+using Canopy.Engine.Raylib.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineCamera = Canopy.Engine.Rendering.Camera;
+
+namespace Canopy.Engine.Raylib.Platform;
+
+/// <summary>
+/// The desktop window: opens a resizable OpenGL window, drives the engine's frames with the real
+/// frame time, polls the devices into its input, draws the scene and the UI, plays its sound, and
+/// shakes the camera when the game vibrates. One per process.
+/// </summary>
+public sealed class DesktopWindow : IPlatform, IDisposable
+{
+    private const float ShakeSeconds = 0.3f;
+    private const float ShakeMetres = 0.07f;
+
+    private readonly WindowOptions options;
+    private readonly Log log;
+    private readonly DeviceInput devices = new();
+    private readonly SceneRenderer renderer;
+    private readonly UiFont font;
+    private readonly UIRenderer ui;
+    private readonly OverlayRenderer overlays;
+    private readonly RaylibAudioDevice audio;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private EngineLoop? engine;
+    private double lastTime;
+    private bool focused = true;
+    private bool minimised;
+    private float shake;
+    private float frameDelta;
+    private bool captureThisFrame;
+    private bool disposed;
+
+    private DesktopWindow(WindowOptions options, Log log)
+    {
+        this.options = options;
+        this.log = log;
+        renderer = new SceneRenderer(options.Shadows);
+        if (options.Shadows && !renderer.ShadowsAvailable)
+        {
+            log.Info("Sun shadows are not available on this graphics driver; drawing without them.");
+        }
+
+        font = new UiFont(UiFont.FindShipped());
+        if (!font.IsShipped)
+        {
+            log.Warn("The UI font (assets/fonts/DejaVuSans.ttf) was not found; using the built-in one.");
+        }
+
+        ui = new UIRenderer(font, renderer.Resources);
+        overlays = new OverlayRenderer(font);
+        audio = new RaylibAudioDevice(log);
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Draw calls and visibility of the last frame.</summary>
+    public RenderStats Stats => renderer.Stats;
+
+    /// <summary>Where the screenshot went, once written.</summary>
+    public string? ScreenshotWritten { get; private set; }
+
+    public bool IsAudioReady => audio.Ready;
+
+    /// <summary>
+    /// Opens the window, or explains in one line why it cannot (no display, no OpenGL). Checks
+    /// for a display first: without one the windowing library would abort the process.
+    /// </summary>
+    public static DesktopWindow? TryOpen(WindowOptions options, Log log, out string? error)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            error = DisplayCheck.NoDisplayMessage;
+            return null;
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(WindowOptions.MinimumWidth, options.Width), Math.Max(WindowOptions.MinimumHeight, options.Height), options.Title);
+        if (!IsWindowReady())
+        {
+            error = "Canopy could not open its window (no usable OpenGL 3.3 display).";
+            return null;
+        }
+
+        // The game decides what Escape does.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(WindowOptions.MinimumWidth, WindowOptions.MinimumHeight);
+        SetTargetFPS(Math.Max(0, options.TargetFps));
+        if (options.Fullscreen)
+        {
+            ToggleBorderlessWindowed();
+        }
+
+        error = null;
+        return new DesktopWindow(options, log);
+    }
+
+    /// <summary>
+    /// Opens the window and runs the engine in it until the player closes it, the game quits or
+    /// the requested number of frames has run; then shuts the engine down. Loads scene 0 when no
+    /// scene is loaded yet. Returns the process exit code: 0 when all went well, 1 when a
+    /// screenshot could not be written, 2 when no window could be opened.
+    /// </summary>
+    public static int Run(EngineLoop engine, WindowOptions options)
+    {
+        var window = TryOpen(options, engine.Log, out var error);
+        if (window is null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
+        try
+        {
+            window.Attach(engine);
+            if (engine.Scene is null && engine.HasScene(0))
+            {
+                engine.LoadSceneNow(0);
+            }
+
+            while (window.Step())
+            {
+            }
+
+            engine.Shutdown();
+        }
+        finally
+        {
+            window.Dispose();
+        }
+
+        if (options.ScreenshotPath is not null && window.ScreenshotWritten is null)
+        {
+            Console.Error.WriteLine($"The screenshot '{options.ScreenshotPath}' could not be written.");
+            return 1;
+        }
+
+        return 0;
+    }
+
+    /// <summary>Makes this window the engine's platform, sound output and vibration handler.</summary>
+    public void Attach(EngineLoop target)
+    {
+        engine = target;
+        target.Platform = this;
+        target.Audio = audio;
+        target.Services.Vibrated += OnVibrated;
+        if (options.DevLines)
+        {
+            target.DevLinesEnabled = true;
+            if (target.Scene is not null)
+            {
+                target.Scene.Dev.Enabled = true;
+            }
+        }
+
+        UpdateScreen(target);
+        lastTime = clock.Elapsed.TotalSeconds;
+
+        // Loops that started on the silent device before the window opened start for real now.
+        if (target.Scene is { } scene)
+        {
+            var sources = new List<AudioSource>();
+            scene.FindAll(sources);
+            foreach (var s in sources)
+            {
+                if (s.IsActiveAndEnabled && s.Loop && s.PlayOnEnable)
+                {
+                    s.Play();
+                }
+            }
+        }
+    }
+
+    /// <summary>Runs one engine frame in the window. False once the window should close.</summary>
+    public bool Step()
+    {
+        var e = engine ?? throw new InvalidOperationException("Attach an engine first.");
+        if (WindowShouldClose() || e.QuitRequested || e.Scene is null)
+        {
+            return false;
+        }
+
+        if (IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleBorderlessWindowed();
+        }
+
+        var now = clock.Elapsed.TotalSeconds;
+        frameDelta = (float)Math.Clamp(now - lastTime, 0, 0.25);
+        lastTime = now;
+
+        minimised = IsWindowMinimized() || GetScreenWidth() < 2 || GetScreenHeight() < 2;
+        var nowFocused = IsWindowFocused() && !minimised;
+        if (focused && !nowFocused)
+        {
+            e.Input.ReleaseAll();
+            devices.Release();
+        }
+
+        focused = nowFocused;
+        UpdateScreen(e);
+        audio.Update();
+        captureThisFrame = options.ScreenshotPath is not null && options.Frames > 0 && FrameCount + 1 >= options.Frames;
+        e.RunFrame(frameDelta);
+        FrameCount++;
+        if (minimised)
+        {
+            // Keep ticking slowly so timers and sound go on without burning a core.
+            WaitTime(0.05);
+        }
+
+        return options.Frames <= 0 || FrameCount < options.Frames;
+    }
+
+    void IPlatform.PollInput(InputState input)
+    {
+        input.HasFocus = focused;
+        devices.Poll(input, frameDelta, focused);
+    }
+
+    void IPlatform.Render(Scene scene)
+    {
+        BeginDrawing();
+        if (minimised)
+        {
+            EndDrawing();
+            return;
+        }
+
+        var w = GetScreenWidth();
+        var h = GetScreenHeight();
+        renderer.Draw(scene, w, h, ShakeOffset(scene), options.DevLines);
+        overlays.DrawMarkers(scene, renderer, w, h);
+        ui.Draw(scene, scene.Engine.Input, h);
+        overlays.DrawJoysticks(scene, h);
+        overlays.DrawServices(scene, w, h);
+        if (captureThisFrame)
+        {
+            Capture();
+        }
+
+        EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        if (engine is not null)
+        {
+            engine.Services.Vibrated -= OnVibrated;
+            engine.Platform = NullPlatform.Instance;
+            engine.Audio = new NullAudioDevice();
+        }
+
+        devices.Release();
+        audio.Dispose();
+        renderer.Dispose();
+        font.Dispose();
+        CloseWindow();
+    }
+
+    private static void UpdateScreen(EngineLoop e)
+    {
+        e.Screen.Width = Math.Max(1, GetScreenWidth());
+        e.Screen.Height = Math.Max(1, GetScreenHeight());
+    }
+
+    private void OnVibrated() => shake = ShakeSeconds;
+
+    private Vector3 ShakeOffset(Scene scene)
+    {
+        if (shake <= 0)
+        {
+            return Vector3.Zero;
+        }
+
+        shake = MathF.Max(0, shake - frameDelta);
+        var cam = EngineCamera.Main(scene);
+        if (cam is null)
+        {
+            return Vector3.Zero;
+        }
+
+        var t = (float)clock.Elapsed.TotalSeconds;
+        var k = ShakeMetres * (shake / ShakeSeconds);
+        return (cam.Transform.Right * MathF.Sin(t * 71f) * k) + (cam.Transform.Up * MathF.Sin((t * 53f) + 1.3f) * k);
+    }
+
+    private void Capture()
+    {
+        var path = Path.GetFullPath(options.ScreenshotPath!);
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        // Flush batched 2D drawing first, or the UI is missing from the capture.
+        Rlgl.DrawRenderBatchActive();
+        var img = LoadImageFromScreen();
+        var ok = ExportImage(img, path);
+        UnloadImage(img);
+        if (ok)
+        {
+            ScreenshotWritten = path;
+            log.Info($"Screenshot written to {path}");
+        }
+    }
+}

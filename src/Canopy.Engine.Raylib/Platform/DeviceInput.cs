@@ -1,0 +1,151 @@
+using System.Numerics;
+using Canopy.Engine.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Canopy.Engine.Raylib.Platform;
+
+/// <summary>
+/// Reads keyboard, mouse, touch and the first gamepad into the engine's input state once per
+/// frame: keys, the pointer, the movement axes (W/A/S/D, arrows, left stick) and the look axes
+/// (mouse movement while the cursor is locked or the right button is held, right stick).
+/// </summary>
+internal sealed class DeviceInput
+{
+    /// <summary>Look axis units per pixel of mouse movement (the touch look drag uses the same).</summary>
+    public const float LookPerPixel = 0.1f;
+
+    /// <summary>Look axis units per second at full right-stick tilt.</summary>
+    public const float StickLookPerSecond = 60f;
+
+    private static readonly (Key Key, KeyboardKey Device)[] Map = BuildMap();
+    private bool cursorLocked;
+
+    public void Poll(InputState input, float deltaTime, bool focused)
+    {
+        if (!focused)
+        {
+            // Nothing stays held while another window has the keyboard.
+            foreach (var (key, _) in Map)
+            {
+                input.SetDeviceKey(key, false);
+            }
+
+            input.PointerDown = false;
+            UpdateCursor(false);
+            return;
+        }
+
+        foreach (var (key, device) in Map)
+        {
+            input.SetDeviceKey(key, IsKeyDown(device));
+        }
+
+        var h = Axis(KeyboardKey.D, KeyboardKey.Right) - Axis(KeyboardKey.A, KeyboardKey.Left);
+        var v = Axis(KeyboardKey.W, KeyboardKey.Up) - Axis(KeyboardKey.S, KeyboardKey.Down);
+        var lookX = 0f;
+        var lookY = 0f;
+
+        UpdateCursor(input.CursorLocked);
+        var md = GetMouseDelta();
+        if (cursorLocked || IsMouseButtonDown(MouseButton.Right))
+        {
+            lookX += md.X * LookPerPixel;
+            lookY -= md.Y * LookPerPixel;
+        }
+
+        if (IsGamepadAvailable(0))
+        {
+            h += DeadZone(GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+            v -= DeadZone(GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            lookX += DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightX)) * StickLookPerSecond * deltaTime;
+            lookY -= DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightY)) * StickLookPerSecond * deltaTime;
+            PadKey(input, Key.Space, GamepadButton.RightFaceDown);
+            PadKey(input, Key.LeftShift, GamepadButton.RightTrigger1);
+            PadKey(input, Key.E, GamepadButton.RightFaceLeft);
+            PadKey(input, Key.Escape, GamepadButton.MiddleRight);
+            PadKey(input, Key.Tab, GamepadButton.MiddleLeft);
+        }
+
+        input.AddAxis(InputAxes.Horizontal, h);
+        input.AddAxis(InputAxes.Vertical, v);
+        input.AddAxis(InputAxes.MouseX, lookX);
+        input.AddAxis(InputAxes.MouseY, lookY);
+
+        // A locked cursor has no meaningful position: the pointer rests at the window centre.
+        input.PointerPosition = cursorLocked
+            ? new Vector2(GetScreenWidth() * 0.5f, GetScreenHeight() * 0.5f)
+            : GetTouchPointCount() > 0 ? GetTouchPosition(0) : GetMousePosition();
+        input.PointerDown = IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0;
+        input.PointerPressed = IsMouseButtonPressed(MouseButton.Left);
+        input.PointerReleased = IsMouseButtonReleased(MouseButton.Left);
+        input.ScrollDelta = GetMouseWheelMove();
+    }
+
+    /// <summary>Shows the cursor again (window closing or losing focus).</summary>
+    public void Release() => UpdateCursor(false);
+
+    private static float Axis(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f;
+
+    private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : v;
+
+    private static void PadKey(InputState input, Key key, GamepadButton button)
+    {
+        if (IsGamepadButtonDown(0, button))
+        {
+            input.HoldVirtual(key);
+        }
+    }
+
+    private static (Key, KeyboardKey)[] BuildMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++)
+        {
+            list.Add((k, KeyboardKey.A + (k - Key.A)));
+        }
+
+        for (var k = Key.Alpha0; k <= Key.Alpha9; k++)
+        {
+            list.Add((k, KeyboardKey.Zero + (k - Key.Alpha0)));
+        }
+
+        for (var k = Key.Keypad0; k <= Key.Keypad9; k++)
+        {
+            list.Add((k, KeyboardKey.Kp0 + (k - Key.Keypad0)));
+        }
+
+        for (var k = Key.F1; k <= Key.F12; k++)
+        {
+            list.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        }
+
+        list.AddRange(
+        [
+            (Key.UpArrow, KeyboardKey.Up), (Key.DownArrow, KeyboardKey.Down), (Key.LeftArrow, KeyboardKey.Left), (Key.RightArrow, KeyboardKey.Right),
+            (Key.Space, KeyboardKey.Space), (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Tab, KeyboardKey.Tab), (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Backspace, KeyboardKey.Backspace),
+        ]);
+        return [.. list];
+    }
+
+    private void UpdateCursor(bool locked)
+    {
+        if (locked == cursorLocked)
+        {
+            return;
+        }
+
+        cursorLocked = locked;
+        if (locked)
+        {
+            DisableCursor();
+        }
+        else
+        {
+            EnableCursor();
+        }
+    }
+}

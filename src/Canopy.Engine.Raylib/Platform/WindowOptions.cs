@@ -1,0 +1,107 @@
+using System.Globalization;
+
+namespace Canopy.Engine.Raylib.Platform;
+
+/// <summary>How the desktop window opens and how long it runs.</summary>
+public sealed record WindowOptions
+{
+    public const int MinimumWidth = 800;
+    public const int MinimumHeight = 450;
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Fullscreen { get; init; }
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Frame-rate cap; 0 runs as fast as the machine allows.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Absolute or relative path of a PNG written from the last frame; needs <see cref="Frames"/>.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to run before closing by itself (0: until the player closes the window).</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Draw the development lines the game collects.</summary>
+    public bool DevLines { get; init; }
+
+    /// <summary>Sun shadows from a shadow map (off: no shadows, for slow machines).</summary>
+    public bool Shadows { get; init; } = true;
+
+    public string Title { get; init; } = "Canopy";
+
+    /// <summary>
+    /// Reads the window's own flags (--width N, --height N, --fullscreen, --no-vsync, --fps N,
+    /// --screenshot FILE, --frames N, --dev-lines, --no-shadows) and ignores the rest, which belong
+    /// to the program. A screenshot without --frames is taken after 30 frames.
+    /// </summary>
+    public static WindowOptions FromArgs(IReadOnlyList<string> args)
+    {
+        var o = new WindowOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--width":
+                    o = o with { Width = Number(args, ref i, 1) };
+                    break;
+                case "--height":
+                    o = o with { Height = Number(args, ref i, 1) };
+                    break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--no-vsync":
+                    o = o with { VSync = false };
+                    break;
+                case "--fps":
+                    o = o with { TargetFps = Number(args, ref i, 0) };
+                    break;
+                case "--screenshot":
+                    o = o with { ScreenshotPath = Text(args, ref i) };
+                    break;
+                case "--frames":
+                    o = o with { Frames = Number(args, ref i, 1) };
+                    break;
+                case "--dev-lines":
+                    o = o with { DevLines = true };
+                    break;
+                case "--no-shadows":
+                    o = o with { Shadows = false };
+                    break;
+            }
+        }
+
+        if (o.ScreenshotPath is not null && o.Frames == 0)
+        {
+            o = o with { Frames = 30 };
+        }
+
+        return o;
+    }
+
+    private static string Text(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count)
+        {
+            throw new ArgumentException($"{args[i]} needs a value.");
+        }
+
+        return args[++i];
+    }
+
+    private static int Number(IReadOnlyList<string> args, ref int i, int min)
+    {
+        var name = args[i];
+        var s = Text(args, ref i);
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
+        {
+            throw new ArgumentException($"{name} needs a whole number of at least {min}, not '{s}'.");
+        }
+
+        return v;
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Canopy.Engine.Rendering.Mesh;
+using EngineTexture = Canopy.Engine.Rendering.Texture;
+
+namespace Canopy.Engine.Raylib.Rendering;
+
+/// <summary>
+/// GPU copies of engine meshes and textures, uploaded on first use and again when their
+/// <c>Version</c> changes, and all released together when the scene changes.
+/// </summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    private readonly List<EngineMesh> meshes = [];
+    private readonly List<EngineTexture> textures = [];
+    private Texture2D white;
+
+    public int Uploads { get; private set; }
+
+    public Texture2D White
+    {
+        get
+        {
+            if (white.Id == 0)
+            {
+                var img = Raylib_cs.Raylib.GenImageColor(1, 1, Color.White);
+                white = Raylib_cs.Raylib.LoadTextureFromImage(img);
+                Raylib_cs.Raylib.UnloadImage(img);
+            }
+
+            return white;
+        }
+    }
+
+    /// <summary>The uploaded mesh, or false for an empty one.</summary>
+    public bool TryGet(EngineMesh mesh, out Mesh gpu)
+    {
+        if (mesh.BackendData is GpuMesh g && g.Owner == this && g.Version == mesh.Version)
+        {
+            gpu = g.Mesh;
+            return g.Valid;
+        }
+
+        if (mesh.BackendData is GpuMesh old && old.Owner == this)
+        {
+            old.Release();
+        }
+        else
+        {
+            meshes.Add(mesh);
+        }
+
+        var made = new GpuMesh(this, mesh.Version);
+        if (mesh.Vertices.Length > 0 && mesh.Indices.Length >= 3)
+        {
+            made.Mesh = Upload(mesh);
+            made.Valid = made.Mesh.VaoId != 0;
+            Uploads++;
+        }
+
+        mesh.BackendData = made;
+        gpu = made.Mesh;
+        return made.Valid;
+    }
+
+    /// <summary>The uploaded texture, or the 1×1 white one for none.</summary>
+    public Texture2D Get(EngineTexture? texture)
+    {
+        if (texture is null)
+        {
+            return White;
+        }
+
+        if (texture.BackendData is GpuTexture g && g.Owner == this && g.Version == texture.Version)
+        {
+            return g.Texture;
+        }
+
+        if (texture.BackendData is GpuTexture old && old.Owner == this)
+        {
+            Raylib_cs.Raylib.UnloadTexture(old.Texture);
+        }
+        else
+        {
+            textures.Add(texture);
+        }
+
+        var tex = Upload(texture);
+        texture.BackendData = new GpuTexture(this, texture.Version, tex);
+        Uploads++;
+        return tex;
+    }
+
+    /// <summary>Frees one mesh at once (merged chunks that were rebuilt).</summary>
+    public void Release(EngineMesh mesh)
+    {
+        if (mesh.BackendData is GpuMesh g && g.Owner == this)
+        {
+            g.Release();
+            mesh.BackendData = null;
+            meshes.Remove(mesh);
+        }
+    }
+
+    /// <summary>Frees everything uploaded so far; engine objects upload again when next drawn.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var m in meshes)
+        {
+            if (m.BackendData is GpuMesh g && g.Owner == this)
+            {
+                g.Release();
+                m.BackendData = null;
+            }
+        }
+
+        foreach (var t in textures)
+        {
+            if (t.BackendData is GpuTexture g && g.Owner == this)
+            {
+                Raylib_cs.Raylib.UnloadTexture(g.Texture);
+                t.BackendData = null;
+            }
+        }
+
+        meshes.Clear();
+        textures.Clear();
+    }
+
+    public void Dispose()
+    {
+        ReleaseAll();
+        if (white.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadTexture(white);
+            white = default;
+        }
+    }
+
+    private static Mesh Upload(EngineMesh src)
+    {
+        var verts = src.Vertices;
+        var idx = src.Indices;
+        var triCount = idx.Length / 3;
+        var normals = src.Normals.Length == verts.Length ? src.Normals : SmoothNormals(src);
+        var uvs = src.UVs.Length == verts.Length ? src.UVs : null;
+        var colors = src.Colors is { } c && c.Length == verts.Length ? c : null;
+
+        // Indices are 16-bit: larger meshes are drawn unindexed.
+        var indexed = verts.Length <= ushort.MaxValue;
+        var outCount = indexed ? verts.Length : triCount * 3;
+        var m = new Mesh(outCount, triCount);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocColors();
+        var pos = m.VerticesAs<Vector3>();
+        var nor = m.NormalsAs<Vector3>();
+        var tex = m.TexCoordsAs<Vector2>();
+        var col = m.ColorsAs<Color>();
+
+        // Which source vertex each uploaded vertex comes from.
+        var source = new int[outCount];
+        if (indexed)
+        {
+            for (var i = 0; i < outCount; i++)
+            {
+                source[i] = i;
+            }
+
+            m.AllocIndices();
+            var ind = m.IndicesAs<ushort>();
+            for (var t = 0; t < triCount; t++)
+            {
+                var (a, b, cc) = GlFrame.FrontFaceOrder(idx[3 * t], idx[(3 * t) + 1], idx[(3 * t) + 2]);
+                ind[3 * t] = (ushort)a;
+                ind[(3 * t) + 1] = (ushort)b;
+                ind[(3 * t) + 2] = (ushort)cc;
+            }
+        }
+        else
+        {
+            for (var t = 0; t < triCount; t++)
+            {
+                var (a, b, cc) = GlFrame.FrontFaceOrder(idx[3 * t], idx[(3 * t) + 1], idx[(3 * t) + 2]);
+                source[3 * t] = a;
+                source[(3 * t) + 1] = b;
+                source[(3 * t) + 2] = cc;
+            }
+        }
+
+        for (var dst = 0; dst < outCount; dst++)
+        {
+            var i = source[dst];
+            pos[dst] = verts[i];
+            nor[dst] = normals[i];
+            tex[dst] = uvs is null ? Vector2.Zero : uvs[i];
+            col[dst] = colors is null ? Color.White : new Color(colors[i].R, colors[i].G, colors[i].B, colors[i].A);
+        }
+
+        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private static Vector3[] SmoothNormals(EngineMesh src)
+    {
+        var copy = new EngineMesh(src.Name) { Vertices = src.Vertices, Indices = src.Indices };
+        copy.RecalculateNormals();
+        return copy.Normals;
+    }
+
+    private static Texture2D Upload(EngineTexture t)
+    {
+        var bytes = t.Width * t.Height * 4;
+        var data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)bytes);
+        fixed (Canopy.Engine.Rendering.Color32* src = t.Pixels)
+        {
+            Buffer.MemoryCopy(src, data, bytes, bytes);
+        }
+
+        var img = new Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        Raylib_cs.Raylib.UnloadImage(img);
+        Raylib_cs.Raylib.SetTextureFilter(tex, t.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    private sealed class GpuMesh(GpuResources owner, int version)
+    {
+        public GpuResources Owner { get; } = owner;
+
+        public int Version { get; } = version;
+
+        public Mesh Mesh;
+
+        public bool Valid;
+
+        public void Release()
+        {
+            if (Valid)
+            {
+                Raylib_cs.Raylib.UnloadMesh(Mesh);
+                Valid = false;
+            }
+        }
+    }
+
+    private sealed record GpuTexture(GpuResources Owner, int Version, Texture2D Texture);
+}

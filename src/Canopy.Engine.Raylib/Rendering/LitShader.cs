@@ -1,0 +1,149 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Canopy.Engine.Raylib.Rendering;
+
+/// <summary>The frame's light, fog and shadow values shared by every lit draw.</summary>
+internal struct FrameLighting
+{
+    public Vector3 SunDirection;
+    public Vector3 SunColor;
+    public Vector3 SkyAmbient;
+    public Vector3 GroundAmbient;
+    public Vector3 ViewPosition;
+    public Vector3 HazeColor;
+    public Vector2 HazeRange;
+    public Vector3 FogColor;
+    public Vector2 FogRange;
+    public bool FogOn;
+    public bool ShadowOn;
+    public float ShadowTexel;
+
+    /// <summary>Engine world to shadow-map clip space (System.Numerics layout).</summary>
+    public Matrix4x4 LightViewProjection;
+}
+
+/// <summary>One lit shader program (plain or instanced) with its uniform locations and a material that uses it.</summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private readonly int sunDirection, sunColor, skyAmbient, groundAmbient, viewPos, hazeColor, hazeRange, fogColor, fogRange, fogOn, shadowOn, shadowTexel, unlit, textured, receive, lightVp;
+    private float currentReceive = -1;
+    private float currentTextured = -1;
+    private float currentUnlit = -1;
+
+    public LitShader(bool instanced)
+    {
+        Shader = LoadShaderFromMemory(ShaderSources.LitVertex(instanced), ShaderSources.LitFragment);
+        Valid = IsShaderValid(Shader);
+        if (instanced)
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
+        }
+
+        Shader.Locs[(int)ShaderLocationIndex.VectorView] = GetShaderLocation(Shader, "viewPos");
+
+        // The shadow map rides in a material map slot so raylib binds it with every draw.
+        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = GetShaderLocation(Shader, "shadowMap");
+        sunDirection = GetShaderLocation(Shader, "sunDirection");
+        sunColor = GetShaderLocation(Shader, "sunColor");
+        skyAmbient = GetShaderLocation(Shader, "skyAmbient");
+        groundAmbient = GetShaderLocation(Shader, "groundAmbient");
+        viewPos = Shader.Locs[(int)ShaderLocationIndex.VectorView];
+        hazeColor = GetShaderLocation(Shader, "hazeColor");
+        hazeRange = GetShaderLocation(Shader, "hazeRange");
+        fogColor = GetShaderLocation(Shader, "fogColor");
+        fogRange = GetShaderLocation(Shader, "fogRange");
+        fogOn = GetShaderLocation(Shader, "fogOn");
+        shadowOn = GetShaderLocation(Shader, "shadowOn");
+        shadowTexel = GetShaderLocation(Shader, "shadowTexel");
+        unlit = GetShaderLocation(Shader, "unlit");
+        textured = GetShaderLocation(Shader, "textured");
+        receive = GetShaderLocation(Shader, "receive");
+        lightVp = GetShaderLocation(Shader, "lightViewProjection");
+        Material = LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    public Shader Shader;
+
+    public Material Material;
+
+    public bool Valid { get; }
+
+    public void SetFrame(in FrameLighting f, Texture2D shadowTexture)
+    {
+        Set(sunDirection, f.SunDirection);
+        Set(sunColor, f.SunColor);
+        Set(skyAmbient, f.SkyAmbient);
+        Set(groundAmbient, f.GroundAmbient);
+        Set(viewPos, f.ViewPosition);
+        Set(hazeColor, f.HazeColor);
+        SetShaderValue(Shader, hazeRange, f.HazeRange, ShaderUniformDataType.Vec2);
+        Set(fogColor, f.FogColor);
+        SetShaderValue(Shader, fogRange, f.FogRange, ShaderUniformDataType.Vec2);
+        SetShaderValue(Shader, fogOn, f.FogOn ? 1f : 0f, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, shadowOn, f.ShadowOn ? 1f : 0f, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, shadowTexel, f.ShadowTexel, ShaderUniformDataType.Float);
+        SetShaderValueMatrix(Shader, lightVp, GlFrame.ToRaylib(f.LightViewProjection));
+        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTexture;
+    }
+
+    /// <summary>Prepares the material for one draw.</summary>
+    public void SetSurface(Canopy.Engine.Rendering.Material? m, Texture2D texture, bool receiveShadows)
+    {
+        var c = (m?.Color ?? Canopy.Engine.Core.Color.White).Clamped();
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        var tx = m?.MainTexture is not null ? 1f : 0f;
+        if (tx != currentTextured)
+        {
+            currentTextured = tx;
+            SetShaderValue(Shader, textured, tx, ShaderUniformDataType.Float);
+        }
+
+        var rc = receiveShadows ? 1f : 0f;
+        if (rc != currentReceive)
+        {
+            currentReceive = rc;
+            SetShaderValue(Shader, receive, rc, ShaderUniformDataType.Float);
+        }
+
+        var u = m is { Unlit: true } ? 1f : 0f;
+        if (u != currentUnlit)
+        {
+            currentUnlit = u;
+            SetShaderValue(Shader, unlit, u, ShaderUniformDataType.Float);
+        }
+    }
+
+    public void Dispose()
+    {
+        // The material's maps belong to raylib's defaults; unload only the program.
+        UnloadShader(Shader);
+    }
+
+    private void Set(int loc, Vector3 v) => SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+}
+
+/// <summary>The depth-only program of the shadow pass.</summary>
+internal sealed unsafe class DepthShader : IDisposable
+{
+    public DepthShader(bool instanced)
+    {
+        Shader = LoadShaderFromMemory(ShaderSources.DepthVertex(instanced), ShaderSources.DepthFragment);
+        if (instanced)
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
+        }
+
+        Material = LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    public Shader Shader;
+
+    public Material Material;
+
+    public void Dispose() => UnloadShader(Shader);
+}

@@ -1,0 +1,41 @@
+namespace Canopy.Engine.Raylib.Rendering;
+
+/// <summary>What the last frame cost the GPU side: draw calls by pass, objects and triangles drawn.</summary>
+public sealed class RenderStats
+{
+    /// <summary>Colour-pass draws of the last frame plus the draws of the last shadow-map redraw.</summary>
+    public int DrawCalls => ColorDrawCalls + ShadowDrawCalls;
+
+    public int ColorDrawCalls { get; internal set; }
+
+    public int ShadowDrawCalls { get; internal set; }
+
+    /// <summary>Renderers that passed culling in the colour pass (merged ones counted one by one).</summary>
+    public int VisibleRenderers { get; internal set; }
+
+    public int CulledRenderers { get; internal set; }
+
+    public int Triangles { get; internal set; }
+
+    /// <summary>Triangles drawn into the shadow map in the last frame that redrew it.</summary>
+    public int ShadowTriangles { get; internal set; }
+
+    public int StaticChunks { get; internal set; }
+
+    public bool ShadowMapActive { get; internal set; }
+
+    /// <summary>True when the last frame redrew the shadow map (the shadow figures are from the last redraw).</summary>
+    public bool ShadowRedrawn { get; internal set; }
+
+    internal void Reset()
+    {
+        ColorDrawCalls = VisibleRenderers = CulledRenderers = Triangles = 0;
+        ShadowRedrawn = false;
+    }
+
+    internal void ResetShadow()
+    {
+        ShadowDrawCalls = ShadowTriangles = 0;
+        ShadowRedrawn = true;
+    }
+}

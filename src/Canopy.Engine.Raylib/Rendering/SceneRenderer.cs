@@ -1,0 +1,664 @@
+using System.Numerics;
+using Canopy.Engine.Core;
+using Canopy.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineCamera = Canopy.Engine.Rendering.Camera;
+using EngineColor = Canopy.Engine.Core.Color;
+using EngineMesh = Canopy.Engine.Rendering.Mesh;
+using Material = Canopy.Engine.Rendering.Material;
+using RlColor = Raylib_cs.Color;
+
+namespace Canopy.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws a scene's 3D content through its main camera: a gradient sky, a sun shadow map, merged
+/// static geometry, instanced repeated meshes, transparent surfaces back to front, fog and haze,
+/// and development lines. Everything stays in engine coordinates up to the view matrix.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int InstancingThreshold = 3;
+    private static readonly Material DefaultMaterial = new("default") { Color = new EngineColor(0.8f, 0.8f, 0.8f) };
+    private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    private readonly GpuResources gpu = new();
+    private readonly StaticBatcher statics = new();
+    private readonly InstanceGroups colorGroups = new();
+    private readonly InstanceGroups shadowGroups = new();
+    private readonly List<TransparentDraw> transparent = [];
+    private readonly InstanceGroups blobGroup = new();
+    private readonly EngineMesh blobMesh = BlobMesh();
+    private readonly Material blobMaterial = new("blob shadow") { Unlit = true, Transparent = true };
+    private readonly LitShader lit;
+    private readonly LitShader litInstanced;
+    private readonly DepthShader depth;
+    private readonly DepthShader depthInstanced;
+    private ShadowMap? shadowMap;
+    private ShadowMap? shadowBack;
+    private int shadowPhase;
+    private int shadowSplit;
+    private int shadowRebuilds;
+    private Scene? scene;
+    private bool shadowReady;
+    private (float Distance, int Index)[] chunkOrder = new (float, int)[16];
+
+    public SceneRenderer(bool shadows = true)
+    {
+        lit = new LitShader(false);
+        litInstanced = new LitShader(true);
+        depth = new DepthShader(false);
+        depthInstanced = new DepthShader(true);
+        if (shadows)
+        {
+            shadowMap = new ShadowMap(2048, 40f);
+            shadowBack = new ShadowMap(2048, 40f);
+            if (!shadowMap.Valid || !shadowBack.Valid)
+            {
+                shadowMap.Dispose();
+                shadowBack.Dispose();
+                shadowMap = shadowBack = null;
+            }
+        }
+    }
+
+    public RenderStats Stats { get; } = new();
+
+    public bool ShadowsAvailable => shadowMap is not null;
+
+    /// <summary>Turns the sun shadows off and on (when the machine supports them).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+
+    /// <summary>The camera pose and projection of the last drawn frame, for markers over 3D points.</summary>
+    public Matrix4x4 LastViewProjection { get; private set; }
+
+    public bool HasCamera { get; private set; }
+
+    internal GpuResources Resources => gpu;
+
+    internal StaticBatcher Statics => statics;
+
+    /// <summary>Draws the 3D part of a frame into the current target (the window's back buffer).</summary>
+    public void Draw(Scene current, int width, int height, Vector3 cameraOffset, bool devLines)
+    {
+        if (!ReferenceEquals(current, scene))
+        {
+            SwitchScene(current);
+        }
+
+        Stats.Reset();
+        var cam = EngineCamera.Main(current);
+        HasCamera = cam is not null;
+        var settings = current.Render;
+        if (cam is null)
+        {
+            ClearBackground(ToRl(settings.SkyHorizon));
+            return;
+        }
+
+        var camPos = cam.Transform.Position + cameraOffset;
+        var camRot = cam.Transform.Rotation;
+        var aspect = width / (float)Math.Max(1, height);
+        var near = Math.Max(0.01f, cam.NearClip);
+        var far = Math.Max(near + 0.1f, cam.FarClip);
+        var view = GlFrame.View(camPos, camRot);
+        var proj = GlFrame.Perspective(Math.Clamp(cam.FieldOfView, 1f, 170f), aspect, near, far);
+        var viewProj = view * proj;
+        LastViewProjection = viewProj;
+        var frustum = Frustum.FromViewProjection(viewProj);
+
+        var renderers = current.ComponentsOfType(typeof(MeshRenderer));
+        statics.Update(renderers, gpu);
+        Stats.StaticChunks = statics.Chunks.Count;
+
+        var forward = Vector3.Transform(Vector3.UnitZ, camRot);
+        var useShadows = shadowMap is not null && ShadowsEnabled;
+
+        // A new shadow map is drawn over two frames into the back map (static casters split
+        // between them, moving ones in the second) while the colour pass reads the finished
+        // front map with the matrix it was drawn with; then the two swap. This spreads the
+        // shadow cost evenly over frames instead of doubling every other one.
+        var finishing = useShadows && shadowPhase == 1;
+        if (useShadows && shadowPhase == 0)
+        {
+            shadowBack!.Place(camPos + (forward * shadowBack.HalfExtent * 0.6f), settings.SunDirection);
+        }
+
+        Gather(renderers, camPos, frustum, finishing, useShadows ? shadowBack!.Volume : default, !useShadows);
+
+        if (useShadows)
+        {
+            DrawShadowStep();
+        }
+
+        var shadowsReady = useShadows && shadowReady;
+        var lighting = Lighting(settings, camPos, shadowsReady);
+        lit.SetFrame(lighting, shadowsReady ? shadowMap!.DepthTexture : gpu.White);
+        litInstanced.SetFrame(lighting, shadowsReady ? shadowMap!.DepthTexture : gpu.White);
+        Stats.ShadowMapActive = shadowsReady;
+
+        ClearBackground(ToRl(settings.FogEnabled ? settings.FogColor : settings.SkyHorizon));
+        DrawSky(settings, camPos, camRot, cam.FieldOfView, aspect, width, height);
+
+        Begin3D(view, proj);
+        DrawColorPass(frustum, camPos);
+        if (!useShadows)
+        {
+            DrawBlobs();
+        }
+
+        if (devLines)
+        {
+            DrawDevLines(current);
+        }
+
+        EndMode3D();
+    }
+
+    /// <summary>Projects a world point to window pixels; false when it is behind the camera.</summary>
+    public bool WorldToScreen(Vector3 world, int width, int height, out Vector2 pixel, out bool inFront)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1), LastViewProjection);
+        inFront = clip.W > 1e-4f;
+        var w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
+        var ndc = new Vector2(clip.X / w, clip.Y / w);
+        if (!inFront)
+        {
+            ndc = -ndc;
+        }
+
+        pixel = new Vector2((ndc.X * 0.5f + 0.5f) * width, (0.5f - (ndc.Y * 0.5f)) * height);
+        return inFront && ndc.X >= -1 && ndc.X <= 1 && ndc.Y >= -1 && ndc.Y <= 1;
+    }
+
+    public void Dispose()
+    {
+        statics.Clear(gpu);
+        gpu.Dispose();
+        lit.Dispose();
+        litInstanced.Dispose();
+        depth.Dispose();
+        depthInstanced.Dispose();
+        shadowMap?.Dispose();
+        shadowBack?.Dispose();
+    }
+
+    private static RlColor ToRl(EngineColor c)
+    {
+        var k = c.Clamped();
+        return new RlColor((byte)(k.R * 255), (byte)(k.G * 255), (byte)(k.B * 255), (byte)(k.A * 255));
+    }
+
+    private static Vector3 Rgb(EngineColor c)
+    {
+        var k = c.Clamped();
+        return new Vector3(k.R, k.G, k.B);
+    }
+
+    private static void Begin3D(in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        // BeginMode3D keeps raylib's matrix stack balanced; the matrices are then replaced by ours.
+        BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(GlFrame.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(GlFrame.ToRaylib(view));
+    }
+
+    private void SwitchScene(Scene next)
+    {
+        statics.Clear(gpu);
+        colorGroups.Clear();
+        shadowGroups.Clear();
+        gpu.ReleaseAll();
+        shadowReady = false;
+        shadowPhase = 0;
+        scene = next;
+    }
+
+    private FrameLighting Lighting(RenderSettings s, Vector3 camPos, bool shadows)
+    {
+        var ambient = Rgb(s.Ambient);
+        var top = Rgb(s.SkyTop);
+        var horizon = Rgb(s.SkyHorizon);
+        var sunDir = s.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
+        return new FrameLighting
+        {
+            SunDirection = sunDir,
+            SunColor = Rgb(s.SunColor),
+            SkyAmbient = (ambient * 0.8f) + (top * 0.25f),
+            GroundAmbient = ambient * new Vector3(0.62f, 0.58f, 0.5f),
+            ViewPosition = camPos,
+            HazeColor = horizon,
+            HazeRange = new Vector2(s.HazeStart, Math.Max(s.HazeStart + 0.1f, s.HazeEnd)),
+            FogColor = Rgb(s.FogColor),
+            FogRange = new Vector2(s.FogStart, Math.Max(s.FogStart + 0.1f, s.FogEnd)),
+            FogOn = s.FogEnabled,
+            ShadowOn = shadows,
+            ShadowTexel = shadows ? 1f / shadowMap!.Size : 0f,
+            LightViewProjection = shadows ? shadowMap!.ViewProjection : Matrix4x4.Identity,
+        };
+    }
+
+    private void Gather(IReadOnlyList<Component> renderers, Vector3 camPos, in Frustum frustum, bool shadows, in Frustum shadowVolume, bool blobs)
+    {
+        colorGroups.BeginFrame();
+        shadowGroups.BeginFrame();
+        blobGroup.BeginFrame();
+        transparent.Clear();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh is not { } mesh)
+            {
+                continue;
+            }
+
+            if (blobs && r.ShadowCastingMode != ShadowCastingMode.Off)
+            {
+                AddBlob(r, mesh, frustum);
+            }
+
+            if (statics.IsMerged(r))
+            {
+                continue;
+            }
+
+            if (!gpu.TryGet(mesh, out _))
+            {
+                continue;
+            }
+
+            var material = r.Material ?? DefaultMaterial;
+            var world = r.Transform.LocalToWorld;
+            var scale = r.Transform.LossyScale;
+            var radius = mesh.BoundingRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            var center = Vector3.Transform(mesh.BoundsCenter, world);
+            var mirrored = scale.X * scale.Y * scale.Z < 0;
+
+            if (r.ShadowCastingMode != ShadowCastingMode.ShadowsOnly)
+            {
+                if (frustum.Intersects(center, radius))
+                {
+                    Stats.VisibleRenderers++;
+                    if (material.Transparent)
+                    {
+                        transparent.Add(new TransparentDraw(Vector3.DistanceSquared(center, camPos), mesh, material, world, mirrored, r.ReceiveShadows));
+                    }
+                    else
+                    {
+                        colorGroups.Add(mesh, material, world, mirrored, material.DoubleSided, r.ReceiveShadows);
+                    }
+                }
+                else
+                {
+                    Stats.CulledRenderers++;
+                }
+            }
+
+            if (shadows && r.ShadowCastingMode != ShadowCastingMode.Off && !material.Transparent && shadowVolume.Intersects(center, radius))
+            {
+                shadowGroups.Add(mesh, material, world, mirrored, material.DoubleSided || r.ShadowCastingMode == ShadowCastingMode.TwoSided, false);
+            }
+        }
+
+        transparent.Sort(FarthestFirst);
+    }
+
+    private void DrawShadowStep()
+    {
+        var map = shadowBack!;
+        var volume = map.Volume;
+        var starting = shadowPhase == 0;
+        var chunks = statics.Chunks;
+        if (starting)
+        {
+            Stats.ResetShadow();
+            shadowRebuilds = statics.Rebuilds;
+
+            // Split the static casters at half their triangles.
+            var total = 0;
+            for (var i = 0; i < chunks.Count; i++)
+            {
+                total += chunks[i].CastsShadow && volume.Intersects(chunks[i].Center, chunks[i].Radius) ? chunks[i].Mesh.TriangleCount : 0;
+            }
+
+            var sum = 0;
+            shadowSplit = chunks.Count;
+            for (var i = 0; i < chunks.Count; i++)
+            {
+                if (sum * 2 >= total)
+                {
+                    shadowSplit = i;
+                    break;
+                }
+
+                sum += chunks[i].CastsShadow && volume.Intersects(chunks[i].Center, chunks[i].Radius) ? chunks[i].Mesh.TriangleCount : 0;
+            }
+        }
+
+        // A merge in between starts the second half from the top: some casters draw twice, none are lost.
+        var from = starting ? 0 : statics.Rebuilds == shadowRebuilds ? shadowSplit : 0;
+        var to = starting ? shadowSplit : chunks.Count;
+
+        map.Begin(starting);
+        Begin3D(map.View, map.Projection);
+
+        // Back faces go into the map (the light looks without the mirror, so the usual culling
+        // drops the lit fronts): no acne on lit surfaces and half the fragments. Two-sided casters
+        // (leaves, open shapes) draw both faces.
+        for (var ci = from; ci < to && ci < chunks.Count; ci++)
+        {
+            var c = chunks[ci];
+            if (c.CastsShadow && volume.Intersects(c.Center, c.Radius) && gpu.TryGet(c.Mesh, out var m))
+            {
+                SetCulling(c.TwoSidedShadow, false);
+                DrawMesh(m, depth.Material, Matrix4x4.Identity);
+                Stats.ShadowDrawCalls++;
+                Stats.ShadowTriangles += c.Mesh.TriangleCount;
+            }
+        }
+
+        if (!starting)
+        {
+            DrawShadowGroups();
+        }
+
+        SetCulling(false, false);
+        EndMode3D();
+        map.End();
+
+        if (starting)
+        {
+            shadowPhase = 1;
+            return;
+        }
+
+        (shadowMap, shadowBack) = (shadowBack, shadowMap);
+        shadowReady = true;
+        shadowPhase = 0;
+    }
+
+    private void DrawShadowGroups()
+    {
+        var shadowActive = shadowGroups.Active;
+        for (var gi = 0; gi < shadowActive.Count; gi++)
+        {
+            var g = shadowActive[gi];
+            if (!gpu.TryGet(g.Mesh, out var m))
+            {
+                continue;
+            }
+
+            SetCulling(g.TwoSided, g.Mirrored);
+            Stats.ShadowTriangles += g.Mesh.TriangleCount * g.Count;
+            if (g.Count >= InstancingThreshold)
+            {
+                fixed (Matrix4x4* xf = g.Transforms)
+                {
+                    DrawMeshInstanced(m, depthInstanced.Material, xf, g.Count);
+                }
+
+                Stats.ShadowDrawCalls++;
+            }
+            else
+            {
+                for (var i = 0; i < g.Count; i++)
+                {
+                    DrawMesh(m, depth.Material, g.Transforms[i]);
+                    Stats.ShadowDrawCalls++;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Without a shadow map every caster still gets a soft dark disc at its feet, sized by its
+    /// bounds: cheap, and it keeps objects from looking as if they float. It hovers a little above
+    /// the feet so uneven ground between mesh vertices does not swallow it.
+    /// </summary>
+    private void AddBlob(MeshRenderer r, EngineMesh mesh, in Frustum frustum)
+    {
+        var scale = r.Transform.LossyScale;
+        var radius = mesh.BoundingRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 0.75f;
+        var feet = r.Transform.Position;
+        if (radius < 0.05f || !frustum.Intersects(feet, radius))
+        {
+            return;
+        }
+
+        var xf = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(feet + new Vector3(0, 0.2f, 0));
+        blobGroup.Add(blobMesh, blobMaterial, xf, false, false, false);
+    }
+
+    private void DrawBlobs()
+    {
+        var groups = blobGroup.Active;
+        if (groups.Count == 0 || !gpu.TryGet(blobMesh, out var m))
+        {
+            return;
+        }
+
+        var g = groups[0];
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        litInstanced.SetSurface(blobMaterial, gpu.White, false);
+        fixed (Matrix4x4* xf = g.Transforms)
+        {
+            DrawMeshInstanced(m, litInstanced.Material, xf, g.Count);
+        }
+
+        Stats.ColorDrawCalls++;
+        Rlgl.EnableDepthMask();
+    }
+
+    private static EngineMesh BlobMesh()
+    {
+        const int sides = 16;
+        var verts = new Vector3[sides + 1];
+        var colors = new Color32[sides + 1];
+        var idx = new int[sides * 3];
+        colors[0] = new Color32(0, 0, 0, 150);
+        for (var i = 0; i < sides; i++)
+        {
+            var a = i * MathF.Tau / sides;
+            verts[i + 1] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            colors[i + 1] = new Color32(0, 0, 0, 0);
+
+            // Faces up: Cross(b − a, c − a) must point along +Y.
+            idx[(3 * i) + 0] = 0;
+            idx[(3 * i) + 1] = ((i + 1) % sides) + 1;
+            idx[(3 * i) + 2] = i + 1;
+        }
+
+        var mesh = new EngineMesh("blob shadow") { Vertices = verts, Colors = colors, Indices = idx };
+        mesh.RecalculateNormals();
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    private void DrawColorPass(in Frustum frustum, Vector3 camPos)
+    {
+        // Near chunks first, so the depth test spares the shading of what they hide.
+        var chunks = statics.Chunks;
+        if (chunkOrder.Length < chunks.Count)
+        {
+            chunkOrder = new (float, int)[chunks.Count * 2];
+        }
+
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var entry = (Vector3.DistanceSquared(chunks[i].Center, camPos), i);
+            var j = i - 1;
+            while (j >= 0 && chunkOrder[j].Distance > entry.Item1)
+            {
+                chunkOrder[j + 1] = chunkOrder[j];
+                j--;
+            }
+
+            chunkOrder[j + 1] = entry;
+        }
+
+        for (var ci = 0; ci < chunks.Count; ci++)
+        {
+            var c = chunks[chunkOrder[ci].Index];
+            if (!c.DrawsColor)
+            {
+                continue;
+            }
+
+            if (!frustum.Intersects(c.Center, c.Radius))
+            {
+                Stats.CulledRenderers += c.Members;
+                continue;
+            }
+
+            if (!gpu.TryGet(c.Mesh, out var m))
+            {
+                continue;
+            }
+
+            Stats.VisibleRenderers += c.Members;
+            Stats.Triangles += c.Mesh.TriangleCount;
+            lit.SetSurface(c.Material, gpu.Get(c.Material.MainTexture), c.ReceiveShadows);
+            Draw(m, c.Material.DoubleSided, false, lit.Material, Matrix4x4.Identity);
+        }
+
+        var colorActive = colorGroups.Active;
+        for (var gi = 0; gi < colorActive.Count; gi++)
+        {
+            var g = colorActive[gi];
+            if (!gpu.TryGet(g.Mesh, out var m))
+            {
+                continue;
+            }
+
+            var texture = gpu.Get(g.Material.MainTexture);
+            Stats.Triangles += g.Mesh.TriangleCount * g.Count;
+            if (g.Count >= InstancingThreshold)
+            {
+                litInstanced.SetSurface(g.Material, texture, g.Receive);
+                SetCulling(g.Material.DoubleSided, g.Mirrored);
+                fixed (Matrix4x4* xf = g.Transforms)
+                {
+                    DrawMeshInstanced(m, litInstanced.Material, xf, g.Count);
+                }
+
+                Stats.ColorDrawCalls++;
+                SetCulling(false, false);
+            }
+            else
+            {
+                lit.SetSurface(g.Material, texture, g.Receive);
+                for (var i = 0; i < g.Count; i++)
+                {
+                    Draw(m, g.Material.DoubleSided, g.Mirrored, lit.Material, g.Transforms[i]);
+                }
+            }
+        }
+
+        if (transparent.Count == 0)
+        {
+            return;
+        }
+
+        // Transparent surfaces test depth but do not write it, so those behind still show.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var t in transparent)
+        {
+            if (gpu.TryGet(t.Mesh, out var m))
+            {
+                lit.SetSurface(t.Material, gpu.Get(t.Material.MainTexture), t.Receive);
+                Stats.Triangles += t.Mesh.TriangleCount;
+                Draw(m, t.Material.DoubleSided, t.Mirrored, lit.Material, GlFrame.ToRaylib(t.World));
+            }
+        }
+
+        Rlgl.EnableDepthMask();
+    }
+
+    private void Draw(Raylib_cs.Mesh m, bool doubleSided, bool mirrored, Raylib_cs.Material material, in Matrix4x4 raylibTransform)
+    {
+        SetCulling(doubleSided, mirrored);
+        DrawMesh(m, material, raylibTransform);
+        Stats.ColorDrawCalls++;
+        SetCulling(false, false);
+    }
+
+    private static void SetCulling(bool doubleSided, bool mirrored)
+    {
+        if (doubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+            return;
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(mirrored ? 0 : 1);
+    }
+
+    /// <summary>
+    /// The sky as horizontal gradient bands worked out on the CPU from the camera's pitch (cheap
+    /// under software GL: no per-pixel sky shader), and a soft sun glow where the sun is in view.
+    /// </summary>
+    private void DrawSky(RenderSettings s, Vector3 camPos, Quaternion camRot, float fov, float aspect, int width, int height)
+    {
+        const int bands = 24;
+        var t = MathF.Tan(Math.Clamp(fov, 1f, 170f) * MathF.PI / 360f);
+        var up = Vector3.Transform(Vector3.UnitY, camRot) * t;
+        var forward = Vector3.Transform(Vector3.UnitZ, camRot);
+        var top = SkyColor(s, forward + up);
+        for (var i = 0; i < bands; i++)
+        {
+            var y1 = (i + 1) / (float)bands;
+            var bottom = SkyColor(s, forward + (up * (1f - (2f * y1))));
+            var py0 = (int)MathF.Floor(i * height / (float)bands);
+            var py1 = (int)MathF.Ceiling((i + 1) * height / (float)bands);
+            DrawRectangleGradientV(0, py0, width, py1 - py0, ToRl(top), ToRl(bottom));
+            top = bottom;
+        }
+
+        var sunDir = s.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
+        WorldToScreen(camPos - (sunDir * 1000f), width, height, out var sun, out var inFront);
+        if (inFront)
+        {
+            var glow = s.FogEnabled ? 0.25f : 0.55f;
+            var c = s.SunColor.Clamped();
+            var r = height * 0.22f;
+            BeginBlendMode(BlendMode.Additive);
+            DrawCircleGradient((int)sun.X, (int)sun.Y, r, ToRl(new EngineColor(c.R, c.G, c.B, glow * 0.5f)), ToRl(new EngineColor(c.R, c.G, c.B, 0)));
+            DrawCircleGradient((int)sun.X, (int)sun.Y, r * 0.12f, ToRl(new EngineColor(c.R, c.G, c.B, glow)), ToRl(new EngineColor(c.R, c.G, c.B, 0)));
+            EndBlendMode();
+        }
+    }
+
+    private static EngineColor SkyColor(RenderSettings s, Vector3 dir)
+    {
+        var e = Vector3.Normalize(dir).Y;
+        var col = e >= 0
+            ? EngineColor.Lerp(s.SkyHorizon.Clamped(), s.SkyTop.Clamped(), MathF.Pow(e, 0.55f))
+            : EngineColor.Lerp(s.SkyHorizon.Clamped(), Scale(s.SkyHorizon.Clamped(), 0.8f), -e * 4f);
+        if (s.FogEnabled)
+        {
+            var k = e <= 0.05f ? 0f : e >= 0.9f ? 1f : SmoothStep((e - 0.05f) / 0.85f);
+            col = EngineColor.Lerp(s.FogColor.Clamped(), col, k * 0.35f);
+        }
+
+        return col with { A = 1 };
+    }
+
+    private static float SmoothStep(float x) => x * x * (3 - (2 * x));
+
+    private static EngineColor Scale(EngineColor c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    private static void DrawDevLines(Scene s)
+    {
+        var lines = s.Dev.Lines;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            DrawLine3D(l.From, l.To, ToRl(l.Color));
+        }
+    }
+
+    private readonly record struct TransparentDraw(float Distance, EngineMesh Mesh, Material Material, Matrix4x4 World, bool Mirrored, bool Receive);
+}

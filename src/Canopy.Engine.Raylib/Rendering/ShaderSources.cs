@@ -1,0 +1,164 @@
+namespace Canopy.Engine.Raylib.Rendering;
+
+/// <summary>GLSL 330 sources of the renderer's shaders. Lighting, fog and shadows work in engine world space.</summary>
+internal static class ShaderSources
+{
+    // Light and fog are worked out per vertex (the models are faceted, so this loses nothing) and
+    // only the shadow lookup is per pixel: software rasterisers pay for every fragment instruction.
+    private const string LitVertexBody = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        // One fixed slot for every instanced program: raylib leaves the per-instance divisor set
+        // on the mesh's vertex array, so the slots must never overlap per-vertex attributes.
+        layout(location = 12) in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightViewProjection;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform vec3 hazeColor;
+        uniform vec2 hazeRange;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float fogOn;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        out float fragNdl;
+        out vec4 fragFog;
+        out vec4 fragLight;
+        void main()
+        {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = n;
+            float ndl = dot(n, -sunDirection);
+            fragNdl = ndl;
+            // Wrapped diffuse: light creeps a little past the terminator, so shapes stay soft.
+            fragSun = sunColor * clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
+            fragAmbient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            float d = length(viewPos - world.xyz);
+            float h = clamp((d - hazeRange.x) / max(hazeRange.y - hazeRange.x, 0.001), 0.0, 1.0);
+            h = h * h * (3.0 - 2.0 * h);
+            float f = fogOn > 0.5 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
+            // mix(mix(c, haze, h), fog, f) folded into c * a + rgb.
+            fragFog = vec4(hazeColor * h * (1.0 - f) + fogColor * f, (1.0 - h) * (1.0 - f));
+            fragLight = lightViewProjection * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec3 fragAmbient;
+        in vec3 fragSun;
+        in float fragNdl;
+        in vec4 fragFog;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform float shadowOn;
+        uniform float shadowTexel;
+        uniform float unlit;
+        uniform float textured;
+        uniform float receive;
+        out vec4 finalColor;
+
+        float sunShadow(float ndl)
+        {
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (shadowOn < 0.5 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = 0.0008 + 0.0025 * (1.0 - clamp(ndl, 0.0, 1.0));
+            float z = p.z - bias;
+            float lit = 0.0;
+            lit += step(z, texture(shadowMap, p.xy + vec2(-0.7, -0.3) * shadowTexel).r);
+            lit += step(z, texture(shadowMap, p.xy + vec2(0.3, -0.7) * shadowTexel).r);
+            lit += step(z, texture(shadowMap, p.xy + vec2(0.7, 0.3) * shadowTexel).r);
+            lit += step(z, texture(shadowMap, p.xy + vec2(-0.3, 0.7) * shadowTexel).r);
+            // Fade out toward the map's border so the shadowed area has no hard edge.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            return mix(1.0, lit * 0.25, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
+        }
+
+        void main()
+        {
+            // Plain-colour surfaces skip the texture fetch, which software rasterisers pay dearly for.
+            vec4 base = colDiffuse * fragColor;
+            if (textured > 0.5) base *= texture(texture0, fragTexCoord);
+            vec3 col = base.rgb;
+            if (unlit < 0.5)
+            {
+                vec3 ambient = fragAmbient;
+                vec3 sun = fragSun;
+                float ndl = fragNdl;
+                if (!gl_FrontFacing)
+                {
+                    // The back of a double-sided surface is lit as its own face.
+                    vec3 n = -normalize(fragNormal);
+                    ndl = dot(n, -sunDirection);
+                    sun = sunColor * clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
+                    ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                }
+                float shade = ndl > 0.0 ? (receive > 0.5 ? sunShadow(ndl) : 1.0) : 0.0;
+                col = base.rgb * (ambient + sun * mix(0.25, 1.0, shade));
+            }
+            finalColor = vec4(col * fragFog.a + fragFog.rgb, base.a);
+        }
+        """;
+
+    private const string DepthVertexBody = """
+        in vec3 vertexPosition;
+        #ifdef INSTANCED
+        // One fixed slot for every instanced program: raylib leaves the per-instance divisor set
+        // on the mesh's vertex array, so the slots must never overlap per-vertex attributes.
+        layout(location = 12) in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        void main()
+        {
+        #ifdef INSTANCED
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public static string LitVertex(bool instanced) => Header(instanced) + LitVertexBody;
+
+    public static string DepthVertex(bool instanced) => Header(instanced) + DepthVertexBody;
+
+    private static string Header(bool instanced) => instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n";
+}

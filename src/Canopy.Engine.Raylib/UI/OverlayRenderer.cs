@@ -1,0 +1,203 @@
+using System.Numerics;
+using Canopy.Engine.Core;
+using Canopy.Engine.Input;
+using Canopy.Engine.Raylib.Rendering;
+using Canopy.Engine.Services;
+using Canopy.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Canopy.Engine.Raylib.UI;
+
+/// <summary>
+/// What the window draws beside the canvases: objective markers over guide objects (arrows at the
+/// screen edge for those out of view), the on-screen joystick, the banner strip and the
+/// rewarded-video countdown panel.
+/// </summary>
+internal sealed class OverlayRenderer(UiFont font)
+{
+    private readonly List<ObjectiveMarker> markers = [];
+    private readonly List<OnScreenJoystick> sticks = [];
+    private readonly List<BannerAd> banners = [];
+    private readonly List<RewardedVideo> videos = [];
+
+    /// <summary>Markers go under the canvases so the HUD stays readable.</summary>
+    public void DrawMarkers(Scene scene, SceneRenderer renderer, int width, int height)
+    {
+        if (!renderer.HasCamera)
+        {
+            return;
+        }
+
+        markers.Clear();
+        scene.FindAll(markers);
+        var unit = height / 720f;
+        Span<char> buf = stackalloc char[32];
+        foreach (var m in markers)
+        {
+            if (!m.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var at = m.Transform.Position + new Vector3(0, m.Height, 0);
+            var color = UIRenderer.ToRl(m.Color with { A = 1 });
+            var margin = 40 * unit;
+            if (renderer.WorldToScreen(at, width, height, out var p, out _) && p.X > margin && p.X < width - margin && p.Y > margin && p.Y < height - margin)
+            {
+                DrawOnScreen(m, p, unit, color, buf);
+            }
+            else
+            {
+                DrawEdgeArrow(p, width, height, margin, unit, color);
+            }
+        }
+    }
+
+    public void DrawJoysticks(Scene scene, int height)
+    {
+        sticks.Clear();
+        scene.FindAll(sticks);
+        foreach (var s in sticks)
+        {
+            if (!s.IsActiveAndEnabled || (!s.IsHeld && !s.ShowWhenIdle))
+            {
+                continue;
+            }
+
+            var r = s.RadiusPixels(height);
+            var a = s.IsHeld ? 1f : 0.6f;
+            DrawCircleV(s.BaseCenter, r * 1.25f, new RlColor(255, 255, 255, (int)(45 * a)));
+            DrawRing(s.BaseCenter, (r * 1.25f) - MathF.Max(2, r * 0.05f), r * 1.25f, 0, 360, 48, new RlColor(255, 255, 255, (int)(150 * a)));
+            DrawCircleV(s.KnobCenter, r * 0.5f, new RlColor(20, 30, 24, (int)(90 * a)));
+            DrawCircleV(s.KnobCenter, r * 0.46f, new RlColor(250, 250, 245, (int)(200 * a)));
+        }
+    }
+
+    /// <summary>Banner strips and the video countdown, over everything else.</summary>
+    public void DrawServices(Scene scene, int width, int height)
+    {
+        var unit = height / 720f;
+        banners.Clear();
+        scene.FindAll(banners);
+        foreach (var b in banners)
+        {
+            if (!b.IsShowing)
+            {
+                continue;
+            }
+
+            var w = MathF.Min(width * 0.92f, 560 * unit);
+            var h = 46 * unit;
+            var r = new Rectangle((width - w) * 0.5f, height - h - (6 * unit), w, h);
+            DrawRectangleRounded(r, 0.35f, 8, new RlColor(250, 246, 228, 235));
+            DrawRectangleRoundedLinesEx(r, 0.35f, 8, 2 * unit, new RlColor(120, 96, 40, 255));
+            var tag = new Rectangle(r.X + (8 * unit), r.Y + (10 * unit), 34 * unit, h - (20 * unit));
+            DrawRectangleRounded(tag, 0.3f, 6, new RlColor(214, 160, 40, 255));
+            font.Draw("Ad", tag, 15 * unit, TextAlignment.Center, false, false, RlColor.White);
+            var text = new Rectangle(tag.X + tag.Width + (8 * unit), r.Y, r.Width - tag.Width - (24 * unit), h);
+            font.Draw(b.Message, text, 20 * unit, TextAlignment.Center, false, false, new RlColor(60, 48, 20, 255));
+            break;
+        }
+
+        videos.Clear();
+        scene.FindAll(videos);
+        Span<char> buf = stackalloc char[48];
+        foreach (var v in videos)
+        {
+            if (!v.IsShowing)
+            {
+                continue;
+            }
+
+            DrawRectangle(0, 0, width, height, new RlColor(0, 0, 0, 150));
+            var w = 460 * unit;
+            var h = 230 * unit;
+            var panel = new Rectangle((width - w) * 0.5f, (height - h) * 0.5f, w, h);
+            DrawRectangleRounded(panel, 0.12f, 8, new RlColor(28, 40, 32, 245));
+            DrawRectangleRoundedLinesEx(panel, 0.12f, 8, 2 * unit, new RlColor(230, 200, 110, 255));
+            font.Draw("Sponsored video", panel with { Y = panel.Y + (18 * unit), Height = 40 * unit }, 30 * unit, TextAlignment.Center, false, false, RlColor.White);
+            var secs = (int)MathF.Ceiling(v.SecondsLeft);
+            "Reward in ".AsSpan().CopyTo(buf);
+            var n = "Reward in ".Length;
+            secs.TryFormat(buf[n..], out var digits);
+            n += digits;
+            buf[n++] = ' ';
+            buf[n++] = 's';
+            font.Draw(buf[..n], panel with { Y = panel.Y + (80 * unit), Height = 60 * unit }, 40 * unit, TextAlignment.Center, false, false, new RlColor(255, 228, 140, 255));
+            var bar = new Rectangle(panel.X + (40 * unit), panel.Y + h - (58 * unit), w - (80 * unit), 18 * unit);
+            DrawRectangleRounded(bar, 1f, 8, new RlColor(0, 0, 0, 140));
+            var done = v.Duration > 0 ? Math.Clamp(1f - (v.SecondsLeft / v.Duration), 0f, 1f) : 1f;
+            if (done > 0.02f)
+            {
+                DrawRectangleRounded(bar with { Width = bar.Width * done }, 1f, 8, new RlColor(120, 200, 90, 255));
+            }
+
+            break;
+        }
+    }
+
+    private void DrawOnScreen(ObjectiveMarker m, Vector2 p, float unit, RlColor color, Span<char> buf)
+    {
+        var bob = MathF.Sin((float)GetTime() * 3f) * 4f * unit;
+        p.Y += bob;
+        var s = 13 * unit;
+        Fill(new Vector2(p.X - s, p.Y - s), new Vector2(p.X, p.Y + (s * 0.9f)), new Vector2(p.X + s, p.Y - s), new RlColor(20, 20, 20, 160));
+        Fill(new Vector2(p.X - (s * 0.8f), p.Y - (s * 0.9f)), new Vector2(p.X, p.Y + (s * 0.6f)), new Vector2(p.X + (s * 0.8f), p.Y - (s * 0.9f)), color);
+        DrawCircleV(new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.75f, new RlColor(20, 20, 20, 160));
+        DrawCircleV(new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.6f, color);
+
+        var n = 0;
+        if (m.Label.Length > 0)
+        {
+            var len = Math.Min(m.Label.Length, buf.Length - 12);
+            m.Label.AsSpan(0, len).CopyTo(buf);
+            n = len;
+        }
+
+        if (n > 0)
+        {
+            var box = new Rectangle(p.X - (120 * unit), p.Y - (s * 4.6f), 240 * unit, 24 * unit);
+            font.Draw(buf[..n], box, 18 * unit, TextAlignment.Center, false, true, RlColor.White);
+        }
+    }
+
+    private static void DrawEdgeArrow(Vector2 p, int width, int height, float margin, float unit, RlColor color)
+    {
+        var center = new Vector2(width * 0.5f, height * 0.5f);
+        var dir = p - center;
+        if (dir.LengthSquared() < 1e-4f)
+        {
+            dir = new Vector2(0, 1);
+        }
+
+        dir = Vector2.Normalize(dir);
+        var halfW = (width * 0.5f) - margin;
+        var halfH = (height * 0.5f) - margin;
+        var t = MathF.Min(halfW / MathF.Max(1e-4f, MathF.Abs(dir.X)), halfH / MathF.Max(1e-4f, MathF.Abs(dir.Y)));
+        var tip = center + (dir * t);
+        var s = 18 * unit;
+        var side = new Vector2(-dir.Y, dir.X);
+        var back = tip - (dir * s * 1.6f);
+        var a = back + (side * s);
+        var b = back - (side * s);
+
+        Fill(tip + (dir * 3 * unit), a + (side * 3 * unit), b - (side * 3 * unit), new RlColor(20, 20, 20, 170));
+        Fill(tip, a, b, color);
+    }
+
+    /// <summary>A filled triangle whatever its winding (raylib drops clockwise ones).</summary>
+    private static void Fill(Vector2 a, Vector2 b, Vector2 c, RlColor color)
+    {
+        var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        if (cross < 0)
+        {
+            DrawTriangle(a, b, c, color);
+        }
+        else
+        {
+            DrawTriangle(a, c, b, color);
+        }
+    }
+}

@@ -1,0 +1,103 @@
+namespace Canopy.Engine.Animation;
+
+/// <summary>
+/// One state of a controller: a pose function and the parameters that select it. A state is
+/// chosen when every "when" parameter is true and every "unless" parameter is false; a state
+/// without conditions always qualifies, so it belongs at the end of the list as the default.
+/// </summary>
+public sealed class AnimatorState
+{
+    private int[] required = [];
+    private int[] excluded = [];
+
+    internal AnimatorState(AnimatorController controller, int index, string name, PoseFunction pose)
+    {
+        Controller = controller;
+        Index = index;
+        Name = name;
+        Pose = pose;
+    }
+
+    public AnimatorController Controller { get; }
+
+    public int Index { get; }
+
+    public string Name { get; }
+
+    public PoseFunction Pose { get; }
+
+    /// <summary>Seconds to blend into this state; negative uses the controller's default.</summary>
+    public float FadeIn { get; private set; } = -1f;
+
+    /// <summary>Playback rate of the state's own clock.</summary>
+    public float Speed { get; private set; } = 1f;
+
+    /// <summary>Seconds after entry at which the state reports completion; 0 for never.</summary>
+    public float Length { get; private set; }
+
+    /// <summary>Requires these parameters to be true.</summary>
+    public AnimatorState When(params string[] parameters)
+    {
+        required = Append(required, parameters);
+        return this;
+    }
+
+    /// <summary>Requires these parameters to be false.</summary>
+    public AnimatorState Unless(params string[] parameters)
+    {
+        excluded = Append(excluded, parameters);
+        return this;
+    }
+
+    public AnimatorState Fade(float seconds)
+    {
+        FadeIn = seconds;
+        return this;
+    }
+
+    public AnimatorState WithSpeed(float speed)
+    {
+        Speed = speed;
+        return this;
+    }
+
+    /// <summary>Makes the animator raise its completion event this many seconds after entering the state.</summary>
+    public AnimatorState Lasting(float seconds)
+    {
+        Length = Math.Max(0f, seconds);
+        return this;
+    }
+
+    internal bool Matches(bool[] values)
+    {
+        foreach (var p in required)
+        {
+            if (!values[p])
+            {
+                return false;
+            }
+        }
+
+        foreach (var p in excluded)
+        {
+            if (values[p])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private int[] Append(int[] current, string[] parameters)
+    {
+        var result = new int[current.Length + parameters.Length];
+        current.CopyTo(result, 0);
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            result[current.Length + i] = Controller.Parameter(parameters[i]);
+        }
+
+        return result;
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Canopy.Engine.Core;
+using Canopy.Engine.Input;
+
+namespace Canopy.Engine.UI;
+
+/// <summary>
+/// The UI's share of each frame's input: hover and press on the topmost interactable button
+/// under the pointer, a click when the pointer is released over the button it pressed, slider
+/// dragging, on-screen keys held while touched, and button shortcut keys. Works on the engine's
+/// input state only, so it behaves the same headless and in the window.
+/// </summary>
+public sealed class UIInput : IInputPass, IUIVisitor
+{
+    private readonly List<Canvas> canvases = [];
+    private readonly bool[] shortcutTaken = new bool[(int)Key.Count];
+    private Vector2 pointerPixels;
+    private int screenHeight;
+    private bool collectShortcuts;
+    private Key pendingShortcut;
+
+    private Button? hitButton;
+    private Slider? hitSlider;
+    private OnScreenKey? hitKey;
+    private bool hitAny;
+    private UIRectangle hitSliderRect;
+    private UIRectangle draggingRect;
+    private bool draggingRectSeen;
+
+    private Button? hovered;
+    private Button? pressed;
+    private Slider? dragging;
+    private OnScreenKey? heldKey;
+
+    /// <summary>True while the pointer is over an interactable widget.</summary>
+    public bool PointerOverUI => hitAny;
+
+    /// <summary>True while a press that began on the UI is held: other pointer consumers leave it alone.</summary>
+    public bool PointerCaptured => pressed is not null || dragging is not null || heldKey is not null;
+
+    public Button? Hovered => hovered;
+
+    public void Feed(Scene scene, InputState input)
+    {
+        var screen = scene.Engine.Screen;
+        pointerPixels = input.PointerPosition;
+        screenHeight = screen.Height;
+        Scan(scene);
+
+        if (input.PointerPressed)
+        {
+            pressed = hitButton;
+            dragging = hitButton is null ? hitSlider : null;
+            if (dragging is not null)
+            {
+                draggingRect = hitSliderRect;
+                draggingRectSeen = true;
+            }
+
+            heldKey = hitButton is null && hitSlider is null ? hitKey : null;
+        }
+
+        DropIfGone();
+        SetHovered(pressed is null || pressed == hitButton ? hitButton : null);
+        if (pressed is not null)
+        {
+            pressed.IsPressed = (input.PointerDown || input.PointerPressed) && hitButton == pressed;
+        }
+
+        if (dragging is not null)
+        {
+            dragging.IsDragging = true;
+            if (draggingRectSeen && draggingRect.Size.X > 0)
+            {
+                var scale = dragging.Object.GetComponentInParent<Canvas>()?.Scale ?? 1f;
+                var p = UIInputTree.ToCanvas(pointerPixels, scale, screenHeight);
+                dragging.Normalized = (p.X - draggingRect.Min.X) / draggingRect.Size.X;
+            }
+        }
+
+        if (heldKey is not null && (input.PointerDown || input.PointerPressed))
+        {
+            input.HoldVirtual(heldKey.Key);
+        }
+
+        if (input.PointerReleased || !input.PointerDown)
+        {
+            Release();
+        }
+    }
+
+    public void React(Scene scene, InputState input)
+    {
+        // Shortcuts: the topmost shown button bound to a key that went down this frame is clicked.
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (!input.GetKeyDown(k))
+            {
+                continue;
+            }
+
+            pendingShortcut = k;
+            hitButton = null;
+            collectShortcuts = true;
+            try
+            {
+                for (var i = 0; i < canvases.Count; i++)
+                {
+                    UIInputTree.Walk(canvases[i], this);
+                }
+            }
+            finally
+            {
+                collectShortcuts = false;
+            }
+
+            if (hitButton is not null && !shortcutTaken[(int)k])
+            {
+                shortcutTaken[(int)k] = true;
+                hitButton.Click();
+            }
+        }
+
+        Array.Clear(shortcutTaken);
+    }
+
+    void IUIVisitor.Visit(SceneObject obj, UIRectangle rect, Canvas canvas)
+    {
+        if (collectShortcuts)
+        {
+            if (obj.GetComponent<Button>() is { } sb && sb.Shortcut == pendingShortcut && sb.Interactable && sb.IsActiveAndEnabled)
+            {
+                hitButton = sb;
+            }
+
+            return;
+        }
+
+        if (dragging is not null && obj == dragging.Object)
+        {
+            draggingRect = rect;
+            draggingRectSeen = true;
+        }
+
+        var p = UIInputTree.ToCanvas(pointerPixels, canvas.Scale, screenHeight);
+        if (!rect.Contains(p))
+        {
+            return;
+        }
+
+        // Later objects are drawn on top, so the last hit wins.
+        if (obj.GetComponent<Button>() is { } b && b.Interactable && b.IsActiveAndEnabled)
+        {
+            hitButton = b;
+            hitSlider = null;
+            hitKey = null;
+            hitAny = true;
+        }
+
+        if (obj.GetComponent<Slider>() is { } s && s.Interactable && s.IsActiveAndEnabled)
+        {
+            hitSlider = s;
+            hitSliderRect = rect;
+            hitButton = null;
+            hitKey = null;
+            hitAny = true;
+        }
+
+        if (obj.GetComponent<OnScreenKey>() is { } k && k.IsActiveAndEnabled)
+        {
+            hitKey = k;
+            hitButton = null;
+            hitSlider = null;
+            hitAny = true;
+        }
+    }
+
+    private void Scan(Scene scene)
+    {
+        hitButton = null;
+        hitSlider = null;
+        hitKey = null;
+        hitAny = false;
+        draggingRectSeen = false;
+        UIInputTree.CollectCanvases(scene, canvases);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            UIInputTree.Walk(canvases[i], this);
+        }
+    }
+
+    private void DropIfGone()
+    {
+        if (pressed is not null && (!pressed.IsActiveAndEnabled || !pressed.Interactable))
+        {
+            pressed.IsPressed = false;
+            pressed = null;
+        }
+
+        if (dragging is not null && (!dragging.IsActiveAndEnabled || !dragging.Interactable))
+        {
+            dragging.IsDragging = false;
+            dragging = null;
+        }
+
+        if (heldKey is not null && !heldKey.IsActiveAndEnabled)
+        {
+            heldKey = null;
+        }
+    }
+
+    private void Release()
+    {
+        if (pressed is not null)
+        {
+            var target = pressed;
+            pressed.IsPressed = false;
+            pressed = null;
+            if (hitButton == target)
+            {
+                target.Click();
+            }
+        }
+
+        if (dragging is not null)
+        {
+            dragging.IsDragging = false;
+            dragging = null;
+        }
+
+        heldKey = null;
+    }
+
+    private void SetHovered(Button? b)
+    {
+        if (hovered == b)
+        {
+            return;
+        }
+
+        if (hovered is not null)
+        {
+            hovered.IsHovered = false;
+        }
+
+        hovered = b;
+        if (b is not null)
+        {
+            b.IsHovered = true;
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Canopy.Engine.Rendering;
+
+namespace Canopy.Game.Content;
+
+/// <summary>
+/// Gathers shapes into one mesh: places them, shades them flat or smooth, colours them by
+/// palette slot, pattern projection or vertex colour, and moves the model-space
+/// <see cref="Pivot"/> to the mesh origin (so a part's object sits at its joint).
+/// </summary>
+public sealed class MeshBuilder
+{
+    private const int MaxVertices = 65_535;
+    private readonly List<Vector3> positions = [];
+    private readonly List<Vector3> normals = [];
+    private readonly List<Vector2> uvs = [];
+    private readonly List<Color32> colours = [];
+    private readonly List<int> indices = [];
+    private readonly Dictionary<VertexKey, int> lookup = [];
+    private bool anyColour;
+
+    /// <summary>Model-space point that becomes the mesh's origin.</summary>
+    public Vector3 Pivot { get; set; }
+
+    /// <summary>Smooth shading keeps edges sharper than this many degrees.</summary>
+    public float CreaseAngle { get; set; } = 55f;
+
+    public int TriangleCount => indices.Count / 3;
+
+    public int VertexCount => positions.Count;
+
+    public MeshBuilder Add(Shape shape, Matrix4x4 placement, Paint paint, Shading shading = Shading.Smooth)
+    {
+        var flip = placement.GetDeterminant() < 0;
+        var world = new Vector3[shape.Positions.Count];
+        for (var i = 0; i < world.Length; i++)
+        {
+            world[i] = Vector3.Transform(shape.Positions[i], placement);
+        }
+
+        // Face normals, skipping triangles with no area.
+        var tris = new List<(int A, int B, int C, Vector3 N)>(shape.TriangleCount);
+        for (var i = 0; i < shape.Indices.Count; i += 3)
+        {
+            var a = shape.Indices[i];
+            var b = shape.Indices[flip ? i + 2 : i + 1];
+            var c = shape.Indices[flip ? i + 1 : i + 2];
+            var n = Vector3.Cross(world[b] - world[a], world[c] - world[a]);
+            if (n.LengthSquared() < 1e-14f)
+            {
+                continue;
+            }
+
+            tris.Add((a, b, c, n));
+        }
+
+        Dictionary<PositionKey, List<int>>? byPosition = null;
+        if (shading == Shading.Smooth)
+        {
+            byPosition = [];
+            for (var t = 0; t < tris.Count; t++)
+            {
+                foreach (var v in (ReadOnlySpan<int>)[tris[t].A, tris[t].B, tris[t].C])
+                {
+                    var key = PositionKey.Of(world[v]);
+                    if (!byPosition.TryGetValue(key, out var list))
+                    {
+                        list = [];
+                        byPosition[key] = list;
+                    }
+
+                    list.Add(t);
+                }
+            }
+        }
+
+        var cosCrease = MathF.Cos(CreaseAngle * MathF.PI / 180f);
+        foreach (var (a, b, c, n) in tris)
+        {
+            var faceN = Vector3.Normalize(n);
+            Color32? facet = null;
+            if (paint.VertexColour is { } colour && shading == Shading.Flat)
+            {
+                facet = colour((world[a] + world[b] + world[c]) / 3f, faceN);
+            }
+
+            foreach (var v in (ReadOnlySpan<int>)[a, b, c])
+            {
+                var normal = faceN;
+                if (byPosition is not null)
+                {
+                    var sum = Vector3.Zero;
+                    foreach (var other in byPosition[PositionKey.Of(world[v])])
+                    {
+                        var on = tris[other].N;
+                        if (Vector3.Dot(Vector3.Normalize(on), faceN) >= cosCrease)
+                        {
+                            sum += on;
+                        }
+                    }
+
+                    normal = sum.LengthSquared() > 1e-20f ? Vector3.Normalize(sum) : faceN;
+                }
+
+                var col = facet ?? (paint.VertexColour is { } vc ? vc(world[v], normal) : Color32.White);
+                Emit(world[v] - Pivot, normal, paint.Uv(world[v]), col, paint.VertexColour is not null);
+            }
+        }
+
+        return this;
+    }
+
+    public MeshBuilder Add(Shape shape, Vector3 position, Vector3 scale, Paint paint, Shading shading = Shading.Smooth) =>
+        Add(shape, Place.At(position, scale), paint, shading);
+
+    /// <summary>Adds a shape and its mirror image across x = 0 (a pair of ears, eyes, horns).</summary>
+    public MeshBuilder AddPair(Shape shape, Matrix4x4 rightSide, Paint paint, Shading shading = Shading.Smooth)
+    {
+        Add(shape, rightSide, paint, shading);
+        return Add(shape, Place.Mirrored(rightSide), paint, shading);
+    }
+
+    public Mesh Build(string name)
+    {
+        var mesh = new Mesh(name)
+        {
+            Vertices = [.. positions],
+            Normals = [.. normals],
+            UVs = [.. uvs],
+            Colors = anyColour ? [.. colours] : null,
+            Indices = [.. indices],
+        };
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    private void Emit(Vector3 p, Vector3 n, Vector2 uv, Color32 c, bool coloured)
+    {
+        anyColour |= coloured;
+        var key = new VertexKey(PositionKey.Of(p), PositionKey.Of(n * 64f), uv, c);
+        if (!lookup.TryGetValue(key, out var index))
+        {
+            if (positions.Count >= MaxVertices)
+            {
+                throw new InvalidOperationException($"A mesh may hold at most {MaxVertices} vertices; split it into chunks.");
+            }
+
+            index = positions.Count;
+            positions.Add(p);
+            normals.Add(n);
+            uvs.Add(uv);
+            colours.Add(c);
+            lookup.Add(key, index);
+        }
+
+        indices.Add(index);
+    }
+
+    private readonly record struct PositionKey(int X, int Y, int Z)
+    {
+        public static PositionKey Of(Vector3 p) => new((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
+    }
+
+    private readonly record struct VertexKey(PositionKey P, PositionKey N, Vector2 Uv, Color32 C);
+}

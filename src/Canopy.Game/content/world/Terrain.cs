@@ -1,0 +1,210 @@
+using System.Numerics;
+using Canopy.Engine.Core;
+using Canopy.Engine.Rendering;
+using Canopy.Engine.Services;
+
+namespace Canopy.Game.Content;
+
+/// <summary>What a terrain is made from: a height function over a rectangle and how finely to sample it.</summary>
+public sealed class TerrainSettings
+{
+    /// <summary>Ground height at world (x, z).</summary>
+    public required Func<float, float, float> Height { get; init; }
+
+    /// <summary>Strength 0..1 of a dirt path at world (x, z); none when unset.</summary>
+    public Func<float, float, float>? Path { get; init; }
+
+    /// <summary>The corner with the smallest x and z.</summary>
+    public Vector3 Origin { get; init; }
+
+    public float SizeX { get; init; } = 64f;
+
+    public float SizeZ { get; init; } = 64f;
+
+    public int CellsX { get; init; } = 64;
+
+    public int CellsZ { get; init; } = 64;
+
+    /// <summary>Ground within a little of this height is sand.</summary>
+    public float WaterLevel { get; init; } = float.NegativeInfinity;
+
+    /// <summary>Cells per side of one render chunk (a chunk must stay under the 65,535-vertex limit).</summary>
+    public int ChunkCells { get; init; } = 32;
+}
+
+/// <summary>
+/// A generated terrain: render chunks (flat-shaded, coloured by height and slope: grass, dirt
+/// paths, rock on steep ground, sand near water) and the matching collision triangles.
+/// Collision vertex i = z·N + x (N = <see cref="VerticesX"/>) sits at world
+/// (origin.x + x·cellX, height, origin.z + z·cellZ); each cell has the triangles
+/// (i, i+N, i+1) and (i+1, i+N, i+N+1), whose normals point up out of the ground.
+/// </summary>
+public sealed class TerrainData
+{
+    internal TerrainData(TerrainSettings settings, Vector3[] vertices, int[] indices, Mesh[] chunks)
+    {
+        Settings = settings;
+        CollisionVertices = vertices;
+        CollisionIndices = indices;
+        Chunks = chunks;
+    }
+
+    public TerrainSettings Settings { get; }
+
+    public int VerticesX => Settings.CellsX + 1;
+
+    public int VerticesZ => Settings.CellsZ + 1;
+
+    public float CellX => Settings.SizeX / Settings.CellsX;
+
+    public float CellZ => Settings.SizeZ / Settings.CellsZ;
+
+    public Vector3[] CollisionVertices { get; }
+
+    public int[] CollisionIndices { get; }
+
+    /// <summary>Render meshes in world coordinates (the terrain object sits at the origin).</summary>
+    public Mesh[] Chunks { get; }
+
+    public int TriangleCount => CollisionIndices.Length / 3;
+
+    /// <summary>Height of the triangulated surface at world (x, z), clamped to the terrain's edge.</summary>
+    public float HeightAt(float x, float z)
+    {
+        var n = VerticesX;
+        var gx = Math.Clamp((x - Settings.Origin.X) / CellX, 0f, Settings.CellsX - 1e-4f);
+        var gz = Math.Clamp((z - Settings.Origin.Z) / CellZ, 0f, Settings.CellsZ - 1e-4f);
+        var cx = (int)gx;
+        var cz = (int)gz;
+        var fx = gx - cx;
+        var fz = gz - cz;
+        var i = (cz * n) + cx;
+        var h00 = CollisionVertices[i].Y;
+        var h10 = CollisionVertices[i + 1].Y;
+        var h01 = CollisionVertices[i + n].Y;
+        var h11 = CollisionVertices[i + n + 1].Y;
+        return fx + fz <= 1f
+            ? h00 + ((h10 - h00) * fx) + ((h01 - h00) * fz)
+            : h11 + ((h01 - h11) * (1f - fx)) + ((h10 - h11) * (1f - fz));
+    }
+}
+
+/// <summary>Builds terrains from height functions and puts them in scenes.</summary>
+public static class Terrain
+{
+    public static TerrainData Generate(TerrainSettings s)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(s.CellsX, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(s.CellsZ, 1);
+        var n = s.CellsX + 1;
+        var cellX = s.SizeX / s.CellsX;
+        var cellZ = s.SizeZ / s.CellsZ;
+        var vertices = new Vector3[n * (s.CellsZ + 1)];
+        for (var z = 0; z <= s.CellsZ; z++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var wx = s.Origin.X + (x * cellX);
+                var wz = s.Origin.Z + (z * cellZ);
+                vertices[(z * n) + x] = new Vector3(wx, s.Height(wx, wz), wz);
+            }
+        }
+
+        var indices = new int[s.CellsX * s.CellsZ * 6];
+        var k = 0;
+        for (var z = 0; z < s.CellsZ; z++)
+        {
+            for (var x = 0; x < s.CellsX; x++)
+            {
+                var i = (z * n) + x;
+                indices[k++] = i;
+                indices[k++] = i + n;
+                indices[k++] = i + 1;
+                indices[k++] = i + 1;
+                indices[k++] = i + n;
+                indices[k++] = i + n + 1;
+            }
+        }
+
+        var chunks = new List<Mesh>();
+        var step = Math.Max(1, s.ChunkCells);
+        var paint = Paint.Vertex((p, normal) => GroundColour(s, p, normal));
+        for (var z0 = 0; z0 < s.CellsZ; z0 += step)
+        {
+            for (var x0 = 0; x0 < s.CellsX; x0 += step)
+            {
+                var shape = new Shape();
+                var x1 = Math.Min(s.CellsX, x0 + step);
+                var z1 = Math.Min(s.CellsZ, z0 + step);
+                var w = x1 - x0 + 1;
+                for (var z = z0; z <= z1; z++)
+                {
+                    for (var x = x0; x <= x1; x++)
+                    {
+                        shape.Add(vertices[(z * n) + x]);
+                    }
+                }
+
+                for (var z = 0; z < z1 - z0; z++)
+                {
+                    for (var x = 0; x < x1 - x0; x++)
+                    {
+                        var i = (z * w) + x;
+                        shape.Triangle(i, i + w, i + 1);
+                        shape.Triangle(i + 1, i + w, i + w + 1);
+                    }
+                }
+
+                var name = $"terrain/{x0}/{z0}";
+                chunks.Add(new MeshBuilder().Add(shape, Matrix4x4.Identity, paint, Shading.Flat).Build(name));
+            }
+        }
+
+        return new TerrainData(s, vertices, indices, [.. chunks]);
+    }
+
+    /// <summary>Adds the terrain's chunks under a new object named "Terrain" at the origin.</summary>
+    public static SceneObject Create(Scene scene, TerrainData data, SceneObject? parent = null)
+    {
+        var root = scene.CreateObject("Terrain", parent);
+        var material = MeshCache.Material("material/terrain", () => new Material("terrain"));
+        for (var i = 0; i < data.Chunks.Length; i++)
+        {
+            var chunk = scene.CreateObject($"Chunk{i}", root);
+            var r = ModelAssembly.Render(chunk, data.Chunks[i], material, ShadowCastingMode.Off);
+            r.IsStatic = true;
+        }
+
+        return root;
+    }
+
+    /// <summary>Colour of the ground at a point with a facet normal.</summary>
+    public static Color32 GroundColour(TerrainSettings s, Vector3 p, Vector3 normal)
+    {
+        var jitter = Math.Clamp(((Perlin.Noise(p.X * 0.12f, p.Z * 0.12f) - 0.5f) * 1.6f) + 0.5f + (0.25f * (Perlin.Noise(p.X * 0.7f, p.Z * 0.7f) - 0.5f)), 0f, 1f);
+        var fine = Perlin.Noise(p.X * 4.1f, p.Z * 4.1f) - 0.5f;
+        var slope = 1f - normal.Y;
+        Color32 c;
+        if (p.Y < s.WaterLevel + 0.35f)
+        {
+            c = Patterns.Mix(new Color32(206, 190, 138), new Color32(222, 206, 156), jitter);
+        }
+        else if (slope > 0.3f)
+        {
+            c = Patterns.Mix(new Color32(112, 108, 100), new Color32(140, 134, 122), jitter);
+        }
+        else
+        {
+            var grass = Patterns.Mix(new Color32(62, 110, 46), new Color32(118, 150, 62), jitter);
+            var path = s.Path?.Invoke(p.X, p.Z) ?? 0f;
+            c = path > 0.35f ? Patterns.Mix(grass, new Color32(150, 116, 76), Math.Clamp((path - 0.35f) * 3f, 0f, 1f)) : grass;
+            if (p.Y < s.WaterLevel + 0.7f)
+            {
+                c = Patterns.Mix(c, new Color32(206, 190, 138), (s.WaterLevel + 0.7f - p.Y) / 0.35f);
+            }
+        }
+
+        var f = 1f + (0.07f * fine);
+        return new Color32((byte)Math.Clamp(c.R * f, 0, 255), (byte)Math.Clamp(c.G * f, 0, 255), (byte)Math.Clamp(c.B * f, 0, 255));
+    }
+}
