@@ -93,6 +93,8 @@ public sealed partial class Enemy
 
     public AnimationClip idle = null!;
 
+    private WaitForSeconds? cooldown;
+
     public override void OnCreate()
     {
         maxhealth = health;
@@ -224,7 +226,13 @@ public sealed partial class Enemy
     /// <summary>The hit cool-down: one <c>attack</c> clip long, then the next hit may land.</summary>
     public IEnumerator Waitforfire()
     {
-        yield return new WaitForSeconds(GetComponent<ClipPlayer>()!.GetClipLength(attack.Name));
+        var length = GetComponent<ClipPlayer>()!.GetClipLength(attack.Name);
+        if (cooldown is null || cooldown.Seconds != length)
+        {
+            cooldown = new WaitForSeconds(length);
+        }
+
+        yield return cooldown;
         firerate = true;
     }
 
