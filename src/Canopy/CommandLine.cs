@@ -20,6 +20,14 @@ internal static class CommandLine
         Text("--report", "FILE", "at exit, write a JSON report of the run to FILE", (o, v) => o.ReportPath = v),
         Flag("--autoplay", "press the objective screen's play button after the first frame (the level director opens it)", o => o.AutoPlay = true),
         Int("--seed", "N", "seed the game's random numbers", int.MinValue, int.MaxValue, (o, v) => o.Seed = v),
+        Text("--screenshot", "FILE", "save the last frame as a PNG (window only; 30 frames unless --frames)", (o, v) => o.ScreenshotPath = v),
+        Int("--width", "N", "window width in pixels (default 1280)", 320, 16384, (o, v) => o.Width = v),
+        Int("--height", "N", "window height in pixels (default 720)", 240, 16384, (o, v) => o.Height = v),
+        Flag("--fullscreen", "start in fullscreen (F11 toggles)", o => o.Fullscreen = true),
+        Flag("--no-vsync", "do not wait for the display's refresh", o => o.NoVsync = true),
+        Flag("--no-shadows", "draw soft blob shadows instead of the shadow map", o => o.NoShadows = true),
+        Flag("--dev-lines", "draw the development lines (probes, rays)", o => o.DevLines = true),
+        Flag("--gallery", "show every model and skin on display instead of the game", o => o.Gallery = true),
         Flag("--help", "list every option", o => o.Help = true),
     ];
 

@@ -27,28 +27,10 @@ internal sealed class HeadlessRun(LaunchOptions options, TextWriter stdout, Text
         var store = SettingsStore.Open(options.DataDir ?? SettingsStore.DefaultDirectory(), log);
         var host = new HeadlessHost(store, log) { FrameTime = FrameTime };
         var engine = host.Engine;
-        CanopyGame.ResetProcessState();
-        CanopyGame.Register(engine);
-
-        var scene = options.Scene ?? (options.Level is null ? 0 : 1);
-        if (options.Level is not null && scene != 1)
+        var scene = GameStart.Prepare(options, engine, store, stderr);
+        if (scene < 0)
         {
-            return Program.Fail(stderr, "--level starts the play scene (1); it cannot be combined with --scene " + scene);
-        }
-
-        if (!engine.HasScene(scene))
-        {
-            return Program.Fail(stderr, $"--scene {scene}: there is no such scene (0 menu, 1 play)");
-        }
-
-        if (options.Seed is { } seed)
-        {
-            engine.Services.SeedRandom(seed);
-        }
-
-        if (options.Level is { } level)
-        {
-            store.SetInt(ProgressKeys.LevelLoad, level);
+            return 2;
         }
 
         var frames = new FrameStats(options.Frames ?? 4096);
@@ -83,26 +65,6 @@ internal sealed class HeadlessRun(LaunchOptions options, TextWriter stdout, Text
         return exitCode;
     }
 
-    private int Finish(EngineLoop engine, FrameStats frames, int exitCode, string? error)
-    {
-        var report = RunReport.Capture(engine, frames, exitCode, error);
-        engine.Shutdown();
-        if (options.ReportPath is null)
-        {
-            return exitCode;
-        }
-
-        try
-        {
-            report.WriteTo(options.ReportPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            stderr.WriteLine($"canopy: cannot write the report {options.ReportPath}: {e.Message}");
-            return exitCode == 0 ? 1 : exitCode;
-        }
-
-        stdout.WriteLine($"Report written to {options.ReportPath}");
-        return exitCode;
-    }
+    private int Finish(EngineLoop engine, FrameStats frames, int exitCode, string? error) =>
+        GameStart.Finish(options, engine, frames, exitCode, error, stdout, stderr);
 }

@@ -21,4 +21,20 @@ internal sealed class LaunchOptions
 
     /// <summary>Press the objective screen's play button after the first frame.</summary>
     public bool AutoPlay { get; set; }
+
+    public string? ScreenshotPath { get; set; }
+
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public bool Fullscreen { get; set; }
+
+    public bool DevLines { get; set; }
+
+    public bool NoShadows { get; set; }
+
+    public bool NoVsync { get; set; }
+
+    public bool Gallery { get; set; }
 }

@@ -25,8 +25,12 @@ internal static class Program
 
         if (!options.Headless)
         {
-            stderr.WriteLine("canopy: the game window is not built yet; run with --headless.");
-            return 3;
+            return new WindowRun(options, stdout, stderr).Run();
+        }
+
+        if (options.ScreenshotPath is not null)
+        {
+            return Fail(stderr, "--screenshot needs the window; drop --headless");
         }
 
         var run = new HeadlessRun(options, stdout, stderr);

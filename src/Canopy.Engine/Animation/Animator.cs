@@ -81,12 +81,6 @@ public sealed class Animator : Component
 
     public bool GetBool(string name) => slots.TryGetValue(name, out var s) && values[s];
 
-    /// <summary>Sets every parameter to false.</summary>
-    public void ClearBools()
-    {
-        Array.Clear(values);
-    }
-
     public bool IsInState(string name) => CurrentState?.Name == name;
 
     /// <summary>Blend weight (0..1) of the named state, 0 when unknown or faded out.</summary>
@@ -135,7 +129,7 @@ public sealed class Animator : Component
         {
             if (weights[i] > 0f || i == current)
             {
-                times[i] += dt * states[i].Speed;
+                times[i] += dt;
             }
         }
 

@@ -45,9 +45,6 @@ public sealed class AnimatorController
         return id;
     }
 
-    /// <summary>The index of a registered parameter, or -1.</summary>
-    public int FindParameter(string name) => parameterIds.TryGetValue(name, out var id) ? id : -1;
-
     /// <summary>Adds a state after the existing ones (lower priority).</summary>
     public AnimatorState AddState(string name, PoseFunction pose)
     {
@@ -55,19 +52,6 @@ public sealed class AnimatorController
         var s = new AnimatorState(this, states.Count, name, pose);
         states.Add(s);
         return s;
-    }
-
-    public AnimatorState? FindState(string name)
-    {
-        foreach (var s in states)
-        {
-            if (s.Name == name)
-            {
-                return s;
-            }
-        }
-
-        return null;
     }
 
     /// <summary>Index of the first state whose conditions hold, or -1.</summary>

@@ -29,9 +29,6 @@ public sealed class AnimatorState
     /// <summary>Seconds to blend into this state; negative uses the controller's default.</summary>
     public float FadeIn { get; private set; } = -1f;
 
-    /// <summary>Playback rate of the state's own clock.</summary>
-    public float Speed { get; private set; } = 1f;
-
     /// <summary>Seconds after entry at which the state reports completion; 0 for never.</summary>
     public float Length { get; private set; }
 
@@ -52,12 +49,6 @@ public sealed class AnimatorState
     public AnimatorState Fade(float seconds)
     {
         FadeIn = seconds;
-        return this;
-    }
-
-    public AnimatorState WithSpeed(float speed)
-    {
-        Speed = speed;
         return this;
     }
 

@@ -59,22 +59,6 @@ public sealed class ClipPlayer : Component
 
     public bool IsPlaying(string name) => byName.TryGetValue(name, out var s) && s.Enabled;
 
-    public bool IsPlayingAny
-    {
-        get
-        {
-            foreach (var s in states)
-            {
-                if (s.Enabled)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-    }
-
     /// <summary>Length in seconds of the named clip, or 0 when there is none.</summary>
     public float GetClipLength(string name) => byName.TryGetValue(name, out var s) ? s.Length : 0f;
 

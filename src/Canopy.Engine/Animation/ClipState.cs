@@ -28,12 +28,6 @@ public sealed class ClipState
     /// <summary>Seconds into the clip (kept within one pass for looping modes).</summary>
     public float Time { get; set; }
 
-    public float NormalizedTime
-    {
-        get => Time / Length;
-        set => Time = value * Length;
-    }
-
     /// <summary>Blend weight 0..1 within its layer.</summary>
     public float Weight { get; set; }
 

@@ -68,12 +68,6 @@ public sealed class PoseWriter
 
     public void Move(int part, float x, float y, float z) => Move(part, new Vector3(x, y, z));
 
-    /// <summary>The bound object of a part, or null.</summary>
-    public SceneObject? PartObject(int part) => Has(part) ? parts[part]!.Object : null;
-
-    /// <summary>Rest position of a part (its local position when it was bound).</summary>
-    public Vector3 RestPosition(int part) => Has(part) ? restPosition[part] : Vector3.Zero;
-
     /// <summary>Looks the parts up again and takes their current local poses as the rest pose.</summary>
     public void Rebind()
     {

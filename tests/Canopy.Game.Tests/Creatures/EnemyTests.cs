@@ -34,7 +34,7 @@ public class EnemyTests
         Assert.Equal(distance, enemy.Distance);
         Assert.Equal(chases, Playing(enemy, "move") && agent.HasPath && !agent.IsStopped);
         Assert.Equal(bites, Playing(enemy, "attack") && agent.IsStopped && enemy.canvas.ActiveSelf);
-        Assert.Equal(bites, forest.StoredHealth < Squirrel.StartHealth);
+        Assert.Equal(bites, forest.StoredHealth < GamePlayer.StartHealth);
         if (!chases && !bites)
         {
             Assert.False(Playing(enemy, "move") || Playing(enemy, "attack") || agent.IsStopped || enemy.canvas.ActiveSelf);
@@ -103,7 +103,7 @@ public class EnemyTests
         Assert.False(enemy.Object.ActiveSelf);
         Assert.NotNull(forest.Scene.FindByName("Enemy corpse"));
         Assert.Equal(1, forest.Host.Engine.Services.VibrationCount);
-        Assert.Equal(Squirrel.StartHealth, forest.StoredHealth);
+        Assert.Equal(GamePlayer.StartHealth, forest.StoredHealth);
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public class EnemyTests
         forest.Step(30);
 
         Assert.True(Playing(enemy, "attack"));
-        Assert.Equal(Squirrel.StartHealth, forest.StoredHealth);
+        Assert.Equal(GamePlayer.StartHealth, forest.StoredHealth);
         Assert.True(enemy.firerate);
     }
 
@@ -206,7 +206,7 @@ public class EnemyTests
         Assert.Equal(attacks, Playing(enemy, "attack") && enemy.canvas.ActiveSelf);
         Assert.Equal(attacks ? 90f : 100f, partner.Health);
         Assert.Equal(attacks ? 0.9f : 1f, partner.Phealthbar.FillAmount);
-        Assert.Equal(Squirrel.StartHealth, forest.StoredHealth);
+        Assert.Equal(GamePlayer.StartHealth, forest.StoredHealth);
     }
 
     [Fact]

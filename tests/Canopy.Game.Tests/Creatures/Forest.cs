@@ -36,7 +36,7 @@ internal sealed class Forest
 
     public List<string> Lines { get; } = [];
 
-    public Squirrel Player { get; private set; } = null!;
+    public GamePlayer Player { get; private set; } = null!;
 
     public Play_Screen Hud { get; private set; } = null!;
 

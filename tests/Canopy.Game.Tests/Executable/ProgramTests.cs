@@ -123,11 +123,31 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void Without_headless_it_says_the_window_is_missing_and_exits_3()
+    public void Without_a_display_the_window_run_says_so_in_one_line_and_exits_3()
     {
-        Assert.Equal(3, Run("--frames", "1", "--data-dir", Data));
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            Assert.Equal(3, Run("--frames", "1", "--data-dir", Data));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
 
-        Assert.Contains("window", stderr.ToString(), StringComparison.Ordinal);
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("--headless", lines[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_screenshot_needs_the_window()
+    {
+        Assert.Equal(2, Run("--headless", "--screenshot", "x.png", "--data-dir", Data));
     }
 
     [Fact]

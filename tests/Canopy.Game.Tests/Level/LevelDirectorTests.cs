@@ -54,7 +54,7 @@ public class LevelDirectorTests
 
         Assert.Equal(new Vector3(0, 0, -3f), run.Player.Transform.Position);
         Assert.Equal(0, Play_Screen.Number);
-        Assert.Equal(Squirrel.StartHealth, run.Store.GetFloat(ProgressKeys.Health));
+        Assert.Equal(GamePlayer.StartHealth, run.Store.GetFloat(ProgressKeys.Health));
         run.MoveSquirrel(LevelFixture.Goal0);
         run.StepSeconds(4f);
         Assert.NotEqual(2, Play_Screen.Number);

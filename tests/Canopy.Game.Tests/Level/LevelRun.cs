@@ -17,7 +17,7 @@ internal sealed class LevelRun
         Host.Load(LevelFixture.Build, 1, "levels");
         Director = Scene.FindFirst<level1>(includeInactive: true)!;
         Hud = Scene.FindFirst<Play_Screen>(includeInactive: true)!;
-        Player = Scene.FindFirst<Squirrel>(includeInactive: true)!;
+        Player = Scene.FindFirst<GamePlayer>(includeInactive: true)!;
     }
 
     public HeadlessHost Host { get; }
@@ -30,7 +30,7 @@ internal sealed class LevelRun
 
     public Play_Screen Hud { get; }
 
-    public Squirrel Player { get; }
+    public GamePlayer Player { get; }
 
     public float Dt => Host.FrameTime;
 

@@ -76,7 +76,7 @@ public class CareTests
 
         forest.Player.health_increment();
         Assert.True(forest.Player.No_Nuts.ActiveSelf);
-        Assert.Equal(Squirrel.StartHealth, forest.StoredHealth);
+        Assert.Equal(GamePlayer.StartHealth, forest.StoredHealth);
 
         forest.Player.watchvideo();
         Assert.Equal(70, forest.Store.GetInt(ProgressKeys.Coins));
@@ -171,7 +171,7 @@ public class CareTests
         Assert.Null(forest.Scene.FindByName("crumbs"));
         forest.StepSeconds(0.05f);
         var first = forest.Scene.FindByName("crumbs")!;
-        Assert.Equal(forest.Player.eat_point.Forward * Squirrel.EatEffectSpeed, first.GetComponent<Rigidbody>()!.Velocity);
+        Assert.Equal(forest.Player.eat_point.Forward * GamePlayer.EatEffectSpeed, first.GetComponent<Rigidbody>()!.Velocity);
 
         forest.StepSeconds(1.45f);
         Assert.False(first.IsDestroyed);
@@ -188,7 +188,7 @@ public class CareTests
         forest.Step();
 
         Assert.Null(forest.Player.object_picked);
-        Assert.Equal(Squirrel.StartHealth + (15f * forest.Host.FrameTime), forest.StoredHealth, 4);
+        Assert.Equal(GamePlayer.StartHealth + (15f * forest.Host.FrameTime), forest.StoredHealth, 4);
         Assert.Equal(0.65f + ((0.1f - 0.65f) * 0.2f * forest.Host.FrameTime), food.Transform.LocalScale.X, 5);
     }
 

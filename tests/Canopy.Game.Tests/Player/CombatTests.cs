@@ -22,7 +22,7 @@ public class CombatTests
     [Fact]
     public void With_three_emitters_one_sweep_costs_a_snake_6_and_launches_three_projectiles_half_a_second_later()
     {
-        var (forest, snake) = EnemyAt(GameTags.Snake, Squirrel.SweepDegrees, emitters: 3);
+        var (forest, snake) = EnemyAt(GameTags.Snake, GamePlayer.SweepDegrees, emitters: 3);
 
         forest.Player.Attack();
 
@@ -35,7 +35,7 @@ public class CombatTests
         forest.Step();
         Assert.Equal(3, Count(forest, "projectile"));
         var projectile = forest.Scene.FindByName("projectile")!;
-        Assert.Equal(forest.Player.Attack_point.Forward * Squirrel.ProjectileSpeed, projectile.GetComponent<Rigidbody>()!.Velocity);
+        Assert.Equal(forest.Player.Attack_point.Forward * GamePlayer.ProjectileSpeed, projectile.GetComponent<Rigidbody>()!.Velocity);
 
         forest.Step(89);
         Assert.Equal(3, Count(forest, "projectile"));
@@ -120,7 +120,7 @@ public class CombatTests
         var start = forest.Player.Rays[1].Transform.Forward;
 
         forest.Player.Attack();
-        Assert.Equal(Squirrel.SweepDegrees, MathX.Angle(start, forest.Player.Rays[1].Transform.Forward), 3);
+        Assert.Equal(GamePlayer.SweepDegrees, MathX.Angle(start, forest.Player.Rays[1].Transform.Forward), 3);
         for (var i = 1; i < 18; i++)
         {
             forest.Player.Attack();

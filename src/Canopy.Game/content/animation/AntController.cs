@@ -20,15 +20,9 @@ public static class AntController
         var abdomen = c.Part("Abdomen");
         int[] mandible = [c.Part("MandibleR"), c.Part("MandibleL")];
         int[] antenna = [c.Part("AntennaR"), c.Part("AntennaL")];
-        var upper = new int[6];
-        var lower = new int[6];
-        for (var i = 0; i < 3; i++)
-        {
-            upper[i * 2] = c.Part($"Leg{i + 1}R_Upper");
-            lower[i * 2] = c.Part($"Leg{i + 1}R_Lower");
-            upper[(i * 2) + 1] = c.Part($"Leg{i + 1}L_Upper");
-            lower[(i * 2) + 1] = c.Part($"Leg{i + 1}L_Lower");
-        }
+        var legs = new LegRows(c.Rig, 3);
+        var upper = legs.Upper;
+        var lower = legs.Lower;
 
         void Antennae(PoseWriter p, float t, float speed, float amount)
         {
@@ -36,22 +30,8 @@ public static class AntController
             p.Rotate(antenna[1], amount * MathF.Sin((t * speed) + 1.3f), 0, -amount * 0.5f * MathF.Sin((t * speed * 0.7f) + 1f));
         }
 
-        void Legs(PoseWriter p, float t, float period, float swing, float turn)
-        {
-            var ph = t * PoseMath.Tau / period;
-            for (var i = 0; i < 6; i++)
-            {
-                var side = i % 2 == 0 ? 1f : -1f;
-                var pair = i / 2;
-                var group = (pair + (i % 2)) % 2;
-                var phase = ph + (group * MathF.PI);
-                var s = MathF.Sin(phase);
-                var up = PoseMath.Positive(MathF.Cos(phase));
-                var dir = turn == 0f ? -side : turn;
-                p.Rotate(upper[i], 0, dir * swing * s, side * 22f * up);
-                p.Rotate(lower[i], 0, 0, -side * 12f * up);
-            }
-        }
+        void Legs(PoseWriter p, float t, float period, float swing, float turn) =>
+            legs.Scuttle(p, t * PoseMath.Tau / period, swing, 22f, 12f, turn);
 
         void Mandibles(PoseWriter p, float open)
         {
@@ -66,7 +46,7 @@ public static class AntController
             p.Move(body, 0, 0.06f * s, 0);
             for (var i = 0; i < 6; i++)
             {
-                var side = i % 2 == 0 ? 1f : -1f;
+                var side = LegRows.Side(i);
                 p.Rotate(upper[i], 0, 0, side * (20f + (6f * MathF.Sin((t * 30f) + i) * (1f - s))) * s);
                 p.Rotate(lower[i], 0, 0, -side * 40f * s);
             }
@@ -105,7 +85,7 @@ public static class AntController
             p.Rotate(body, -20f * jump, 0, 0);
             for (var i = 0; i < 6; i++)
             {
-                var side = i % 2 == 0 ? 1f : -1f;
+                var side = LegRows.Side(i);
                 p.Rotate(upper[i], 0, 0, side * ((25f * crouch) - (30f * jump)));
                 p.Rotate(lower[i], 0, 0, side * 25f * jump);
             }

@@ -2,63 +2,27 @@ using Canopy.Engine.Animation;
 
 namespace Canopy.Game.Content;
 
-/// <summary>Part ids of a four-legged creature and its clip poses, tuned by its plan.</summary>
-internal sealed class QuadrupedRig
+/// <summary>Part ids of a four-legged creature and its clip poses, tuned by its blueprint.</summary>
+internal sealed class QuadrupedRig : LeggedRig
 {
     private readonly QuadrupedBlueprint plan;
     private readonly float size;
 
     public QuadrupedRig(PoseRig rig, QuadrupedBlueprint plan)
+        : base(rig, plan.TailPoints.Length - 1)
     {
         this.plan = plan;
         size = plan.Size;
-        Body = rig.Part("Body");
         Neck = rig.Part("Neck");
         Neck2 = rig.Part("Neck2");
-        Head = rig.Part("Head");
         Jaw = rig.Part("Jaw");
-        FLu = rig.Part("LegFL_Upper");
-        FLl = rig.Part("LegFL_Lower");
-        FRu = rig.Part("LegFR_Upper");
-        FRl = rig.Part("LegFR_Lower");
-        BLu = rig.Part("LegBL_Upper");
-        BLl = rig.Part("LegBL_Lower");
-        BRu = rig.Part("LegBR_Upper");
-        BRl = rig.Part("LegBR_Lower");
-        Tail = new int[plan.TailPoints.Length - 1];
-        for (var k = 0; k < Tail.Length; k++)
-        {
-            Tail[k] = rig.Part($"Tail{k + 1}");
-        }
     }
-
-    public int Body { get; }
 
     public int Neck { get; }
 
     public int Neck2 { get; }
 
-    public int Head { get; }
-
     public int Jaw { get; }
-
-    public int FLu { get; }
-
-    public int FLl { get; }
-
-    public int FRu { get; }
-
-    public int FRl { get; }
-
-    public int BLu { get; }
-
-    public int BLl { get; }
-
-    public int BRu { get; }
-
-    public int BRl { get; }
-
-    public int[] Tail { get; }
 
     /// <summary>Seconds of the idle clip; every motion in it repeats a whole number of times per clip.</summary>
     public const float IdleLength = 6f;

@@ -21,15 +21,7 @@ public static class ScorpionClips
         int[] clawUpper = [set.Part("ClawR_Upper"), set.Part("ClawL_Upper")];
         int[] clawLower = [set.Part("ClawR_Lower"), set.Part("ClawL_Lower")];
         int[] pincer = [set.Part("PincerR"), set.Part("PincerL")];
-        var legUpper = new int[8];
-        var legLower = new int[8];
-        for (var i = 0; i < 4; i++)
-        {
-            legUpper[i * 2] = set.Part($"Leg{i + 1}R_Upper");
-            legLower[i * 2] = set.Part($"Leg{i + 1}R_Lower");
-            legUpper[(i * 2) + 1] = set.Part($"Leg{i + 1}L_Upper");
-            legLower[(i * 2) + 1] = set.Part($"Leg{i + 1}L_Lower");
-        }
+        var legs = new LegRows(set.Rig, 4);
 
         set.Add("idle", 3f, WrapMode.Loop, (p, t) =>
         {
@@ -52,17 +44,7 @@ public static class ScorpionClips
         set.Add("move", 0.8f, WrapMode.Loop, (p, t) =>
         {
             var ph = t * PoseMath.Tau / 0.4f;
-            for (var i = 0; i < 8; i++)
-            {
-                var side = i % 2 == 0 ? 1f : -1f;
-                var pair = i / 2;
-                var group = (pair + (i % 2)) % 2;
-                var phase = ph + (group * MathF.PI);
-                var s = MathF.Sin(phase);
-                var up = PoseMath.Positive(MathF.Cos(phase));
-                p.Rotate(legUpper[i], 0, -side * 18f * s, side * 20f * up);
-                p.Rotate(legLower[i], 0, 0, -side * 10f * up);
-            }
+            legs.Scuttle(p, ph, 18f, 20f, 10f);
 
             p.Move(body, 0, 0.006f * MathF.Abs(MathF.Sin(ph)), 0);
             p.Rotate(body, 0, 2f * MathF.Sin(ph), 0);

@@ -3,48 +3,12 @@ using Canopy.Engine.Animation;
 namespace Canopy.Game.Content;
 
 /// <summary>Part ids of the squirrel in one rig, and the pose functions of every squirrel controller.</summary>
-internal sealed class SquirrelRig
+internal sealed class SquirrelRig : LeggedRig
 {
     public SquirrelRig(PoseRig rig)
+        : base(rig, SquirrelModel.TailSegments)
     {
-        Body = rig.Part("Body");
-        Head = rig.Part("Head");
-        FLu = rig.Part("LegFL_Upper");
-        FLl = rig.Part("LegFL_Lower");
-        FRu = rig.Part("LegFR_Upper");
-        FRl = rig.Part("LegFR_Lower");
-        BLu = rig.Part("LegBL_Upper");
-        BLl = rig.Part("LegBL_Lower");
-        BRu = rig.Part("LegBR_Upper");
-        BRl = rig.Part("LegBR_Lower");
-        Tail = new int[SquirrelModel.TailSegments];
-        for (var k = 0; k < Tail.Length; k++)
-        {
-            Tail[k] = rig.Part($"Tail{k + 1}");
-        }
     }
-
-    public int Body { get; }
-
-    public int Head { get; }
-
-    public int FLu { get; }
-
-    public int FLl { get; }
-
-    public int FRu { get; }
-
-    public int FRl { get; }
-
-    public int BLu { get; }
-
-    public int BLl { get; }
-
-    public int BRu { get; }
-
-    public int BRl { get; }
-
-    public int[] Tail { get; }
 
     public void Idle(PoseWriter p, float t)
     {

@@ -26,8 +26,6 @@ public sealed class GalleryCamera : Component
 
     public Vector3 OverviewAim { get; set; } = new(0, 0.5f, 2);
 
-    public int StopCount => stops.Count;
-
     /// <summary>Adds an exhibit to visit, seen from <paramref name="distance"/> metres at <paramref name="height"/> above its root.</summary>
     public void AddStop(SceneObject target, float distance, float height) => stops.Add((target, distance, height));
 

@@ -17,18 +17,6 @@ public static class MeshCache
 
     public static Material Material(string key, Func<Material> build) => Get(key, build);
 
-    /// <summary>Number of cached items (for the gallery's statistics).</summary>
-    public static int Count
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return Items.Count;
-            }
-        }
-    }
-
     private static T Get<T>(string key, Func<T> build)
         where T : class
     {

@@ -15,8 +15,6 @@ public static class Place
     public static Matrix4x4 At(Vector3 position, Vector3 scale, Vector3 eulerDegrees) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathX.Euler(eulerDegrees)) * Matrix4x4.CreateTranslation(position);
 
-    public static Matrix4x4 At(float x, float y, float z) => At(new Vector3(x, y, z));
-
     /// <summary>Mirrors a placement to the other side (x → −x); the builder keeps the faces looking out.</summary>
     public static Matrix4x4 Mirrored(Matrix4x4 placement) => placement * Matrix4x4.CreateScale(-1, 1, 1);
 }

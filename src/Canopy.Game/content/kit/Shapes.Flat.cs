@@ -102,25 +102,6 @@ public static partial class Shapes
         return shape;
     }
 
-    /// <summary>A flat outline in the XZ plane (counter-clockwise seen from above) facing +Y, one-sided.</summary>
-    public static Shape Flat(IReadOnlyList<Vector2> outline)
-    {
-        var shape = new Shape();
-        foreach (var p in outline)
-        {
-            shape.Add(new Vector3(p.X, 0, p.Y));
-        }
-
-        // Seen from above, +X right and +Z up the page is counter-clockwise in (x, z) but the
-        // triangle's cross product then points down, so each triangle is reversed.
-        foreach (var (a, b, c) in Triangulate(outline))
-        {
-            shape.Triangle(a, c, b);
-        }
-
-        return shape;
-    }
-
     /// <summary>
     /// A regular grid in the XZ plane centred on the origin facing +Y, with vertex i = z·N + x
     /// (N = cellsX + 1) and triangles (i, i+N, i+1), (i+1, i+N, i+N+1).

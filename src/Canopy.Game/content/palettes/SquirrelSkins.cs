@@ -10,10 +10,6 @@ public static class SquirrelSkins
 {
     public const int Count = 5;
 
-    private static readonly string[] Names = ["classic", "grey", "black", "golden", "spirit"];
-
-    public static string Name(int skin) => Names[Math.Clamp(skin, 0, Count - 1)];
-
     /// <summary>The palette texture of a skin (clamped into range).</summary>
     public static Texture Texture(int skin)
     {

@@ -1,0 +1,7 @@
+namespace Canopy.Game;
+
+/// <summary>A patrolling animal that walks right up to each point (within 0.5 units).</summary>
+public sealed class PatrolBehavior : PatrolMovement
+{
+    public override float ArrivalDistance => 0.5f;
+}

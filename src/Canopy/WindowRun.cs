@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Canopy.Engine.Core;
+using Canopy.Engine.Persistence;
+using Canopy.Engine.Raylib.Platform;
+
+namespace Canopy;
+
+/// <summary>
+/// Runs the game in the desktop window at the display's pace until the player closes it, the
+/// game quits, or the frame budget (--frames, --screenshot) is spent.
+/// </summary>
+internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+{
+    public int Run()
+    {
+        var log = Log.ToConsole();
+        var windowOptions = new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            VSync = !options.NoVsync,
+            ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
+            Frames = options.Frames ?? (options.ScreenshotPath is null ? 0 : 30),
+            DevLines = options.DevLines,
+            Shadows = !options.NoShadows,
+        };
+
+        // Check for a display before anything else, so the message is the one line a player needs.
+        var window = DesktopWindow.TryOpen(windowOptions, log, out var error);
+        if (window is null)
+        {
+            stderr.WriteLine(error);
+            return 3;
+        }
+
+        using (window)
+        {
+            var store = SettingsStore.Open(options.DataDir ?? SettingsStore.DefaultDirectory(), log);
+            var engine = new EngineLoop(store, log);
+            var scene = GameStart.Prepare(options, engine, store, stderr);
+            if (scene < 0)
+            {
+                return 2;
+            }
+
+            var frames = new FrameStats(4096);
+            var exitCode = 0;
+            string? failure = null;
+            try
+            {
+                engine.LoadSceneNow(scene);
+                window.Attach(engine);
+                while (true)
+                {
+                    var start = Stopwatch.GetTimestamp();
+                    if (!window.Step())
+                    {
+                        break;
+                    }
+
+                    frames.Add(start, Stopwatch.GetTimestamp());
+                }
+            }
+            catch (Exception e)
+            {
+                exitCode = 1;
+                failure = $"{e.GetType().Name}: {e.Message}";
+                stderr.WriteLine($"canopy: the run stopped: {failure}");
+            }
+
+            if (windowOptions.ScreenshotPath is not null && window.ScreenshotWritten is null && exitCode == 0)
+            {
+                stderr.WriteLine($"canopy: the screenshot '{windowOptions.ScreenshotPath}' could not be written.");
+                exitCode = 1;
+            }
+
+            return GameStart.Finish(options, engine, frames, exitCode, failure, stdout, stderr);
+        }
+    }
+}
