@@ -19,6 +19,7 @@ internal sealed class DeviceInput
     public const float StickLookPerSecond = 60f;
 
     private static readonly (Key Key, KeyboardKey Device)[] Map = BuildMap();
+    private static readonly Dictionary<KeyboardKey, Key> FromDevice = Map.ToDictionary(static m => m.Device, static m => m.Key);
     private bool cursorLocked;
 
     public void Poll(InputState input, float deltaTime, bool focused)
@@ -39,6 +40,16 @@ internal sealed class DeviceInput
         foreach (var (key, device) in Map)
         {
             input.SetDeviceKey(key, IsKeyDown(device));
+        }
+
+        // A key pressed and released between two frames is no longer down, but raylib still
+        // queues the press: it becomes a one-frame tap so quick presses at low frame rates count.
+        for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+        {
+            if (FromDevice.TryGetValue((KeyboardKey)k, out var key) && !IsKeyDown((KeyboardKey)k))
+            {
+                input.TapVirtual(key);
+            }
         }
 
         var h = Axis(KeyboardKey.D, KeyboardKey.Right) - Axis(KeyboardKey.A, KeyboardKey.Left);

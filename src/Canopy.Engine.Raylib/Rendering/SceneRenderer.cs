@@ -69,7 +69,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Turns the sun shadows off and on (when the machine supports them).</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
-
     /// <summary>The camera pose and projection of the last drawn frame, for markers over 3D points.</summary>
     public Matrix4x4 LastViewProjection { get; private set; }
 

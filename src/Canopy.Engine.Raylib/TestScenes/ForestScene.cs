@@ -38,6 +38,12 @@ public static class ForestScene
         public float OrbitSpeed { get; init; } = 6f;
 
         public int Seed { get; init; } = 7;
+
+        /// <summary>Height of the camera above the ground's middle, in metres.</summary>
+        public float CameraHeight { get; init; } = 11f;
+
+        /// <summary>Distance of the camera from the middle (its circle is kept free of trees).</summary>
+        public float CameraDistance { get; init; } = CameraOrbit;
     }
 
     public static void Build(Scene scene) => Build(scene, new Options());
@@ -61,8 +67,8 @@ public static class ForestScene
         cam.FarClip = 400;
         cam.FieldOfView = 55;
         var orbit = camObj.AddComponent<OrbitCamera>();
-        orbit.Radius = CameraOrbit;
-        orbit.Height = 11;
+        orbit.Radius = o.CameraDistance;
+        orbit.Height = o.CameraHeight;
         orbit.DegreesPerSecond = o.OrbitSpeed;
         orbit.AngleDegrees = 200;
 
