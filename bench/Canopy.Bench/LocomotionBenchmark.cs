@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Canopy.Engine.Core;
+using Canopy.Engine.Hosting;
+using Canopy.Engine.Input;
+using Canopy.Engine.Rendering;
+using Canopy.Game;
+using Canopy.Game.Content;
+
+namespace Canopy.Bench;
+
+/// <summary>
+/// The squirrel's locomotion in the test forest: the physics-step work of the controller and the
+/// body (joystick to direction, damped step, turn, both surface probes, adherence, surface gravity)
+/// while walking over open ground, where the forward probe misses and both casts run; and the
+/// orbit camera's frame (look axes, clip zoom, obstruction hiding with a rock in the view, follow).
+/// Prints µs and managed bytes per call. Options: --steps N (default 20000).
+/// </summary>
+public static class LocomotionBenchmark
+{
+    private const int Batch = 100;
+
+    public static int Run(string[] args)
+    {
+        var steps = BenchArgs.Int(args, "--steps", 20000);
+        var host = new HeadlessHost { FrameTime = 0.02f };
+        SmoothCamera camera = null!;
+        host.Load(s =>
+        {
+            TestForest.Build(s);
+
+            // Something to hide: a rock on the line from the camera to the squirrel.
+            camera = s.FindFirst<SmoothCamera>()!;
+            var squirrel = s.FindFirst<Spider>()!.Transform.Position;
+            ForestProps.Rock(s, "InTheWay", Vector3.Lerp(camera.Transform.Position, squirrel, 0.45f), 0.35f);
+        }, TestForest.Index, TestForest.Name);
+
+        var spider = host.Scene.FindFirst<Spider>()!;
+        var controller = host.Scene.FindFirst<SpiderController>()!;
+        var root = spider.Transform;
+
+        // Settle, and let the input state hold a forward push for the direct calls below.
+        host.Step(60);
+        host.SetAxis(InputAxes.Vertical, 1f);
+        host.Step(5);
+        var start = (root.Position, root.Rotation);
+
+        var (stepUs, stepBytes) = Time(steps, () =>
+        {
+            root.SetPositionAndRotation(start.Position, start.Rotation);
+            for (var i = 0; i < Batch; i++)
+            {
+                controller.OnPhysicsStep();
+                spider.OnPhysicsStep();
+            }
+        });
+
+        // The camera with the squirrel back at its start and the rock in view.
+        root.SetPositionAndRotation(start.Position, start.Rotation);
+        host.SetAxis(InputAxes.Vertical, 0f);
+        host.SetAxis(InputAxes.MouseX, 0.01f);
+        host.Step(30);
+        var rock = host.Scene.FindByName("InTheWay")!.GetComponent<MeshRenderer>()!;
+        var hidden = rock.ShadowCastingMode == ShadowCastingMode.ShadowsOnly;
+        var (cameraUs, cameraBytes) = Time(steps, () =>
+        {
+            for (var i = 0; i < Batch; i++)
+            {
+                camera.OnFrame();
+                camera.OnLateFrame();
+            }
+        });
+
+        // Whole headless frames of the forest, standing and walking, for scale.
+        host.SetAxis(InputAxes.MouseX, 0f);
+        var frames = Math.Max(500, steps / 20);
+        var (standUs, standBytes) = Frames(host, frames);
+        host.SetAxis(InputAxes.Vertical, 1f);
+        host.Step(60);
+        var (walkUs, walkBytes) = Frames(host, frames);
+
+        Console.WriteLine(Inv($"body+controller physics step: {stepUs:0.00} us, {stepBytes:0.##} bytes (two sphere probes over open ground)"));
+        Console.WriteLine(Inv($"orbit camera frame: {cameraUs:0.00} us, {cameraBytes:0.##} bytes, obstruction hidden: {hidden}"));
+        Console.WriteLine(Inv($"test forest headless frame: standing {standUs:0.0} us, {standBytes:0.##} bytes; walking {walkUs:0.0} us, {walkBytes:0.##} bytes"));
+        Console.WriteLine(Inv($"locomotion step_us={stepUs:0.00} step_bytes={stepBytes:0.##} camera_us={cameraUs:0.00} camera_bytes={cameraBytes:0.##}"));
+        return hidden ? 0 : 1;
+    }
+
+    private static (double Micros, double Bytes) Frames(HeadlessHost host, int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        host.Step(frames);
+        sw.Stop();
+        return (sw.Elapsed.TotalMicroseconds / frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
+    }
+
+    /// <summary>Median µs per call over rounds of <see cref="Batch"/> calls, and bytes per call after warm-up.</summary>
+    private static (double Micros, double Bytes) Time(int calls, Action batch)
+    {
+        var rounds = Math.Max(5, calls / Batch);
+        for (var i = 0; i < 20; i++)
+        {
+            batch();
+        }
+
+        var samples = new double[rounds];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var r = 0; r < rounds; r++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            batch();
+            samples[r] = Stopwatch.GetElapsedTime(t).TotalMicroseconds / Batch;
+        }
+
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(rounds * Batch);
+        Array.Sort(samples);
+        return (samples[rounds / 2], bytes);
+    }
+
+    private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}

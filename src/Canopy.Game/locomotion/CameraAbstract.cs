@@ -1,0 +1,338 @@
+using System.Numerics;
+using Canopy.Engine.Core;
+using Canopy.Engine.Input;
+using Canopy.Engine.Physics;
+using Canopy.Engine.Rendering;
+using Raycasting;
+
+namespace Canopy.Game;
+
+/// <summary>
+/// An orbit camera around an observed object. The look axes and the clip zoom move an invisible
+/// target pose; late in the frame the camera eases after it. Scenery between the camera and the
+/// object is switched to shadows-only while it blocks the view. Subclasses choose the two orbit axes.
+/// </summary>
+public abstract class CameraAbstract : Component
+{
+    private const string MarginError = "Upper Angle has to be smaller than Lower Angle";
+
+    public bool showDebug;
+
+    public SceneObject observedObject = null!;
+
+    public float translationSpeed;
+
+    public float rotationSpeed;
+
+    /// <summary>Degrees of horizontal orbit per unit of "Mouse X".</summary>
+    public float XSensitivity;
+
+    /// <summary>Degrees of vertical tilt per unit of "Mouse Y".</summary>
+    public float YSensitivity;
+
+    public PositionInterpolation positionInterpolationType = PositionInterpolation.Slerp;
+
+    /// <summary>Smallest angle, in degrees, between the orbit up axis and the object-to-target direction.</summary>
+    public float camUpperAngleMargin = 30f;
+
+    /// <summary>Largest angle between the orbit up axis and the object-to-target direction.</summary>
+    public float camLowerAngleMargin = 60f;
+
+    public bool enableClipZoom;
+
+    public int clipZoomLayer;
+
+    /// <summary>Factor of the full distance: how far in front of a hit the camera stops.</summary>
+    public float clipZoomPaddingFactor;
+
+    /// <summary>Factor of the full distance: the closest the camera may come.</summary>
+    public float clipZoomMinDistanceFactor;
+
+    public bool enableObstructionHiding;
+
+    public int obstructionHidingLayer;
+
+    /// <summary>Radius of the hiding sphere in hundredths of the camera object's scale.</summary>
+    public float rayRadiusObstructionHiding;
+
+    protected SceneObject camTarget = null!;
+
+    protected Camera cam = null!;
+
+    private Vector3 velocity = Vector3.Zero;
+    private RayCast clipZoomRayPlayerToCam = null!;
+    private float maxCameraDistance;
+    private RaycastHit hitInfo;
+    private SphereCast hideRayCamToPlayer = null!;
+
+    // Hidden last frame, and the mode each had before it was first hidden. Reused every frame.
+    private List<RaycastHit>? camObstructions;
+    private ShadowCastingMode[] camObstructionsCastingMode = [];
+
+    public override void OnCreate()
+    {
+        cam = GetComponent<Camera>()!;
+        var t = Transform;
+        camTarget = Scene.CreateObject(Name + " Target");
+        camTarget.Transform.SetPositionAndRotation(t.Position, t.Rotation);
+
+        var observed = observedObject.Transform;
+        maxCameraDistance = Vector3.Distance(observed.Position, t.Position);
+        clipZoomRayPlayerToCam = new RayCast(observed.Position, camTarget.Transform.Position, observedObject, null);
+        hideRayCamToPlayer = new SphereCast(t.Position, observed.Position, rayRadiusObstructionHiding * t.LossyScale.Y * 0.01f, Object, observedObject);
+
+        t.SetParent(null);
+
+        if (!(camUpperAngleMargin < camLowerAngleMargin))
+        {
+            Log.Error(MarginError);
+            camUpperAngleMargin = 45f;
+            camLowerAngleMargin = 90f;
+        }
+    }
+
+    public override void OnFrame()
+    {
+        var input = Engine.Input;
+        RotateCameraHorizontal(input.GetAxis(InputAxes.MouseX) * XSensitivity, false);
+        RotateCameraVertical(-(input.GetAxis(InputAxes.MouseY) * YSensitivity), false);
+
+        if (!cam.Enabled)
+        {
+            return;
+        }
+
+        if (enableClipZoom)
+        {
+            ClipZoom();
+        }
+
+        if (enableObstructionHiding)
+        {
+            HideObstructions();
+        }
+    }
+
+    /// <summary>The camera eases after its target: position by the chosen interpolation, rotation by slerp.</summary>
+    public override void OnLateFrame()
+    {
+        var t = Transform;
+        var target = camTarget.Transform;
+        var dt = Time.DeltaTime;
+        switch (positionInterpolationType)
+        {
+            case PositionInterpolation.Slerp:
+                var observed = observedObject.Transform;
+                var from = observed.InverseTransformPoint(t.Position);
+                var to = observed.InverseTransformPoint(target.Position);
+                t.Position = observed.TransformPoint(MathX.Slerp(from, to, dt * translationSpeed));
+                break;
+            case PositionInterpolation.Lerp:
+                t.Position = MathX.Lerp(t.Position, target.Position, dt * translationSpeed);
+                break;
+            case PositionInterpolation.SmoothDamp:
+                t.Position = MathX.SmoothDamp(t.Position, target.Position, ref velocity, 1f / translationSpeed, dt);
+                break;
+        }
+
+        t.Rotation = MathX.Slerp(t.Rotation, target.Rotation, dt * rotationSpeed);
+
+        if (showDebug && cam.Enabled)
+        {
+            DrawDebug();
+        }
+    }
+
+    /// <summary>Orbits the target (and unless <paramref name="onlyTarget"/> the camera) about the horizontal axis through the object.</summary>
+    public void RotateCameraHorizontal(float angle, bool onlyTarget)
+    {
+        if (angle == 0f)
+        {
+            return;
+        }
+
+        var axis = getHorizontalRotationAxis();
+        var pivot = observedObject.Transform.Position;
+        camTarget.Transform.RotateAround(pivot, axis, angle);
+        if (!onlyTarget)
+        {
+            Transform.RotateAround(pivot, axis, angle);
+        }
+    }
+
+    /// <summary>Tilts the target (and unless <paramref name="onlyTarget"/> the camera), keeping it within the margins.</summary>
+    public void RotateCameraVertical(float angle, bool onlyTarget)
+    {
+        var a = angle;
+        clampAngle(ref a);
+
+        var pivot = observedObject.Transform.Position;
+        var target = camTarget.Transform;
+        var e = MathX.SignedAngle(getHorizontalRotationAxis(), target.Position - pivot, target.Right);
+        if (e + a > -camUpperAngleMargin)
+        {
+            a = -e - camUpperAngleMargin;
+        }
+
+        if (e + a < -camLowerAngleMargin)
+        {
+            a = -e - camLowerAngleMargin;
+        }
+
+        if (a == 0f)
+        {
+            return;
+        }
+
+        var axis = getVerticalRotationAxis();
+        target.RotateAround(pivot, axis, a);
+        if (!onlyTarget)
+        {
+            Transform.RotateAround(pivot, axis, a);
+        }
+    }
+
+    public Camera getCamera() => cam;
+
+    public SceneObject getCameraTarget() => camTarget;
+
+    public Vector3 getCamTargetPosition() => camTarget.Transform.Position;
+
+    public Quaternion getCamTargetRotation() => camTarget.Transform.Rotation;
+
+    public void setTargetPosition(Vector3 pos) => camTarget.Transform.Position = pos;
+
+    public void setTargetRotation(Quaternion rot) => camTarget.Transform.Rotation = rot;
+
+    public SceneObject getObservedObject() => observedObject;
+
+    /// <summary>The axis a horizontal swipe orbits about.</summary>
+    public abstract Vector3 getHorizontalRotationAxis();
+
+    /// <summary>The axis a vertical swipe tilts about.</summary>
+    public abstract Vector3 getVerticalRotationAxis();
+
+    /// <summary>Brings an angle into (−180, 180].</summary>
+    private static void clampAngle(ref float angle)
+    {
+        angle %= 360f;
+        if (angle == -180f)
+        {
+            angle = 180f;
+        }
+
+        if (angle > 180f)
+        {
+            angle -= 360f;
+        }
+
+        if (angle < -180f)
+        {
+            angle += 360f;
+        }
+    }
+
+    /// <summary>Pulls the camera in front of whatever lies between the object and the full camera distance.</summary>
+    private void ClipZoom()
+    {
+        var ray = clipZoomRayPlayerToCam;
+        ray.setEnd(camTarget.Transform.Position);
+        ray.setDistance(maxCameraDistance);
+        var d = MathX.SafeNormalize(ray.getDirection());
+
+        if (!ray.castRay(out hitInfo, clipZoomLayer, QueryTriggers.Ignore))
+        {
+            camTarget.Transform.Position = ray.getEnd();
+            return;
+        }
+
+        var objectPosition = observedObject.Transform.Position;
+        var p = hitInfo.Point - (d * (clipZoomPaddingFactor * maxCameraDistance));
+        var m = maxCameraDistance * clipZoomMinDistanceFactor;
+
+        // The padding can push the point past the object: fall back to the minimum distance.
+        if (MathX.Angle(p - objectPosition, d) > 45f || Vector3.Distance(objectPosition, p) < m)
+        {
+            p = objectPosition + (d * m);
+        }
+
+        Transform.Position = p;
+        camTarget.Transform.Position = p;
+    }
+
+    /// <summary>Gives last frame's hidden renderers their modes back, then hides what the sphere from camera to object meets.</summary>
+    private void HideObstructions()
+    {
+        if (camObstructions is { } previous)
+        {
+            for (var i = 0; i < previous.Count; i++)
+            {
+                if (RendererOf(previous[i]) is { } renderer)
+                {
+                    renderer.ShadowCastingMode = camObstructionsCastingMode[i];
+                }
+            }
+        }
+
+        // The helper's all-hits form returns a fresh array; this keeps one list for the camera's life.
+        var hits = camObstructions ??= [];
+        var cast = hideRayCamToPlayer;
+        var from = cast.getOrigin();
+        var direction = cast.getEnd() - from;
+        Scene.Physics().SphereCastAll(from, cast.getRadius(), direction, hits, direction.Length(), obstructionHidingLayer, QueryTriggers.Ignore);
+
+        if (camObstructionsCastingMode.Length < hits.Count)
+        {
+            Array.Resize(ref camObstructionsCastingMode, Math.Max(hits.Count, camObstructionsCastingMode.Length * 2));
+        }
+
+        for (var i = 0; i < hits.Count; i++)
+        {
+            if (RendererOf(hits[i]) is not { } renderer)
+            {
+                continue;
+            }
+
+            // A renderer reached through several colliders keeps the mode it had before the first.
+            camObstructionsCastingMode[i] = EarlierSavedMode(hits, i, renderer) ?? renderer.ShadowCastingMode;
+            renderer.ShadowCastingMode = ShadowCastingMode.ShadowsOnly;
+        }
+    }
+
+    private ShadowCastingMode? EarlierSavedMode(List<RaycastHit> hits, int index, MeshRenderer renderer)
+    {
+        for (var j = 0; j < index; j++)
+        {
+            if (RendererOf(hits[j]) == renderer)
+            {
+                return camObstructionsCastingMode[j];
+            }
+        }
+
+        return null;
+    }
+
+    private static MeshRenderer? RendererOf(in RaycastHit hit) => hit.Collider is null ? null : hit.Object.GetComponent<MeshRenderer>();
+
+    private void DrawDebug()
+    {
+        var dev = Scene.Dev;
+        var objectPosition = observedObject.Transform.Position;
+        clipZoomRayPlayerToCam.draw(new Color(1f, 1f, 1f));
+        var d = MathX.SafeNormalize(clipZoomRayPlayerToCam.getDirection());
+        dev.DrawRay(clipZoomRayPlayerToCam.getEnd(), -d * (clipZoomPaddingFactor * maxCameraDistance), new Color(1f, 0.5f, 0f));
+
+        // The two margins as rays from the object, on the target's side of the orbit up axis.
+        var up = getHorizontalRotationAxis();
+        var flat = MathX.ProjectOnPlane(camTarget.Transform.Position - objectPosition, up);
+        var axis = MathX.SafeNormalize(Vector3.Cross(up, flat));
+        if (axis == Vector3.Zero)
+        {
+            axis = camTarget.Transform.Right;
+        }
+
+        dev.DrawRay(objectPosition, Vector3.Transform(up, MathX.AngleAxis(camUpperAngleMargin, axis)) * maxCameraDistance, new Color(0.3f, 1f, 0.3f));
+        dev.DrawRay(objectPosition, Vector3.Transform(up, MathX.AngleAxis(camLowerAngleMargin, axis)) * maxCameraDistance, new Color(1f, 0.3f, 0.3f));
+        dev.DrawPoint(camTarget.Transform.Position, 0.1f, new Color(1f, 1f, 0f));
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Canopy.Engine.Core;
+using Canopy.Engine.Input;
+
+namespace Canopy.Game;
+
+/// <summary>
+/// Steers the player's body from the joystick, relative to the orbit camera's target, walking or
+/// (with left Shift) running; Space held lets go of the surface.
+/// </summary>
+public sealed class SpiderController : Component
+{
+    public Spider spider = null!;
+
+    public SmoothCamera smoothCam = null!;
+
+    public override void OnPhysicsStep()
+    {
+        var d = getInput();
+        if (Engine.Input.GetKey(Key.LeftShift))
+        {
+            spider.run(d);
+        }
+        else
+        {
+            spider.walk(d);
+        }
+
+        // The target hangs on the body: keep turning from swinging the camera's aim around.
+        var rotation = smoothCam.getCamTargetRotation();
+        var position = smoothCam.getCamTargetPosition();
+        spider.turn(d);
+        smoothCam.setTargetRotation(rotation);
+        smoothCam.setTargetPosition(position);
+    }
+
+    public override void OnFrame() => spider.setGroundcheck(!Engine.Input.GetKey(Key.Space));
+
+    /// <summary>The joystick as a world direction on the body's plane, tilted onto the surface it is turning onto.</summary>
+    internal Vector3 getInput()
+    {
+        var input = Engine.Input;
+        var body = spider.Transform;
+        var u = body.Up;
+        var r = body.Right;
+        var target = smoothCam.getCameraTarget().Transform;
+
+        var f = MathX.SafeNormalize(MathX.ProjectOnPlane(target.Forward, u)) * input.GetAxis(InputAxes.Vertical);
+        var s = MathX.SafeNormalize(MathX.ProjectOnPlane(target.Right, u)) * input.GetAxis(InputAxes.Horizontal);
+        var d = f + s;
+
+        // Turning a zero vector can leave rounding dust in it, which would read as input.
+        if (d != Vector3.Zero)
+        {
+            var a = MathX.SignedAngle(u, spider.getGroundNormal(), r);
+            d = Vector3.Transform(d, MathX.AngleAxis(a, r));
+        }
+
+        if (d.Z == 0f)
+        {
+            spider.Walk = false;
+            spider.Idle = true;
+        }
+        else
+        {
+            spider.Walk = true;
+            spider.Idle = false;
+        }
+
+        var length = d.Length();
+        if (length > 1f)
+        {
+            d /= length;
+        }
+
+        return d;
+    }
+}
