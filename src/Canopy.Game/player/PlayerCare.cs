@@ -118,6 +118,7 @@ public sealed partial class Player
 
     public override void OnFrame()
     {
+        GetComponent<Spider>()!.Enabled = true;
         Scene.FindFirst<Play_Screen>()!.Enabled = true;
         Partner = Scene.FindWithTag(GameTags.Partner);
 

@@ -39,11 +39,13 @@ public sealed class btn : Component
         var tag = other.Object.Tag;
         if (tag == GameTags.Pick)
         {
+            Scene.FindFirst<Spider>()!.setGroundcheck(false);
             pick.SetActive(true);
         }
         else if (tag == GameTags.Water)
         {
             drink_button.SetActive(true);
+            Scene.FindFirst<Spider>()!.setGroundcheck(false);
         }
     }
 
