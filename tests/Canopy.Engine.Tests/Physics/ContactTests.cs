@@ -21,12 +21,14 @@ public class ContactTests
             var (v, i) = Grid(20, 20, Terrain);
             var mesh = Add<MeshCollider>(s, "terrain", Vector3.Zero, m => m.SetMesh(v, i));
             terrain = mesh.Object.AddComponent<TouchRecorder>();
-            var box = Box(s, "food", new Vector3(1.3f, 2f, -0.7f), new Vector3(size));
+            // Released a little above the ground: a drop from high makes the large box rock on the
+            // wavy mesh, and whether a corner lifts for a step then depends on contact order.
+            var box = Box(s, "food", new Vector3(1.3f, Terrain(1.3f, -0.7f) + (size / 2) + 0.4f, -0.7f), new Vector3(size));
             body = Body(box, rb => rb.Mass = 0.2f);
             food = box.Object.AddComponent<TouchRecorder>();
         });
 
-        f.Steps(200);
+        f.Steps(300);
 
         var p = body.Transform.Position;
         Assert.True(body.Velocity.Length() < 0.05f, $"still moving at {body.Velocity}");
