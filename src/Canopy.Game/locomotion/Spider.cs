@@ -13,7 +13,7 @@ namespace Canopy.Game;
 /// <see cref="turn"/>. Each frame it places the visual body and drives the animation flags.
 /// Every length is a factor of the root's Y scale or of the capsule, so any size works.
 /// </summary>
-public sealed partial class Spider : Component, IStepperBody
+public sealed partial class Spider : Component
 {
     private const string ScaleWarning =
         "The xyz scales of the Spider are not equal. Please make sure they are. The scale of the spider is defaulted to be the Y scale and a lot of values depend on this scale.";
