@@ -15,7 +15,7 @@ internal static class CommandLine
         Flag("--headless", "run without a window (no display needed); frames are 1/60 s of game time", o => o.Headless = true),
         Int("--frames", "N", "run N frames, then exit", 0, int.MaxValue, (o, v) => o.Frames = v),
         Text("--data-dir", "DIR", "keep progress in DIR instead of the user's data folder", (o, v) => o.DataDir = v),
-        Int("--scene", "N", "start in scene N (0 menu, 1 play)", 0, int.MaxValue, (o, v) => o.Scene = v),
+        Int("--scene", "N", "start in scene N (0 menu, 1 play, 2 climbing forest)", 0, int.MaxValue, (o, v) => o.Scene = v),
         Int("--level", "N", "play level N (0-9) directly: stores it as the level to load and starts the play scene", 0, 9, (o, v) => o.Level = v),
         Text("--report", "FILE", "at exit, write a JSON report of the run to FILE", (o, v) => o.ReportPath = v),
         Flag("--autoplay", "press the objective screen's play button after the first frame (the level director opens it)", o => o.AutoPlay = true),
