@@ -27,7 +27,7 @@ internal static class GameStart
 
         if (!engine.HasScene(scene))
         {
-            Program.Fail(stderr, $"--scene {scene}: there is no such scene (0 menu, 1 play)");
+            Program.Fail(stderr, $"--scene {scene}: there is no such scene (0 menu, 1 play, 2 climbing forest)");
             return -1;
         }
 

@@ -45,6 +45,10 @@ internal sealed class HeadlessRun(LaunchOptions options, TextWriter stdout, Text
                 var start = Stopwatch.GetTimestamp();
                 host.Step();
                 frames.Add(start, Stopwatch.GetTimestamp());
+                if (options.AutoPlay && frames.Count == 1)
+                {
+                    ObjectiveScreen.PressPlay(engine.Scene);
+                }
             }
         }
         catch (Exception e)

@@ -19,6 +19,9 @@ internal sealed class LaunchOptions
 
     public int? Seed { get; set; }
 
+    /// <summary>Press the objective screen's play button after the first frame.</summary>
+    public bool AutoPlay { get; set; }
+
     public string? ScreenshotPath { get; set; }
 
     public int Width { get; set; } = 1280;

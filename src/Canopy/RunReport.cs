@@ -24,6 +24,9 @@ internal sealed class RunReport
 
     public string? ObjectiveText { get; init; }
 
+    /// <summary>The squirrel's vitals and the creatures of the running level; null outside a level.</summary>
+    public CreatureReport Creatures { get; init; }
+
     public bool QuitRequested { get; init; }
 
     public int ExitCode { get; init; }
@@ -51,6 +54,7 @@ internal sealed class RunReport
             GameTime = engine.Time.GameTime,
             TimeLeft = hud?.gametimer,
             ObjectiveText = hud?.objective_text?.Value,
+            Creatures = CreatureReport.Capture(scene),
             QuitRequested = engine.QuitRequested,
             ExitCode = exitCode,
             Error = error,
@@ -79,6 +83,18 @@ internal sealed class RunReport
         WriteNumber(json, "gameTime", GameTime);
         WriteNumber(json, "timeLeft", TimeLeft);
         json.WriteString("objectiveText", ObjectiveText);
+        WriteNumber(json, "playerHealthFill", Creatures.PlayerHealthFill);
+        WriteNumber(json, "playerWaterFill", Creatures.PlayerWaterFill);
+        WriteNullable(json, "enemiesAlive", Creatures.EnemiesAlive);
+        WriteNumber(json, "partnerFill", Creatures.PartnerFill);
+        if (Creatures.PartnerWithPlayer is { } with)
+        {
+            json.WriteBoolean("partnerWithPlayer", with);
+        }
+        else
+        {
+            json.WriteNull("partnerWithPlayer");
+        }
         json.WriteBoolean("quitRequested", QuitRequested);
         json.WriteNumber("exitCode", ExitCode);
         json.WriteString("error", Error);

@@ -25,10 +25,16 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void A_level_run_reports_its_objective_clock_and_stored_level()
     {
-        var code = Run("--headless", "--level", "3", "--frames", "120", "--report", ReportPath, "--data-dir", Data);
+        var code = Run("--headless", "--level", "3", "--frames", "120", "--autoplay", "--report", ReportPath, "--data-dir", Data);
 
         Assert.Equal(0, code);
         var report = Report();
+        Assert.Equal(0, report.GetProperty("playScreen").GetInt32());
+        foreach (var field in new[] { "playerHealthFill", "playerWaterFill", "enemiesAlive", "partnerFill", "partnerWithPlayer" })
+        {
+            Assert.True(report.TryGetProperty(field, out _), $"the report has {field}");
+        }
+
         Assert.Equal(1, report.GetProperty("scene").GetInt32());
         Assert.Equal(120, report.GetProperty("frames").GetInt32());
         Assert.Equal("Find and Defeat 2 Buffalo     HINT: To Maximize your Health You have to Eat food Item", report.GetProperty("objectiveText").GetString());
@@ -149,7 +155,7 @@ public sealed class ProgramTests : IDisposable
     {
         Assert.Equal(0, Run("--help"));
 
-        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--scene", "--level", "--report", "--seed", "--help" })
+        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--scene", "--level", "--report", "--seed", "--autoplay", "--help" })
         {
             Assert.Contains(option, stdout.ToString(), StringComparison.Ordinal);
         }

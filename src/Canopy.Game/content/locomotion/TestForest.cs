@@ -9,7 +9,8 @@ namespace Canopy.Game.Content;
 /// A small forest for trying the squirrel's locomotion: rolling terrain, climbable trunks (one
 /// with a branch), a flat-topped stump, rocks, a wall and a pond. Tab switches between the player
 /// controller with its orbit camera and a self-steering squirrel watched by an onlooker camera;
-/// Escape reloads the forest.
+/// Escape reloads the forest. It also holds what the squirrel's care and fights need (food, a
+/// home, a house, a cobra, a scorpion, a partner and the on-screen controls, see <see cref="CareForest"/>).
 /// </summary>
 public static class TestForest
 {
@@ -38,7 +39,7 @@ public static class TestForest
         
         // The wall's long side faces the start, where the sun lights it.
         ForestProps.Wall(scene, "Wall", Ground(8f, 9f) + new Vector3(0, 2.2f, 0), new Vector3(0.6f, 5f, 8f), 90f);
-        ForestProps.Water(scene, Ground(-10f, 3f) + new Vector3(0, -0.2f, 0), new Vector3(5f, 0.6f, 5f));
+        var pond = ForestProps.Water(scene, Ground(-10f, 3f) + new Vector3(0, -0.2f, 0), new Vector3(5f, 0.6f, 5f));
 
         var scatter = new Random(7);
         for (var i = 0; i < 30; i++)
@@ -57,6 +58,7 @@ public static class TestForest
         var hud = UiKit.Canvas(scene, "HUD");
         var squirrel = ClimbingSquirrel.Build(scene, Ground(Start.X, Start.Z) + new Vector3(0, ClimbingSquirrel.RestHeight, 0), 0f, hud, wanderer: true);
         var smooth = ClimbingSquirrel.AddCamera(scene, squirrel);
+        CareForest.Furnish(scene, squirrel, hud, Ground, pond.Transform.Position);
 
         var spectator = scene.CreateObject("Spectator Camera");
         spectator.Transform.Position = squirrel.Root.Transform.Position + new Vector3(4f, 4f, -6f);
