@@ -12,7 +12,12 @@ public class PlayScreenTests
         game.Store.SetInt(ProgressKeys.LevelLoad, level);
         game.Load(1);
         game.Step();
-        return game.Find<Play_Screen>();
+
+        // The level opens on its objective screen; the player presses play.
+        var hud = game.Find<Play_Screen>();
+        hud.Onclick_Playscreen(0);
+        game.Step();
+        return hud;
     }
 
     [Theory]

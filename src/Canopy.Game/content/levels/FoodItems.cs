@@ -16,7 +16,7 @@ public static class FoodItems
     public static SceneObject Create(Scene scene, FoodKind kind, Vector3 groundPoint, SceneObject parent, string? name = null)
     {
         var o = scene.CreateObject(name ?? kind.ToString(), parent);
-        o.Tag = "pick";
+        o.Tag = GameTags.Pick;
         o.Layer = WorldLayers.Food;
         o.Transform.Position = groundPoint + new Vector3(0f, 0.04f, 0f);
         Models.Food(scene, kind, o);

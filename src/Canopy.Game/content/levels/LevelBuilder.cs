@@ -13,18 +13,25 @@ public static class LevelBuilder
     /// <summary>How high above the ground the player squirrel's root is put at a start point: resting on it.</summary>
     public const float StartLift = ClimbingSquirrel.RestHeight;
 
-    public static LevelObjects[] Build(Scene scene, ForestMap map, IReadOnlyList<LevelSpec> levels)
+    /// <summary>
+    /// Builds every level, each root left inactive (the HUD activates the chosen one, and only
+    /// then do its animals come to life). The animals' health panels go under
+    /// <paramref name="ui"/>, or under a canvas of their own when it is null.
+    /// </summary>
+    public static LevelObjects[] Build(Scene scene, ForestMap map, IReadOnlyList<LevelSpec> levels, SceneObject? ui = null)
     {
+        ui ??= UiKit.Canvas(scene, "CreatureBars");
         var built = new LevelObjects[levels.Count];
         for (var i = 0; i < levels.Count; i++)
         {
-            built[i] = Build(scene, map, levels[i]);
+            built[i] = Build(scene, map, levels[i], new CreatureBars(ui, $"Bars{levels[i].Index}"));
+            built[i].Root.SetActive(false);
         }
 
         return built;
     }
 
-    public static LevelObjects Build(Scene scene, ForestMap map, LevelSpec spec)
+    public static LevelObjects Build(Scene scene, ForestMap map, LevelSpec spec, CreatureBars bars)
     {
         var root = scene.CreateObject($"Level{spec.Index}");
         var start = scene.CreateObject("Start", root);
@@ -56,7 +63,7 @@ public static class LevelBuilder
 
         foreach (var e in spec.Enemies)
         {
-            var o = LevelCreatures.Enemy(scene, e, map.Ground.At(e.Position), root);
+            var o = LevelCreatures.Enemy(scene, e, map.Ground.At(e.Position), root, bars);
             if (e.Marker is { } colour)
             {
                 // The marker rides on the enemy and goes when it is beaten.
@@ -73,7 +80,7 @@ public static class LevelBuilder
 
         if (spec.Partner is { } p)
         {
-            level.Partner = LevelCreatures.Partner(scene, p, map.Ground.At(p.Position), root);
+            level.Partner = LevelCreatures.Partner(scene, p, map.Ground.At(p.Position), root, bars);
         }
 
         foreach (var c in spec.Companions)

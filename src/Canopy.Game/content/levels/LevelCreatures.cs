@@ -1,17 +1,26 @@
 using System.Numerics;
+using Canopy.Engine.Animation;
 using Canopy.Engine.Core;
+using Canopy.Engine.Navigation;
 using Canopy.Engine.Physics;
 using Canopy.Engine.Rendering;
 
 namespace Canopy.Game.Content;
 
 /// <summary>
-/// The animals of a level as bodies in the world: the model's root is the animal's own object
-/// (so its clip player is on it), tagged for the attacks, on the creatures' layer, with a
-/// kinematic body and a box round the model that the player's and the animals' rays hit.
+/// The animals of a level as the creature behaviours expect them. An enemy is its model's root
+/// (so the model's clip player is on its own object): tagged for the attacks, on the creatures'
+/// layer, with a kinematic body and a box round the model that rays hit, a navigation agent, the
+/// bite point and scan ray at the squirrel's height in front, <see cref="Enemy"/> and a
+/// <see cref="DamageManager"/> with its corpse. The partner is a root of its own carrying the
+/// body, the agent, <see cref="Partner"/>, its corpse and its feeding volume, with the partner's
+/// model ("Spider_Model_Group") under it.
 /// </summary>
 public static class LevelCreatures
 {
+    /// <summary>Height above the ground of the bite and scan rays: the squirrel's middle.</summary>
+    public const float RayHeight = 0.3f;
+
     public static Creature ModelOf(Foe kind) => kind switch
     {
         Foe.Cobra => Creature.Cobra,
@@ -24,22 +33,79 @@ public static class LevelCreatures
         _ => Creature.Crocodile,
     };
 
-    public static SceneObject Enemy(Scene scene, EnemySpec spec, Vector3 ground, SceneObject parent)
+    public static string LabelOf(Foe kind) => kind switch
     {
-        var o = Models.Creature(scene, ModelOf(spec.Kind), parent);
+        Foe.WhiteTiger => "White tiger",
+        Foe.RedTiger => "Red tiger",
+        _ => kind.ToString(),
+    };
+
+    public static SceneObject Enemy(Scene scene, EnemySpec spec, Vector3 ground, SceneObject parent, CreatureBars bars)
+    {
+        var kind = ModelOf(spec.Kind);
+        var o = Models.Creature(scene, kind, parent);
         o.Name = spec.DirectorField ?? spec.Kind.ToString();
         o.Tag = spec.Tag;
-        Body(o, ground, spec.Yaw);
+        var (min, max) = Body(o, ground, spec.Yaw);
+
+        var agent = o.AddComponent<NavMeshAgent>();
+        agent.Speed = spec.Speed;
+        agent.Acceleration = 12f;
+        agent.AngularSpeed = 240f;
+        agent.Radius = MathF.Min(1f, (max.X - min.X) * 0.5f);
+
+        var clips = o.GetComponent<ClipPlayer>()!;
+        var (panel, bar) = bars.Next(LabelOf(spec.Kind), Palette.Berry);
+        var enemy = o.AddComponent<Enemy>();
+        enemy.health = spec.Health;
+        enemy.healthbar = bar;
+        enemy.canvas = panel;
+        enemy.anim = clips;
+        enemy.idle = clips.Clips!.Find("idle")!;
+        enemy.move = clips.Clips.Find("move")!;
+        enemy.attack = clips.Clips.Find("attack")!;
+        enemy.point = Point(scene, o, "BitePoint", new Vector3(0f, RayHeight, max.Z * 0.8f)).Transform;
+        enemy.Ray_rotater = [Point(scene, o, "Scan", new Vector3(0f, RayHeight, 0f)), Point(scene, o, "Scan2", new Vector3(0f, RayHeight, 0f), 180f)];
+        enemy.attack_Enemy_dist = spec.ScanRange;
+        enemy.attack_power = spec.PartnerDamage;
+        o.AddComponent<DamageManager>().deadbody = [Corpses.Template(kind)];
         return o;
     }
 
-    /// <summary>The partner: a root of its own carrying the body, with the partner's model (its child "Spider_Model_Group") under it.</summary>
-    public static SceneObject Partner(Scene scene, PartnerSpec spec, Vector3 ground, SceneObject parent)
+    /// <summary>The partner squirrel, waiting where the level puts it.</summary>
+    public static SceneObject Partner(Scene scene, PartnerSpec spec, Vector3 ground, SceneObject parent, CreatureBars bars)
     {
         var o = scene.CreateObject("Partner", parent);
-        o.Tag = "partner";
-        Models.PartnerSquirrel(scene, o);
+        o.Tag = GameTags.Partner;
+        var model = Models.PartnerSquirrel(scene, o);
         Body(o, ground, spec.Yaw);
+        var agent = o.AddComponent<NavMeshAgent>();
+        agent.StoppingDistance = 0.5f;
+        agent.Acceleration = 14f;
+        agent.AngularSpeed = 360f;
+        agent.Radius = 0.3f;
+
+        var (panel, bar) = bars.Next("Partner", Palette.Leaf, spec.Health / spec.Maxhealth);
+        var partner = o.AddComponent<Partner>();
+        partner.Health = spec.Health;
+        partner.Maxhealth = spec.Maxhealth;
+        partner.Phealthbar = bar;
+        partner.Canvas = panel;
+        partner.Attack_power = spec.AttackPower;
+        partner.distance_for_enemy = spec.ScanRange;
+        partner.Ray_rotater = [Point(scene, o, "Scan", new Vector3(0f, RayHeight, 0f)), Point(scene, o, "Scan2", new Vector3(0f, RayHeight, 0f), 180f)];
+        o.AddComponent<DamageManager>().deadbody = [Corpses.Template(Creature.Partner, 0, o.Name)];
+
+        // Food that reaches its mouth is taken and eaten.
+        var feeding = Point(scene, o, "FeedingVolume", new Vector3(0f, RayHeight, 0.3f));
+        feeding.Layer = WorldLayers.Volumes;
+        var volume = feeding.AddComponent<SphereCollider>();
+        volume.IsTrigger = true;
+        volume.Radius = 0.7f;
+        var collect = feeding.AddComponent<Collect_food>();
+        collect.partner = o;
+        collect.slot_partner = Point(scene, o, "Mouth", new Vector3(0f, RayHeight, 0.32f));
+        collect.anim = model.GetComponent<Animator>()!;
         return o;
     }
 
@@ -52,7 +118,8 @@ public static class LevelCreatures
         return o;
     }
 
-    private static void Body(SceneObject o, Vector3 ground, float yaw)
+    /// <summary>Places the creature and gives it a kinematic body and a box round its model; returns the model's local bounds.</summary>
+    private static (Vector3 Min, Vector3 Max) Body(SceneObject o, Vector3 ground, float yaw)
     {
         o.Layer = WorldLayers.Creatures;
         o.Transform.Position = ground;
@@ -63,8 +130,17 @@ public static class LevelCreatures
         body.UseGravity = false;
         var box = o.AddComponent<BoxCollider>();
         var size = max - min;
-        box.Size = new Vector3(size.X * 0.85f, size.Y * 0.9f, size.Z * 0.8f);
+        box.Size = new Vector3(MathF.Max(0.5f, size.X * 0.85f), size.Y * 0.9f, size.Z * 0.8f);
         box.Center = new Vector3((min.X + max.X) * 0.5f, size.Y * 0.45f, (min.Z + max.Z) * 0.5f);
+        return (min, max);
+    }
+
+    private static SceneObject Point(Scene scene, SceneObject parent, string name, Vector3 at, float yaw = 0f)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalRotation = MathX.Euler(0f, yaw, 0f);
+        return o;
     }
 
     /// <summary>The box round every mesh under <paramref name="root"/>, in the root's own frame.</summary>

@@ -39,9 +39,9 @@ public sealed record EnemySpec(
 
     public static string TagOf(Foe kind) => kind switch
     {
-        Foe.Cobra or Foe.Crocodile => "snake",
-        Foe.Scorpion => "scorpion",
-        _ => "cat",
+        Foe.Cobra or Foe.Crocodile => GameTags.Snake,
+        Foe.Scorpion => GameTags.Scorpion,
+        _ => GameTags.Cat,
     };
 }
 

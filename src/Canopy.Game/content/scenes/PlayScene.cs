@@ -1,8 +1,13 @@
 using Canopy.Engine.Core;
+using Canopy.Engine.Rendering;
 
 namespace Canopy.Game.Content;
 
-/// <summary>Scene 1: the play scene, holding the forest, all ten levels, the player squirrel, its orbit camera and the HUD.</summary>
+/// <summary>
+/// Scene 1: the play scene. The forest with its animals, all ten levels (only the chosen one
+/// active), the player squirrel with its orbit camera and controls, the level director and the
+/// HUD. The home's, the cottage's and the water's volumes carry their behaviours here.
+/// </summary>
 public static class PlayScene
 {
     public const int Index = 1;
@@ -15,23 +20,31 @@ public static class PlayScene
     public static void Build(Scene scene)
     {
         var map = Forest.Value;
-        ForestBuilder.Build(scene, map);
+        var world = ForestBuilder.Build(scene, map);
         ForestLook.Apply(scene.Render);
-        var levels = LevelBuilder.Build(scene, map, LevelLayout.Levels);
+        world.HomeVolume.AddComponent<Home>();
+        world.HouseVolume.AddComponent<food_in_house>();
 
-        // The squirrel waits at the chosen level's start (the level director moves it there too).
+        var video = RewardedVideoObject.Create(scene);
+        var hud = Hud.Build(scene, video);
+        video.RewardEarned += hud.reward;
+        var playScreen = hud.PlayScreen[0];
+        var levels = LevelBuilder.Build(scene, map, LevelLayout.Levels, playScreen);
+
+        // The squirrel waits at the chosen level's start, facing the way the level leads.
         var level = scene.Engine.Settings.GetInt(ProgressKeys.LevelLoad);
         var start = levels[LevelTable.IsLevel(level) ? level : 0].Start.Transform;
-        var squirrel = ClimbingSquirrel.Build(scene, start.Position, MathX.ToEuler(start.Rotation).Y);
+        var squirrel = ClimbingSquirrel.Build(scene, start.Position, MathX.ToEuler(start.Rotation).Y, playScreen);
+        PlaySceneSquirrel.PlaceBars(squirrel.Player);
+        PlaySceneSquirrel.Complete(scene, squirrel, playScreen, video);
         var camera = ClimbingSquirrel.AddCamera(scene, squirrel);
-        camera.GetComponent<Engine.Rendering.Camera>()!.FarClip = ForestLook.ViewDistance;
+        camera.GetComponent<Camera>()!.FarClip = ForestLook.ViewDistance;
 
-        var hudVideo = RewardedVideoObject.Create(scene);
-        var hud = Hud.Build(scene, hudVideo);
-        hudVideo.RewardEarned += hud.reward;
         hud.levels = [.. levels.Select(l => l.Root)];
         hud.player = squirrel.Visual;
         hud.Selected_squirrel = SquirrelSkins.All();
         hud.Rectangular_Banner = Banner.Create(scene);
+
+        PlaySceneDirector.Build(scene, map, levels, hud, squirrel);
     }
 }

@@ -24,7 +24,7 @@ public static class ForestWater
 
         var (_, bed) = map.Ground.SplitTriangles();
         var bedObject = scene.CreateObject("WaterBed", root);
-        bedObject.Tag = "water";
+        bedObject.Tag = GameTags.Water;
         bedObject.AddComponent<MeshCollider>().SetMesh(map.Ground.Vertices(), bed);
 
         var material = MeshCache.Material("material/forest-water", () => new Material("forest-water")
@@ -76,7 +76,7 @@ public static class ForestWater
     private static void Volume(Scene scene, SceneObject parent, string name, Vector2 centre, float yaw, Vector3 size)
     {
         var o = scene.CreateObject(name, parent);
-        o.Tag = "water";
+        o.Tag = GameTags.Water;
         o.Layer = WorldLayers.Volumes;
         o.Transform.Position = new Vector3(centre.X, ForestPlan.WaterLevel - 0.6f, centre.Y);
         o.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
