@@ -65,7 +65,7 @@ public static class LevelCreatures
         enemy.move = clips.Clips.Find("move")!;
         enemy.attack = clips.Clips.Find("attack")!;
         enemy.point = Point(scene, o, "BitePoint", new Vector3(0f, RayHeight, max.Z * 0.8f)).Transform;
-        enemy.Ray_rotater = [Point(scene, o, "Scan", new Vector3(0f, RayHeight, 0f)), Point(scene, o, "Scan2", new Vector3(0f, RayHeight, 0f), 180f)];
+        enemy.Ray_rotater = ScanRays(scene, o, Canopy.Game.Enemy.ScanDegrees);
         enemy.attack_Enemy_dist = spec.ScanRange;
         enemy.attack_power = spec.PartnerDamage;
         o.AddComponent<DamageManager>().deadbody = [Corpses.Template(kind)];
@@ -93,7 +93,7 @@ public static class LevelCreatures
         partner.Canvas = panel;
         partner.Attack_power = spec.AttackPower;
         partner.distance_for_enemy = spec.ScanRange;
-        partner.Ray_rotater = [Point(scene, o, "Scan", new Vector3(0f, RayHeight, 0f)), Point(scene, o, "Scan2", new Vector3(0f, RayHeight, 0f), 180f)];
+        partner.Ray_rotater = ScanRays(scene, o, Canopy.Game.Partner.ScanDegrees);
         o.AddComponent<DamageManager>().deadbody = [Corpses.Template(Creature.Partner, 0, o.Name)];
 
         // Food that reaches its mouth is taken and eaten.
@@ -133,6 +133,23 @@ public static class LevelCreatures
         box.Size = new Vector3(MathF.Max(0.5f, size.X * 0.85f), size.Y * 0.9f, size.Z * 0.8f);
         box.Center = new Vector3((min.X + max.X) * 0.5f, size.Y * 0.45f, (min.Z + max.Z) * 0.5f);
         return (min, max);
+    }
+
+    /// <summary>
+    /// Scan-ray origins offset by 10 degrees: each turns a fixed step per frame, so a single
+    /// origin only ever looks along one of a few directions (every 20 or 30 degrees) and misses
+    /// an animal standing between them.
+    /// </summary>
+    private static SceneObject[] ScanRays(Scene scene, SceneObject o, float step)
+    {
+        var count = Math.Max(1, (int)MathF.Round(step / 10f));
+        var rays = new SceneObject[count];
+        for (var i = 0; i < count; i++)
+        {
+            rays[i] = Point(scene, o, $"Scan{i}", new Vector3(0f, RayHeight, 0f), i * 10f);
+        }
+
+        return rays;
     }
 
     private static SceneObject Point(Scene scene, SceneObject parent, string name, Vector3 at, float yaw = 0f)

@@ -101,8 +101,8 @@ public static class LevelLayout
             StartYaw = 55f,
             Enemies =
             [
-                new(Foe.Buffalo, new(60f, -29f), 200f, 40f, 8f, 2f, 3.2f, "Enemy_1", Gold, "Buffalo"),
-                new(Foe.Buffalo, new(69f, -37f), 250f, 40f, 8f, 2f, 3.2f, "Enemy_2", Gold, "Buffalo"),
+                new(Foe.Buffalo, new(60f, -29f), 200f, 180f, 8f, 2f, 3.2f, "Enemy_1", Gold, "Buffalo"),
+                new(Foe.Buffalo, new(69f, -37f), 250f, 180f, 8f, 2f, 3.2f, "Enemy_2", Gold, "Buffalo"),
             ],
             Food = [new(FoodKind.Apple, new(41f, -41f)), new(FoodKind.Banana, new(47f, -33f)), new(FoodKind.Acorn, new(52f, -22f)), new(FoodKind.Apple, new(56f, -42f))],
             Route = [new(48f, -14f), new(60f, -29f), new(69f, -37f)],
@@ -115,7 +115,7 @@ public static class LevelLayout
             Start = new(-6f, -3f),
             StartYaw = 290f,
             Partner = new(new(-70.5f, 3f), 120f, 80f, 100f, 4f, 8f, "partner_lvl5"),
-            Enemies = [new(Foe.Scorpion, new(-72.5f, 5.5f), 300f, 24f, 10f, 1.5f, 2.2f, "scor")],
+            Enemies = [new(Foe.Scorpion, new(-72.5f, 5.5f), 300f, 60f, 10f, 1.5f, 2.2f, "scor")],
             Goals = new Dictionary<string, Vector2> { ["Clear_point"] = HomeDoor },
             Guides =
             [
@@ -136,10 +136,10 @@ public static class LevelLayout
             StartYaw = 300f,
             Enemies =
             [
-                new(Foe.Cobra, new(-14f, 57.5f), 90f, 12f, 8f, 2f, 2f, "cow1", Gold, "Cobra"),
-                new(Foe.Cobra, new(-22f, 63.5f), 200f, 12f, 8f, 2f, 2f, "cow2", Gold, "Cobra"),
-                new(Foe.Cobra, new(-30f, 62f), 150f, 12f, 8f, 2f, 2f, "cow3", Gold, "Cobra"),
-                new(Foe.Cobra, new(-20f, 72.5f), 20f, 12f, 8f, 2f, 2f, "cow4", Gold, "Cobra"),
+                new(Foe.Cobra, new(-14f, 57.5f), 90f, 30f, 8f, 2f, 2f, "cow1", Gold, "Cobra"),
+                new(Foe.Cobra, new(-22f, 63.5f), 200f, 30f, 8f, 2f, 2f, "cow2", Gold, "Cobra"),
+                new(Foe.Cobra, new(-30f, 62f), 150f, 30f, 8f, 2f, 2f, "cow3", Gold, "Cobra"),
+                new(Foe.Cobra, new(-20f, 72.5f), 20f, 30f, 8f, 2f, 2f, "cow4", Gold, "Cobra"),
             ],
             Food = [new(FoodKind.Berries, new(-4f, 44f)), new(FoodKind.Apple, new(-10f, 50f)), new(FoodKind.Acorn, new(-26f, 52f))],
             Route = [new(-4f, 44f), new(-14f, 57.5f), new(-22f, 63.5f), new(-30f, 62f), new(-20f, 72.5f)],
@@ -153,14 +153,14 @@ public static class LevelLayout
             StartYaw = 110f,
             Enemies =
             [
-                new(Foe.WhiteTiger, new(62f, -30f), 250f, 50f, 8f, 2f, 3.6f, "scorpion_1", Snow, "White tiger"),
-                new(Foe.RedTiger, new(73f, -56f), 330f, 50f, 8f, 2f, 3.6f, "scorpion_2", Red, "Red tiger"),
+                new(Foe.WhiteTiger, new(62f, -30f), 250f, 130f, 8f, 2f, 3.6f, "scorpion_1", Snow, "White tiger"),
+                new(Foe.RedTiger, new(73f, -56f), 330f, 130f, 8f, 2f, 3.6f, "scorpion_2", Red, "Red tiger"),
             ],
             Food = [new(FoodKind.Banana, new(30f, -10f)), new(FoodKind.Apple, new(50f, -20f)), new(FoodKind.Banana, new(66f, -44f))],
             Route = [new(34f, -6f), new(48f, -14f), new(62f, -30f), new(68f, -44f), new(73f, -56f)],
         },
 
-        // 7: cats prowl round the cottage; take the partner over the log bridge to the new home (green arrow).
+        // 7: cats prowl round the cottage and one lies in wait by the stream; take the partner over the log bridge to the new home (green arrow).
         new()
         {
             Index = 7,
@@ -169,9 +169,10 @@ public static class LevelLayout
             Partner = new(new(39.5f, -56f), 20f, 100f, 100f, 4f, 8f, "partner_lvl8"),
             Enemies =
             [
-                new(Foe.Cat, new(27.5f, -64f), 60f, 20f, 7f, 1f, 3.4f),
-                new(Foe.Cat, new(48.5f, -65f), 300f, 20f, 7f, 1f, 3.4f),
-                new(Foe.Cat, new(37f, -73f), 0f, 20f, 7f, 1f, 3.4f),
+                new(Foe.Cat, new(27.5f, -64f), 60f, 40f, 7f, 1f, 3.4f),
+                new(Foe.Cat, new(48.5f, -65f), 300f, 40f, 7f, 1f, 3.4f),
+                new(Foe.Cat, new(37f, -73f), 0f, 40f, 7f, 1f, 3.4f),
+                new(Foe.Cat, new(49f, 8f), 220f, 40f, 7f, 1f, 3.4f),
             ],
             Goals = new Dictionary<string, Vector2> { ["last_point_lvl8"] = ForestPlan.NewHome },
             Guides = [new(GuideRole.Goal, ForestPlan.NewHome, Green, "New home", 2.2f)],
@@ -186,9 +187,9 @@ public static class LevelLayout
             StartYaw = 315f,
             Enemies =
             [
-                new(Foe.Giraffe, new(-36.5f, 31.5f), 100f, 50f, 8f, 2f, 3f, "Corodile", Gold, "Giraffe"),
-                new(Foe.WhiteTiger, new(-60f, 24f), 80f, 80f, 8f, 2f, 3.6f),
-                new(Foe.RedTiger, new(-27f, 48f), 200f, 80f, 8f, 2f, 3.6f),
+                new(Foe.Giraffe, new(-36.5f, 31.5f), 100f, 220f, 8f, 2f, 3f, "Corodile", Gold, "Giraffe"),
+                new(Foe.WhiteTiger, new(-60f, 24f), 80f, 250f, 8f, 2f, 3.6f),
+                new(Foe.RedTiger, new(-27f, 48f), 200f, 250f, 8f, 2f, 3.6f),
             ],
             Food = [new(FoodKind.Banana, new(-14f, 12f)), new(FoodKind.Apple, new(-24f, 24f))],
             Route = [ForestPlan.Meadow, new(-12f, 10f), new(-26f, 20f), new(-36.5f, 31.5f)],
@@ -202,9 +203,9 @@ public static class LevelLayout
             StartYaw = 10f,
             Enemies =
             [
-                new(Foe.RedTiger, new(15f, 13f), 220f, 50f, 8f, 2f, 3.6f, "enemy_1", Blue, "Tiger"),
-                new(Foe.Cat, new(-17f, 21f), 120f, 24f, 8f, 2f, 3.4f, "enemy_2", Blue, "Cat"),
-                new(Foe.Crocodile, new(31f, 28f), 200f, 40f, 8f, 2f, 2.4f, "enemy_3", Blue, "Crocodile"),
+                new(Foe.RedTiger, new(15f, 13f), 220f, 120f, 8f, 2f, 3.6f, "enemy_1", Blue, "Tiger"),
+                new(Foe.Cat, new(-17f, 21f), 120f, 45f, 8f, 2f, 3.4f, "enemy_2", Blue, "Cat"),
+                new(Foe.Crocodile, new(31f, 28f), 200f, 140f, 8f, 2f, 2.4f, "enemy_3", Blue, "Crocodile"),
             ],
             Food = [new(FoodKind.Apple, new(6f, -6f)), new(FoodKind.Banana, new(-8f, 4f)), new(FoodKind.Acorn, new(22f, 6f))],
             Route = [new(15f, 13f), new(31f, 28f), new(-17f, 21f)],
