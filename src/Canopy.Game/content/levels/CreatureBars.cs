@@ -27,8 +27,11 @@ public sealed class CreatureBars
     /// <summary>The next panel in the row, labelled <paramref name="label"/>, with its bar full.</summary>
     public (SceneObject Panel, Image Bar) Next(string label, Color barColour, float fill = 1f)
     {
-        var x = -460f + (230f * used++);
-        var panel = UiKit.Panel(screen, label + "Panel", 0.5f, 0, new Vector2(x, 40), Size, Palette.Card, 20);
+        // Four to a row; a fifth starts a row above.
+        var column = used % 4;
+        var row = used / 4;
+        used++;
+        var panel = UiKit.Panel(screen, label + "Panel", 0.5f, 0, new Vector2(-345f + (230f * column), 40f + (84f * row)), Size, Palette.Card, 20);
         UiKit.Label(panel, "Name", label, 0.5f, 1, new Vector2(0, -4), new Vector2(200, 30), 24, color: Palette.Ink);
         var bar = UiKit.Bar(panel, "Health", 0.5f, 0, new Vector2(0, 8), new Vector2(196, 22), barColour, fill);
         panel.SetActive(false);

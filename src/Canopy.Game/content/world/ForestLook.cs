@@ -8,7 +8,7 @@ namespace Canopy.Game.Content;
 public static class ForestLook
 {
     /// <summary>How far the camera sees; the haze is complete a little before.</summary>
-    public const float ViewDistance = 150f;
+    public const float ViewDistance = 135f;
 
     public static void Apply(RenderSettings r)
     {
