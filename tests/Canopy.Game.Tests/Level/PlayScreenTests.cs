@@ -12,7 +12,12 @@ public class PlayScreenTests
         game.Store.SetInt(ProgressKeys.LevelLoad, level);
         game.Load(1);
         game.Step();
-        return game.Find<Play_Screen>();
+
+        // The level opens on its objective screen; the player presses play.
+        var hud = game.Find<Play_Screen>();
+        hud.Onclick_Playscreen(0);
+        game.Step();
+        return hud;
     }
 
     [Theory]
@@ -225,7 +230,8 @@ public class PlayScreenTests
         }
         else
         {
-            Assert.Null(texture);
+            // The model keeps the coat it was built with.
+            Assert.Same(Canopy.Game.Content.SquirrelSkins.Texture(0), texture);
         }
     }
 

@@ -1,35 +1,50 @@
-using System.Numerics;
 using Canopy.Engine.Core;
 using Canopy.Engine.Rendering;
 
 namespace Canopy.Game.Content;
 
-/// <summary>Scene 1: the play scene, holding all ten levels, the player, its camera and the HUD.</summary>
+/// <summary>
+/// Scene 1: the play scene. The forest with its animals, all ten levels (only the chosen one
+/// active), the player squirrel with its orbit camera and controls, the level director and the
+/// HUD. The home's, the cottage's and the water's volumes carry their behaviours here.
+/// </summary>
 public static class PlayScene
 {
     public const int Index = 1;
 
     public const string Name = "play";
 
+    /// <summary>The forest is the same on every visit: grown once per process.</summary>
+    private static readonly Lazy<ForestMap> Forest = new(ForestMap.CreateDefault);
+
     public static void Build(Scene scene)
     {
-        var ground = PlaceholderMeshes.Box(scene, "Ground", new Vector3(0f, -0.1f, 0f), new Vector3(200f, 0.2f, 200f), new Color(0.26f, 0.42f, 0.2f));
-        ground.GetComponent<MeshRenderer>()!.IsStatic = true;
+        var map = Forest.Value;
+        var world = ForestBuilder.Build(scene, map);
+        ForestLook.Apply(scene.Render);
+        world.HomeVolume.AddComponent<Home>();
+        world.HouseVolume.AddComponent<food_in_house>();
 
-        var (player, model) = PlayerPlaceholder.Build(scene);
+        var video = RewardedVideoObject.Create(scene);
+        var hud = Hud.Build(scene, video);
+        video.RewardEarned += hud.reward;
+        var playScreen = hud.PlayScreen[0];
+        var levels = LevelBuilder.Build(scene, map, LevelLayout.Levels, playScreen);
 
-        var camera = scene.CreateObject("Camera");
-        camera.AddComponent<Camera>();
-        camera.Transform.Position = player.Transform.Position + new Vector3(0f, 3f, -6f);
-        camera.Transform.LookAt(player.Transform.Position + new Vector3(0f, 0.8f, 0f));
-        camera.AddComponent<CameraFollow>().target = player;
+        // The squirrel waits at the chosen level's start, facing the way the level leads.
+        var level = scene.Engine.Settings.GetInt(ProgressKeys.LevelLoad);
+        var start = levels[LevelTable.IsLevel(level) ? level : 0].Start.Transform;
+        var squirrel = ClimbingSquirrel.Build(scene, start.Position, MathX.ToEuler(start.Rotation).Y, playScreen);
+        PlaySceneSquirrel.PlaceBars(squirrel.Player);
+        PlaySceneSquirrel.Complete(scene, squirrel, playScreen, video);
+        var camera = ClimbingSquirrel.AddCamera(scene, squirrel);
+        camera.GetComponent<Camera>()!.FarClip = ForestLook.ViewDistance;
 
-        var hudVideo = RewardedVideoObject.Create(scene);
-        var hud = Hud.Build(scene, hudVideo);
-        hudVideo.RewardEarned += hud.reward;
-        hud.levels = PlayLevels.Build(scene);
-        hud.player = model;
-        hud.Selected_squirrel = PlaceholderSkins.Textures();
+        hud.levels = [.. levels.Select(l => l.Root)];
+        hud.player = squirrel.Visual;
+        hud.Selected_squirrel = SquirrelSkins.All();
         hud.Rectangular_Banner = Banner.Create(scene);
+
+        PlaySceneDirector.Build(scene, map, levels, hud, squirrel);
     }
 }

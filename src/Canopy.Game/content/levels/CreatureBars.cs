@@ -1,0 +1,36 @@
+using System.Numerics;
+using Canopy.Engine.Core;
+using Canopy.Engine.UI;
+
+namespace Canopy.Game.Content;
+
+/// <summary>
+/// Health panels of one level's animals, in a row under the clock: a name and a fill bar each.
+/// An enemy's panel shows while it fights; the partner's while it waits. All start hidden; the
+/// creatures show and hide their own.
+/// </summary>
+public sealed class CreatureBars
+{
+    private static readonly Vector2 Size = new(250, 72);
+
+    private readonly SceneObject screen;
+    private int used;
+
+    public CreatureBars(SceneObject parent, string name)
+    {
+        screen = UiKit.Screen(parent, name);
+    }
+
+    public SceneObject Screen => screen;
+
+    /// <summary>The next panel in the row, labelled <paramref name="label"/>, with its bar full.</summary>
+    public (SceneObject Panel, Image Bar) Next(string label, Color barColour, float fill = 1f)
+    {
+        var x = -390f + (260f * used++);
+        var panel = UiKit.Panel(screen, label + "Panel", 0.5f, 1, new Vector2(x, -130), Size, Palette.Card, 20);
+        UiKit.Label(panel, "Name", label, 0.5f, 1, new Vector2(0, -4), new Vector2(230, 30), 24, color: Palette.Ink);
+        var bar = UiKit.Bar(panel, "Health", 0.5f, 0, new Vector2(0, 8), new Vector2(220, 22), barColour, fill);
+        panel.SetActive(false);
+        return (panel, bar);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Canopy.Engine.Animation;
+using Canopy.Engine.Core;
+using Canopy.Engine.Physics;
+using Canopy.Engine.Services;
+using Canopy.Engine.UI;
+
+namespace Canopy.Game.Content;
+
+/// <summary>
+/// Completes the climbing squirrel for play: the trigger volume its care rules meet food and
+/// water with, a ring of ray emitters, the mouth and the effect points with their templates,
+/// its corpse, the pick and drink buttons' rule (<see cref="btn"/>), the water fog
+/// (<see cref="fog"/>) and the on-screen controls bound to its actions.
+/// </summary>
+internal static class PlaySceneSquirrel
+{
+    /// <summary>
+    /// Emitters all round, 20 degrees apart: a sweeping attack turns every emitter 20 degrees, so
+    /// the ring covers every direction before and after each press, and food in reach is seen
+    /// whichever way it lies.
+    /// </summary>
+    public const int Emitters = 18;
+
+    /// <summary>Length of the attack rays: a little more than the distance at which enemies bite.</summary>
+    public const float AttackRange = 3.5f;
+
+    public static void Complete(Scene scene, SquirrelParts squirrel, SceneObject controls, RewardedVideo video)
+    {
+        var root = squirrel.Root;
+        var player = squirrel.Player;
+        player.anim = squirrel.Visual.GetComponent<Animator>()!;
+
+        var reach = root.AddComponent<SphereCollider>();
+        reach.IsTrigger = true;
+        reach.Radius = 0.55f;
+        reach.Center = squirrel.Capsule.Center;
+
+        var rays = new SceneObject[Emitters];
+        for (var i = 0; i < Emitters; i++)
+        {
+            rays[i] = Point(scene, root, $"Ray{i}", Vector3.Zero, 0f, i * 360f / Emitters);
+        }
+
+        player.Rays = rays;
+        player.slot = Point(scene, root, "Mouth", new Vector3(0f, -0.05f, 0.32f), 0f, 0f);
+        player.eat_point = Point(scene, root, "EatPoint", new Vector3(0f, 0f, 0.35f), -20f, 0f).Transform;
+        player.Attack_point = Point(scene, root, "AttackPoint", new Vector3(0f, 0.05f, 0.35f), 0f, 0f).Transform;
+        player.eatPrefab = Flying("crumbs", Effects.Crumbs);
+        player.rocketPrefab = Flying("seed", Effects.Seed);
+        player.range = AttackRange;
+
+        root.AddComponent<DamageManager>().deadbody = [Corpses.Template(Creature.Squirrel, 0, root.Name)];
+        root.AddComponent<btn>();
+        root.AddComponent<fog>();
+        CareControls.Build(controls, player, video);
+    }
+
+    /// <summary>Puts the squirrel's two bars under the pause button, clear of the other HUD panels.</summary>
+    public static void PlaceBars(Player player)
+    {
+        Move(player.healthbar, new Vector2(32, -140));
+        Move(player.waterbar, new Vector2(32, -186));
+    }
+
+    private static void Move(Image bar, Vector2 to)
+    {
+        if (bar.Object.Parent?.GetComponent<UIRect>() is { } track)
+        {
+            track.AnchoredPosition = to;
+        }
+    }
+
+    private static SceneObject Point(Scene scene, SceneObject parent, string name, Vector3 at, float pitch, float yaw)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalRotation = MathX.Euler(pitch, yaw, 0f);
+        return o;
+    }
+
+    private static Prefab Flying(string name, Func<Scene, SceneObject?, SceneObject> build) => new(name, s =>
+    {
+        var o = build(s, null);
+        o.Layer = Layers.IgnoreRaycast;
+        o.AddComponent<Rigidbody>().UseGravity = false;
+        return o;
+    });
+}
