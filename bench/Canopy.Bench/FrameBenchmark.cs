@@ -10,8 +10,8 @@ using Canopy.Game.Content;
 namespace Canopy.Bench;
 
 /// <summary>
-/// Steady-state cost of one headless frame: the play scene (HUD with its clock running, cameras,
-/// video, banner) plus 200 objects carrying 500 small behaviours that read settings, look up
+/// Steady-state cost of one headless frame: the play scene's HUD (its clock running, video,
+/// banner) plus 200 objects carrying 500 small behaviours that read settings, look up
 /// objects and move transforms. Prints managed bytes allocated per frame (goal 0) and µs per frame.
 /// Options: --frames N (measured frames, default 5000), --warmup N (default 1000).
 /// </summary>
@@ -59,7 +59,10 @@ public static class FrameBenchmark
 
     private static void BuildScene(Scene scene)
     {
-        PlayScene.Build(scene);
+        // The play scene's HUD (its clock running, banner, video) without the forest: the forest's
+        // own cost is the play-frame benchmark's.
+        var video = RewardedVideoObject.Create(scene);
+        Hud.Build(scene, video);
         for (var i = 0; i < ObjectCount; i++)
         {
             var o = scene.CreateObject($"Bench{i}");

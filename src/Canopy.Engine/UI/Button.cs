@@ -46,7 +46,17 @@ public sealed class Button : Component
             return false;
         }
 
-        Clicked?.Invoke();
+        try
+        {
+            Clicked?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            // A bound action that stops at a missing reference ends there, like any handler;
+            // it must not take the frame (and the game) down with it.
+            Scene.ReportException(this, "button action", ex);
+        }
+
         return true;
     }
 

@@ -18,6 +18,8 @@ public sealed class UIInput : IInputPass, IUIVisitor
     private int screenHeight;
     private bool collectShortcuts;
     private Key pendingShortcut;
+    private Vector2 lastScanPointer = new(float.NaN);
+    private int framesSinceScan;
 
     private Button? hitButton;
     private Slider? hitSlider;
@@ -45,7 +47,17 @@ public sealed class UIInput : IInputPass, IUIVisitor
         var screen = scene.Engine.Screen;
         pointerPixels = input.PointerPosition;
         screenHeight = screen.Height;
-        Scan(scene);
+
+        // Walking every canvas costs more than the rest of the pass; with a still pointer and no
+        // press, release or drag the last hit stands, refreshed a few times a second so hover
+        // follows panels that appear or move under a resting pointer.
+        if (input.PointerPressed || input.PointerReleased || dragging is not null || heldKey is not null
+            || pointerPixels != lastScanPointer || ++framesSinceScan >= 6)
+        {
+            Scan(scene);
+            lastScanPointer = pointerPixels;
+            framesSinceScan = 0;
+        }
 
         if (input.PointerPressed)
         {
