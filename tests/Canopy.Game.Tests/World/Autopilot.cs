@@ -53,6 +53,9 @@ internal sealed class Autopilot
 
     public float Seconds { get; private set; }
 
+    /// <summary>How close the squirrel keeps to an enemy it fights (from the enemy's centre).</summary>
+    public float FightDistance { get; set; } = 1.2f;
+
     /// <summary>Seconds between attack presses: a brisk but human pace.</summary>
     public float PressInterval { get; set; } = 0.33f;
 
@@ -116,7 +119,7 @@ internal sealed class Autopilot
             }
 
             var to = Flat(enemy.Transform.Position - Position);
-            if (to.Length() > 2.4f)
+            if (to.Length() > FightDistance)
             {
                 Steer(enemy.Transform.Position, true);
             }

@@ -56,7 +56,7 @@ public sealed class LevelPlayTests
             default:
                 foreach (var e in spec.Enemies.Where(e => e.DirectorField is not null))
                 {
-                    if (a.Player.healthbar.FillAmount < 0.45f && Food(root).FirstOrDefault() is { } snack)
+                    if (a.Player.healthbar.FillAmount < 0.55f && Food(root).FirstOrDefault() is { } snack)
                     {
                         a.Eat(snack);
                     }

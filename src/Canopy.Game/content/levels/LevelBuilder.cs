@@ -64,6 +64,15 @@ public static class LevelBuilder
         if (spec.Partner is { } p)
         {
             level.Partner = LevelCreatures.Partner(scene, p, map.Ground.At(p.Position), root, bars);
+
+            // The markers about the partner ride on it, wherever the fight takes it.
+            foreach (var role in (ReadOnlySpan<GuideRole>)[GuideRole.Pointer, GuideRole.Follow])
+            {
+                if (level.Guides.TryGetValue(role, out var guide))
+                {
+                    guide.Transform.SetParent(level.Partner.Transform, true);
+                }
+            }
         }
 
         foreach (var e in spec.Enemies)

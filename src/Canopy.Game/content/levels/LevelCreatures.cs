@@ -46,13 +46,13 @@ public static class LevelCreatures
         var o = Models.Creature(scene, kind, parent);
         o.Name = spec.DirectorField ?? spec.Kind.ToString();
         o.Tag = spec.Tag;
-        var (min, max) = Body(o, ground, spec.Yaw);
+        var (min, _) = Body(o, ground, spec.Yaw);
 
         var agent = o.AddComponent<NavMeshAgent>();
         agent.Speed = spec.Speed;
         agent.Acceleration = 12f;
         agent.AngularSpeed = 240f;
-        agent.Radius = MathF.Min(1f, (max.X - min.X) * 0.5f);
+        agent.Radius = MathF.Min(1f, MathF.Abs(min.X));
 
         var clips = o.GetComponent<ClipPlayer>()!;
         var (panel, bar) = bars.Next(LabelOf(spec.Kind), Palette.Berry);
@@ -64,7 +64,9 @@ public static class LevelCreatures
         enemy.idle = clips.Clips!.Find("idle")!;
         enemy.move = clips.Clips.Find("move")!;
         enemy.attack = clips.Clips.Find("attack")!;
-        enemy.point = Point(scene, o, "BitePoint", new Vector3(0f, RayHeight, max.Z * 0.8f)).Transform;
+        // The bite ray starts inside the body (which it looks out of), so whatever stands in front
+        // of the animal within reach is bitten, however close it has come.
+        enemy.point = Point(scene, o, "BitePoint", new Vector3(0f, RayHeight, 0f)).Transform;
         enemy.Ray_rotater = ScanRays(scene, o, Canopy.Game.Enemy.ScanDegrees);
         enemy.attack_Enemy_dist = spec.ScanRange;
         enemy.attack_power = spec.PartnerDamage;
@@ -130,8 +132,13 @@ public static class LevelCreatures
         body.UseGravity = false;
         var box = o.AddComponent<BoxCollider>();
         var size = max - min;
-        box.Size = new Vector3(MathF.Max(0.5f, size.X * 0.85f), size.Y * 0.9f, size.Z * 0.8f);
-        box.Center = new Vector3((min.X + max.X) * 0.5f, size.Y * 0.45f, (min.Z + max.Z) * 0.5f);
+        // At least as tall as the squirrel's rays stand over sloping ground, even for the low
+        // animals; the thin end of a tail is left out, so turning animals do not sweep over the squirrel.
+        var height = MathF.Max(0.9f, size.Y * 0.9f);
+        var back = min.Z * 0.6f;
+        var front = max.Z * 0.9f;
+        box.Size = new Vector3(MathF.Max(0.5f, size.X * 0.85f), height, front - back);
+        box.Center = new Vector3((min.X + max.X) * 0.5f, height * 0.5f, (front + back) * 0.5f);
         return (min, max);
     }
 

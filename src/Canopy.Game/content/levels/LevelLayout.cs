@@ -101,8 +101,8 @@ public static class LevelLayout
             StartYaw = 55f,
             Enemies =
             [
-                new(Foe.Buffalo, new(60f, -29f), 200f, 180f, 8f, 2f, 3.2f, "Enemy_1", Gold, "Buffalo"),
-                new(Foe.Buffalo, new(69f, -37f), 250f, 180f, 8f, 2f, 3.2f, "Enemy_2", Gold, "Buffalo"),
+                new(Foe.Buffalo, new(60f, -29f), 200f, 240f, 8f, 2f, 3.2f, "Enemy_1", Gold, "Buffalo"),
+                new(Foe.Buffalo, new(69f, -37f), 250f, 240f, 8f, 2f, 3.2f, "Enemy_2", Gold, "Buffalo"),
             ],
             Food = [new(FoodKind.Apple, new(41f, -41f)), new(FoodKind.Banana, new(47f, -33f)), new(FoodKind.Acorn, new(52f, -22f)), new(FoodKind.Apple, new(56f, -42f))],
             Route = [new(48f, -14f), new(60f, -29f), new(69f, -37f)],
@@ -136,10 +136,10 @@ public static class LevelLayout
             StartYaw = 300f,
             Enemies =
             [
-                new(Foe.Cobra, new(-14f, 57.5f), 90f, 30f, 8f, 2f, 2f, "cow1", Gold, "Cobra"),
-                new(Foe.Cobra, new(-22f, 63.5f), 200f, 30f, 8f, 2f, 2f, "cow2", Gold, "Cobra"),
-                new(Foe.Cobra, new(-30f, 62f), 150f, 30f, 8f, 2f, 2f, "cow3", Gold, "Cobra"),
-                new(Foe.Cobra, new(-20f, 72.5f), 20f, 30f, 8f, 2f, 2f, "cow4", Gold, "Cobra"),
+                new(Foe.Cobra, new(-14f, 57.5f), 90f, 45f, 8f, 2f, 2f, "cow1", Gold, "Cobra"),
+                new(Foe.Cobra, new(-22f, 63.5f), 200f, 45f, 8f, 2f, 2f, "cow2", Gold, "Cobra"),
+                new(Foe.Cobra, new(-30f, 62f), 150f, 45f, 8f, 2f, 2f, "cow3", Gold, "Cobra"),
+                new(Foe.Cobra, new(-20f, 72.5f), 20f, 45f, 8f, 2f, 2f, "cow4", Gold, "Cobra"),
             ],
             Food = [new(FoodKind.Berries, new(-4f, 44f)), new(FoodKind.Apple, new(-10f, 50f)), new(FoodKind.Acorn, new(-26f, 52f))],
             Route = [new(-4f, 44f), new(-14f, 57.5f), new(-22f, 63.5f), new(-30f, 62f), new(-20f, 72.5f)],
@@ -153,8 +153,8 @@ public static class LevelLayout
             StartYaw = 110f,
             Enemies =
             [
-                new(Foe.WhiteTiger, new(62f, -30f), 250f, 130f, 8f, 2f, 3.6f, "scorpion_1", Snow, "White tiger"),
-                new(Foe.RedTiger, new(73f, -56f), 330f, 130f, 8f, 2f, 3.6f, "scorpion_2", Red, "Red tiger"),
+                new(Foe.WhiteTiger, new(62f, -30f), 250f, 160f, 8f, 2f, 3.6f, "scorpion_1", Snow, "White tiger"),
+                new(Foe.RedTiger, new(73f, -56f), 330f, 160f, 8f, 2f, 3.6f, "scorpion_2", Red, "Red tiger"),
             ],
             Food = [new(FoodKind.Banana, new(30f, -10f)), new(FoodKind.Apple, new(50f, -20f)), new(FoodKind.Banana, new(66f, -44f))],
             Route = [new(34f, -6f), new(48f, -14f), new(62f, -30f), new(68f, -44f), new(73f, -56f)],
@@ -187,7 +187,7 @@ public static class LevelLayout
             StartYaw = 315f,
             Enemies =
             [
-                new(Foe.Giraffe, new(-36.5f, 31.5f), 100f, 220f, 8f, 2f, 3f, "Corodile", Gold, "Giraffe"),
+                new(Foe.Giraffe, new(-36.5f, 31.5f), 100f, 260f, 8f, 2f, 3f, "Corodile", Gold, "Giraffe"),
                 new(Foe.WhiteTiger, new(-60f, 24f), 80f, 250f, 8f, 2f, 3.6f),
                 new(Foe.RedTiger, new(-27f, 48f), 200f, 250f, 8f, 2f, 3.6f),
             ],
@@ -205,10 +205,10 @@ public static class LevelLayout
             [
                 new(Foe.RedTiger, new(15f, 13f), 220f, 120f, 8f, 2f, 3.6f, "enemy_1", Blue, "Tiger"),
                 new(Foe.Cat, new(-17f, 21f), 120f, 45f, 8f, 2f, 3.4f, "enemy_2", Blue, "Cat"),
-                new(Foe.Crocodile, new(31f, 28f), 200f, 140f, 8f, 2f, 2.4f, "enemy_3", Blue, "Crocodile"),
+                new(Foe.Crocodile, new(33f, 30.5f), 200f, 90f, 8f, 2f, 2.4f, "enemy_3", Blue, "Crocodile"),
             ],
             Food = [new(FoodKind.Apple, new(6f, -6f)), new(FoodKind.Banana, new(-8f, 4f)), new(FoodKind.Acorn, new(22f, 6f))],
-            Route = [new(15f, 13f), new(31f, 28f), new(-17f, 21f)],
+            Route = [new(15f, 13f), new(33f, 30.5f), new(-17f, 21f)],
         },
     ];
 }

@@ -53,6 +53,7 @@ internal static class PlaySceneSquirrel
         root.AddComponent<DamageManager>().deadbody = [Corpses.Template(Creature.Squirrel, 0, root.Name)];
         root.AddComponent<btn>();
         root.AddComponent<fog>();
+        root.AddComponent<PlaySceneBumper>().capsule = squirrel.Capsule;
         CareControls.Build(controls, player, video);
     }
 
