@@ -13,18 +13,18 @@ public sealed class ForestSceneTests(ForestFixture forest) : IClassFixture<Fores
     [MemberData(nameof(LevelNumbers))]
     public void Every_place_of_a_level_is_on_walkable_ground_connected_to_its_start(int level)
     {
-        var spec = LevelLayout.Levels[level];
-        Assert.True(forest.Nav.SamplePosition(forest.Ground(spec.Start), out var start, 0.6f, NavAreas.All), $"level {level} starts off the walkable ground");
+        var plan = LevelLayout.Levels[level];
+        Assert.True(forest.Nav.SamplePosition(forest.Ground(plan.Start), out var start, 0.6f, NavAreas.All), $"level {level} starts off the walkable ground");
         Assert.True(start.Distance < 0.6f);
 
-        var places = spec.Goals.Values
-            .Concat(spec.Enemies.Select(e => e.Position))
-            .Concat(spec.Food.Select(f => f.Position))
-            .Concat(spec.Route)
-            .Concat(spec.Partner is { } p ? [p.Position] : []);
+        var places = plan.Goals.Values
+            .Concat(plan.Enemies.Select(e => e.Position))
+            .Concat(plan.Food.Select(f => f.Position))
+            .Concat(plan.Route)
+            .Concat(plan.Partner is { } p ? [p.Position] : []);
         foreach (var place in places)
         {
-            Assert.True(forest.PathLength(spec.Start, place) is not null, $"level {level}: no walkable way from the start to {place}");
+            Assert.True(forest.PathLength(plan.Start, place) is not null, $"level {level}: no walkable way from the start to {place}");
         }
     }
 
@@ -32,10 +32,10 @@ public sealed class ForestSceneTests(ForestFixture forest) : IClassFixture<Fores
     [MemberData(nameof(LevelNumbers))]
     public void Each_level_route_is_walked_well_within_its_time_limit(int level)
     {
-        var spec = LevelLayout.Levels[level];
-        var from = spec.Start;
+        var plan = LevelLayout.Levels[level];
+        var from = plan.Start;
         var length = 0f;
-        foreach (var to in spec.Route)
+        foreach (var to in plan.Route)
         {
             length += forest.PathLength(from, to) ?? float.PositiveInfinity;
             from = to;

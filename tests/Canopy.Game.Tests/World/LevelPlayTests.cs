@@ -15,7 +15,7 @@ public sealed class LevelPlayTests
     public void Each_level_can_be_won_well_inside_its_time(int level)
     {
         var a = new Autopilot(level);
-        var spec = LevelLayout.Levels[level];
+        var plan = LevelLayout.Levels[level];
         var root = a.Game.Scene.FindByName($"Level{level}")!;
         var map = ForestMap.CreateDefault();
 
@@ -54,7 +54,7 @@ public sealed class LevelPlayTests
                 Assert.True(a.GoTo(map.NewHome, 1.5f, maxSeconds: 200f));
                 break;
             default:
-                foreach (var e in spec.Enemies.Where(e => e.DirectorField is not null))
+                foreach (var e in plan.Enemies.Where(e => e.DirectorField is not null))
                 {
                     if (a.Player.healthbar.FillAmount < 0.55f && Food(root).FirstOrDefault() is { } snack)
                     {

@@ -18,7 +18,7 @@ public static class LevelBuilder
     /// then do its animals come to life). The animals' health panels go under
     /// <paramref name="ui"/>, or under a canvas of their own when it is null.
     /// </summary>
-    public static LevelObjects[] Build(Scene scene, ForestMap map, IReadOnlyList<LevelSpec> levels, SceneObject? ui = null)
+    public static LevelObjects[] Build(Scene scene, ForestMap map, IReadOnlyList<LevelPlan> levels, SceneObject? ui = null)
     {
         ui ??= UiKit.Canvas(scene, "CreatureBars");
         var built = new LevelObjects[levels.Count];
@@ -31,22 +31,22 @@ public static class LevelBuilder
         return built;
     }
 
-    public static LevelObjects Build(Scene scene, ForestMap map, LevelSpec spec, CreatureBars bars)
+    public static LevelObjects Build(Scene scene, ForestMap map, LevelPlan plan, CreatureBars bars)
     {
-        var root = scene.CreateObject($"Level{spec.Index}");
+        var root = scene.CreateObject($"Level{plan.Index}");
         var start = scene.CreateObject("Start", root);
-        start.Transform.Position = map.Ground.At(spec.Start) + new Vector3(0f, StartLift, 0f);
-        start.Transform.Rotation = MathX.Euler(0f, spec.StartYaw, 0f);
-        var level = new LevelObjects(spec, root, start);
+        start.Transform.Position = map.Ground.At(plan.Start) + new Vector3(0f, StartLift, 0f);
+        start.Transform.Rotation = MathX.Euler(0f, plan.StartYaw, 0f);
+        var level = new LevelObjects(plan, root, start);
 
-        foreach (var (field, point) in spec.Goals)
+        foreach (var (field, point) in plan.Goals)
         {
             var goal = scene.CreateObject(field, root);
             goal.Transform.Position = map.Ground.At(point);
             level.Goals[field] = goal;
         }
 
-        foreach (var g in spec.Guides)
+        foreach (var g in plan.Guides)
         {
             var at = map.Ground.At(g.Position);
             var o = g.Role == GuideRole.Effect
@@ -56,12 +56,12 @@ public static class LevelBuilder
         }
 
         var n = 0;
-        foreach (var f in spec.Food)
+        foreach (var f in plan.Food)
         {
             level.Food.Add(FoodItems.Create(scene, f.Kind, map.Ground.At(f.Position), root, $"{f.Kind}{++n}"));
         }
 
-        if (spec.Partner is { } p)
+        if (plan.Partner is { } p)
         {
             level.Partner = LevelCreatures.Partner(scene, p, map.Ground.At(p.Position), root, bars);
 
@@ -75,7 +75,7 @@ public static class LevelBuilder
             }
         }
 
-        foreach (var e in spec.Enemies)
+        foreach (var e in plan.Enemies)
         {
             var o = LevelCreatures.Enemy(scene, e, map.Ground.At(e.Position), root, bars);
             if (e.Marker is { } colour)
@@ -92,7 +92,7 @@ public static class LevelBuilder
             }
         }
 
-        foreach (var c in spec.Companions)
+        foreach (var c in plan.Companions)
         {
             LevelCreatures.Companion(scene, c, map.Ground.At(c.Position) + new Vector3(0f, 0.12f, 0f), root);
         }

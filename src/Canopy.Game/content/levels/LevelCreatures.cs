@@ -40,24 +40,24 @@ public static class LevelCreatures
         _ => kind.ToString(),
     };
 
-    public static SceneObject Enemy(Scene scene, EnemySpec spec, Vector3 ground, SceneObject parent, CreatureBars bars)
+    public static SceneObject Enemy(Scene scene, EnemyPlan plan, Vector3 ground, SceneObject parent, CreatureBars bars)
     {
-        var kind = ModelOf(spec.Kind);
+        var kind = ModelOf(plan.Kind);
         var o = Models.Creature(scene, kind, parent);
-        o.Name = spec.DirectorField ?? spec.Kind.ToString();
-        o.Tag = spec.Tag;
-        var (min, _) = Body(o, ground, spec.Yaw);
+        o.Name = plan.DirectorField ?? plan.Kind.ToString();
+        o.Tag = plan.Tag;
+        var (min, _) = Body(o, ground, plan.Yaw);
 
         var agent = o.AddComponent<NavMeshAgent>();
-        agent.Speed = spec.Speed;
+        agent.Speed = plan.Speed;
         agent.Acceleration = 12f;
         agent.AngularSpeed = 240f;
         agent.Radius = MathF.Min(1f, MathF.Abs(min.X));
 
         var clips = o.GetComponent<ClipPlayer>()!;
-        var (panel, bar) = bars.Next(LabelOf(spec.Kind), Palette.Berry);
+        var (panel, bar) = bars.Next(LabelOf(plan.Kind), Palette.Berry);
         var enemy = o.AddComponent<Enemy>();
-        enemy.health = spec.Health;
+        enemy.health = plan.Health;
         enemy.healthbar = bar;
         enemy.canvas = panel;
         enemy.anim = clips;
@@ -68,33 +68,33 @@ public static class LevelCreatures
         // of the animal within reach is bitten, however close it has come.
         enemy.point = Point(scene, o, "BitePoint", new Vector3(0f, RayHeight, 0f)).Transform;
         enemy.Ray_rotater = ScanRays(scene, o, Canopy.Game.Enemy.ScanDegrees);
-        enemy.attack_Enemy_dist = spec.ScanRange;
-        enemy.attack_power = spec.PartnerDamage;
+        enemy.attack_Enemy_dist = plan.ScanRange;
+        enemy.attack_power = plan.PartnerDamage;
         o.AddComponent<DamageManager>().deadbody = [Corpses.Template(kind)];
         return o;
     }
 
     /// <summary>The partner squirrel, waiting where the level puts it.</summary>
-    public static SceneObject Partner(Scene scene, PartnerSpec spec, Vector3 ground, SceneObject parent, CreatureBars bars)
+    public static SceneObject Partner(Scene scene, PartnerPlan plan, Vector3 ground, SceneObject parent, CreatureBars bars)
     {
         var o = scene.CreateObject("Partner", parent);
         o.Tag = GameTags.Partner;
         var model = Models.PartnerSquirrel(scene, o);
-        Body(o, ground, spec.Yaw);
+        Body(o, ground, plan.Yaw);
         var agent = o.AddComponent<NavMeshAgent>();
         agent.StoppingDistance = 0.5f;
         agent.Acceleration = 14f;
         agent.AngularSpeed = 360f;
         agent.Radius = 0.3f;
 
-        var (panel, bar) = bars.Next("Partner", Palette.Leaf, spec.Health / spec.Maxhealth);
+        var (panel, bar) = bars.Next("Partner", Palette.Leaf, plan.Health / plan.Maxhealth);
         var partner = o.AddComponent<Partner>();
-        partner.Health = spec.Health;
-        partner.Maxhealth = spec.Maxhealth;
+        partner.Health = plan.Health;
+        partner.Maxhealth = plan.Maxhealth;
         partner.Phealthbar = bar;
         partner.Canvas = panel;
-        partner.Attack_power = spec.AttackPower;
-        partner.distance_for_enemy = spec.ScanRange;
+        partner.Attack_power = plan.AttackPower;
+        partner.distance_for_enemy = plan.ScanRange;
         partner.Ray_rotater = ScanRays(scene, o, Canopy.Game.Partner.ScanDegrees);
         o.AddComponent<DamageManager>().deadbody = [Corpses.Template(Creature.Partner, 0, o.Name)];
 
@@ -112,11 +112,11 @@ public static class LevelCreatures
     }
 
     /// <summary>A family member who only sits in the nest.</summary>
-    public static SceneObject Companion(Scene scene, CompanionSpec spec, Vector3 ground, SceneObject parent)
+    public static SceneObject Companion(Scene scene, CompanionPlan plan, Vector3 ground, SceneObject parent)
     {
         var o = Models.PartnerSquirrel(scene, parent);
         o.Name = "Family";
-        ForestBuilder.Pose(o, ground, spec.Yaw, spec.Scale);
+        ForestBuilder.Pose(o, ground, plan.Yaw, plan.Scale);
         return o;
     }
 

@@ -27,7 +27,7 @@ public static class LevelLayout
 
     public const float DirectorVolumeRadius = 6f;
 
-    public static IReadOnlyList<LevelSpec> Levels { get; } = Build();
+    public static IReadOnlyList<LevelPlan> Levels { get; } = Build();
 
     /// <summary>Every place a level uses, which the forest keeps free of trees and rocks.</summary>
     public static IReadOnlyList<Vector2> ClearSpots()
@@ -49,7 +49,7 @@ public static class LevelLayout
         return spots;
     }
 
-    private static LevelSpec[] Build() =>
+    private static LevelPlan[] Build() =>
     [
         // 0: find home and the family, following the red arrow: over the plank bridge, across the meadow, down the home trail.
         new()

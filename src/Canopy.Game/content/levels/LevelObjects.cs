@@ -5,14 +5,14 @@ namespace Canopy.Game.Content;
 /// <summary>The objects one level's root holds, by the roles the director and the HUD give them.</summary>
 public sealed class LevelObjects
 {
-    public LevelObjects(LevelSpec spec, SceneObject root, SceneObject start)
+    public LevelObjects(LevelPlan plan, SceneObject root, SceneObject start)
     {
-        Spec = spec;
+        Plan = plan;
         Root = root;
         Start = start;
     }
 
-    public LevelSpec Spec { get; }
+    public LevelPlan Plan { get; }
 
     /// <summary>"Level0" … "Level9": active only while its level is played.</summary>
     public SceneObject Root { get; }

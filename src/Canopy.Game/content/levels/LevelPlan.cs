@@ -22,7 +22,7 @@ public enum Foe
 /// how fast it runs, which of the director's fields names it, and the colour of the guide marker
 /// over it (none when it is unmarked).
 /// </summary>
-public sealed record EnemySpec(
+public sealed record EnemyPlan(
     Foe Kind,
     Vector2 Position,
     float Yaw,
@@ -46,10 +46,10 @@ public sealed record EnemySpec(
 }
 
 /// <summary>The partner squirrel of a level: where it waits, its health (and the largest), its bite, its scan reach.</summary>
-public sealed record PartnerSpec(Vector2 Position, float Yaw, float Health, float Maxhealth, float AttackPower, float ScanRange, string DirectorField);
+public sealed record PartnerPlan(Vector2 Position, float Yaw, float Health, float Maxhealth, float AttackPower, float ScanRange, string DirectorField);
 
 /// <summary>A piece of food of a level, lying on the ground.</summary>
-public sealed record FoodSpec(FoodKind Kind, Vector2 Position);
+public sealed record FoodPlan(FoodKind Kind, Vector2 Position);
 
 /// <summary>The roles guide objects play for the level director and the player.</summary>
 public enum GuideRole
@@ -74,13 +74,13 @@ public enum GuideRole
 }
 
 /// <summary>A guide marker (or effect) at a place, in a colour, with a short label.</summary>
-public sealed record GuideSpec(GuideRole Role, Vector2 Position, Color Color, string Label, float Height = 1.6f);
+public sealed record GuidePlan(GuideRole Role, Vector2 Position, Color Color, string Label, float Height = 1.6f);
 
 /// <summary>A squirrel of the family that only sits at home and looks on.</summary>
-public sealed record CompanionSpec(Vector2 Position, float Yaw, float Scale);
+public sealed record CompanionPlan(Vector2 Position, float Yaw, float Scale);
 
 /// <summary>Everything one level puts in the forest, and the places its checks measure.</summary>
-public sealed record LevelSpec
+public sealed record LevelPlan
 {
     public required int Index { get; init; }
 
@@ -89,15 +89,15 @@ public sealed record LevelSpec
     /// <summary>Heading at the start, degrees about the vertical, 0 facing +z (north), 90 facing +x (east).</summary>
     public float StartYaw { get; init; }
 
-    public IReadOnlyList<EnemySpec> Enemies { get; init; } = [];
+    public IReadOnlyList<EnemyPlan> Enemies { get; init; } = [];
 
-    public PartnerSpec? Partner { get; init; }
+    public PartnerPlan? Partner { get; init; }
 
-    public IReadOnlyList<CompanionSpec> Companions { get; init; } = [];
+    public IReadOnlyList<CompanionPlan> Companions { get; init; } = [];
 
-    public IReadOnlyList<FoodSpec> Food { get; init; } = [];
+    public IReadOnlyList<FoodPlan> Food { get; init; } = [];
 
-    public IReadOnlyList<GuideSpec> Guides { get; init; } = [];
+    public IReadOnlyList<GuidePlan> Guides { get; init; } = [];
 
     /// <summary>The director's distance goals by field name ("last_point", "Clear_point", "last_point_lvl8").</summary>
     public IReadOnlyDictionary<string, Vector2> Goals { get; init; } = new Dictionary<string, Vector2>();
