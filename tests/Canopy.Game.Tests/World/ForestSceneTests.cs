@@ -47,6 +47,17 @@ public sealed class ForestSceneTests(ForestFixture forest) : IClassFixture<Fores
     }
 
     [Fact]
+    public void Every_treat_lies_on_walkable_ground_that_can_be_walked_to_from_the_meadow()
+    {
+        var treats = forest.World.Root.FindChild("Treats")!.Transform.Children;
+        Assert.Equal(ForestPlan.Treats.Length, treats.Count);
+        foreach (var (_, at) in ForestPlan.Treats)
+        {
+            Assert.True(forest.PathLength(ForestPlan.Meadow, at) is not null, $"the treat at {at} cannot be reached");
+        }
+    }
+
+    [Fact]
     public void The_drinking_volumes_reach_dry_walkable_shore_at_the_pond_the_pool_and_the_stream()
     {
         var volumes = new List<BoxCollider>();

@@ -32,7 +32,7 @@ public static class LevelLayout
     /// <summary>Every place a level uses, which the forest keeps free of trees and rocks.</summary>
     public static IReadOnlyList<Vector2> ClearSpots()
     {
-        var spots = new List<Vector2>();
+        var spots = new List<Vector2>(ForestPlan.Treats.Select(t => t.At));
         foreach (var l in Levels)
         {
             spots.Add(l.Start);

@@ -37,6 +37,12 @@ public static class ForestBuilder
         var built = ForestStructures.Build(scene, map, root);
         PlayArea.Build(scene, root);
         ForestAmbient.Build(scene, map, root);
+        var treats = scene.CreateObject("Treats", root);
+        foreach (var (kind, at) in ForestPlan.Treats)
+        {
+            FoodItems.Create(scene, kind, map.Ground.At(at), treats);
+        }
+
         return new ForestWorld(map, root, built.HomeNest, built.HomeVolume, built.House, built.HouseVolume, built.NewHomeNest, nav);
     }
 

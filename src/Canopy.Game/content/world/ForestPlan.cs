@@ -113,6 +113,15 @@ public static class ForestPlan
         new(new(-31f, 67f), new(-28.5f, 74f)),
     ];
 
+    /// <summary>Food tucked away in every corner of the forest, there in every level: found by exploring, eaten or carried home for nuts.</summary>
+    public static readonly (FoodKind Kind, Vector2 At)[] Treats =
+    [
+        (FoodKind.Apple, new(-62f, 60f)), (FoodKind.Apple, new(18.5f, 76.5f)), (FoodKind.Berries, new(87f, 12f)),
+        (FoodKind.Mushroom, new(41f, -67f)), (FoodKind.Banana, new(78f, -78f)), (FoodKind.Acorn, new(-84f, -70f)),
+        (FoodKind.Mushroom, new(-36f, 60f)), (FoodKind.Berries, new(70f, 80f)), (FoodKind.Acorn, new(-84f, 30f)),
+        (FoodKind.Acorn, new(24f, 44f)),
+    ];
+
     /// <summary>True when (x, z) lies in the pasture.</summary>
     public static bool InPasture(float x, float z) => x > PastureMin.X && x < PastureMax.X && z > PastureMin.Y && z < PastureMax.Y;
 
