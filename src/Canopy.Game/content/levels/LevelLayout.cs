@@ -114,8 +114,8 @@ public static class LevelLayout
             Index = 4,
             Start = new(-6f, -3f),
             StartYaw = 290f,
-            Partner = new(new(-70.5f, 3f), 120f, 80f, 100f, 4f, 8f, "partner_lvl5"),
-            Enemies = [new(Foe.Scorpion, new(-72.5f, 5.5f), 300f, 60f, 10f, 1.5f, 2.2f, "scor")],
+            Partner = new(new(-70.5f, 3f), 120f, 90f, 100f, 2f, 8f, "partner_lvl5"),
+            Enemies = [new(Foe.Scorpion, new(-72.5f, 5.5f), 300f, 60f, 10f, 1f, 2.2f, "scor")],
             Goals = new Dictionary<string, Vector2> { ["Clear_point"] = HomeDoor },
             Guides =
             [
