@@ -94,7 +94,8 @@ public static class LevelBuilder
 
         foreach (var c in plan.Companions)
         {
-            LevelCreatures.Companion(scene, c, map.Ground.At(c.Position) + new Vector3(0f, 0.12f, 0f), root);
+            // Sitting on the nest's lining, not sunk into its floor.
+            LevelCreatures.Companion(scene, c, map.Ground.At(c.Position) + new Vector3(0f, 0.34f, 0f), root);
         }
 
         return level;
