@@ -61,6 +61,11 @@ public static class LevelBuilder
             level.Food.Add(FoodItems.Create(scene, f.Kind, map.Ground.At(f.Position), root, $"{f.Kind}{++n}"));
         }
 
+        if (spec.Partner is { } p)
+        {
+            level.Partner = LevelCreatures.Partner(scene, p, map.Ground.At(p.Position), root, bars);
+        }
+
         foreach (var e in spec.Enemies)
         {
             var o = LevelCreatures.Enemy(scene, e, map.Ground.At(e.Position), root, bars);
@@ -76,11 +81,6 @@ public static class LevelBuilder
             {
                 level.NamedEnemies[field] = o;
             }
-        }
-
-        if (spec.Partner is { } p)
-        {
-            level.Partner = LevelCreatures.Partner(scene, p, map.Ground.At(p.Position), root, bars);
         }
 
         foreach (var c in spec.Companions)
@@ -102,7 +102,7 @@ public static class LevelBuilder
 
     private static float MarkerHeight(Foe kind) => kind switch
     {
-        Foe.Giraffe => 5f,
+        Foe.Giraffe => 3.2f,
         Foe.Buffalo or Foe.WhiteTiger or Foe.RedTiger => 2.6f,
         _ => 1.6f,
     };

@@ -56,19 +56,23 @@ internal static class PlaySceneSquirrel
         CareControls.Build(controls, player, video);
     }
 
-    /// <summary>Puts the squirrel's two bars under the pause button, clear of the other HUD panels.</summary>
+    /// <summary>Puts the squirrel's two bars under the objective panel, each with its name.</summary>
     public static void PlaceBars(Player player)
     {
-        Move(player.healthbar, new Vector2(32, -140));
-        Move(player.waterbar, new Vector2(32, -186));
+        Move(player.healthbar, new Vector2(32, -180), "Health");
+        Move(player.waterbar, new Vector2(32, -226), "Water");
     }
 
-    private static void Move(Image bar, Vector2 to)
+    private static void Move(Image bar, Vector2 to, string name)
     {
-        if (bar.Object.Parent?.GetComponent<UIRect>() is { } track)
+        if (bar.Object.Parent is not { } track || track.GetComponent<UIRect>() is not { } rect)
         {
-            track.AnchoredPosition = to;
+            return;
         }
+
+        rect.AnchoredPosition = to;
+        UiKit.Label(track, name + "Caption", name, 1, 0.5f, new Vector2(12, 0), new Vector2(120, 36), 28, TextAlignment.Left, Palette.Cream).Object
+            .GetComponent<UIRect>()!.Pivot = new Vector2(0f, 0.5f);
     }
 
     private static SceneObject Point(Scene scene, SceneObject parent, string name, Vector3 at, float pitch, float yaw)

@@ -13,6 +13,8 @@ namespace Canopy.Game.Content;
 /// </summary>
 public static class ForestAmbient
 {
+    public const float AntScale = 0.8f;
+
     public static SceneObject Build(Scene scene, ForestMap map, SceneObject parent)
     {
         var root = scene.CreateObject("Ambient", parent);
@@ -33,8 +35,10 @@ public static class ForestAmbient
         var ants = new (Vector2 Centre, float Radius, int Variant)[] { (new(-50f, -41f), 1.3f, 0), (new(-47f, -44f), 1f, 1), (new(-41f, 28f), 1.2f, 0), (new(6f, -9f), 1.1f, 1) };
         foreach (var (c, r, v) in ants)
         {
+            // Life-sized beside the squirrel: at the model's usual size an ant would stand as tall as it.
             var ant = Models.Ant(scene, v);
             ant.AddComponent<Ant>().mesh = ant;
+            ant.Transform.LocalScale = new Vector3(AntScale);
             Vector2[] loop = [c + new Vector2(r, 0f), c + new Vector2(0f, r), c + new Vector2(-r, 0f), c + new Vector2(0f, -r)];
             Patrol(scene, map, root, "Ant", ant, new my_scr(), 0.35f, loop);
         }

@@ -151,8 +151,8 @@ internal static class ForestPlanting
         {
             Grove.Savanna => 0.08f,
             Grove.Pines => 0.12f,
-            Grove.Rim => 0.3f,
-            _ => 0.34f,
+            Grove.Rim => 0.2f,
+            _ => 0.27f,
         }, 1.2f, keepClear, woody: true, 0.8f, 1.5f);
 
         Scatter(map.Grass, ground, rng, null, 0f, 2.2f, g => g switch
@@ -165,8 +165,8 @@ internal static class ForestPlanting
 
         Scatter(map.Flowers, ground, rng, null, 0f, 3f, g => g switch
         {
-            Grove.Mixed => 0.12f,
-            Grove.Savanna => 0.05f,
+            Grove.Mixed => 0.08f,
+            Grove.Savanna => 0.04f,
             Grove.Rim => 0f,
             _ => 0.03f,
         }, 0f, keepClear, woody: false, 0.8f, 1.3f);
