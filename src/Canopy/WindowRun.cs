@@ -69,6 +69,9 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
                 stderr.WriteLine($"canopy: the run stopped: {failure}");
             }
 
+            var stats = window.Stats;
+            log.Info($"Last frame drew {stats.Triangles} triangles in {stats.ColorDrawCalls} colour and {stats.ShadowDrawCalls} shadow draw calls ({stats.VisibleRenderers} renderers visible, {stats.CulledRenderers} culled).");
+
             if (windowOptions.ScreenshotPath is not null && window.ScreenshotWritten is null && exitCode == 0)
             {
                 stderr.WriteLine($"canopy: the screenshot '{windowOptions.ScreenshotPath}' could not be written.");

@@ -8,7 +8,7 @@ namespace Canopy.Game.Content;
 public static class ForestLook
 {
     /// <summary>How far the camera sees; the haze is complete a little before.</summary>
-    public const float ViewDistance = 135f;
+    public const float ViewDistance = 95f;
 
     public static void Apply(RenderSettings r)
     {
@@ -17,7 +17,7 @@ public static class ForestLook
         r.Ambient = new Color(0.44f, 0.5f, 0.52f);
         r.SkyTop = new Color(0.36f, 0.6f, 0.92f);
         r.SkyHorizon = new Color(0.78f, 0.87f, 0.92f);
-        r.HazeStart = 45f;
+        r.HazeStart = 35f;
         r.HazeEnd = ViewDistance - 10f;
     }
 }
