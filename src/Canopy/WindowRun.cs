@@ -60,6 +60,10 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
                     }
 
                     frames.Add(start, Stopwatch.GetTimestamp());
+                    if (options.AutoPlay && frames.Count == 1)
+                    {
+                        ObjectiveScreen.PressPlay(engine.Scene);
+                    }
                 }
             }
             catch (Exception e)

@@ -21,6 +21,7 @@ public sealed class GameScreenshotTests : IDisposable
     [SkippableTheory]
     [InlineData("menu", new[] { "--frames", "200" })]
     [InlineData("play", new[] { "--level", "1", "--frames", "90" })]
+    [InlineData("playing", new[] { "--level", "3", "--autoplay", "--frames", "90" })]
     public void The_game_draws_a_real_picture(string name, string[] args)
     {
         Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
