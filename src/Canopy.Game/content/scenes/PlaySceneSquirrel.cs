@@ -39,15 +39,11 @@ internal static class PlaySceneSquirrel
         var rays = new SceneObject[Emitters];
         for (var i = 0; i < Emitters; i++)
         {
-            rays[i] = Point(scene, root, $"Ray{i}", Vector3.Zero, 0f, i * 360f / Emitters);
+            rays[i] = Anchors.Point(scene, root, $"Ray{i}", Vector3.Zero, 0f, i * 360f / Emitters);
         }
 
         player.Rays = rays;
-        player.slot = Point(scene, root, "Mouth", new Vector3(0f, -0.05f, 0.32f), 0f, 0f);
-        player.eat_point = Point(scene, root, "EatPoint", new Vector3(0f, 0f, 0.35f), -20f, 0f).Transform;
-        player.Attack_point = Point(scene, root, "AttackPoint", new Vector3(0f, 0.05f, 0.35f), 0f, 0f).Transform;
-        player.eatPrefab = Flying("crumbs", Effects.Crumbs);
-        player.rocketPrefab = Flying("seed", Effects.Seed);
+        Anchors.MouthAndEffects(scene, root, player);
         player.range = AttackRange;
 
         root.AddComponent<DamageManager>().deadbody = [Corpses.Template(Creature.Squirrel, 0, root.Name)];
@@ -76,19 +72,4 @@ internal static class PlaySceneSquirrel
             .GetComponent<UIRect>()!.Pivot = new Vector2(0f, 0.5f);
     }
 
-    private static SceneObject Point(Scene scene, SceneObject parent, string name, Vector3 at, float pitch, float yaw)
-    {
-        var o = scene.CreateObject(name, parent);
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalRotation = MathX.Euler(pitch, yaw, 0f);
-        return o;
-    }
-
-    private static Prefab Flying(string name, Func<Scene, SceneObject?, SceneObject> build) => new(name, s =>
-    {
-        var o = build(s, null);
-        o.Layer = Layers.IgnoreRaycast;
-        o.AddComponent<Rigidbody>().UseGravity = false;
-        return o;
-    });
 }
