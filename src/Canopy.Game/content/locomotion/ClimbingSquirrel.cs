@@ -89,6 +89,7 @@ public static class ClimbingSquirrel
         spider.groundNormalAdjustSpeed = 8f;
         spider.forwardNormalAdjustSpeed = 10f;
         spider.walkableLayer = ForestLayers.Walkable;
+        spider.letGoLayers = Layers.Mask(ForestLayers.Props);
         spider.gravityOffDistance = 0.1f;
         spider.bodyOffsetHeight = 0f;
         spider.forwardRayLength = 0.8f;
