@@ -14,4 +14,7 @@ public sealed class ObjectiveMarker : Component
     public float Height { get; set; } = 1.5f;
 
     public string Label { get; set; } = string.Empty;
+
+    /// <summary>The side the edge arrow turns to, kept by the backend between frames (see <see cref="EdgeArrow"/>).</summary>
+    public int EdgeSide { get; set; }
 }
