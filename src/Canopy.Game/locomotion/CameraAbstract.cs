@@ -144,7 +144,7 @@ public abstract class CameraAbstract : Component
                 break;
         }
 
-        t.Rotation = MathX.Slerp(t.Rotation, target.Rotation, 1f - MathF.Exp(-rotationSpeed * dt));
+        t.Rotation = MathX.Slerp(t.Rotation, ViewRotation(target.Rotation), 1f - MathF.Exp(-rotationSpeed * dt));
 
         if (showDebug && cam.Enabled)
         {
@@ -200,6 +200,9 @@ public abstract class CameraAbstract : Component
             Transform.RotateAround(pivot, axis, a);
         }
     }
+
+    /// <summary>The rotation the camera eases to for a target rotation; the target's own by default.</summary>
+    protected virtual Quaternion ViewRotation(Quaternion target) => target;
 
     /// <summary>Runs each frame after the look input turned the target and before the clip zoom places it.</summary>
     protected virtual void AfterLook(bool looked)
