@@ -136,6 +136,10 @@ public static class ClimbingSquirrel
         ConfigureOrbit(smooth);
         smooth.rollDamp = 0.5f;
         squirrel.Controller.smoothCam = smooth;
+
+        var fade = o.AddComponent<SightLineFade>();
+        fade.observedObject = squirrel.Root;
+        fade.fadeLayers = Layers.Mask(ForestLayers.Props);
         return smooth;
     }
 
