@@ -93,10 +93,10 @@ internal static class MenuUi
         menu.right = UiKit.Button(s, "right", ">", 1, 0.5f, new Vector2(-80, 0), new Vector2(130, 130), menu.Increment, Key.RightArrow, Palette.Bark, 72).Object;
 
         // One swatch per skin: the only way to the last skin, which the arrows do not reach.
-        for (var i = 0; i < PlaceholderSkins.Count; i++)
+        for (var i = 0; i < SkinTextures.Count; i++)
         {
             var skin = i;
-            var swatch = UiKit.Button(s, $"Swatch{i}", PlaceholderSkins.Names[i], 0.5f, 0, new Vector2((i - 2) * 210, 250), new Vector2(190, 70), () => menu.Squirrel_selection(skin), Key.Alpha1 + i, PlaceholderSkins.Fur[i], 30);
+            var swatch = UiKit.Button(s, $"Swatch{i}", SkinTextures.Names[i], 0.5f, 0, new Vector2((i - 2) * 210, 250), new Vector2(190, 70), () => menu.Squirrel_selection(skin), Key.Alpha1 + i, SkinTextures.Fur[i], 30);
             swatch.Object.GetComponentInChildren<Text>()!.Color = i is 1 or 4 ? Palette.Ink : Color.White;
         }
 

@@ -3,7 +3,7 @@ using Canopy.Engine.Audio;
 namespace Canopy.Game.Content;
 
 /// <summary>Sounds synthesised in code: a soft click, a key tap and a calm looping music bed.</summary>
-internal static class PlaceholderSounds
+internal static class SynthSounds
 {
     private const int Rate = 22050;
 
