@@ -12,7 +12,8 @@ public class DeterminismTests
     /// <summary>
     /// Colliders that came and went before the scene was built leave the broad phase's tree with
     /// other node numbers, so it meets the same touching pairs in another order, as a process with
-    /// another hash seed does. Poses must not depend on that order.
+    /// another hash seed does. Neither the poses nor the contact hooks (their order and points) may
+    /// depend on that order.
     /// </summary>
     [Theory]
     [InlineData(false)]
@@ -23,13 +24,16 @@ public class DeterminismTests
         var second = Run(churn: 9, multiThreaded);
         var third = Run(churn: 23, multiThreaded);
 
-        Assert.Equal(first, second);
-        Assert.Equal(first, third);
+        Assert.Equal(first.Poses, second.Poses);
+        Assert.Equal(first.Poses, third.Poses);
+        Assert.Equal(first.Hooks, second.Hooks);
+        Assert.Equal(first.Hooks, third.Hooks);
     }
 
-    private static List<string> Run(int churn, bool multiThreaded)
+    private static (List<string> Poses, List<string> Hooks) Run(int churn, bool multiThreaded)
     {
         var bodies = new List<Rigidbody>();
+        var hooks = new List<string>();
         var f = Create(s =>
         {
             for (var i = 0; i < churn; i++)
@@ -55,19 +59,43 @@ public class DeterminismTests
             bodies.Add(Body(Box(s, "food", new Vector3(-3f, 1.5f, 2f), new Vector3(0.3f))));
             bodies.Add(Body(Add<SphereCollider>(s, "nut", new Vector3(-2.6f, 2f, 2.1f), c => c.Radius = 0.25f)));
             bodies.Add(Body(Add<CapsuleCollider>(s, "log", new Vector3(4f, 1.2f, 3f), c => c.Height = 2f)));
+            foreach (var b in bodies)
+            {
+                b.Object.AddComponent<ContactJournal>().Lines = hooks;
+            }
         });
         f.World.MultiThreaded = multiThreaded;
 
         f.Steps(200);
 
-        return bodies.ConvertAll(b =>
+        var poses = bodies.ConvertAll(b =>
         {
             var t = b.Transform;
             var p = t.Position;
             var q = t.Rotation;
             return $"{b.Object.Name} {Bits(p.X)} {Bits(p.Y)} {Bits(p.Z)} {Bits(q.X)} {Bits(q.Y)} {Bits(q.Z)} {Bits(q.W)}";
         });
+        Assert.Contains(hooks, h => h.Contains("enter crate terrain", StringComparison.Ordinal));
+        return (poses, hooks);
     }
 
     private static string Bits(float value) => BitConverter.SingleToInt32Bits(value).ToString("x8");
+
+    /// <summary>Writes every contact hook of its object, with the step and the contact point.</summary>
+    private sealed class ContactJournal : Component
+    {
+        public List<string> Lines { get; set; } = null!;
+
+        public override void OnContactEnter(Contact contact) => Write("enter", contact);
+
+        public override void OnContactStay(Contact contact) => Write("stay", contact);
+
+        public override void OnContactExit(Contact contact) => Write("exit", contact);
+
+        private void Write(string kind, Contact contact)
+        {
+            var p = contact.Point;
+            Lines.Add($"{Scene.Physics().StepCount} {kind} {Object.Name} {contact.Other.Object.Name} {Bits(p.X)} {Bits(p.Y)} {Bits(p.Z)}");
+        }
+    }
 }
