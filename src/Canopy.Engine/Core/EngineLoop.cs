@@ -123,7 +123,7 @@ public sealed class EngineLoop
     public void Quit() => QuitRequested = true;
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
-    public void RunFrame(float unscaledDelta)
+    public void RunFrame(double unscaledDelta)
     {
         var scene = Scene ?? throw new InvalidOperationException("No scene is loaded.");
         var steps = Time.BeginFrame(unscaledDelta);
