@@ -39,6 +39,9 @@ internal sealed class RunReport
 
     public FrameStats.Summary FrameTimes { get; init; }
 
+    /// <summary>The feedback messages shown during the run, in order.</summary>
+    public IReadOnlyList<string> Messages { get; init; } = [];
+
     /// <summary>Reads the state of a run that is about to end (before the scene is unloaded).</summary>
     public static RunReport Capture(EngineLoop engine, FrameStats frames, int exitCode, string? error)
     {
@@ -61,6 +64,7 @@ internal sealed class RunReport
             SettingsFile = engine.Settings.FilePath,
             Progress = [.. engine.Settings.GetEntries().Where(static e => ProgressKeys.IsProgressKey(e.Key))],
             FrameTimes = frames.Summarise(),
+            Messages = [.. engine.Messages.Shown],
         };
     }
 
@@ -114,6 +118,14 @@ internal sealed class RunReport
         }
 
         json.WriteEndObject();
+
+        json.WriteStartArray("messages");
+        foreach (var m in Messages)
+        {
+            json.WriteStringValue(m);
+        }
+
+        json.WriteEndArray();
 
         json.WriteStartObject("frameTimeUs");
         var has = Frames > 0;
