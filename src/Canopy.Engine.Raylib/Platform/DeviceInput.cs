@@ -16,9 +16,17 @@ internal sealed class DeviceInput
     public const float LookPerPixel = 0.1f;
 
     /// <summary>Look axis units per second at full right-stick tilt.</summary>
-    public const float StickLookPerSecond = 60f;
+    public const float StickLookPerSecond = InputAxes.StickLookPerSecond;
 
     private static readonly (Key Key, KeyboardKey Device)[] Map = BuildMap();
+    private static readonly (PadButton Button, GamepadButton Device)[] PadMap =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LB, GamepadButton.LeftTrigger1), (PadButton.RB, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+    ];
+
     private static readonly Dictionary<KeyboardKey, Key> FromDevice = Map.ToDictionary(static m => m.Device, static m => m.Key);
     private bool cursorLocked;
     private int lookSettle;
@@ -72,11 +80,10 @@ internal sealed class DeviceInput
             v -= DeadZone(GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             lookX += DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightX)) * StickLookPerSecond * deltaTime;
             lookY -= DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightY)) * StickLookPerSecond * deltaTime;
-            PadKey(input, Key.Space, GamepadButton.RightFaceDown);
-            PadKey(input, Key.LeftShift, GamepadButton.RightTrigger1);
-            PadKey(input, Key.E, GamepadButton.RightFaceLeft);
-            PadKey(input, Key.Escape, GamepadButton.MiddleRight);
-            PadKey(input, Key.Tab, GamepadButton.MiddleLeft);
+            foreach (var (button, device) in PadMap)
+            {
+                PadKey(input, PadBindings.KeyFor(button), device);
+            }
         }
 
         input.AddAxis(InputAxes.Horizontal, h);
@@ -121,7 +128,7 @@ internal sealed class DeviceInput
 
     private static void PadKey(InputState input, Key key, GamepadButton button)
     {
-        if (IsGamepadButtonDown(0, button))
+        if (key != Key.None && IsGamepadButtonDown(0, button))
         {
             input.HoldVirtual(key);
         }

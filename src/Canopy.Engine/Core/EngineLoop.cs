@@ -69,6 +69,9 @@ public sealed class EngineLoop
     /// <summary>Size of the drawing surface in pixels; the window keeps it current (1280×720 headless).</summary>
     public ScreenSize Screen { get; } = new();
 
+    /// <summary>The feedback messages shown to the player during the run, in order.</summary>
+    public MessageLog Messages { get; } = new();
+
     /// <summary>Set when something asked the application to quit.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -128,7 +131,7 @@ public sealed class EngineLoop
     public void Quit() => QuitRequested = true;
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
-    public void RunFrame(float unscaledDelta)
+    public void RunFrame(double unscaledDelta)
     {
         var scene = Scene ?? throw new InvalidOperationException("No scene is loaded.");
         var steps = Time.BeginFrame(unscaledDelta);
