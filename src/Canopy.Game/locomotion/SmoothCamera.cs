@@ -105,11 +105,12 @@ public sealed class SmoothCamera : CameraAbstract
             return;
         }
 
+        // Lowering the view back into what the clip zoom just swung it up over would only bump it again.
         var tilt = MathX.SafeNormalize(Vector3.Cross(up, offset));
-        if (tilt != Vector3.Zero)
+        var fromUp = MathX.Angle(up, offset);
+        if (tilt != Vector3.Zero && !(ClipZoomedRecently && restFromUp > fromUp))
         {
             // Rotating about up × offset moves the offset straight away from up.
-            var fromUp = MathX.Angle(up, offset);
             target.RotateAround(pivot, tilt, (restFromUp - fromUp) * share);
         }
 

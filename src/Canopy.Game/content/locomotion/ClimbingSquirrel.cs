@@ -157,6 +157,8 @@ public static class ClimbingSquirrel
         c.clipZoomLayer = ForestLayers.ClipZoom;
         c.clipZoomPaddingFactor = 0.05f;
         c.clipZoomMinDistanceFactor = 0.15f;
+        c.clipInsideLayer = Layers.Mask(ForestLayers.Props);
+        c.clipRaiseFactor = 0.4f;
         c.enableObstructionHiding = true;
         c.obstructionHidingLayer = ForestLayers.Obstructions;
         c.rayRadiusObstructionHiding = 25f;
