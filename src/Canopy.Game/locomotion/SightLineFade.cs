@@ -13,7 +13,7 @@ namespace Canopy.Game;
 /// its mesh clear of its trunk), so the trunk of a tree the squirrel climbs stays solid. The
 /// candidates (renderers on <see cref="fadeLayers"/>) are sorted into a ground grid at start, so a
 /// frame looks at a few cells near the short sight line and allocates nothing. Renderers the
-/// backend merges (static ones) are not candidates.
+/// backend merges (static ones) are candidates only with <see cref="fadeMerged"/>.
 /// </summary>
 public sealed class SightLineFade : Component
 {
@@ -40,6 +40,12 @@ public sealed class SightLineFade : Component
     /// <summary>Fade change per second.</summary>
     public float fadeSpeed = 4f;
 
+    /// <summary>
+    /// Whether merged (static) renderers are candidates too (grass, flowers). Off while the backend
+    /// re-merges its neighbours at every change of a member's fade.
+    /// </summary>
+    public bool fadeMerged;
+
     /// <summary>Renderers larger than this (bounding radius, metres) never fade: ground pieces, buildings.</summary>
     public float largest = 14f;
 
@@ -58,8 +64,7 @@ public sealed class SightLineFade : Component
         Scene.FindAll(renderers, includeInactive: true);
         foreach (var r in renderers)
         {
-            // Merged scenery is left out: each change of its fade would re-merge its neighbours.
-            if (r.IsStatic || r.Mesh is not { TriangleCount: > 0 } mesh || !OnFadeLayer(r.Object))
+            if ((r.IsStatic && !fadeMerged) || r.Mesh is not { TriangleCount: > 0 } mesh || !OnFadeLayer(r.Object))
             {
                 continue;
             }
