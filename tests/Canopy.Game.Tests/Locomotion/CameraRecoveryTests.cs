@@ -123,15 +123,18 @@ public class CameraRecoveryTests
         w.Step(150);
         var chosen = w.Camera!.getCamTargetRotation();
         var fromUp = FromUp(w);
+        var offset = w.Camera.getCamTargetPosition() - w.Position;
 
         w.Step(150);
         Assert.True(MathX.Angle(chosen, w.Camera.getCamTargetRotation()) < 0.1f);
 
-        // Walking: the squirrel turns to where the camera looks, the camera keeps its pitch.
+        // Walking: the squirrel turns to where the camera looks; the camera keeps its place round it.
         w.Push(1f);
         w.Step(60);
         Assert.False(w.Camera.IsRecovering);
         Assert.Equal(fromUp, FromUp(w), 2f);
+        var now = w.Camera.getCamTargetPosition() - w.Position;
+        Assert.True(MathX.Angle(MathX.ProjectOnPlane(offset, Vector3.UnitY), MathX.ProjectOnPlane(now, Vector3.UnitY)) < 2f, $"{offset} then {now}");
     }
 
     [Fact]
