@@ -20,6 +20,8 @@ internal static class CommandLine
         Text("--report", "FILE", "at exit, write a JSON report of the run to FILE", (o, v) => o.ReportPath = v),
         Flag("--autoplay", "press the objective screen's play button after the first frame (the level director opens it)", o => o.AutoPlay = true),
         Int("--seed", "N", "seed the game's random numbers", int.MinValue, int.MaxValue, (o, v) => o.Seed = v),
+        Text("--record", "FILE", "record the run (input, frame times, state hashes every second) to FILE for --replay", (o, v) => o.RecordPath = v),
+        Text("--replay", "FILE", "play a recording back with its seed, settings, frame times and input; exit 4 at the first state that differs", (o, v) => o.ReplayPath = v),
         Text("--screenshot", "FILE", "save the last frame as a PNG (window only; 30 frames unless --frames)", (o, v) => o.ScreenshotPath = v),
         Int("--width", "N", "window width in pixels (default 1280)", 320, 16384, (o, v) => o.Width = v),
         Int("--height", "N", "window height in pixels (default 720)", 240, 16384, (o, v) => o.Height = v),

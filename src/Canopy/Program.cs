@@ -23,6 +23,11 @@ internal static class Program
             return 0;
         }
 
+        if (options.ReplayPath is not null && ReplayConflict(options) is { } conflict)
+        {
+            return Fail(stderr, $"--replay takes the scene, level, seed and input from the recording; drop {conflict}");
+        }
+
         if (!options.Headless)
         {
             return new WindowRun(options, stdout, stderr).Run();
@@ -58,6 +63,16 @@ internal static class Program
             }
         }
     }
+
+    private static string? ReplayConflict(LaunchOptions o) =>
+        o.RecordPath is not null ? "--record"
+        : o.Level is not null ? "--level"
+        : o.Scene is not null ? "--scene"
+        : o.Seed is not null ? "--seed"
+        : o.AutoPlay ? "--autoplay"
+        : o.Gallery ? "--gallery"
+        : o.Monkey is not null ? "--monkey"
+        : null;
 
     /// <summary>Prints a one-line command-line error and returns the exit code for it.</summary>
     public static int Fail(TextWriter stderr, string message)
