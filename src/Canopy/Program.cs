@@ -1,3 +1,5 @@
+using Canopy.Engine.Input;
+
 namespace Canopy;
 
 /// <summary>
@@ -26,6 +28,19 @@ internal static class Program
         if (options.ReplayPath is not null && ReplayConflict(options) is { } conflict)
         {
             return Fail(stderr, $"--replay takes the scene, level, seed and input from the recording; drop {conflict}");
+        }
+
+        if (options.InputPath is { } inputPath)
+        {
+            // The whole script is checked before a window opens or a frame runs.
+            try
+            {
+                options.Input = InputScript.Load(inputPath);
+            }
+            catch (InputScriptException e)
+            {
+                return Fail(stderr, $"--input {inputPath}: {e.Message}");
+            }
         }
 
         if (!options.Headless)
@@ -72,6 +87,7 @@ internal static class Program
         : o.AutoPlay ? "--autoplay"
         : o.Gallery ? "--gallery"
         : o.Monkey is not null ? "--monkey"
+        : o.InputPath is not null ? "--input"
         : null;
 
     /// <summary>Prints a one-line command-line error and returns the exit code for it.</summary>
