@@ -23,6 +23,7 @@ internal static class CommandLine
         Int("--seed", "N", "seed the game's random numbers", int.MinValue, int.MaxValue, (o, v) => o.Seed = v),
         Text("--record", "FILE", "record the run (input, frame times, state hashes every second) to FILE for --replay", (o, v) => o.RecordPath = v),
         Text("--replay", "FILE", "play a recording back with its seed, settings, frame times and input; exit 4 at the first state that differs", (o, v) => o.ReplayPath = v),
+        Int("--monkey", "SEED", "play random input from SEED (headless), checking the game's invariants every frame; a failure keeps the recording that shows it", int.MinValue, int.MaxValue, (o, v) => o.Monkey = v),
         Text("--screenshot", "FILE", "save the last frame as a PNG (window only; 30 frames unless --frames)", (o, v) => o.ScreenshotPath = v),
         Int("--width", "N", "window width in pixels (default 1280)", 320, 16384, (o, v) => o.Width = v),
         Int("--height", "N", "window height in pixels (default 720)", 240, 16384, (o, v) => o.Height = v),

@@ -44,6 +44,12 @@ internal sealed class HeadlessRun(LaunchOptions options, TextWriter stdout, Text
             return 2;
         }
 
+        MonkeyRun? monkey = null;
+        if (options.Monkey is { } monkeySeed)
+        {
+            monkey = MonkeyRun.Attach(options, engine, monkeySeed);
+        }
+
         using var recording = options.RecordPath is null ? null : RunRecording.Start(options, engine, store, scene, stderr);
         if (options.RecordPath is not null && recording is null)
         {
@@ -86,6 +92,14 @@ internal sealed class HeadlessRun(LaunchOptions options, TextWriter stdout, Text
                     break;
                 }
 
+                if (monkey?.Check(engine) is { } broken)
+                {
+                    exitCode = 1;
+                    error = $"monkey: frame {engine.Time.FrameCount}: {broken}";
+                    stderr.WriteLine($"canopy: {error}");
+                    break;
+                }
+
                 if (options.AutoPlay && frames.Count == 1)
                 {
                     ObjectiveScreen.PressPlay(engine.Scene, recording is null ? null : recording.Click);
@@ -95,6 +109,11 @@ internal sealed class HeadlessRun(LaunchOptions options, TextWriter stdout, Text
             if (replay is not null && exitCode == 0)
             {
                 stdout.WriteLine(replay.Summary());
+            }
+
+            if (monkey is not null && exitCode == 0)
+            {
+                stdout.WriteLine($"monkey frames={frames.Count} failures=0");
             }
         }
         catch (Exception e)
@@ -106,6 +125,8 @@ internal sealed class HeadlessRun(LaunchOptions options, TextWriter stdout, Text
         finally
         {
             recording?.Finish();
+            recording?.Dispose();
+            monkey?.End(exitCode == 0, stderr);
             exitCode = Finish(engine, frames, exitCode, error);
         }
 

@@ -43,6 +43,11 @@ internal static class Program
             }
         }
 
+        if (options.Monkey is not null && !options.Headless)
+        {
+            return Fail(stderr, "--monkey runs headless; add --headless");
+        }
+
         if (!options.Headless)
         {
             return new WindowRun(options, stdout, stderr).Run();
@@ -51,6 +56,11 @@ internal static class Program
         if (options.ScreenshotPath is not null)
         {
             return Fail(stderr, "--screenshot needs the window; drop --headless");
+        }
+
+        if (options.Monkey is not null && options.ReplayPath is not null)
+        {
+            return Fail(stderr, "--monkey plays its own input; it cannot be combined with --replay");
         }
 
         var run = new HeadlessRun(options, stdout, stderr);
