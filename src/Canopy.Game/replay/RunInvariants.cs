@@ -12,7 +12,7 @@ namespace Canopy.Game;
 /// squirrel's pose is finite, it is inside the play area's walls and not under the ground, its
 /// health is within its range; every creature's pose is finite; every vitals bar's fill is a
 /// number in 0..1; and the stored progress never goes back except by the game's own rules
-/// (coins are spent only for a nut or a skin, bought in that frame).
+/// (coins are spent only for a nut or a skin bought in that frame, the nut perhaps eaten at once).
 /// </summary>
 public sealed class RunInvariants
 {
@@ -148,7 +148,10 @@ public sealed class RunInvariants
             return $"a bought skin was lost (unlock keys {before.Unlocked:b} → {now.Unlocked:b})";
         }
 
-        var bought = now.Nuts > before.Nuts || (now.Unlocked & ~before.Unlocked) != 0;
+        // A nut bought and eaten in one frame leaves the nut count as it was but the stored health higher.
+        var spent = before.Coins - now.Coins;
+        var nutEaten = now.Health > before.Health && spent % Player.NutPrice == 0;
+        var bought = now.Nuts > before.Nuts || nutEaten || (now.Unlocked & ~before.Unlocked) != 0;
         if (now.Coins < before.Coins && !bought)
         {
             return $"coins went from {before.Coins} to {now.Coins} with nothing bought";
@@ -161,7 +164,7 @@ public sealed class RunInvariants
 
     private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
-    private readonly record struct Progress(int LevelClear, int Coins, int Nuts, int Unlocked)
+    private readonly record struct Progress(int LevelClear, int Coins, int Nuts, float Health, int Unlocked)
     {
         public static Progress Read(EngineLoop engine)
         {
@@ -175,7 +178,7 @@ public sealed class RunInvariants
                 }
             }
 
-            return new Progress(store.GetInt(ProgressKeys.LevelClear), store.GetInt(ProgressKeys.Coins), store.GetInt(ProgressKeys.Nuts), unlocked);
+            return new Progress(store.GetInt(ProgressKeys.LevelClear), store.GetInt(ProgressKeys.Coins), store.GetInt(ProgressKeys.Nuts), store.GetFloat(ProgressKeys.Health), unlocked);
         }
     }
 }

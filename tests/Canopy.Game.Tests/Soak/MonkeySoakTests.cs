@@ -78,22 +78,32 @@ public sealed class MonkeySoakTests
         Assert.Contains(says, invariants.Check(game.Engine) ?? "nothing broke", StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Coins_spent_on_a_nut_are_by_the_rules()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Coins_spent_on_a_nut_are_by_the_rules_even_when_one_is_eaten_in_the_same_frame(bool eatToo)
     {
         var game = new GameHost();
         game.Store.SetInt(ProgressKeys.LevelLoad, 2);
         game.Store.SetInt(ProgressKeys.Coins, 200);
+        game.Store.SetInt(ProgressKeys.Nuts, 1);
         game.Load(PlayScene.Index);
         var invariants = new RunInvariants(game.Engine);
         game.Step();
         game.Find<Play_Screen>().Onclick_Playscreen(0);
-        game.Step();
+        game.Step(30);
+        Assert.Null(invariants.Check(game.Engine));
 
         game.Host.Tap(Engine.Input.Key.N);
+        if (eatToo)
+        {
+            game.Host.Tap(Engine.Input.Key.J);
+        }
+
         game.Step();
 
-        Assert.True(game.Store.GetInt(ProgressKeys.Coins) < 200, "a nut was bought");
+        Assert.Equal(130, game.Store.GetInt(ProgressKeys.Coins));
+        Assert.Equal(eatToo ? 1 : 2, game.Store.GetInt(ProgressKeys.Nuts));
         Assert.Null(invariants.Check(game.Engine));
     }
 }
