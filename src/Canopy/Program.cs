@@ -4,7 +4,8 @@ namespace Canopy;
 
 /// <summary>
 /// The executable: reads the command line and runs the game. Exit codes: 0 done, 1 the run
-/// failed, 2 bad command line, 3 no window available.
+/// failed, 2 bad command line or an unplayable replay file, 3 no window available, 4 a replay
+/// that differs from its recording.
 /// </summary>
 internal static class Program
 {

@@ -68,6 +68,11 @@ internal sealed class RunRecording : IDisposable
                 json.WriteNumber("frames", frames);
             }
 
+            if (options.InputPath is { } input)
+            {
+                json.WriteString("input", input);
+            }
+
             if (options.Monkey is { } monkey)
             {
                 json.WriteNumber("monkey", monkey);
