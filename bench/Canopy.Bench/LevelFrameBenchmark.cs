@@ -14,8 +14,8 @@ namespace Canopy.Bench;
 /// body's contacts and trigger volume), a partner following it (scan rays, agent, feeding volume)
 /// and 12 enemies (scan rays, pinning, agents): six start close and chase the squirrel until they
 /// stand round it in bite range, six idle farther out. Their bite rays pass over the squirrel, so
-/// the steady state has no hits; a second run with bites that land reports what the hit
-/// cool-down routines cost. Options: --frames N (default 3000), --warmup N (default 600).
+/// the steady state has no hits; a second run with bites that land (the <c>bite_</c> figures)
+/// adds the hits and their cool-downs. Options: --frames N (default 3000), --warmup N (default 600).
 /// </summary>
 public sealed class LevelFrameBenchmark : IBenchmark
 {
@@ -35,8 +35,7 @@ public sealed class LevelFrameBenchmark : IBenchmark
         var (us, bytes) = Measure(bitesLand: false, frames, warmup, out var scene);
         var (fightUs, fightBytes) = Measure(bitesLand: true, frames, warmup, out _);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene.Objects.Count} objects, {Enemies} enemies, {frames} frames after {warmup} warm-up"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"with bites landing: frame_us={fightUs:0.00} frame_bytes={fightBytes:0.##} (hit cool-down routines)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level-frame frame_us={us:0.00} frame_bytes={bytes:0.##}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level-frame frame_us={us:0.00} frame_bytes={bytes:0.###} bite_frame_us={fightUs:0.00} bite_frame_bytes={fightBytes:0.###}"));
         return 0;
     }
 
