@@ -13,6 +13,7 @@ public class TriggerTests
     [InlineData("body")]
     [InlineData("child collider")]
     [InlineData("trigger moved by code")]
+    [InlineData("static collider moved by code")]
     public void A_body_moved_through_a_trigger_gets_one_enter_a_stay_per_step_inside_and_one_exit(string mover)
     {
         TouchRecorder zone = null!, root = null!, child = null!;
@@ -37,9 +38,9 @@ public class TriggerTests
 
             var sphere = holder.AddComponent<SphereCollider>();
             sphere.Radius = 0.25f;
-            if (mover == "trigger moved by code")
+            if (mover.EndsWith("moved by code", StringComparison.Ordinal))
             {
-                sphere.IsTrigger = true;
+                sphere.IsTrigger = mover == "trigger moved by code";
                 moving.AddComponent<StepMover>().PerStep = new Vector3(Speed * 0.02f, 0, 0);
             }
             else
