@@ -9,16 +9,22 @@ namespace Canopy.Bench;
 
 /// <summary>
 /// Steady-state cost of one headless frame of the real play scene on every level: the whole
-/// forest with its ambient animals, the level's enemies and partner, the squirrel walking, the
-/// HUD. Each level warms up first (pools, lists and caches reach their size there), then its
-/// frames are timed in rounds (median) and their managed bytes counted. The last line is the
-/// worst level's time and the most bytes any level allocated.
-/// Options: --level N (only that level), --frames N per round (default 400), --rounds N
-/// (default 5), --warmup N (default 900).
+/// forest with its ambient animals, the level's enemies and partner, the HUD, and the squirrel
+/// running forward for ten seconds and back again, over and over, so that it keeps moving over
+/// ground it has already crossed; its health is topped up, so no level ends in a defeat. Each
+/// level warms up for four such laps (pools, lists and caches reach their size there), then its
+/// frames are timed in rounds of one lap each, and the median round gives its time and its
+/// bytes per frame: a lap in which a creature dies builds its corpse, a one-off the median leaves
+/// out (the largest round is printed too). The last line is the worst level's time and the most
+/// bytes per frame of any level.
+/// Options: --level N (only that level), --rounds N (default 5), --warmup N laps (default 4).
 /// </summary>
 public sealed class PlayFrameBenchmark : IBenchmark
 {
     private const int LevelCount = 10;
+
+    /// <summary>Frames one way; a lap is twice this.</summary>
+    private const int LegFrames = 600;
 
     public string Name => "play-frame";
 
@@ -27,9 +33,8 @@ public sealed class PlayFrameBenchmark : IBenchmark
     public int Run(string[] args)
     {
         var only = BenchArgs.Int(args, "--level", -1, least: 0);
-        var frames = BenchArgs.Int(args, "--frames", 400);
         var rounds = BenchArgs.Int(args, "--rounds", 5);
-        var warmup = BenchArgs.Int(args, "--warmup", 900);
+        var warmup = BenchArgs.Int(args, "--warmup", 4);
 
         // A first pass of two seconds lets the runtime finish compiling the frame's code at full
         // optimisation, as it has in a game played for a few seconds; counted in frames it would not.
@@ -45,8 +50,8 @@ public sealed class PlayFrameBenchmark : IBenchmark
                 continue;
             }
 
-            var r = Measure(level, frames, rounds, warmup);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level}: frame_us={r.Us:0.0} (rounds {r.MinUs:0.0}–{r.MaxUs:0.0}) frame_bytes={r.Bytes:0.###} objects={r.Objects} load_ms={r.LoadMs:0}"));
+            var r = Measure(level, rounds, warmup);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level}: frame_us={r.Us:0.0} (rounds {r.MinUs:0.0}–{r.MaxUs:0.0}) frame_bytes={r.Bytes:0.###} (largest round {r.MaxBytes:0.###}) objects={r.Objects} load_ms={r.LoadMs:0}"));
             if (r.Us > worstUs)
             {
                 worstUs = r.Us;
@@ -64,9 +69,10 @@ public sealed class PlayFrameBenchmark : IBenchmark
     {
         var (host, _) = Start(level);
         var start = Stopwatch.GetTimestamp();
+        var frame = 0L;
         while (Stopwatch.GetElapsedTime(start) < wall)
         {
-            host.Step(100);
+            Run(host, 100, ref frame);
         }
 
         host.Engine.Shutdown();
@@ -82,33 +88,47 @@ public sealed class PlayFrameBenchmark : IBenchmark
         host.Load(PlayScene.Build, PlayScene.Index, PlayScene.Name);
         var loadMs = load.Elapsed.TotalMilliseconds;
         Play_Screen.Number = 0;
-        host.SetAxis("Vertical", 1f);
         return (host, loadMs);
     }
 
-    private static Result Measure(int level, int frames, int rounds, int warmup)
+    private static Result Measure(int level, int rounds, int warmupLaps)
     {
+        const int lap = 2 * LegFrames;
         var (host, loadMs) = Start(level);
-        host.Step(warmup);
+        var frame = 0L;
+        Run(host, warmupLaps * lap, ref frame);
         GC.Collect();
         GC.WaitForPendingFinalizers();
 
         var samples = new double[rounds];
-        var bytes = 0L;
+        var bytes = new double[rounds];
         for (var r = 0; r < rounds; r++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
-            host.Step(frames);
-            samples[r] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Run(host, lap, ref frame);
+            samples[r] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / lap;
+            bytes[r] = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)lap;
         }
 
         var objects = host.Scene.Objects.Count;
         host.Engine.Shutdown();
         Array.Sort(samples);
-        return new Result(samples[rounds / 2], samples[0], samples[^1], bytes / (double)(frames * rounds), objects, loadMs);
+        Array.Sort(bytes);
+        return new Result(samples[rounds / 2], samples[0], samples[^1], bytes[rounds / 2], bytes[^1], objects, loadMs);
     }
 
-    private readonly record struct Result(double Us, double MinUs, double MaxUs, double Bytes, int Objects, double LoadMs);
+    /// <summary>Steps frames with the squirrel running forward or back, turning every <see cref="LegFrames"/>, kept at full health.</summary>
+    private static void Run(HeadlessHost host, int frames, ref long frame)
+    {
+        var store = host.Engine.Settings;
+        for (var i = 0; i < frames; i++, frame++)
+        {
+            host.SetAxis("Vertical", frame / LegFrames % 2 == 0 ? 1f : -1f);
+            store.SetFloat(ProgressKeys.Health, 100f);
+            host.Step();
+        }
+    }
+
+    private readonly record struct Result(double Us, double MinUs, double MaxUs, double Bytes, double MaxBytes, int Objects, double LoadMs);
 }
