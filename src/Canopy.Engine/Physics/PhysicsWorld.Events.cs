@@ -16,6 +16,8 @@ namespace Canopy.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    private static readonly Comparison<(PairState Pair, Hooks Kind)> ByColliders = CompareColliders;
+
     private readonly Dictionary<ColliderPair, PairState> triggerPairs = [];
     private readonly Dictionary<ColliderPair, PairState> contactPairs = [];
     private readonly Dictionary<ArbiterKey, PairState> liveArbiters = [];
@@ -42,8 +44,17 @@ public sealed partial class PhysicsWorld
         }
 
         pendingExits.Clear();
+        var triggersFrom = events.Count;
         ScanTriggers();
+        var contactsFrom = events.Count;
         CollectContacts();
+
+        // The tables fill in the order Jitter2 met the pairs, which is not the same from run to
+        // run; hooks go out in collider order instead.
+        var all = CollectionsMarshal.AsSpan(events);
+        all[..triggersFrom].Sort(ByColliders);
+        all[triggersFrom..contactsFrom].Sort(ByColliders);
+        all[contactsFrom..].Sort(ByColliders);
 
         for (var i = 0; i < events.Count; i++)
         {
@@ -189,6 +200,17 @@ public sealed partial class PhysicsWorld
 
     private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    private static int CompareColliders((PairState Pair, Hooks Kind) x, (PairState Pair, Hooks Kind) y)
+    {
+        var c = x.Pair.A.Id.CompareTo(y.Pair.A.Id);
+        if (c == 0)
+        {
+            c = x.Pair.B.Id.CompareTo(y.Pair.B.Id);
+        }
+
+        return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
+    }
 
     private static bool Overlaps(RigidBodyShape a, RigidBody bodyA, RigidBodyShape b, RigidBody bodyB)
     {
@@ -349,10 +371,18 @@ public sealed partial class PhysicsWorld
 
         pair.Count++;
         liveArbiters.Add(key, pair);
-        pair.Sample = key;
-        pair.HasSample = true;
-        ReadContactPoint(pair, arbiter);
+
+        // Several arbiters of a pair may begin in one step, in no fixed order: the sample is the
+        // one with the lowest shape ids, so the reported point is the same in every run.
+        if (!pair.HasSample || Precedes(key, pair.Sample))
+        {
+            pair.Sample = key;
+            pair.HasSample = true;
+            ReadContactPoint(pair, arbiter);
+        }
     }
+
+    private static bool Precedes(ArbiterKey a, ArbiterKey b) => a.Key1 != b.Key1 ? a.Key1 < b.Key1 : a.Key2 < b.Key2;
 
     private void OnEndCollide(Arbiter arbiter)
     {
