@@ -42,6 +42,9 @@ internal sealed class RunReport
 
     public FrameStats.Summary FrameTimes { get; init; }
 
+    /// <summary>The feedback messages shown during the run, in order.</summary>
+    public IReadOnlyList<string> Messages { get; init; } = [];
+
     /// <summary>Reads the state of a run that is about to end (before the scene is unloaded).</summary>
     public static RunReport Capture(EngineLoop engine, FrameStats frames, int exitCode, string? error)
     {
@@ -65,6 +68,7 @@ internal sealed class RunReport
             SettingsFile = engine.Settings.FilePath,
             Progress = [.. engine.Settings.GetEntries().Where(static e => ProgressKeys.IsProgressKey(e.Key))],
             FrameTimes = frames.Summarise(),
+            Messages = [.. engine.Messages.Shown],
         };
     }
 
@@ -125,6 +129,14 @@ internal sealed class RunReport
         }
 
         json.WriteEndObject();
+
+        json.WriteStartArray("messages");
+        foreach (var m in Messages)
+        {
+            json.WriteStringValue(m);
+        }
+
+        json.WriteEndArray();
 
         json.WriteStartObject("frameTimeUs");
         var has = Frames > 0;

@@ -29,6 +29,7 @@ internal sealed class DeviceInput
 
     private static readonly Dictionary<KeyboardKey, Key> FromDevice = Map.ToDictionary(static m => m.Device, static m => m.Key);
     private bool cursorLocked;
+    private int lookSettle;
 
     public void Poll(InputState input, float deltaTime, bool focused)
     {
@@ -67,7 +68,7 @@ internal sealed class DeviceInput
 
         UpdateCursor(input.CursorLocked);
         var md = GetMouseDelta();
-        if (cursorLocked || IsMouseButtonDown(MouseButton.Right))
+        if (TurnsView())
         {
             lookX += md.X * LookPerPixel;
             lookY -= md.Y * LookPerPixel;
@@ -94,6 +95,7 @@ internal sealed class DeviceInput
         input.PointerPosition = cursorLocked
             ? new Vector2(GetScreenWidth() * 0.5f, GetScreenHeight() * 0.5f)
             : GetTouchPointCount() > 0 ? GetTouchPosition(0) : GetMousePosition();
+        input.PointerIsTouch = GetTouchPointCount() > 0 && !IsMouseButtonDown(MouseButton.Left) && !IsMouseButtonPressed(MouseButton.Left);
         input.PointerDown = IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0;
         input.PointerPressed = IsMouseButtonPressed(MouseButton.Left);
         input.PointerReleased = IsMouseButtonReleased(MouseButton.Left);
@@ -102,6 +104,23 @@ internal sealed class DeviceInput
 
     /// <summary>Shows the cursor again (window closing or losing focus).</summary>
     public void Release() => UpdateCursor(false);
+
+    /// <summary>
+    /// Whether this frame's mouse motion turns the view: with the cursor locked, or the right button
+    /// held. The motion of the frame the right button goes down may include a jump made before the
+    /// press, and locking warps the cursor to the window centre, which the next two frames may
+    /// report as motion: those frames turn nothing, so the same drag always turns the same angle.
+    /// </summary>
+    private bool TurnsView()
+    {
+        if (lookSettle > 0)
+        {
+            lookSettle--;
+            return false;
+        }
+
+        return cursorLocked || (IsMouseButtonDown(MouseButton.Right) && !IsMouseButtonPressed(MouseButton.Right));
+    }
 
     private static float Axis(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f;
 
@@ -157,6 +176,7 @@ internal sealed class DeviceInput
         }
 
         cursorLocked = locked;
+        lookSettle = 2;
         if (locked)
         {
             DisableCursor();

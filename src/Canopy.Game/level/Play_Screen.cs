@@ -73,6 +73,12 @@ public sealed class Play_Screen : Component
     /// <summary>True while the objective card holds the level still.</summary>
     private bool cardHolds;
 
+    // The clock in full precision, as its start minus an exact sum of the frames it ran: a float
+    // losing a little at each of thousands of subtractions ran about 0.02% slow. It starts again
+    // from gametimer whenever something else writes that.
+    private double timerStart;
+    private CompensatedSum timerRan;
+
     private readonly IntLabel coinsLabel = new();
     private readonly IntLabel nutsLabel = new();
 
@@ -131,7 +137,14 @@ public sealed class Play_Screen : Component
 
         if (time_bool)
         {
-            gametimer -= Time.DeltaTime;
+            if ((float)(timerStart - timerRan.Value) != gametimer)
+            {
+                timerStart = gametimer;
+                timerRan = default;
+            }
+
+            timerRan.Add(Time.FrameDeltaSeconds);
+            gametimer = (float)(timerStart - timerRan.Value);
             gametimertext.Value = TimerText.Format(gametimer);
             if (gametimer <= 0f)
             {
