@@ -201,7 +201,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             return false;
         }
 
-        if (IsKeyPressed(KeyboardKey.F11))
+        if (devices.WasKeyPressed(KeyboardKey.F11))
         {
             ToggleBorderlessWindowed();
         }
@@ -241,6 +241,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
     void IPlatform.Render(Scene scene)
     {
+        // The update is done: catch what arrived during it, so a press and release on either
+        // side of this point are two events, not none.
+        devices.PollBetweenFrames();
         BeginDrawing();
         if (minimised)
         {
@@ -251,6 +254,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         var w = GetScreenWidth();
         var h = GetScreenHeight();
         renderer.Draw(scene, w, h, ShakeOffset(scene), options.DevLines);
+        devices.PollBetweenFrames();
         overlays.DrawMarkers(scene, renderer, w, h);
         ui.Draw(scene, scene.Engine.Input, h);
         overlays.DrawJoysticks(scene, h);
