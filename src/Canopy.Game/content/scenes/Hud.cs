@@ -36,6 +36,7 @@ internal static class Hud
             FailedScreen(screens, hud),
             ObjectiveScreen(screens, hud),
         ];
+        HudEffects.Apply(hud);
         return hud;
     }
 
