@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Canopy.Engine.Audio;
 using Canopy.Engine.Hosting;
 using Canopy.Engine.Persistence;
 using Canopy.Game;
@@ -17,7 +18,8 @@ namespace Canopy.Bench;
 /// bytes per frame: a lap in which a creature dies builds its corpse, a one-off the median leaves
 /// out (the largest round is printed too). The last line is the worst level's time and the most
 /// bytes per frame of any level.
-/// Options: --level N (only that level), --rounds N (default 5), --warmup N laps (default 4).
+/// Options: --level N (only that level), --rounds N (default 5), --warmup N laps (default 4),
+/// --sound (mix everything played into a WAV file as --sound-out does, so the mixer is measured too).
 /// </summary>
 public sealed class PlayFrameBenchmark : IBenchmark
 {
@@ -25,6 +27,8 @@ public sealed class PlayFrameBenchmark : IBenchmark
 
     /// <summary>Frames one way; a lap is twice this.</summary>
     private const int LegFrames = 600;
+
+    private static bool sound;
 
     public string Name => "play-frame";
 
@@ -35,6 +39,7 @@ public sealed class PlayFrameBenchmark : IBenchmark
         var only = BenchArgs.Int(args, "--level", -1, least: 0);
         var rounds = BenchArgs.Int(args, "--rounds", 5);
         var warmup = BenchArgs.Int(args, "--warmup", 4);
+        sound = args.Contains("--sound");
 
         // A first pass of two seconds lets the runtime finish compiling the frame's code at full
         // optimisation, as it has in a game played for a few seconds; counted in frames it would not.
@@ -83,6 +88,11 @@ public sealed class PlayFrameBenchmark : IBenchmark
         var store = new SettingsStore();
         store.SetInt(ProgressKeys.LevelLoad, level);
         var host = new HeadlessHost(store);
+        if (sound)
+        {
+            SoundRecorder.Attach(host.Engine, Path.Combine(Path.GetTempPath(), $"canopy-bench-{Environment.ProcessId}.wav"));
+        }
+
         CanopyGame.ResetProcessState();
         var load = Stopwatch.StartNew();
         host.Load(PlayScene.Build, PlayScene.Index, PlayScene.Name);

@@ -23,6 +23,7 @@ internal static class Hud
         music.Clip = SynthSounds.Music;
         music.Loop = true;
         music.PlayOnEnable = true;
+        music.Channel = AudioChannel.Music;
         hud.audio_source = music;
         hud.button_click_play = SynthSounds.Click;
 
