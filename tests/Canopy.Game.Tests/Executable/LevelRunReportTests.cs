@@ -49,8 +49,9 @@ public sealed class LevelRunReportTests : IDisposable
     {
         var script = dir["video.txt"];
         File.WriteAllText(script, """
-            # start the level, watch the video, wait well past its end
+            # complete the card's typing, start the level, watch the video, wait well past its end
             0.2 tap Enter
+            0.4 tap Enter
             1   tap G
             """);
 

@@ -20,9 +20,9 @@ internal static class HudEffects
     public static void Apply(Play_Screen hud)
     {
         var screens = hud.PlayScreen;
-        Slide(screens[1], SlideType.FromTop);
-        Slide(screens[2], SlideType.FromBottom);
-        Slide(screens[3], SlideType.FromTop);
+        SlideCard(screens[1], SlideType.FromTop);
+        SlideCard(screens[2], SlideType.FromBottom);
+        SlideCard(screens[3], SlideType.FromTop);
 
         var text = screens[4].FindChild("Card/ObjectiveText");
         if (text is not null)
@@ -47,7 +47,7 @@ internal static class HudEffects
         return slide;
     }
 
-    private static void Slide(SceneObject screen, SlideType side)
+    private static void SlideCard(SceneObject screen, SlideType side)
     {
         if (screen.FindChild("Card") is { } card)
         {
