@@ -65,6 +65,16 @@ internal sealed class OverlayRenderer(UiFont font)
                 continue;
             }
 
+            if (m.Style == MarkerStyle.Caption)
+            {
+                if (inView && (m.ShowWithin <= 0f || Vector3.DistanceSquared(at, camera.Position) <= m.ShowWithin * m.ShowWithin))
+                {
+                    DrawCaption(m, p, unit);
+                }
+
+                continue;
+            }
+
             if (inView && p.X > margin && p.X < width - margin && p.Y > margin && p.Y < height - margin)
             {
                 DrawOnScreen(m, p, unit, color, buf);
@@ -203,6 +213,20 @@ internal sealed class OverlayRenderer(UiFont font)
         var w = font.Measure(m.Label, size) + (size * 0.8f);
         var box = new Rectangle(p.X + r + (6 * unit), p.Y - (size * 0.7f), w, size * 1.4f);
         DrawRectangleRounded(box, 0.5f, 6, new RlColor(12, 20, 14, 200));
+        font.Draw(m.Label, box, size, TextAlignment.Center, false, false, RlColor.White);
+    }
+
+    private void DrawCaption(ObjectiveMarker m, Vector2 p, float unit)
+    {
+        if (m.Label.Length == 0)
+        {
+            return;
+        }
+
+        var size = 20 * unit;
+        var w = font.Measure(m.Label, size) + (size * 1.2f);
+        var box = new Rectangle(p.X - (w * 0.5f), p.Y - (size * 0.7f), w, size * 1.4f);
+        DrawRectangleRounded(box, 0.5f, 6, new RlColor(12, 20, 14, 190));
         font.Draw(m.Label, box, size, TextAlignment.Center, false, false, RlColor.White);
     }
 
