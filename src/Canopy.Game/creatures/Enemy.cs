@@ -108,6 +108,14 @@ public sealed partial class Enemy
 
     public override void OnFrame()
     {
+        // A frame in which no game time passes (the objective card, the pause screen) is no time
+        // to scan, bite or walk in: the scan turns a fixed step per frame and would find, and
+        // bite, what stands near while the game stands still.
+        if (Time.FrameDeltaTime <= 0f)
+        {
+            return;
+        }
+
         var physics = Scene.Physics();
         var position = Transform.Position;
         Distance = Vector3.Distance(position, Player.Transform.Position);

@@ -79,6 +79,14 @@ public sealed partial class Partner
 
     public override void OnFrame()
     {
+        // A frame in which no game time passes (the objective card, the pause screen) is no time
+        // to scan, bite or walk in: the scan turns a fixed step per frame and would find, and
+        // bite, what stands near while the game stands still.
+        if (Time.FrameDeltaTime <= 0f)
+        {
+            return;
+        }
+
         for (var i = 0; i < Ray_rotater.Length; i++)
         {
             Ray_rotater[i].Transform.Rotate(MathX.Up, ScanDegrees, Space.Self);
