@@ -191,6 +191,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
     }
 
+    /// <summary>Where each frame's real seconds come from instead of the clock (a replay's recorded times); null for the clock.</summary>
+    public Func<double>? FrameTimeSource { get; set; }
+
     /// <summary>Runs one engine frame in the window. False once the window should close.</summary>
     public bool Step()
     {
@@ -206,7 +209,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         var now = clock.Elapsed.TotalSeconds;
-        frameDelta = Math.Clamp(now - lastTime, 0, 0.25);
+        frameDelta = FrameTimeSource?.Invoke() ?? Math.Clamp(now - lastTime, 0, 0.25);
         lastTime = now;
 
         minimised = IsWindowMinimized() || GetScreenWidth() < 2 || GetScreenHeight() < 2;

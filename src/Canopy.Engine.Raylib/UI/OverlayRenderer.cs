@@ -6,6 +6,7 @@ using Canopy.Engine.Services;
 using Canopy.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using EngineCamera = Canopy.Engine.Rendering.Camera;
 using RlColor = Raylib_cs.Color;
 
 namespace Canopy.Engine.Raylib.UI;
@@ -32,6 +33,15 @@ internal sealed class OverlayRenderer(UiFont font)
 
         markers.Clear();
         scene.FindAll(markers);
+        var cam = EngineCamera.Main(scene);
+        if (cam is null)
+        {
+            return;
+        }
+
+        var camera = cam.Transform;
+        var tanHalfHeight = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 170f) * 0.5f * MathF.PI / 180f);
+        var tanHalfWidth = tanHalfHeight * width / Math.Max(1, height);
         var unit = height / 720f;
         Span<char> buf = stackalloc char[32];
         foreach (var m in markers)
@@ -61,7 +71,10 @@ internal sealed class OverlayRenderer(UiFont font)
             }
             else
             {
-                DrawEdgeArrow(p, width, height, margin, unit, color);
+                var side = m.EdgeSide;
+                var dir = EdgeArrow.Direction(camera.InverseTransformDirection(at - camera.Position), tanHalfWidth, tanHalfHeight, ref side);
+                m.EdgeSide = side;
+                DrawEdgeArrow(dir, width, height, margin, unit, color);
             }
         }
     }
@@ -193,16 +206,9 @@ internal sealed class OverlayRenderer(UiFont font)
         font.Draw(m.Label, box, size, TextAlignment.Center, false, false, RlColor.White);
     }
 
-    private static void DrawEdgeArrow(Vector2 p, int width, int height, float margin, float unit, RlColor color)
+    private static void DrawEdgeArrow(Vector2 dir, int width, int height, float margin, float unit, RlColor color)
     {
         var center = new Vector2(width * 0.5f, height * 0.5f);
-        var dir = p - center;
-        if (dir.LengthSquared() < 1e-4f)
-        {
-            dir = new Vector2(0, 1);
-        }
-
-        dir = Vector2.Normalize(dir);
         var halfW = (width * 0.5f) - margin;
         var halfH = (height * 0.5f) - margin;
         var t = MathF.Min(halfW / MathF.Max(1e-4f, MathF.Abs(dir.X)), halfH / MathF.Max(1e-4f, MathF.Abs(dir.Y)));

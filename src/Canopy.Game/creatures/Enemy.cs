@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Canopy.Engine.Animation;
 using Canopy.Engine.Core;
@@ -92,8 +91,6 @@ public sealed partial class Enemy
     public AnimationClip attack = null!;
 
     public AnimationClip idle = null!;
-
-    private WaitForSeconds? cooldown;
 
     public override void OnCreate()
     {
@@ -212,7 +209,7 @@ public sealed partial class Enemy
         if (firerate)
         {
             hit.Collider.Object.GetComponent<Player>()!.power(BiteDamage);
-            StartRoutine(Waitforfire());
+            StartCooldown();
             firerate = false;
         }
 
@@ -231,18 +228,13 @@ public sealed partial class Enemy
         anim.CrossFade(idle.Name, 0.1f, PlayMode.StopAll);
     }
 
-    /// <summary>The hit cool-down: one <c>attack</c> clip long, then the next hit may land.</summary>
-    public IEnumerator Waitforfire()
-    {
-        var length = GetComponent<ClipPlayer>()!.GetClipLength(attack.Name);
-        if (cooldown is null || cooldown.Seconds != length)
-        {
-            cooldown = new WaitForSeconds(length);
-        }
-
-        yield return cooldown;
-        firerate = true;
-    }
+    /// <summary>
+    /// The hit cool-down: one <c>attack</c> clip long, then the next hit may land. A timed routine
+    /// (it lapses if the enemy's object is inactive when it ends), taken from the scheduler's
+    /// reusable ones, so a bite allocates nothing.
+    /// </summary>
+    private void StartCooldown() =>
+        Scene.Scheduler.After(this, GetComponent<ClipPlayer>()!.GetClipLength(attack.Name), static e => ((Enemy)e).firerate = true);
 
     private static void ReleasePlayer(Rigidbody body)
     {
@@ -312,7 +304,7 @@ public sealed partial class Enemy
             if (firerate)
             {
                 partner?.Power(attack_power);
-                StartRoutine(Waitforfire());
+                StartCooldown();
                 firerate = false;
             }
         }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Canopy.Engine.Animation;
 using Canopy.Engine.Core;
@@ -69,8 +68,6 @@ public sealed partial class Partner
 
     /// <summary>Scan-ray origins; one ray along each origin's forward direction.</summary>
     public SceneObject[] Ray_rotater = [];
-
-    private readonly WaitForSeconds cooldown = new(BiteCooldown);
 
     public override void OnCreate()
     {
@@ -183,7 +180,7 @@ public sealed partial class Partner
         if (Fire_Rate)
         {
             victim.power(Attack_power);
-            StartRoutine(Waitforfire());
+            StartCooldown();
             Fire_Rate = false;
         }
 
@@ -194,12 +191,12 @@ public sealed partial class Partner
         }
     }
 
-    /// <summary>The bite cool-down: 3 seconds, then the next bite may land.</summary>
-    public IEnumerator Waitforfire()
-    {
-        yield return cooldown;
-        Fire_Rate = true;
-    }
+    /// <summary>
+    /// The bite cool-down: 3 seconds, then the next bite may land. A timed routine (it lapses if the
+    /// partner's object is inactive when it ends), taken from the scheduler's reusable ones, so a
+    /// bite allocates nothing.
+    /// </summary>
+    private void StartCooldown() => Scene.Scheduler.After(this, BiteCooldown, static p => ((Partner)p).Fire_Rate = true);
 
     private void ScanForEnemies()
     {
