@@ -21,9 +21,11 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
     private const int RawButtonRelease = 16;
     private const int AllMasterDevices = 1;
     private const int LeftButton = 1;
+    private const short PollIn = 1;
 
     private readonly IntPtr display;
     private readonly int opcode;
+    private readonly int connection;
     private readonly Thread thread;
     private volatile bool stopping;
     private int presses;
@@ -33,6 +35,7 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
     {
         this.display = display;
         this.opcode = opcode;
+        connection = XConnectionNumber(display);
         thread = new Thread(Listen) { IsBackground = true, Name = "X11 button watcher" };
         thread.Start();
     }
@@ -88,13 +91,27 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
 
     private void Listen()
     {
+        try
+        {
+            Count();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No way to wait on the connection here: the window's own polls still read clicks.
+        }
+    }
+
+    private void Count()
+    {
         // An XEvent is 24 longs; the cookie's fields overlay its start.
         var ev = stackalloc long[24];
         while (!stopping)
         {
             if (XPending(display) == 0)
             {
-                Thread.Sleep(2);
+                // Sleep until the server writes (or a while, to notice Dispose).
+                var wait = new PollFd { Fd = connection, Events = PollIn };
+                _ = poll(&wait, 1, 100);
                 continue;
             }
 
@@ -112,6 +129,14 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
 
             XFreeEventData(display, cookie);
         }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Revents;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -164,6 +189,12 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
 
     [DllImport(X11)]
     private static extern int XPending(IntPtr display);
+
+    [DllImport(X11)]
+    private static extern int XConnectionNumber(IntPtr display);
+
+    [DllImport("libc")]
+    private static extern int poll(PollFd* fds, nuint count, int timeoutMs);
 
     [DllImport(X11)]
     private static extern int XNextEvent(IntPtr display, void* ev);
