@@ -138,6 +138,13 @@ internal sealed class UiFont : IDisposable, ITextMeasure
             var g = Font.Glyphs[i];
             var r = Font.Recs[i];
             advances[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+
+            // Raylib leaves blank glyphs other than the space (the no-break space) without an
+            // advance; the face's own metrics know it.
+            if (advances[i] == 0 && owned && FontMetrics.Shipped is { } face)
+            {
+                advances[i] = face.Advance(g.Value);
+            }
             sources[i] = new Rectangle(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad));
             offsets[i] = new Vector2(g.OffsetX - pad, g.OffsetY - pad);
         }
