@@ -24,6 +24,9 @@ internal sealed class RunReport
 
     public string? ObjectiveText { get; init; }
 
+    /// <summary>Texts of every shown UI label at exit, in drawing order.</summary>
+    public IReadOnlyList<string> HudTexts { get; init; } = [];
+
     /// <summary>The squirrel's vitals and the creatures of the running level; null outside a level.</summary>
     public CreatureReport Creatures { get; init; }
 
@@ -57,6 +60,7 @@ internal sealed class RunReport
             GameTime = engine.Time.GameTime,
             TimeLeft = hud?.gametimer,
             ObjectiveText = hud?.objective_text?.Value,
+            HudTexts = Canopy.HudTexts.Capture(scene),
             Creatures = CreatureReport.Capture(scene),
             QuitRequested = engine.QuitRequested,
             ExitCode = exitCode,
@@ -87,6 +91,13 @@ internal sealed class RunReport
         WriteNumber(json, "gameTime", GameTime);
         WriteNumber(json, "timeLeft", TimeLeft);
         json.WriteString("objectiveText", ObjectiveText);
+        json.WriteStartArray("hudTexts");
+        foreach (var text in HudTexts)
+        {
+            json.WriteStringValue(text);
+        }
+
+        json.WriteEndArray();
         WriteNumber(json, "playerHealthFill", Creatures.PlayerHealthFill);
         WriteNumber(json, "playerWaterFill", Creatures.PlayerWaterFill);
         WriteNullable(json, "enemiesAlive", Creatures.EnemiesAlive);

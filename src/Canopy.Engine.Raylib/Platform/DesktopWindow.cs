@@ -36,7 +36,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     private bool focused = true;
     private bool minimised;
     private float shake;
-    private float frameDelta;
+    private double frameDelta;
     private bool captureThisFrame;
     private bool disposed;
 
@@ -204,7 +204,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         var now = clock.Elapsed.TotalSeconds;
-        frameDelta = (float)Math.Clamp(now - lastTime, 0, 0.25);
+        frameDelta = Math.Clamp(now - lastTime, 0, 0.25);
         lastTime = now;
 
         minimised = IsWindowMinimized() || GetScreenWidth() < 2 || GetScreenHeight() < 2;
@@ -233,7 +233,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     void IPlatform.PollInput(InputState input)
     {
         input.HasFocus = focused;
-        devices.Poll(input, frameDelta, focused);
+        devices.Poll(input, (float)frameDelta, focused);
     }
 
     void IPlatform.Render(Scene scene)
@@ -297,7 +297,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             return Vector3.Zero;
         }
 
-        shake = MathF.Max(0, shake - frameDelta);
+        shake = MathF.Max(0, shake - (float)frameDelta);
         var cam = EngineCamera.Main(scene);
         if (cam is null)
         {

@@ -33,6 +33,8 @@ public sealed class EngineLoop
         Log = log;
         Platform = platform ?? NullPlatform.Instance;
         UIInput = new UIInput();
+        PointerLook = new PointerLook(UIInput);
+        InputPasses.Add(PointerLook);
         InputPasses.Add(UIInput);
         InputPasses.Add(new TouchControls(UIInput));
     }
@@ -55,8 +57,11 @@ public sealed class EngineLoop
 
     public Scene? Scene { get; private set; }
 
-    /// <summary>Pointer and shortcut handling of the scene's canvases (registered as the first input pass).</summary>
+    /// <summary>Pointer and shortcut handling of the scene's canvases.</summary>
     public UIInput UIInput { get; }
+
+    /// <summary>Click-to-look: the first input pass, so a captured pointer never reaches the UI.</summary>
+    public PointerLook PointerLook { get; }
 
     /// <summary>Work done on the polled input before the frame's hooks run, in this order.</summary>
     public List<IInputPass> InputPasses { get; } = [];
@@ -126,7 +131,7 @@ public sealed class EngineLoop
     public void Quit() => QuitRequested = true;
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
-    public void RunFrame(float unscaledDelta)
+    public void RunFrame(double unscaledDelta)
     {
         var scene = Scene ?? throw new InvalidOperationException("No scene is loaded.");
         var steps = Time.BeginFrame(unscaledDelta);

@@ -71,7 +71,7 @@ public sealed class HudLayoutTests
     public void Climbing_forest(int width, int height)
     {
         var game = Host(width, height);
-        game.Load(TestForest.Index);
+        game.Load(ClimbingForest.Index);
         game.Step(2);
         _ = ShowEverything(game, game.Find<Canopy.Game.Player>());
 

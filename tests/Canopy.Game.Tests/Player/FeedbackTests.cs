@@ -30,7 +30,7 @@ public sealed class FeedbackTests
         {
             a.Press(key);
             Assert.Equal(message, line.Current);
-            Assert.Same(done ? PlaceholderSounds.Confirm : PlaceholderSounds.Refuse, a.Game.Audio.LastOneShot);
+            Assert.Same(done ? SynthSounds.Confirm : SynthSounds.Refuse, a.Game.Audio.LastOneShot);
         }
 
         Assert.Equal(cases.Select(c => c.Message), a.Game.Engine.Messages.Shown);

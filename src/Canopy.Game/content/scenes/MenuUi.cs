@@ -94,10 +94,10 @@ internal static class MenuUi
         menu.right = UiKit.Button(s, "right", ">", 1, 0.5f, new Vector2(-80, 0), new Vector2(130, 130), menu.Increment, Key.RightArrow, Palette.Bark, 72).Object;
 
         // One swatch per skin: the only way to the last skin, which the arrows do not reach.
-        for (var i = 0; i < PlaceholderSkins.Count; i++)
+        for (var i = 0; i < SkinTextures.Count; i++)
         {
             var skin = i;
-            var swatch = UiKit.Button(s, $"Swatch{i}", PlaceholderSkins.Names[i], 0.5f, 0, new Vector2((i - 2) * 210, 250), new Vector2(190, 70), () => menu.Squirrel_selection(skin), Key.Alpha1 + i, PlaceholderSkins.Fur[i], 30);
+            var swatch = UiKit.Button(s, $"Swatch{i}", SkinTextures.Names[i], 0.5f, 0, new Vector2((i - 2) * 210, 250), new Vector2(190, 70), () => menu.Squirrel_selection(skin), Key.Alpha1 + i, SkinTextures.Fur[i], 30);
             swatch.Object.GetComponentInChildren<Text>()!.Color = i is 1 or 4 ? Palette.Ink : Color.White;
         }
 
@@ -124,15 +124,15 @@ internal static class MenuUi
     /// <summary>Says how a purchase went: the skin is the player's, or what it costs.</summary>
     private static void AnswerPurchase(Menu_Code menu, MessageLine line)
     {
-        var skin = Math.Clamp(menu.Squirrel_Selection_Counter, 0, PlaceholderSkins.Count - 1);
-        var name = PlaceholderSkins.Names[skin];
+        var skin = Math.Clamp(menu.Squirrel_Selection_Counter, 0, SkinTextures.Count - 1);
+        var name = SkinTextures.Names[skin];
         if (menu.Engine.Settings.GetInt(ProgressKeys.Unlock(skin)) == 1)
         {
-            line.Show($"{name} is yours", PlaceholderSounds.Confirm);
+            line.Show($"{name} is yours", SynthSounds.Confirm);
         }
         else
         {
-            line.Show($"Not enough coins: {name} costs {Menu_Code.SkinPrice * skin}", PlaceholderSounds.Refuse);
+            line.Show($"Not enough coins: {name} costs {Menu_Code.SkinPrice * skin}", SynthSounds.Refuse);
         }
     }
 
@@ -157,7 +157,7 @@ internal static class MenuUi
 
             // Only the first level is open at first; progress unlocks the rest. A locked one says how to open it.
             b.Interactable = i == 0;
-            b.OnRefused(() => levelLine.Show($"Clear level {level} to open level {level + 1}", PlaceholderSounds.Refuse));
+            b.OnRefused(() => levelLine.Show($"Clear level {level} to open level {level + 1}", SynthSounds.Refuse));
             buttons[i] = b;
         }
 

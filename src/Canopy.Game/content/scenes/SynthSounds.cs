@@ -6,7 +6,7 @@ namespace Canopy.Game.Content;
 /// Sounds synthesised in code: a soft click, a key tap, the two notes of the feedback line (a
 /// rising "done" and a low "not now") and a calm looping music bed.
 /// </summary>
-internal static class PlaceholderSounds
+internal static class SynthSounds
 {
     private const int Rate = 22050;
 
