@@ -87,7 +87,7 @@ public sealed class HudLayoutTests
     }
 
     /// <summary>The care controls that show by the squirrel's rules, the drink hint and a message, all at once.</summary>
-    private static int ShowEverything(GameHost game, Canopy.Game.Player player)
+    internal static int ShowEverything(GameHost game, Canopy.Game.Player player)
     {
         player.Pickupbtn.SetActive(true);
         player.Eat_btn.SetActive(true);
