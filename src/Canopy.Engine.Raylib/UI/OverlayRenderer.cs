@@ -88,9 +88,9 @@ internal sealed class OverlayRenderer(UiFont font)
                 continue;
             }
 
-            var w = MathF.Min(width * 0.92f, 560 * unit);
-            var h = 46 * unit;
-            var r = new Rectangle((width - w) * 0.5f, height - h - (6 * unit), w, h);
+            var strip = BannerAd.ScreenRect(width, height);
+            var h = strip.Height;
+            var r = new Rectangle(strip.X, strip.Y, strip.Width, h);
             DrawRectangleRounded(r, 0.35f, 8, new RlColor(250, 246, 228, 235));
             DrawRectangleRoundedLinesEx(r, 0.35f, 8, 2 * unit, new RlColor(120, 96, 40, 255));
             var tag = new Rectangle(r.X + (8 * unit), r.Y + (10 * unit), 34 * unit, h - (20 * unit));

@@ -1,5 +1,6 @@
 using Canopy.Engine.Core;
 using Canopy.Engine.Input;
+using Canopy.Engine.Services;
 
 namespace Canopy.Engine.UI;
 
@@ -20,13 +21,14 @@ public readonly record struct UIElement(SceneObject Object, UIElementKind Kind, 
 /// <summary>
 /// The shown UI of a scene as the window draws it, in drawing order: every panel, button (and its
 /// key badge), slider, on-screen key and label, each with the pixels it covers on the current
-/// screen. Labels are laid out with <see cref="TextLayout"/> in the room the renderer gives them,
+/// screen, and last the banner strip when one shows. Labels are laid out with <see cref="TextLayout"/> in the room the renderer gives them,
 /// so a label covers exactly the lines the window draws. Reuses its lists: collecting allocates
 /// nothing once warm.
 /// </summary>
 public sealed class UIElements : IUIVisitor
 {
     private readonly List<Canvas> canvases = [];
+    private readonly List<BannerAd> banners = [];
     private readonly List<UIElement> items = [];
     private readonly TextLayout layout = new();
     private ITextMeasure face = null!;
@@ -44,6 +46,18 @@ public sealed class UIElements : IUIVisitor
         for (var i = 0; i < canvases.Count; i++)
         {
             UIInputTree.Walk(canvases[i], this);
+        }
+
+        // The banner strip is drawn by the window over the canvases: it counts as a panel.
+        banners.Clear();
+        scene.FindAll(banners);
+        for (var i = 0; i < banners.Count; i++)
+        {
+            if (banners[i].IsShowing)
+            {
+                items.Add(new UIElement(banners[i].Object, UIElementKind.Panel, BannerAd.ScreenRect(scene.Engine.Screen.Width, screenHeight)));
+                break;
+            }
         }
     }
 

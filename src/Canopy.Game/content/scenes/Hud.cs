@@ -68,7 +68,8 @@ internal static class Hud
         UiKit.Button(card, "Resume", "Resume", 0.5f, 0.5f, new Vector2(0, 10), CardButton, () => hud.Onclick_Playscreen(0), Key.Escape, Palette.Leaf);
         UiKit.Button(card, "Restart", "Restart", 0.5f, 0.5f, new Vector2(-220, -110), new Vector2(400, 90), hud.Reload_scen, Key.R, Palette.Bark);
         UiKit.Button(card, "Home", "Menu", 0.5f, 0.5f, new Vector2(220, -110), new Vector2(400, 90), hud.Home, Key.H, Palette.Bark);
-        UiKit.Button(s, "WatchVideo", "Watch a video: +50 coins", 0, 0, new Vector2(40, 40), new Vector2(480, 90), video.Show, Key.V, Palette.Sky, 34);
+        // On the card: the banner strip along the bottom of the screen shows on this screen.
+        UiKit.Button(card, "WatchVideo", "Watch a video: +50 coins", 0.5f, 0, new Vector2(0, 28), new Vector2(560, 80), video.Show, Key.V, Palette.Sky, 34);
         return s;
     }
 
