@@ -94,15 +94,26 @@ public sealed class HudLayoutTests
         player.GetComponent<btn>()!.drink_button.SetActive(true);
         player.Partner_btn.SetActive(true);
         player.drink_txt.SetActive(true);
-        var level = game.Store.GetInt(ProgressKeys.LevelLoad);
-        var bars = game.Scene.FindByName($"Bars{level}")?.Transform.Children ?? [];
-        foreach (var panel in bars)
+        // The health panels of the creatures that are out (the active level's, or the climbing forest's).
+        var panels = 0;
+        var enemies = new List<Enemy>();
+        game.Scene.FindAll(enemies);
+        foreach (var e in enemies)
         {
-            panel.Object.SetActive(true);
+            e.canvas.SetActive(true);
+            panels++;
+        }
+
+        var partners = new List<Partner>();
+        game.Scene.FindAll(partners);
+        foreach (var p in partners)
+        {
+            p.Canvas.SetActive(true);
+            panels++;
         }
 
         ShowMessages(game);
-        return bars.Count;
+        return panels;
     }
 
     private static void ShowMessages(GameHost game)
