@@ -189,6 +189,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
     }
 
+    /// <summary>Where each frame's real seconds come from instead of the clock (a replay's recorded times); null for the clock.</summary>
+    public Func<double>? FrameTimeSource { get; set; }
+
     /// <summary>Runs one engine frame in the window. False once the window should close.</summary>
     public bool Step()
     {
@@ -198,13 +201,13 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             return false;
         }
 
-        if (IsKeyPressed(KeyboardKey.F11))
+        if (devices.WasKeyPressed(KeyboardKey.F11))
         {
             ToggleBorderlessWindowed();
         }
 
         var now = clock.Elapsed.TotalSeconds;
-        frameDelta = Math.Clamp(now - lastTime, 0, 0.25);
+        frameDelta = FrameTimeSource?.Invoke() ?? Math.Clamp(now - lastTime, 0, 0.25);
         lastTime = now;
 
         minimised = IsWindowMinimized() || GetScreenWidth() < 2 || GetScreenHeight() < 2;
@@ -238,6 +241,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
     void IPlatform.Render(Scene scene)
     {
+        // The update is done: catch what arrived during it, so a press and release on either
+        // side of this point are two events, not none.
+        devices.PollBetweenFrames();
         BeginDrawing();
         if (minimised)
         {
@@ -248,6 +254,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         var w = GetScreenWidth();
         var h = GetScreenHeight();
         renderer.Draw(scene, w, h, ShakeOffset(scene), options.DevLines);
+        devices.PollBetweenFrames();
         overlays.DrawMarkers(scene, renderer, h);
         ui.Draw(scene, scene.Engine.Input, h);
         overlays.DrawJoysticks(scene, h);

@@ -12,6 +12,7 @@ public readonly struct ScreenProjection
     private readonly Vector3 position;
     private readonly Quaternion toCamera;
     private readonly float focal;
+    private readonly float aspect;
     private readonly float halfWidth;
     private readonly float halfHeight;
 
@@ -21,8 +22,16 @@ public readonly struct ScreenProjection
         toCamera = Quaternion.Conjugate(Quaternion.Normalize(camera.Transform.Rotation));
         halfWidth = width * 0.5f;
         halfHeight = height * 0.5f;
-        focal = halfHeight / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 170f) * MathF.PI / 360f);
+        TanHalfHeight = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 170f) * MathF.PI / 360f);
+        focal = halfHeight / TanHalfHeight;
+        aspect = width / (float)Math.Max(1, height);
     }
+
+    /// <summary>Tangent of half the vertical field of view.</summary>
+    public float TanHalfHeight { get; }
+
+    /// <summary>Tangent of half the horizontal field of view.</summary>
+    public float TanHalfWidth => TanHalfHeight * aspect;
 
     /// <summary>The point in the camera's frame (x right, y up, z forward).</summary>
     public Vector3 ToCamera(Vector3 world) => Vector3.Transform(world - position, toCamera);
@@ -39,16 +48,5 @@ public readonly struct ScreenProjection
 
         pixel = new Vector2(halfWidth + (c.X / c.Z * focal), halfHeight - (c.Y / c.Z * focal));
         return true;
-    }
-
-    /// <summary>
-    /// The on-screen direction (y down) from the screen's centre toward a point, whether it is in
-    /// front of the camera or behind it: the way to turn to face it. Straight behind reads as down.
-    /// </summary>
-    public Vector2 Direction(Vector3 world)
-    {
-        var c = ToCamera(world);
-        var d = new Vector2(c.X, -c.Y);
-        return d.LengthSquared() < 1e-8f ? new Vector2(0, 1) : Vector2.Normalize(d);
     }
 }

@@ -28,8 +28,8 @@ public readonly record struct MarkerPlacement(ObjectiveMarker Marker, MarkerShap
 /// Places the objective markers of a frame so they cross only the open 3D view, never a panel,
 /// button or label of the HUD. A marker on screen sits over its object, slid toward the screen's
 /// centre when the HUD covers that spot; one off screen becomes an arrow on the line from the
-/// centre in the direction to turn (steady whether the object is in front or behind), at the
-/// outermost clear spot along that line. A marker with no clear spot is hidden. Sizes scale with
+/// centre in the direction <see cref="EdgeArrow"/> gives (the short way round, steady behind the
+/// camera), at the outermost clear spot along that line. A marker with no clear spot is hidden. Sizes scale with
 /// the window height (720 pixels = 1 unit). Reuses its lists: a frame's layout allocates nothing.
 /// </summary>
 public sealed class MarkerLayout
@@ -111,7 +111,9 @@ public sealed class MarkerLayout
             return new MarkerPlacement(m, MarkerShape.Hidden, p, default, default, default);
         }
 
-        var dir = view.Direction(at);
+        var side = m.EdgeSide;
+        var dir = EdgeArrow.Direction(view.ToCamera(at), view.TanHalfWidth, view.TanHalfHeight, ref side);
+        m.EdgeSide = side;
         var halfW = (width * 0.5f) - margin;
         var halfH = (height * 0.5f) - margin;
         var reach = MathF.Min(halfW / MathF.Max(1e-4f, MathF.Abs(dir.X)), halfH / MathF.Max(1e-4f, MathF.Abs(dir.Y)));

@@ -57,20 +57,4 @@ public sealed class MarkerLayoutTests
         Assert.True(shown > 50, $"only {shown} markers were drawn: the check saw almost nothing");
         UiOverlap.AssertNone(faults);
     }
-
-    [Fact]
-    public void An_arrow_to_something_behind_points_the_short_way_round_and_does_not_flip()
-    {
-        var game = new GameHost();
-        game.Load(MenuScene.Index);
-        var cam = game.Scene.CreateObject("Eye").AddComponent<Camera>();
-        cam.Depth = 100;
-        var view = new ScreenProjection(cam, 1280, 720);
-
-        // Behind and a little to the right: turn right; a hair to the left of straight behind: turn left.
-        Assert.True(view.Direction(new Vector3(0.5f, 0, -10)).X > 0.9f);
-        Assert.True(view.Direction(new Vector3(-0.01f, 0, -10)).X < -0.9f);
-        Assert.True(view.Direction(new Vector3(3, 0, 10)).X > 0.9f);
-        Assert.True(view.Direction(new Vector3(0, 5, -10)).Y < -0.9f, "above and behind: the arrow points up");
-    }
 }

@@ -89,6 +89,7 @@ public static class ClimbingSquirrel
         spider.groundNormalAdjustSpeed = 8f;
         spider.forwardNormalAdjustSpeed = 10f;
         spider.walkableLayer = ForestLayers.Walkable;
+        spider.letGoLayers = Layers.Mask(ForestLayers.Props);
         spider.gravityOffDistance = 0.1f;
         spider.bodyOffsetHeight = 0f;
         spider.forwardRayLength = 0.8f;
@@ -135,6 +136,10 @@ public static class ClimbingSquirrel
         ConfigureOrbit(smooth);
         smooth.rollDamp = 0.5f;
         squirrel.Controller.smoothCam = smooth;
+
+        var fade = o.AddComponent<SightLineFade>();
+        fade.observedObject = squirrel.Root;
+        fade.fadeLayers = Layers.Mask(ForestLayers.Props);
         return smooth;
     }
 
@@ -152,6 +157,8 @@ public static class ClimbingSquirrel
         c.clipZoomLayer = ForestLayers.ClipZoom;
         c.clipZoomPaddingFactor = 0.05f;
         c.clipZoomMinDistanceFactor = 0.15f;
+        c.clipInsideLayer = Layers.Mask(ForestLayers.Props);
+        c.clipRaiseFactor = 0.4f;
         c.enableObstructionHiding = true;
         c.obstructionHidingLayer = ForestLayers.Obstructions;
         c.rayRadiusObstructionHiding = 25f;
