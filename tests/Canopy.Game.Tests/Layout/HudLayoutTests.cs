@@ -58,6 +58,11 @@ public sealed class HudLayoutTests
                 Play_Screen.Number = screen;
                 game.Step();
                 var creatures = ShowEverything(game, player);
+                if (screen == 0 && level == 0)
+                {
+                    Assert.Equal("99999", game.Find<Play_Screen>().Coins.Value);
+                }
+
                 Assert.True(level == 0 || creatures > 0, $"level {level} shows its creatures' panels");
                 found.AddRange(UiOverlap.Find(game.Scene, $"{width}×{height} level {level} screen {screen}"));
             }
@@ -78,9 +83,12 @@ public sealed class HudLayoutTests
         UiOverlap.AssertNone(UiOverlap.Find(game.Scene, $"{width}×{height} climbing forest"));
     }
 
+    /// <summary>A fresh game at a window size, with counters as wide as a long-time player's.</summary>
     private static GameHost Host(int width, int height)
     {
         var game = new GameHost();
+        game.Store.SetInt(ProgressKeys.Coins, 99999);
+        game.Store.SetInt(ProgressKeys.Nuts, 999);
         game.Engine.Screen.Width = width;
         game.Engine.Screen.Height = height;
         return game;
