@@ -16,7 +16,7 @@ public sealed class TextMeasureTests
         var face = FontMetrics.Shipped;
         Assert.NotNull(face);
 
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        // No config flags: raylib keeps them for every later window of the process.
         Raylib.InitWindow(320, 200, "text measure");
         try
         {
