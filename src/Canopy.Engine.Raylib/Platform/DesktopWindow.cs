@@ -44,6 +44,8 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     {
         this.options = options;
         this.log = log;
+        devices.WatchButtons();
+        log.Info(devices.WatchesButtons ? "Clicks are counted as they happen (X11 input extension)." : "Clicks are read when the window polls its events.");
         renderer = new SceneRenderer(options.Shadows);
         if (options.Shadows && !renderer.ShadowsAvailable)
         {
@@ -283,6 +285,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         devices.Release();
+        devices.Dispose();
         audio.Dispose();
         renderer.Dispose();
         font.Dispose();
