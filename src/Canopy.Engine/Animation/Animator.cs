@@ -154,8 +154,11 @@ public sealed class Animator : Component
             }
         }
 
-        w.Apply();
+        w.Apply(current >= 0 ? states[current] : null, dt, fade);
     }
+
+    /// <summary>Whether the state shown last leaves the part to other code (see <see cref="AnimatorState.Leaves"/>).</summary>
+    public bool IsLeft(int part) => writer is not null && writer.IsLeft(part);
 
     protected internal override Component CloneForTemplate()
     {

@@ -41,8 +41,15 @@ public class JointHinge : Component
     private Vector3 rotationAxisLocal;
     private float currentAngle;
     private bool axisFixed;
+    private Vector3 creationPosition;
+    private Quaternion creationRotation;
 
-    public override void OnCreate() => fixAxis();
+    public override void OnCreate()
+    {
+        fixAxis();
+        creationPosition = Transform.LocalPosition;
+        creationRotation = Transform.LocalRotation;
+    }
 
     public override void OnFrame()
     {
@@ -103,6 +110,14 @@ public class JointHinge : Component
     }
 
     internal float getCurrentAngle() => currentAngle;
+
+    /// <summary>Back to the local pose the hinge had at creation, with its angle 0 again.</summary>
+    public void resetToCreationPose()
+    {
+        Transform.LocalPosition = creationPosition;
+        Transform.LocalRotation = creationRotation;
+        currentAngle = 0f;
+    }
 
     /// <summary>
     /// Fixes the axis in the joint's frame once. Runs at creation, or earlier when a stepper created
