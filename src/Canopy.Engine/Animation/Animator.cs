@@ -58,6 +58,12 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>
+    /// When true the animator writes every part, also those its states leave to other code (say,
+    /// while that code is switched off for a model far from the camera).
+    /// </summary>
+    public bool WritesLeftParts { get; set; }
+
     /// <summary>Playback rate of every state clock.</summary>
     public float Speed { get; set; } = 1f;
 
@@ -154,7 +160,7 @@ public sealed class Animator : Component
             }
         }
 
-        w.Apply(current >= 0 ? states[current] : null, dt, fade);
+        w.Apply(current >= 0 ? states[current] : null, dt, fade, WritesLeftParts);
     }
 
     /// <summary>Whether the state shown last leaves the part to other code (see <see cref="AnimatorState.Leaves"/>).</summary>

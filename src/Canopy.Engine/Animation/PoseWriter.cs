@@ -123,17 +123,19 @@ public sealed class PoseWriter
     public bool IsLeft(int part) => (uint)part < (uint)left.Length && left[part];
 
     /// <summary>Writes rest pose plus blended offsets into every bound part.</summary>
-    internal void Apply() => Apply(null, 0f, 0f);
+    internal void Apply() => Apply(null, 0f, 0f, false);
 
     /// <summary>
     /// Writes rest pose plus blended offsets into every bound part that <paramref name="current"/>
-    /// does not leave to other code. A part taken back from that code blends from the pose it
-    /// was left in to the written one over <paramref name="fade"/> seconds.
+    /// does not leave to other code (every part with <paramref name="writeLeft"/>). A part taken
+    /// back from that code blends from the pose it was left in to the written one over
+    /// <paramref name="fade"/> seconds.
     /// </summary>
-    internal void Apply(AnimatorState? current, float deltaTime, float fade)
+    internal void Apply(AnimatorState? current, float deltaTime, float fade, bool writeLeft)
     {
-        var changed = !ReferenceEquals(current, leavingState);
-        leavingState = current;
+        var leaving = writeLeft ? null : current;
+        var changed = !ReferenceEquals(leaving, leavingState);
+        leavingState = leaving;
         var handoffStep = fade > 0f ? deltaTime / fade : 1f;
         for (var i = 0; i < parts.Length; i++)
         {
@@ -145,7 +147,7 @@ public sealed class PoseWriter
 
             if (changed)
             {
-                var leave = current is not null && current.LeavesPart(i);
+                var leave = leaving is not null && leaving.LeavesPart(i);
                 if (left[i] && !leave)
                 {
                     handoff[i] = 1f;

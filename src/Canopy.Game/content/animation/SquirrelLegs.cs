@@ -15,8 +15,11 @@ namespace Canopy.Game.Content;
 /// </summary>
 public static class SquirrelLegs
 {
-    /// <summary>Planted feet are held to 2 mm.</summary>
-    private const float Tolerance = 200f;
+    /// <summary>Metres from the camera beyond which a squirrel without a locomotion body lets the animator pose its legs.</summary>
+    public const float FarDistance = 30f;
+
+    /// <summary>Planted feet are held to 4 mm.</summary>
+    private const float Tolerance = 400f;
 
     /// <summary>How far ahead of its shoulder a forefoot stands by default, in model units.</summary>
     private const float ForeFootAhead = 0.005f;
@@ -60,6 +63,21 @@ public static class SquirrelLegs
         return gait;
     }
 
+    /// <summary>
+    /// Stands a squirrel that has no locomotion body (the partner, an ambient squirrel, a
+    /// gallery exhibit) on procedural legs: its model root is the body frame, on the ground, and
+    /// whatever moves the model sets the pace. Beyond <paramref name="farDistance"/> from the
+    /// camera the animator poses its legs instead. Returns the model.
+    /// </summary>
+    public static SceneObject Stand(SceneObject model, float farDistance = FarDistance, int stepLayer = -1)
+    {
+        var body = model.AddComponent<LegBody>();
+        body.radius = ClimbingSquirrel.Radius;
+        var gait = Add(model, body, stepLayer >= 0 ? stepLayer : ForestLayers.Walkable, 0f);
+        gait.farDistance = farDistance;
+        return model;
+    }
+
     /// <summary>Adds the foot measurements the run report shows; call after <see cref="Add"/>.</summary>
     public static FootWatch Watch(LegGait gait, int stepLayer)
     {
@@ -90,8 +108,9 @@ public static class SquirrelLegs
         chain.endEffector = tip;
         chain.adjustLastJointToNormal = true;
         chain.restartFromBuiltPose = true;
+        chain.airToleranceFactor = 5f;
         chain.tolerance = Tolerance;
-        chain.minChangePerIteration = 2f;
+        chain.minChangePerIteration = 40f;
         chain.singularityRadius = 100f;
 
         var r = body.getNonScaledColliderRadius();

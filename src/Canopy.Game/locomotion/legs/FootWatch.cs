@@ -21,7 +21,11 @@ public sealed class FootWatch : Component
     /// <summary>Layers the feet stand on.</summary>
     public int surfaceLayer;
 
+    /// <summary>A planted foot is probed for sinking again once it has moved this far since its last probe.</summary>
+    private const float ProbeMove = 0.001f;
+
     private Vector3[] anchors = [];
+    private Vector3[] probed = [];
     private bool[] planted = [];
 
     /// <summary>Feet planted in the last frame.</summary>
@@ -41,6 +45,7 @@ public sealed class FootWatch : Component
         if (anchors.Length != legs.Length)
         {
             anchors = new Vector3[legs.Length];
+            probed = new Vector3[legs.Length];
             planted = new bool[legs.Length];
         }
 
@@ -59,14 +64,21 @@ public sealed class FootWatch : Component
             }
 
             count++;
-            if (!planted[i])
+            var landed = !planted[i];
+            if (landed)
             {
                 planted[i] = true;
                 anchors[i] = foot;
             }
 
             MaxSlide = MathF.Max(MaxSlide, Vector3.Distance(foot, anchors[i]));
-            MaxSink = MathF.Max(MaxSink, Sink(foot, target.normal));
+
+            // A foot that has not moved cannot have sunk further; probing only moved feet keeps this to a few rays.
+            if (landed || Vector3.DistanceSquared(foot, probed[i]) > ProbeMove * ProbeMove)
+            {
+                probed[i] = foot;
+                MaxSink = MathF.Max(MaxSink, Sink(foot, target.normal));
+            }
         }
 
         Planted = count;

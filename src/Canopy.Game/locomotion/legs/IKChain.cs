@@ -53,6 +53,9 @@ public class IKChain : Component
     /// </summary>
     public bool restartFromBuiltPose;
 
+    /// <summary>How many times <see cref="tolerance"/> counts as reached for a target in the air (1: as on the ground).</summary>
+    public float airToleranceFactor = 1f;
+
     /// <summary>When true the last hinge stands the foot at a set angle to the target's normal.</summary>
     public bool adjustLastJointToNormal;
 
@@ -228,7 +231,9 @@ public class IKChain : Component
     {
         if (ikSolveMethod == IKSolveMethod.CCD)
         {
-            IKSolver.solveChainCCD(joints, endEffector, currentTarget, getTolerance(), getMinimumChangePerIterationOfSolving(), getSingularityRadius(), adjustLastJointToNormal, printDebugLogs);
+            // A foot in the air is solved loosely: no one sees a swing miss its arc by a little.
+            var tolerance = currentTarget.grounded ? getTolerance() : airToleranceFactor * getTolerance();
+            IKSolver.solveChainCCD(joints, endEffector, currentTarget, tolerance, getMinimumChangePerIterationOfSolving(), getSingularityRadius(), adjustLastJointToNormal, printDebugLogs);
             if (restartFromBuiltPose && isStuck())
             {
                 // Cyclic descent can fold a leg into a corner of its limits from which a target
@@ -238,7 +243,7 @@ public class IKChain : Component
                     joints[i].resetToCreationPose();
                 }
 
-                IKSolver.solveChainCCD(joints, endEffector, currentTarget, getTolerance(), getMinimumChangePerIterationOfSolving(), getSingularityRadius(), adjustLastJointToNormal, printDebugLogs);
+                IKSolver.solveChainCCD(joints, endEffector, currentTarget, tolerance, getMinimumChangePerIterationOfSolving(), getSingularityRadius(), adjustLastJointToNormal, printDebugLogs);
             }
         }
         else if (ikSolveMethod == IKSolveMethod.CCDFrameByFrame)

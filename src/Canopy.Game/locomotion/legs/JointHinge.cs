@@ -105,7 +105,17 @@ public class JointHinge : Component
             a = MathF.Max(minAngle, MathF.Min(maxAngle, currentAngle + a)) - currentAngle;
         }
 
-        Transform.RotateAround(getRotationPoint(), getRotationAxis(), a);
+        if (rotationPointOffset == Vector3.Zero)
+        {
+            // About its own origin: the same turn, as one local rotation (no world round trip).
+            fixAxis();
+            Transform.LocalRotation = Transform.LocalRotation * MathX.AngleAxis(a, rotationAxisLocal);
+        }
+        else
+        {
+            Transform.RotateAround(getRotationPoint(), getRotationAxis(), a);
+        }
+
         currentAngle += a;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Canopy.Engine.Animation;
 using Canopy.Engine.Core;
+using Canopy.Engine.Rendering;
 
 namespace Canopy.Game;
 
@@ -57,6 +58,12 @@ public sealed class LegGait : Component
     /// <summary>Speed (body scale units per second) above which the legs bound instead of trotting.</summary>
     public float boundSpeed = 5f;
 
+    /// <summary>
+    /// Beyond this distance from the camera the animator poses the legs as it would without
+    /// procedural legs, which saves their cost where no one sees the feet; 0 keeps them always.
+    /// </summary>
+    public float farDistance;
+
     private int legPartId = -1;
     private bool legsOwned = true;
     private bool bounding;
@@ -85,6 +92,14 @@ public sealed class LegGait : Component
 
     public override void OnLateFrame()
     {
+        if (anim is not null && farDistance > 0f)
+        {
+            // A little hysteresis, so a squirrel at the edge does not switch every frame.
+            var camera = Camera.Main(Scene);
+            var far = camera is not null && Vector3.DistanceSquared(camera.Transform.Position, body.Transform.Position) > Sq(farDistance * (anim.WritesLeftParts ? 0.9f : 1f));
+            anim.WritesLeftParts = far;
+        }
+
         var owned = LegsLeftByAnimator();
         if (owned != legsOwned)
         {
@@ -129,6 +144,8 @@ public sealed class LegGait : Component
             SetGroups(bound);
         }
     }
+
+    private static float Sq(float x) => x * x;
 
     private bool LegsLeftByAnimator()
     {
