@@ -51,6 +51,9 @@ public sealed class Play_Screen : Component
 
     public Text objective_text = null!;
 
+    /// <summary>The objective of a scene that runs no level of its own (the climbing forest); null shows the stored level's.</summary>
+    public string? sceneObjective;
+
     public Text Reward_coins = null!;
 
     public AudioClip button_click_play = null!;
@@ -95,7 +98,7 @@ public sealed class Play_Screen : Component
         if (LevelTable.IsLevel(level))
         {
             gametimer = LevelTable.TimeLimit(level);
-            objective_text.Value = LevelTable.Objective(level);
+            objective_text.Value = sceneObjective ?? LevelTable.Objective(level);
         }
     }
 
