@@ -1,3 +1,5 @@
+using Canopy.Engine.Input;
+
 namespace Canopy;
 
 /// <summary>What the command line asked for. Null means "not given".</summary>
@@ -22,7 +24,20 @@ internal sealed class LaunchOptions
     /// <summary>Press the objective screen's play button after the first frame.</summary>
     public bool AutoPlay { get; set; }
 
+    /// <summary>The input script file given with --input.</summary>
+    public string? InputPath { get; set; }
+
+    /// <summary>The input script, read and checked before the run starts.</summary>
+    public InputScript? Input { get; set; }
+
     public string? ScreenshotPath { get; set; }
+
+    public string? RecordPath { get; set; }
+
+    public string? ReplayPath { get; set; }
+
+    /// <summary>Seed of the random-input player, when it plays.</summary>
+    public int? Monkey { get; set; }
 
     public int Width { get; set; } = 1280;
 

@@ -117,6 +117,69 @@ public sealed class RendererTests
         }
     }
 
+    [SkippableTheory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.25f)]
+    [InlineData(0f)]
+    public void A_faded_renderer_covers_that_share_of_its_pixels(float fade)
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+        var path = Path.Combine(Path.GetTempPath(), $"canopy-fade-{Guid.NewGuid():N}.png");
+        try
+        {
+            var engine = new EngineLoop(new SettingsStore(), new Log());
+            engine.RegisterScene(0, "fade", s =>
+            {
+                s.Render.FogEnabled = false;
+                var cam = s.CreateObject("camera");
+                cam.Transform.Position = new Vector3(0, 12, -0.01f);
+                cam.Transform.LookAt(Vector3.Zero);
+                cam.AddComponent<Camera>().FieldOfView = 50;
+                var ground = s.CreateObject("ground").AddComponent<MeshRenderer>();
+                ground.Mesh = Shapes.Ground(12, 8, 0);
+                ground.Material = new Material("white") { Unlit = true };
+                var panel = s.CreateObject("panel");
+                panel.Transform.Position = new Vector3(0, 4, 0);
+                panel.Transform.LocalScale = new Vector3(3, 0.2f, 3);
+                var pr = panel.AddComponent<MeshRenderer>();
+                var b = new MeshBuilder();
+                b.Box(Vector3.Zero, Vector3.One * 0.5f, Color.White);
+                pr.Mesh = b.Build("box");
+                pr.Material = new Material("red") { Color = new Color(1, 0, 0), Unlit = true };
+                pr.Fade = fade;
+            });
+
+            Assert.Equal(0, DesktopWindow.Run(engine, WindowOptions.FromArgs(["--screenshot", path, "--frames", "4", "--no-shadows"])));
+
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                var red = 0;
+                const int half = 20;
+                for (var y = -half; y < half; y++)
+                {
+                    for (var x = -half; x < half; x++)
+                    {
+                        var c = Raylib_cs.Raylib.GetImageColor(img, (img.Width / 2) + x, (img.Height / 2) + y);
+                        red += c.R > (2 * c.G) + 40 ? 1 : 0;
+                    }
+                }
+
+                var mid = Raylib_cs.Raylib.GetImageColor(img, img.Width / 2, img.Height / 2);
+                Assert.True(Math.Abs(fade - (red / (4f * half * half))) < 0.02f, $"{red} red of {4 * half * half}, centre {mid.R},{mid.G},{mid.B}");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(img);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     private static void WithWindow(Action<Scene> build, Action<DesktopWindow, EngineLoop> body)
     {
         var engine = new EngineLoop(new SettingsStore(), new Log());

@@ -36,7 +36,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     private bool focused = true;
     private bool minimised;
     private float shake;
-    private float frameDelta;
+    private double frameDelta;
     private bool captureThisFrame;
     private bool disposed;
 
@@ -189,6 +189,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
     }
 
+    /// <summary>Where each frame's real seconds come from instead of the clock (a replay's recorded times); null for the clock.</summary>
+    public Func<double>? FrameTimeSource { get; set; }
+
     /// <summary>Runs one engine frame in the window. False once the window should close.</summary>
     public bool Step()
     {
@@ -198,13 +201,13 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             return false;
         }
 
-        if (IsKeyPressed(KeyboardKey.F11))
+        if (devices.WasKeyPressed(KeyboardKey.F11))
         {
             ToggleBorderlessWindowed();
         }
 
         var now = clock.Elapsed.TotalSeconds;
-        frameDelta = (float)Math.Clamp(now - lastTime, 0, 0.25);
+        frameDelta = FrameTimeSource?.Invoke() ?? Math.Clamp(now - lastTime, 0, 0.25);
         lastTime = now;
 
         minimised = IsWindowMinimized() || GetScreenWidth() < 2 || GetScreenHeight() < 2;
@@ -233,11 +236,14 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     void IPlatform.PollInput(InputState input)
     {
         input.HasFocus = focused;
-        devices.Poll(input, frameDelta, focused);
+        devices.Poll(input, (float)frameDelta, focused);
     }
 
     void IPlatform.Render(Scene scene)
     {
+        // The update is done: catch what arrived during it, so a press and release on either
+        // side of this point are two events, not none.
+        devices.PollBetweenFrames();
         BeginDrawing();
         if (minimised)
         {
@@ -248,6 +254,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         var w = GetScreenWidth();
         var h = GetScreenHeight();
         renderer.Draw(scene, w, h, ShakeOffset(scene), options.DevLines);
+        devices.PollBetweenFrames();
         overlays.DrawMarkers(scene, renderer, w, h);
         ui.Draw(scene, scene.Engine.Input, h);
         overlays.DrawJoysticks(scene, h);
@@ -297,7 +304,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             return Vector3.Zero;
         }
 
-        shake = MathF.Max(0, shake - frameDelta);
+        shake = MathF.Max(0, shake - (float)frameDelta);
         var cam = EngineCamera.Main(scene);
         if (cam is null)
         {

@@ -16,11 +16,27 @@ internal sealed class DeviceInput
     public const float LookPerPixel = 0.1f;
 
     /// <summary>Look axis units per second at full right-stick tilt.</summary>
-    public const float StickLookPerSecond = 60f;
+    public const float StickLookPerSecond = InputAxes.StickLookPerSecond;
 
     private static readonly (Key Key, KeyboardKey Device)[] Map = BuildMap();
+    private static readonly (PadButton Button, GamepadButton Device)[] PadMap =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LB, GamepadButton.LeftTrigger1), (PadButton.RB, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+    ];
+
     private static readonly Dictionary<KeyboardKey, Key> FromDevice = Map.ToDictionary(static m => m.Device, static m => m.Key);
+    private readonly InputLatch latch = new();
     private bool cursorLocked;
+    private int lookSettle;
+
+    /// <summary>Polls the devices again in the middle of a frame, keeping what it sees for the next frame's read.</summary>
+    public void PollBetweenFrames() => latch.PollBetweenFrames();
+
+    /// <summary>Whether <paramref name="key"/> was pressed since the last frame (by any poll).</summary>
+    public bool WasKeyPressed(KeyboardKey key) => latch.WasKeyPressed(key);
 
     public void Poll(InputState input, float deltaTime, bool focused)
     {
@@ -34,6 +50,7 @@ internal sealed class DeviceInput
 
             input.PointerDown = false;
             UpdateCursor(false);
+            latch.Clear();
             return;
         }
 
@@ -44,7 +61,7 @@ internal sealed class DeviceInput
 
         // A key pressed and released between two frames is no longer down, but raylib still
         // queues the press: it becomes a one-frame tap so quick presses at low frame rates count.
-        for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+        for (var k = latch.NextKeyPressed(); k != 0; k = latch.NextKeyPressed())
         {
             if (FromDevice.TryGetValue((KeyboardKey)k, out var key) && !IsKeyDown((KeyboardKey)k))
             {
@@ -58,8 +75,8 @@ internal sealed class DeviceInput
         var lookY = 0f;
 
         UpdateCursor(input.CursorLocked);
-        var md = GetMouseDelta();
-        if (cursorLocked || IsMouseButtonDown(MouseButton.Right))
+        var md = latch.MouseDelta();
+        if (TurnsView())
         {
             lookX += md.X * LookPerPixel;
             lookY -= md.Y * LookPerPixel;
@@ -71,11 +88,10 @@ internal sealed class DeviceInput
             v -= DeadZone(GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             lookX += DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightX)) * StickLookPerSecond * deltaTime;
             lookY -= DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightY)) * StickLookPerSecond * deltaTime;
-            PadKey(input, Key.Space, GamepadButton.RightFaceDown);
-            PadKey(input, Key.LeftShift, GamepadButton.RightTrigger1);
-            PadKey(input, Key.E, GamepadButton.RightFaceLeft);
-            PadKey(input, Key.Escape, GamepadButton.MiddleRight);
-            PadKey(input, Key.Tab, GamepadButton.MiddleLeft);
+            foreach (var (button, device) in PadMap)
+            {
+                PadKey(input, PadBindings.KeyFor(button), device);
+            }
         }
 
         input.AddAxis(InputAxes.Horizontal, h);
@@ -87,14 +103,36 @@ internal sealed class DeviceInput
         input.PointerPosition = cursorLocked
             ? new Vector2(GetScreenWidth() * 0.5f, GetScreenHeight() * 0.5f)
             : GetTouchPointCount() > 0 ? GetTouchPosition(0) : GetMousePosition();
+        input.PointerIsTouch = GetTouchPointCount() > 0 && !IsMouseButtonDown(MouseButton.Left) && !latch.Pressed(MouseButton.Left);
         input.PointerDown = IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0;
-        input.PointerPressed = IsMouseButtonPressed(MouseButton.Left);
-        input.PointerReleased = IsMouseButtonReleased(MouseButton.Left);
-        input.ScrollDelta = GetMouseWheelMove();
+
+        // A click pressed and released between two frames reads as pressed and released in this
+        // one, which the UI takes as a click where the pointer is.
+        input.PointerPressed = latch.Pressed(MouseButton.Left);
+        input.PointerReleased = latch.Released(MouseButton.Left);
+        input.ScrollDelta = latch.Wheel();
+        latch.Clear();
     }
 
     /// <summary>Shows the cursor again (window closing or losing focus).</summary>
     public void Release() => UpdateCursor(false);
+
+    /// <summary>
+    /// Whether this frame's mouse motion turns the view: with the cursor locked, or the right button
+    /// held. The motion of the frame the right button goes down may include a jump made before the
+    /// press, and locking warps the cursor to the window centre, which the next two frames may
+    /// report as motion: those frames turn nothing, so the same drag always turns the same angle.
+    /// </summary>
+    private bool TurnsView()
+    {
+        if (lookSettle > 0)
+        {
+            lookSettle--;
+            return false;
+        }
+
+        return cursorLocked || (IsMouseButtonDown(MouseButton.Right) && !latch.Pressed(MouseButton.Right));
+    }
 
     private static float Axis(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f;
 
@@ -102,7 +140,7 @@ internal sealed class DeviceInput
 
     private static void PadKey(InputState input, Key key, GamepadButton button)
     {
-        if (IsGamepadButtonDown(0, button))
+        if (key != Key.None && IsGamepadButtonDown(0, button))
         {
             input.HoldVirtual(key);
         }
@@ -150,6 +188,7 @@ internal sealed class DeviceInput
         }
 
         cursorLocked = locked;
+        lookSettle = 2;
         if (locked)
         {
             DisableCursor();

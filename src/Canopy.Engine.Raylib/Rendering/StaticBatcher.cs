@@ -107,6 +107,7 @@ internal sealed class StaticBatcher
         h.Add(m?.DoubleSided ?? false);
         h.Add(r.ShadowCastingMode);
         h.Add(r.ReceiveShadows);
+        h.Add(r.Fade < 1f);
         return h.ToHashCode();
     }
 
@@ -128,7 +129,8 @@ internal sealed class StaticBatcher
         var byCell = new Dictionary<(int, int), List<int>>();
         for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer r || !Eligible(r) || !r.IsActiveAndEnabled || !tracked.TryGetValue(r, out var tr) || tr.Changes >= ChangesBeforeDynamic)
+            // A fading member is drawn on its own with its dither while it fades.
+            if (renderers[i] is not MeshRenderer r || !Eligible(r) || !r.IsActiveAndEnabled || !tracked.TryGetValue(r, out var tr) || tr.Changes >= ChangesBeforeDynamic || r.Fade < 1f)
             {
                 continue;
             }

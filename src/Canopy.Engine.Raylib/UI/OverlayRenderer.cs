@@ -6,6 +6,7 @@ using Canopy.Engine.Services;
 using Canopy.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using EngineCamera = Canopy.Engine.Rendering.Camera;
 using RlColor = Raylib_cs.Color;
 
 namespace Canopy.Engine.Raylib.UI;
@@ -32,6 +33,15 @@ internal sealed class OverlayRenderer(UiFont font)
 
         markers.Clear();
         scene.FindAll(markers);
+        var cam = EngineCamera.Main(scene);
+        if (cam is null)
+        {
+            return;
+        }
+
+        var camera = cam.Transform;
+        var tanHalfHeight = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 170f) * 0.5f * MathF.PI / 180f);
+        var tanHalfWidth = tanHalfHeight * width / Math.Max(1, height);
         var unit = height / 720f;
         Span<char> buf = stackalloc char[32];
         foreach (var m in markers)
@@ -44,13 +54,27 @@ internal sealed class OverlayRenderer(UiFont font)
             var at = m.Transform.Position + new Vector3(0, m.Height, 0);
             var color = UIRenderer.ToRl(m.Color with { A = 1 });
             var margin = 40 * unit;
-            if (renderer.WorldToScreen(at, width, height, out var p, out _) && p.X > margin && p.X < width - margin && p.Y > margin && p.Y < height - margin)
+            var inView = renderer.WorldToScreen(at, width, height, out var p, out _);
+            if (m.Style == MarkerStyle.Prompt)
+            {
+                if (inView)
+                {
+                    DrawPrompt(m, p, unit, color);
+                }
+
+                continue;
+            }
+
+            if (inView && p.X > margin && p.X < width - margin && p.Y > margin && p.Y < height - margin)
             {
                 DrawOnScreen(m, p, unit, color, buf);
             }
             else
             {
-                DrawEdgeArrow(p, width, height, margin, unit, color);
+                var side = m.EdgeSide;
+                var dir = EdgeArrow.Direction(camera.InverseTransformDirection(at - camera.Position), tanHalfWidth, tanHalfHeight, ref side);
+                m.EdgeSide = side;
+                DrawEdgeArrow(dir, width, height, margin, unit, color);
             }
         }
     }
@@ -163,16 +187,28 @@ internal sealed class OverlayRenderer(UiFont font)
         }
     }
 
-    private static void DrawEdgeArrow(Vector2 p, int width, int height, float margin, float unit, RlColor color)
+    /// <summary>A pulsing ring round the point and the label in a dark box to its right.</summary>
+    private void DrawPrompt(ObjectiveMarker m, Vector2 p, float unit, RlColor color)
     {
-        var center = new Vector2(width * 0.5f, height * 0.5f);
-        var dir = p - center;
-        if (dir.LengthSquared() < 1e-4f)
+        var pulse = 1f + (0.12f * MathF.Sin((float)GetTime() * 5f));
+        var r = 16 * unit * pulse;
+        DrawRing(p, r - (3 * unit), r + (1 * unit), 0, 360, 32, new RlColor(20, 20, 20, 150));
+        DrawRing(p, r - (2 * unit), r, 0, 360, 32, color);
+        if (m.Label.Length == 0)
         {
-            dir = new Vector2(0, 1);
+            return;
         }
 
-        dir = Vector2.Normalize(dir);
+        var size = 18 * unit;
+        var w = font.Measure(m.Label, size) + (size * 0.8f);
+        var box = new Rectangle(p.X + r + (6 * unit), p.Y - (size * 0.7f), w, size * 1.4f);
+        DrawRectangleRounded(box, 0.5f, 6, new RlColor(12, 20, 14, 200));
+        font.Draw(m.Label, box, size, TextAlignment.Center, false, false, RlColor.White);
+    }
+
+    private static void DrawEdgeArrow(Vector2 dir, int width, int height, float margin, float unit, RlColor color)
+    {
+        var center = new Vector2(width * 0.5f, height * 0.5f);
         var halfW = (width * 0.5f) - margin;
         var halfH = (height * 0.5f) - margin;
         var t = MathF.Min(halfW / MathF.Max(1e-4f, MathF.Abs(dir.X)), halfH / MathF.Max(1e-4f, MathF.Abs(dir.Y)));

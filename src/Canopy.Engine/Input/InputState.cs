@@ -38,6 +38,9 @@ public sealed class InputState
 
     public float ScrollDelta { get; set; }
 
+    /// <summary>Set by the backend when the pointer is a finger, not a mouse (a touch never locks the cursor).</summary>
+    public bool PointerIsTouch { get; set; }
+
     /// <summary>Requested by game code; the backend hides and locks the cursor while set.</summary>
     public bool CursorLocked { get; set; }
 
@@ -106,6 +109,64 @@ public sealed class InputState
 
         Clamp(InputAxes.Horizontal);
         Clamp(InputAxes.Vertical);
+    }
+
+    /// <summary>
+    /// Reads the input written so far this frame (devices, scripts) into <paramref name="into"/>:
+    /// held keys, taps, axes, pointer, scroll and focus. Called before the UI and on-screen
+    /// controls add theirs.
+    /// </summary>
+    public void Capture(Replay.InputSnapshot into)
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            into.Held[i] = deviceDown[i] || virtualDown[i];
+            into.Taps[i] = virtualPress[i];
+        }
+
+        into.Axes.Clear();
+        foreach (var (name, i) in axisIndex)
+        {
+            if (axisValues[i] != 0)
+            {
+                into.Axes[name] = axisValues[i];
+            }
+        }
+
+        into.Pointer = PointerPosition;
+        into.PointerDown = PointerDown;
+        into.PointerPressed = PointerPressed;
+        into.PointerReleased = PointerReleased;
+        into.Scroll = ScrollDelta;
+        into.HasFocus = HasFocus;
+    }
+
+    /// <summary>Replaces everything written so far this frame by <paramref name="from"/> (the counterpart of <see cref="Capture"/>).</summary>
+    public void Restore(Replay.InputSnapshot from)
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            deviceDown[i] = from.Held[i];
+            virtualDown[i] = false;
+            virtualPress[i] = from.Taps[i];
+        }
+
+        for (var i = 0; i < axisValues.Count; i++)
+        {
+            axisValues[i] = 0;
+        }
+
+        foreach (var (name, value) in from.Axes)
+        {
+            axisValues[AxisSlot(name)] = value;
+        }
+
+        PointerPosition = from.Pointer;
+        PointerDown = from.PointerDown;
+        PointerPressed = from.PointerPressed;
+        PointerReleased = from.PointerReleased;
+        ScrollDelta = from.Scroll;
+        HasFocus = from.HasFocus;
     }
 
     /// <summary>Releases everything (focus lost, scene change).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Canopy.Engine.Core;
 using Canopy.Engine.Physics.Internal;
 using Jitter2.Collision;
@@ -15,6 +16,8 @@ namespace Canopy.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    private static readonly Comparison<(PairState Pair, Hooks Kind)> ByColliders = CompareColliders;
+
     private readonly Dictionary<ColliderPair, PairState> triggerPairs = [];
     private readonly Dictionary<ColliderPair, PairState> contactPairs = [];
     private readonly Dictionary<ArbiterKey, PairState> liveArbiters = [];
@@ -23,6 +26,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PairState> toRelease = [];
     private readonly Stack<PairState> pairPool = new();
     private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly List<Mover> movers = [];
 
     /// <summary>Trigger pairs currently overlapping (for diagnostics and tests).</summary>
     internal int TriggerPairCount => triggerPairs.Count;
@@ -40,8 +44,17 @@ public sealed partial class PhysicsWorld
         }
 
         pendingExits.Clear();
+        var triggersFrom = events.Count;
         ScanTriggers();
+        var contactsFrom = events.Count;
         CollectContacts();
+
+        // The tables fill in the order Jitter2 met the pairs, which is not the same from run to
+        // run; hooks go out in collider order instead.
+        var all = CollectionsMarshal.AsSpan(events);
+        all[..triggersFrom].Sort(ByColliders);
+        all[triggersFrom..contactsFrom].Sort(ByColliders);
+        all[contactsFrom..].Sort(ByColliders);
 
         for (var i = 0; i < events.Count; i++)
         {
@@ -60,10 +73,17 @@ public sealed partial class PhysicsWorld
         toRelease.Clear();
     }
 
-    /// <summary>Overlap tests of every trigger volume against the solid shapes near it.</summary>
+    /// <summary>
+    /// Overlap tests of every trigger volume against the solid shapes that can touch it. A trigger
+    /// that never moves can only meet shapes on bodies that can move, so it is tested against those
+    /// alone (a few dozen boxes) rather than against everything the tree holds around it, which
+    /// for a large volume on the ground is mostly terrain triangles.
+    /// </summary>
     private void ScanTriggers()
     {
         var step = StepCount;
+        GatherMovers();
+        var movable = CollectionsMarshal.AsSpan(movers);
         var tree = world.DynamicTree;
         for (var t = 0; t < triggers.Count; t++)
         {
@@ -74,6 +94,20 @@ public sealed partial class PhysicsWorld
             {
                 var shape = shapes[s];
                 var box = shape.WorldBoundingBox;
+                if (own.IsPureStatic)
+                {
+                    for (var m = 0; m < movable.Length; m++)
+                    {
+                        ref readonly var mover = ref movable[m];
+                        if (Touch(in box, mover.Shape.WorldBoundingBox))
+                        {
+                            Consider(trigger, own, shape, mover.Shape, mover.Owner, mover.Slot, step);
+                        }
+                    }
+
+                    continue;
+                }
+
                 candidates.Clear();
                 tree.Query(candidates, in box);
                 for (var k = 0; k < candidates.Count; k++)
@@ -86,34 +120,15 @@ public sealed partial class PhysicsWorld
                     }
 
                     var otherSlot = other.Slot!;
-                    if (ReferenceEquals(otherSlot, own) || (own.IsPureStatic && otherSlot.IsPureStatic))
+                    if (!ReferenceEquals(otherSlot, own))
                     {
-                        continue;
+                        Consider(trigger, own, shape, (RigidBodyShape)proxy, other, otherSlot, step);
                     }
-
-                    var key = new ColliderPair(trigger, other);
-                    var found = triggerPairs.TryGetValue(key, out var pair);
-                    if (found && pair!.SeenStep == step)
-                    {
-                        continue;
-                    }
-
-                    if (!Overlaps(shape, own.Body, (RigidBodyShape)proxy, otherSlot.Body))
-                    {
-                        continue;
-                    }
-
-                    if (!found)
-                    {
-                        pair = Rent(trigger, other);
-                        triggerPairs.Add(key, pair);
-                    }
-
-                    pair!.SeenStep = step;
                 }
             }
         }
 
+        movers.Clear();
         candidates.Clear();
         foreach (var (key, pair) in triggerPairs)
         {
@@ -132,6 +147,69 @@ public sealed partial class PhysicsWorld
 
             toRelease.Add(pair);
         }
+    }
+
+    /// <summary>Marks the trigger's pair with a solid shape's collider as seen this step if their shapes overlap.</summary>
+    private void Consider(Collider trigger, BodySlot own, RigidBodyShape shape, RigidBodyShape otherShape, Collider other, BodySlot otherSlot, long step)
+    {
+        var key = new ColliderPair(trigger, other);
+        var found = triggerPairs.TryGetValue(key, out var pair);
+        if ((found && pair!.SeenStep == step) || !Overlaps(shape, own.Body, otherShape, otherSlot.Body))
+        {
+            return;
+        }
+
+        if (!found)
+        {
+            pair = Rent(trigger, other);
+            triggerPairs.Add(key, pair);
+        }
+
+        pair!.SeenStep = step;
+    }
+
+    /// <summary>The solid shapes of every body that can move (dynamic, kinematic, or a static collider code has moved).</summary>
+    private void GatherMovers()
+    {
+        movers.Clear();
+        for (var i = 0; i < slots.Count; i++)
+        {
+            var slot = slots[i];
+            if (slot.IsPureStatic)
+            {
+                continue;
+            }
+
+            var cols = slot.Colliders;
+            for (var c = 0; c < cols.Count; c++)
+            {
+                var col = cols[c];
+                if (col.IsTrigger)
+                {
+                    continue;
+                }
+
+                var shapes = col.Shapes;
+                for (var k = 0; k < shapes.Count; k++)
+                {
+                    movers.Add(new Mover(shapes[k], col, slot));
+                }
+            }
+        }
+    }
+
+    private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    private static int CompareColliders((PairState Pair, Hooks Kind) x, (PairState Pair, Hooks Kind) y)
+    {
+        var c = x.Pair.A.Id.CompareTo(y.Pair.A.Id);
+        if (c == 0)
+        {
+            c = x.Pair.B.Id.CompareTo(y.Pair.B.Id);
+        }
+
+        return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBody bodyA, RigidBodyShape b, RigidBody bodyB)
@@ -293,10 +371,18 @@ public sealed partial class PhysicsWorld
 
         pair.Count++;
         liveArbiters.Add(key, pair);
-        pair.Sample = key;
-        pair.HasSample = true;
-        ReadContactPoint(pair, arbiter);
+
+        // Several arbiters of a pair may begin in one step, in no fixed order: the sample is the
+        // one with the lowest shape ids, so the reported point is the same in every run.
+        if (!pair.HasSample || Precedes(key, pair.Sample))
+        {
+            pair.Sample = key;
+            pair.HasSample = true;
+            ReadContactPoint(pair, arbiter);
+        }
     }
+
+    private static bool Precedes(ArbiterKey a, ArbiterKey b) => a.Key1 != b.Key1 ? a.Key1 < b.Key1 : a.Key2 < b.Key2;
 
     private void OnEndCollide(Arbiter arbiter)
     {
@@ -378,6 +464,9 @@ public sealed partial class PhysicsWorld
         var aIsBody1 = ReferenceEquals(pair.A.Slot?.Body, body1);
         pair.NormalTowardA = aIsBody1 ? -n : n;
     }
+
+    /// <summary>A solid shape on a body that can move, with its collider and body.</summary>
+    private readonly record struct Mover(RigidBodyShape Shape, Collider Owner, BodySlot Slot);
 
     private PairState Rent(Collider a, Collider b)
     {

@@ -1,19 +1,36 @@
 using System.Numerics;
 using Canopy.Engine.Core;
+using Canopy.Engine.Input;
 
 namespace Canopy.Game;
 
 /// <summary>
 /// The player's orbit camera: its target hangs on the squirrel, it orbits about the squirrel's own
 /// up axis (the surface normal on a trunk or wall) and tilts by <see cref="rollDamp"/> of the
-/// squirrel's change of surface.
+/// squirrel's change of surface. A view the player turned to holds; once the player has given no
+/// look input for <see cref="recoverAfter"/> seconds and moves, the camera eases back to its
+/// resting angle behind the squirrel with a level horizon.
 /// </summary>
 public sealed class SmoothCamera : CameraAbstract
 {
     /// <summary>Share of the squirrel's change of up direction the camera tilts to follow; 0 turns it off.</summary>
     public float rollDamp;
 
+    /// <summary>Seconds without look input, while the player moves, before the camera eases back.</summary>
+    public float recoverAfter = 1.5f;
+
+    /// <summary>How fast the ease back closes the gap: the share left after t seconds is e^(−rate·t).</summary>
+    public float recoverRate = 1.6f;
+
+    /// <summary>The resting angle, in degrees, between the squirrel's up axis and the squirrel-to-camera direction.</summary>
+    public float restFromUp = 66f;
+
     private Vector3 lastObservedObjectNormal;
+    private float sinceLook;
+    private float level;
+
+    /// <summary>True while the camera is easing back to its resting pose.</summary>
+    public bool IsRecovering { get; private set; }
 
     public override void OnCreate()
     {
@@ -38,5 +55,70 @@ public sealed class SmoothCamera : CameraAbstract
 
     public override Vector3 getHorizontalRotationAxis() => observedObject.Transform.Up;
 
+    /// <summary>The target's rotation turned about its view axis towards a level horizon by the current level share.</summary>
+    protected override Quaternion ViewRotation(Quaternion target)
+    {
+        // Looking nearly straight up or down no horizon is in view, and "level" is ill-defined: fade out.
+        var look = Vector3.Transform(Vector3.UnitZ, target);
+        var share = level * MathX.Clamp01((0.97f - MathF.Abs(look.Y)) / 0.12f);
+        return share < 1e-3f ? target : MathX.Slerp(target, MathX.LookRotation(look, Vector3.UnitY), share);
+    }
+
     public override Vector3 getVerticalRotationAxis() => camTarget.Transform.Right;
+
+    protected override void AfterLook(bool looked)
+    {
+        var input = Engine.Input;
+        var forward = input.GetAxis(InputAxes.Vertical);
+        var side = input.GetAxis(InputAxes.Horizontal);
+        // Only time spent moving counts: a view chosen while standing holds until the walk has gone on a while.
+        var moving = forward != 0f || side != 0f;
+        sinceLook = looked ? 0f : moving ? sinceLook + Time.DeltaTime : sinceLook;
+        IsRecovering = moving && sinceLook >= recoverAfter;
+
+        // The shown view levels its horizon while recovering and gives the surface's tilt back
+        // gently afterwards; the target (which steers the squirrel) keeps the orbit's own axes.
+        var ease = 1f - MathF.Exp(-recoverRate * Time.DeltaTime);
+        level = MathX.Lerp(level, IsRecovering ? 1f : 0f, ease);
+        if (IsRecovering)
+        {
+            // Swinging behind the heading while the player steers sideways would turn the steering
+            // with it and walk the squirrel in circles, so the swing follows the forward share only.
+            Recover(ease, Math.Clamp(forward, 0f, 1f) * (1f - Math.Clamp(MathF.Abs(side), 0f, 1f)));
+        }
+    }
+
+    /// <summary>
+    /// Moves the target a <paramref name="share"/> of the way to the resting angle from the squirrel's
+    /// up axis and <paramref name="swing"/> of that share round behind the heading. Both turns keep the
+    /// target's right axis across the squirrel's up axis, so the orbit's own axes stay true.
+    /// </summary>
+    private void Recover(float share, float swing)
+    {
+        var observed = observedObject.Transform;
+        var pivot = observed.Position;
+        var up = observed.Up;
+        var target = camTarget.Transform;
+        var offset = target.Position - pivot;
+        if (offset.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+
+        // Lowering the view back into what the clip zoom just swung it up over would only bump it again.
+        var tilt = MathX.SafeNormalize(Vector3.Cross(up, offset));
+        var fromUp = MathX.Angle(up, offset);
+        if (tilt != Vector3.Zero && !(ClipZoomedRecently && restFromUp > fromUp))
+        {
+            // Rotating about up × offset moves the offset straight away from up.
+            target.RotateAround(pivot, tilt, (restFromUp - fromUp) * share);
+        }
+
+        var flat = MathX.ProjectOnPlane(target.Position - pivot, up);
+        var behind = MathX.ProjectOnPlane(-observed.Forward, up);
+        if (swing > 0f && flat != Vector3.Zero && behind != Vector3.Zero)
+        {
+            target.RotateAround(pivot, up, MathX.SignedAngle(flat, behind, up) * share * swing);
+        }
+    }
 }

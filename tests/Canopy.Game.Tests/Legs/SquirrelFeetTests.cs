@@ -19,6 +19,7 @@ public class SquirrelFeetTests
 
         var highest = start.Y;
         var steps = 0;
+        var standing = 0;
         var wasStepping = false;
         for (var frame = 0; frame < 8 * 60; frame++)
         {
@@ -27,6 +28,7 @@ public class SquirrelFeetTests
             var stepping = feet.gait.legs[0].getIsStepping();
             steps += stepping && !wasStepping ? 1 : 0;
             wasStepping = stepping;
+            standing += feet.Planted >= 2 ? 1 : 0;
         }
 
         // Up the oak and over the top of its trunk.
@@ -35,6 +37,7 @@ public class SquirrelFeetTests
         Assert.True(steps > 40, $"the front left leg stepped {steps} times in 8 s");
 
         Assert.True(feet.Planted >= 2, $"{feet.Planted} of 4 feet planted at the end");
+        Assert.True(standing > 0.75f * 8 * 60, $"two feet or more planted in only {standing} of 480 frames");
         Assert.True(feet.MaxSlide < 0.01f, $"a planted foot slid {feet.MaxSlide * 100f:F2} cm");
         Assert.True(feet.MaxSink < 0.01f, $"a planted foot sank {feet.MaxSink * 100f:F2} cm");
         Assert.Equal(0, game.Host.Log.ErrorCount);

@@ -90,6 +90,7 @@ public static class ClimbingSquirrel
         spider.groundNormalAdjustSpeed = 8f;
         spider.forwardNormalAdjustSpeed = 10f;
         spider.walkableLayer = ForestLayers.Walkable;
+        spider.letGoLayers = Layers.Mask(ForestLayers.Props);
         spider.gravityOffDistance = 0.1f;
         spider.bodyOffsetHeight = 0f;
         spider.forwardRayLength = 0.8f;
@@ -140,6 +141,10 @@ public static class ClimbingSquirrel
         ConfigureOrbit(smooth);
         smooth.rollDamp = 0.5f;
         squirrel.Controller.smoothCam = smooth;
+
+        var fade = o.AddComponent<SightLineFade>();
+        fade.observedObject = squirrel.Root;
+        fade.fadeLayers = Layers.Mask(ForestLayers.Props);
         return smooth;
     }
 
@@ -157,6 +162,8 @@ public static class ClimbingSquirrel
         c.clipZoomLayer = ForestLayers.ClipZoom;
         c.clipZoomPaddingFactor = 0.05f;
         c.clipZoomMinDistanceFactor = 0.15f;
+        c.clipInsideLayer = Layers.Mask(ForestLayers.Props);
+        c.clipRaiseFactor = 0.4f;
         c.enableObstructionHiding = true;
         c.obstructionHidingLayer = ForestLayers.Obstructions;
         c.rayRadiusObstructionHiding = 25f;

@@ -71,13 +71,14 @@ internal static class Hud
     private static SceneObject ClearedScreen(SceneObject screens, Play_Screen hud)
     {
         var (s, card) = CardScreen(screens, "Cleared", "Level cleared!", "Well done, little one.");
+        // "+", the amount and "coins" side by side in boxes that do not overlap (the amount once printed over the word).
         var reward = UiKit.Panel(card, "RewardBox", 0.5f, 0.5f, new Vector2(0, 20), new Vector2(360, 90), Palette.Gold, 45);
         UiKit.Label(reward, "Plus", "+", 0, 0.5f, new Vector2(40, 0), new Vector2(40, 60), 48, TextAlignment.Left, Palette.Ink);
-        hud.Reward_coins = UiKit.Label(reward, "Reward_coins", "", 0.5f, 0.5f, new Vector2(-30, 0), new Vector2(120, 70), 52, TextAlignment.Right, Palette.Ink);
-        UiKit.Label(reward, "CoinsWord", "coins", 0.5f, 0.5f, new Vector2(80, 0), new Vector2(140, 60), 40, TextAlignment.Left, Palette.Ink);
+        hud.Reward_coins = UiKit.Label(reward, "Reward_coins", "", 0.5f, 0.5f, new Vector2(-45, 0), new Vector2(110, 70), 52, TextAlignment.Right, Palette.Ink);
+        UiKit.Label(reward, "CoinsWord", "coins", 0.5f, 0.5f, new Vector2(95, 0), new Vector2(150, 60), 40, TextAlignment.Left, Palette.Ink);
         UiKit.Button(card, "Next", "Next", 0.5f, 0.5f, new Vector2(0, -90), CardButton, hud.Level_Clear_next, Key.Enter, Palette.Leaf);
-        UiKit.Button(card, "Restart", "Play again", 0.5f, 0, new Vector2(-220, 50), new Vector2(400, 80), hud.Reload_scen, Key.R, Palette.Bark, 38);
-        UiKit.Button(card, "Home", "Menu", 0.5f, 0, new Vector2(220, 50), new Vector2(400, 80), hud.Home, Key.H, Palette.Bark, 38);
+        UiKit.Button(card, "Restart", "Play again", 0.5f, 0, new Vector2(-220, 50), new Vector2(400, 80), hud.Level_Clear_restart, Key.R, Palette.Bark, 38);
+        UiKit.Button(card, "Home", "Menu", 0.5f, 0, new Vector2(220, 50), new Vector2(400, 80), hud.Level_Clear_home, Key.H, Palette.Bark, 38);
         return s;
     }
 
@@ -92,8 +93,9 @@ internal static class Hud
     private static SceneObject ObjectiveScreen(SceneObject screens, Play_Screen hud)
     {
         var (s, card) = CardScreen(screens, "Objective", "Your task", "");
-        var text = UiKit.Label(card, "ObjectiveText", "", 0.5f, 0.5f, new Vector2(0, 10), new Vector2(880, 200), 38, color: Palette.Ink);
+        var text = UiKit.Label(card, "ObjectiveText", "", 0.5f, 0.5f, new Vector2(0, 25), new Vector2(880, 170), 38, color: Palette.Ink);
         text.Object.AddComponent<TextMirror>().source = hud.objective_text;
+        hud.time_limit_text = UiKit.Label(card, "TimeLimit", "", 0.5f, 0.5f, new Vector2(0, -92), new Vector2(600, 44), 32, color: Palette.Bark);
         UiKit.Button(card, "Play", "Play", 0.5f, 0, new Vector2(0, 60), CardButton, () => hud.Onclick_Playscreen(0), Key.Enter, Palette.Leaf);
         return s;
     }

@@ -94,7 +94,10 @@ public static class ForestBuilder
         var scenery = scene.CreateObject("Scenery", root);
         foreach (var p in map.Bushes)
         {
-            Pose(Props.Bush(scene, p.Variant, scenery), p.Position, p.Yaw, p.Scale);
+            // Drawn on their own, so a bush the camera looks through can fade.
+            var bush = Props.Bush(scene, p.Variant, scenery);
+            Pose(bush, p.Position, p.Yaw, p.Scale);
+            Obstruction(bush);
         }
 
         foreach (var p in map.Grass)
@@ -150,9 +153,9 @@ public static class ForestBuilder
     }
 
     /// <summary>
-    /// Puts a solid prop on the props layer, where the orbit camera hides what stands between it
-    /// and the squirrel. Hiding changes the renderers, so they are drawn on their own (instanced)
-    /// instead of merged, or every hide would rebuild the merged scenery.
+    /// Puts a prop on the props layer, where the orbit camera hides (solid props) or fades (any)
+    /// what stands between it and the squirrel. Hiding and fading change the renderers, so they are
+    /// drawn on their own (instanced) instead of merged, or every change would rebuild the merged scenery.
     /// </summary>
     internal static void Obstruction(SceneObject o)
     {

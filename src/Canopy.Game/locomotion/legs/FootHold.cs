@@ -13,7 +13,7 @@ public sealed class FootHold : Component
     public LegGait gait = null!;
 
     /// <summary>How far (body scale units) a planted foot may end from its hold before it lets go.</summary>
-    public float holdDistance = 0.006f;
+    public float holdDistance = 0.005f;
 
     public override void OnLateFrame()
     {

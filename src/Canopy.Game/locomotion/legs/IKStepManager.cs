@@ -142,6 +142,16 @@ public class IKStepManager : Component
             case GaitStepForcing.ForceAlways:
                 stepAll(group, stepTime);
                 break;
+            case GaitStepForcing.ForcePlanted:
+                foreach (var leg in group)
+                {
+                    if (!leg.getIsStepping())
+                    {
+                        leg.step(stepTime);
+                    }
+                }
+
+                break;
             case GaitStepForcing.ForceIfOneLegSteps:
                 foreach (var leg in group)
                 {

@@ -10,7 +10,7 @@ namespace Canopy.Game;
 /// state: when the state leaves the legs to the legs, it times the gait from how fast the body
 /// goes (each step as long as the body takes to cover <see cref="stride"/>, within the step time
 /// limits), trots with diagonal pairs and bounds with front and hind pairs above
-/// <see cref="boundSpeed"/>, and makes every leg of the turning pair step while the body moves.
+/// <see cref="boundSpeed"/>, and makes every planted leg of the pair whose turn it is step while the body moves.
 /// When the animator takes the legs (eating, attacks, dying) the chains and steppers stop; when
 /// it gives them back, each hinge returns to its built pose and each foot steps from where the
 /// animator left it to a foothold. Add it after the animator and before the step manager.
@@ -23,11 +23,6 @@ public sealed class LegGait : Component
     /// <summary>Below this speed (body scale units per second) the legs step only when a foot is lost.</summary>
     private const float StillSpeed = 0.15f;
 
-    /// <summary>
-    /// Degrees per second of turning above which every foot leaves its hold: the body swinging
-    /// onto a trunk or over an edge turns faster than planted feet could follow.
-    /// </summary>
-    private const float LeapTurnRate = 400f;
 
     /// <summary>Lever arm (body scale units) that turns the body's turning rate into foot speed.</summary>
     private const float TurnLever = 0.2f;
@@ -63,6 +58,12 @@ public sealed class LegGait : Component
     /// procedural legs, which saves their cost where no one sees the feet; 0 keeps them always.
     /// </summary>
     public float farDistance;
+
+    /// <summary>
+    /// Degrees per second of turning above which every foot leaves its hold: the body swinging
+    /// onto a trunk or over an edge turns faster than planted feet could follow.
+    /// </summary>
+    public float leapTurnRate = 400f;
 
     private int legPartId = -1;
     private bool legsOwned = true;
@@ -125,9 +126,9 @@ public sealed class LegGait : Component
         manager.maxStepTime = Math.Clamp(stepTime, minStepTime, maxStepTime);
         manager.shortenTurn(manager.maxStepTime);
         // By the averaged speed: the body's own moving flag drops in frames without a physics step.
-        manager.gaitStepForcing = speed > StillSpeed * scale ? GaitStepForcing.ForceAlways : GaitStepForcing.NoForcing;
+        manager.gaitStepForcing = speed > StillSpeed * scale ? GaitStepForcing.ForcePlanted : GaitStepForcing.NoForcing;
 
-        if (turnRate > LeapTurnRate)
+        if (turnRate > leapTurnRate)
         {
             foreach (var leg in legs)
             {

@@ -1,0 +1,63 @@
+using System.Text.Json;
+using Canopy.Engine.Core;
+using Canopy.Engine.Persistence;
+
+namespace Canopy.Game.Tests.Executable;
+
+/// <summary>Whole headless level runs of the executable, read through their reports and their data folders.</summary>
+public sealed class LevelRunReportTests : IDisposable
+{
+    private readonly TempDir dir = new();
+    private readonly StringWriter stdout = new();
+    private readonly StringWriter stderr = new();
+
+    public void Dispose() => dir.Dispose();
+
+    private JsonElement Run(string data, params string[] args)
+    {
+        var report = dir["r.json"];
+        Assert.Equal(0, Program.Run([.. args, "--headless", "--report", report, "--data-dir", dir[data]], stdout, stderr));
+        return JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+    }
+
+    [Fact]
+    public void The_clock_shows_two_digit_seconds()
+    {
+        // 240 s less 6869 frames of play after autoplay's first frame: 125.5 s left.
+        var report = Run("data", "--level", "0", "--autoplay", "--frames", "6870");
+
+        Assert.Equal(0, report.GetProperty("playScreen").GetInt32());
+        Assert.Contains("2:05", report.GetProperty("hudTexts").EnumerateArray().Select(static t => t.GetString()));
+    }
+
+    [Fact]
+    public void Level_4_left_on_its_objective_card_holds_still()
+    {
+        var early = Run("a", "--level", "4", "--frames", "2");
+        var late = Run("b", "--level", "4", "--frames", "6000");
+
+        Assert.Equal(4, late.GetProperty("playScreen").GetInt32());
+        Assert.Equal(early.GetProperty("partnerFill").GetSingle(), late.GetProperty("partnerFill").GetSingle());
+        Assert.Equal(early.GetProperty("playerHealthFill").GetSingle(), late.GetProperty("playerHealthFill").GetSingle());
+        Assert.Equal(early.GetProperty("enemiesAlive").GetInt32(), late.GetProperty("enemiesAlive").GetInt32());
+        Assert.Equal(early.GetProperty("timeLeft").GetSingle(), late.GetProperty("timeLeft").GetSingle());
+        Assert.Contains("Time limit 6:00", late.GetProperty("hudTexts").EnumerateArray().Select(static t => t.GetString()));
+    }
+
+    [Fact]
+    public void The_play_screens_video_pays_its_70_once()
+    {
+        var script = dir["video.txt"];
+        File.WriteAllText(script, """
+            # start the level, watch the video, wait well past its end
+            0.2 tap Enter
+            1   tap G
+            """);
+
+        var report = Run("data", "--level", "0", "--frames", "600", "--input", script);
+
+        Assert.Equal(0, report.GetProperty("playScreen").GetInt32());
+        Assert.Equal(70, report.GetProperty("progress").GetProperty("coins").GetInt32());
+        Assert.Equal(70, SettingsStore.Open(dir["data"], new Log()).GetInt(ProgressKeys.Coins));
+    }
+}
