@@ -46,11 +46,11 @@ public static class Gallery
         for (var skin = 0; skin < SquirrelSkins.Count; skin++)
         {
             var s = skin;
-            squirrels.Add(new($"{SkinTextures.Names[skin]} squirrel", p => Models.Squirrel(scene, s, p)));
+            squirrels.Add(new($"{SkinTextures.Names[skin]} squirrel", p => SquirrelLegs.Stand(Models.Squirrel(scene, s, p), 0f)));
         }
 
-        squirrels.Add(new("Partner squirrel", p => Models.PartnerSquirrel(scene, p)));
-        squirrels.Add(new("Meadow squirrel", p => Models.AmbientSquirrel(scene, 1, p)));
+        squirrels.Add(new("Partner squirrel", p => SquirrelLegs.Stand(Models.PartnerSquirrel(scene, p), 0f)));
+        squirrels.Add(new("Meadow squirrel", p => SquirrelLegs.Stand(Models.AmbientSquirrel(scene, 1, p), 0f)));
         squirrels.Add(new("Ant", p => Models.Ant(scene, 0, p)));
         squirrels.Add(new("Ant (second look)", p => Models.Ant(scene, 1, p)));
         Row(scene, exhibits, tour, squirrels, -6f, 1.6f, 0.35f, 1.8f);
