@@ -34,6 +34,7 @@ public sealed class PlayFrameBenchmark : IBenchmark
     private const int LegFrames = 600;
 
     private static bool sound;
+    private static int recordings;
 
     public string Name => "play-frame";
 
@@ -95,7 +96,13 @@ public sealed class PlayFrameBenchmark : IBenchmark
         var host = new HeadlessHost(store);
         if (sound)
         {
-            SoundRecorder.Attach(host.Engine, Path.Combine(Path.GetTempPath(), $"canopy-bench-{Environment.ProcessId}.wav"));
+            var wav = Path.Combine(Path.GetTempPath(), $"canopy-bench-{Environment.ProcessId}-{++recordings}.wav");
+            var recorder = SoundRecorder.Attach(host.Engine, wav);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                recorder.Dispose();
+                File.Delete(wav);
+            };
         }
 
         CanopyGame.ResetProcessState();

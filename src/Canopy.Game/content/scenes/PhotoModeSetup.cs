@@ -31,7 +31,7 @@ internal static class PhotoModeSetup
         photo.cameraFollow = [camera];
 
         var pause = hud.PlayScreen[1];
-        UiKit.Button(pause, "Photo", "Photo (F12)", 1, 0, new Vector2(-40, 40), new Vector2(360, 90), photo.Enter, Key.None, Palette.Sky, 34);
+        UiKit.Button(pause, "Photo", "Photo (F12)", 1, 1, new Vector2(-40, -40), new Vector2(360, 90), photo.Enter, Key.None, Palette.Sky, 34);
         return photo;
     }
 }
