@@ -44,6 +44,8 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     {
         this.options = options;
         this.log = log;
+        devices.WatchButtons();
+        log.Info(devices.WatchesButtons ? "Clicks are counted as they happen (X11 input extension)." : "Clicks are read when the window polls its events.");
         renderer = new SceneRenderer(options.Shadows);
         if (options.Shadows && !renderer.ShadowsAvailable)
         {
@@ -255,7 +257,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         var h = GetScreenHeight();
         renderer.Draw(scene, w, h, ShakeOffset(scene), options.DevLines);
         devices.PollBetweenFrames();
-        overlays.DrawMarkers(scene, renderer, w, h);
+        overlays.DrawMarkers(scene, renderer, h);
         ui.Draw(scene, scene.Engine.Input, h);
         overlays.DrawJoysticks(scene, h);
         overlays.DrawServices(scene, w, h);
@@ -283,6 +285,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         devices.Release();
+        devices.Dispose();
         audio.Dispose();
         renderer.Dispose();
         font.Dispose();

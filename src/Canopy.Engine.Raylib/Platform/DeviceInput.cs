@@ -10,7 +10,7 @@ namespace Canopy.Engine.Raylib.Platform;
 /// frame: keys, the pointer, the movement axes (W/A/S/D, arrows, left stick) and the look axes
 /// (mouse movement while the cursor is locked or the right button is held, right stick).
 /// </summary>
-internal sealed class DeviceInput
+internal sealed class DeviceInput : IDisposable
 {
     /// <summary>Look axis units per pixel of mouse movement (the touch look drag uses the same).</summary>
     public const float LookPerPixel = 0.1f;
@@ -38,8 +38,17 @@ internal sealed class DeviceInput
     /// <summary>Whether <paramref name="key"/> was pressed since the last frame (by any poll).</summary>
     public bool WasKeyPressed(KeyboardKey key) => latch.WasKeyPressed(key);
 
+    /// <summary>Starts counting clicks as they happen where the display allows it (once the window is open).</summary>
+    public void WatchButtons() => latch.WatchButtons();
+
+    /// <summary>Whether clicks are counted as they happen.</summary>
+    public bool WatchesButtons => latch.WatchesButtons;
+
+    public void Dispose() => latch.Dispose();
+
     public void Poll(InputState input, float deltaTime, bool focused)
     {
+        latch.BeginRead(focused && IsCursorOnScreen());
         if (!focused)
         {
             // Nothing stays held while another window has the keyboard.

@@ -11,9 +11,11 @@ namespace Canopy.Engine.Raylib.Platform;
 /// arrive between two polls leaves no trace; polling again in the middle of a long frame (after
 /// the update, after the 3D view) and latching what each poll saw splits that interval, so a
 /// quick click at a low frame rate still counts. Each poll also moves the library's "previous"
-/// states on, which is why the frame's own reads go through here.
+/// states on, which is why the frame's own reads go through here. Polls cannot split the wait
+/// inside the driver while a frame is presented, so where the display allows it the left
+/// button's presses and releases are also counted as they happen (<see cref="X11ButtonWatcher"/>).
 /// </summary>
-internal sealed class InputLatch
+internal sealed class InputLatch : IDisposable
 {
     private const int Buttons = 3;
     private readonly bool[] pressed = new bool[Buttons];
@@ -22,6 +24,36 @@ internal sealed class InputLatch
     private Vector2 motion;
     private float wheel;
     private int keyRead;
+    private X11ButtonWatcher? watcher;
+
+    /// <summary>Counts left clicks as they happen where the display allows it (call once the window is open).</summary>
+    public void WatchButtons() => watcher ??= X11ButtonWatcher.TryStart();
+
+    /// <summary>Whether left clicks are counted as they happen.</summary>
+    public bool WatchesButtons => watcher is not null;
+
+    /// <summary>
+    /// Starts the frame's read: clicks the watcher counted that no poll saw (a press and a release
+    /// neither poll state shows) become a press and a release in this frame, when they were meant
+    /// for this window (<paramref name="forThisWindow"/>: focused, pointer over it).
+    /// </summary>
+    public void BeginRead(bool forThisWindow)
+    {
+        if (watcher is null)
+        {
+            return;
+        }
+
+        var (presses, releases) = watcher.TakeLeftButton();
+        var left = (int)MouseButton.Left;
+        var seenPress = Pressed(MouseButton.Left) ? 1 : 0;
+        var seenRelease = Released(MouseButton.Left) ? 1 : 0;
+        if (forThisWindow && Math.Min(presses - seenPress, releases - seenRelease) > 0 && !IsMouseButtonDown(MouseButton.Left))
+        {
+            pressed[left] = true;
+            released[left] = true;
+        }
+    }
 
     /// <summary>Polls the window library's events now and latches what changed since the last poll.</summary>
     public void PollBetweenFrames()
@@ -57,6 +89,12 @@ internal sealed class InputLatch
         keyRead = 0;
         motion = Vector2.Zero;
         wheel = 0;
+    }
+
+    public void Dispose()
+    {
+        watcher?.Dispose();
+        watcher = null;
     }
 
     private void Take()

@@ -44,21 +44,19 @@ public sealed class LevelRunReportTests : IDisposable
         Assert.Contains("Time limit 6:00", late.GetProperty("hudTexts").EnumerateArray().Select(static t => t.GetString()));
     }
 
-    [Fact]
-    public void The_play_screens_video_pays_its_70_once()
+    [Theory]
+    [InlineData("1 tap G", 0, 70)] // the play screen's video
+    [InlineData("1 tap Escape\n1.5 tap V", 1, 50)] // the pause screen's, watched while paused
+    public void Each_video_button_pays_what_it_says_once(string watch, int screen, int coins)
     {
         var script = dir["video.txt"];
-        File.WriteAllText(script, """
-            # start the level, watch the video, wait well past its end
-            0.2 tap Enter
-            1   tap G
-            """);
+        File.WriteAllText(script, "# start the level, watch one video, wait well past its end\n0.2 tap Enter\n" + watch + "\n");
 
         var report = Run("data", "--level", "0", "--frames", "600", "--input", script);
 
-        Assert.Equal(0, report.GetProperty("playScreen").GetInt32());
-        Assert.Equal(70, report.GetProperty("progress").GetProperty("coins").GetInt32());
-        Assert.Equal(70, SettingsStore.Open(dir["data"], new Log()).GetInt(ProgressKeys.Coins));
+        Assert.Equal(screen, report.GetProperty("playScreen").GetInt32());
+        Assert.Equal(coins, report.GetProperty("progress").GetProperty("coins").GetInt32());
+        Assert.Equal(coins, SettingsStore.Open(dir["data"], new Log()).GetInt(ProgressKeys.Coins));
     }
 
     [Fact]

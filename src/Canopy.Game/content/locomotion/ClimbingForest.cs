@@ -66,6 +66,7 @@ public static class ClimbingForest
         var squirrel = ClimbingSquirrel.Build(scene, Ground(Start.X, Start.Z) + new Vector3(0, ClimbingSquirrel.RestHeight, 0), 0f, hud, wanderer: true);
         var smooth = ClimbingSquirrel.AddCamera(scene, squirrel);
         ClimbingForestFurnishings.Furnish(scene, squirrel, hud, Ground, pond.Transform.Position);
+        PlaySceneSquirrel.PlaceBars(squirrel.Player);
 
         var spectator = scene.CreateObject("Spectator Camera");
         spectator.Transform.Position = squirrel.Root.Transform.Position + new Vector3(4f, 4f, -6f);
