@@ -123,7 +123,9 @@ public static class LocomotionBenchmark
         {
             var on = b % 2 == 0 ? 1 : 0;
             Switch(on == 1);
-            host.Step(2);
+
+            // Legs switched back on first catch up with a body that walked on without them.
+            host.Step(on == 1 ? 12 : 2);
             var before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
             host.Step(block);
