@@ -82,6 +82,30 @@ public class SquirrelFeetTests
     }
 
     [Fact]
+    public void The_partner_stands_on_its_own_legs_near_the_camera_and_leaves_them_to_the_animator_far_from_it()
+    {
+        var game = new GameHost();
+        game.Load(ClimbingForest.Index);
+        var gait = game.Find<Partner>().Object.GetComponentInChildren<LegGait>()!;
+        game.Step(30);
+        Assert.True(gait.LegsOwned);
+        foreach (var leg in gait.legs)
+        {
+            var target = leg.getIKChain().getTarget();
+            Assert.True(target.grounded, $"{leg.Name} stands on nothing");
+            Assert.True(MathF.Abs(target.position.Y - ClimbingForest.Height(target.position.X, target.position.Z)) < 0.05f);
+        }
+
+        // The squirrel (and the camera with it) goes 40 m away.
+        var spider = game.Find<Spider>();
+        spider.Transform.Position = ClimbingForest.Ground(0f, -50f) + new System.Numerics.Vector3(0f, ClimbingSquirrel.RestHeight, 0f);
+        game.Step(120);
+        Assert.False(gait.LegsOwned);
+        Assert.True(gait.anim!.WritesLeftParts);
+        Assert.All(gait.legs, l => Assert.True(l.getIKChain().deactivateSolving));
+    }
+
+    [Fact]
     public void Every_skin_and_the_partner_and_ambient_models_share_one_leg_layout_the_animator_leaves_alone_while_afoot()
     {
         var controllers = new[] { SquirrelControllers.Player, SquirrelControllers.Partner, SquirrelControllers.Ambient };
