@@ -67,6 +67,7 @@ public sealed class LegGait : Component
 
     private int legPartId = -1;
     private bool legsOwned = true;
+    private bool settled;
     private bool bounding;
     private float speed;
     private float turnRate;
@@ -102,6 +103,17 @@ public sealed class LegGait : Component
         }
 
         var owned = LegsLeftByAnimator();
+        if (!settled && owned)
+        {
+            // The feet start on their default footholds, which only the body's frame knows; one
+            // step each puts them on the real surface even if the body never moves.
+            settled = true;
+            foreach (var leg in legs)
+            {
+                leg.step(maxStepTime);
+            }
+        }
+
         if (owned != legsOwned)
         {
             legsOwned = owned;
