@@ -80,8 +80,6 @@ public sealed class LegGait : Component
     /// <summary>The body's averaged speed, scene units per second (turning counted at the feet).</summary>
     public float Speed => speed;
 
-    public bool Bounding => bounding;
-
     public override void OnCreate()
     {
         var m = mover ?? body.Transform;
