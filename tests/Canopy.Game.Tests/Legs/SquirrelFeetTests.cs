@@ -43,6 +43,33 @@ public class SquirrelFeetTests
         Assert.Equal(0, game.Host.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("the sunlit wall", 8f, 3f, 8f, 9f, 4f)]
+    [InlineData("the boulder", 5f, -7f, 5f, -3f, 1f)]
+    [InlineData("the pine", -6f, 4f, -6f, 9f, 8f)]
+    [InlineData("the thin birch", 11f, -13f, 11f, -8f, 5f)]
+    public void Feet_hold_on_every_climbable_surface(string surface, float x, float z, float towardX, float towardZ, float climb)
+    {
+        var game = new GameHost();
+        game.Load(ClimbingForest.Index);
+        var spider = game.Find<Spider>();
+        var feet = game.Find<FootWatch>();
+        var at = ClimbingForest.Ground(x, z) + new System.Numerics.Vector3(0, ClimbingSquirrel.RestHeight, 0);
+        spider.Transform.SetPositionAndRotation(at, Canopy.Engine.Core.MathX.LookRotation(new System.Numerics.Vector3(towardX - x, 0, towardZ - z), System.Numerics.Vector3.UnitY));
+        game.Step(60);
+        game.Host.SetAxis(InputAxes.Vertical, 1f);
+        var highest = at.Y;
+        for (var frame = 0; frame < 300; frame++)
+        {
+            game.Step();
+            highest = MathF.Max(highest, spider.Transform.Position.Y);
+        }
+
+        Assert.True(highest > at.Y + climb, $"on {surface} the squirrel rose only to {highest}");
+        Assert.True(feet.MaxSlide < 0.01f, $"on {surface} a planted foot slid {feet.MaxSlide * 100f:F2} cm");
+        Assert.True(feet.MaxSink < 0.01f, $"on {surface} a planted foot sank {feet.MaxSink * 100f:F2} cm");
+    }
+
     [Fact]
     public void Eating_hands_the_legs_to_the_animator_and_afterwards_the_feet_step_back_onto_the_ground()
     {
