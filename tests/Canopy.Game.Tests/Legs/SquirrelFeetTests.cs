@@ -71,6 +71,29 @@ public class SquirrelFeetTests
     }
 
     [Fact]
+    public void Going_sideways_round_the_oak_keeps_the_feet_on_the_bark()
+    {
+        var game = new GameHost();
+        game.Load(ClimbingForest.Index);
+        var spider = game.Find<Spider>();
+        var feet = game.Find<FootWatch>();
+        game.Host.SetAxis(InputAxes.Vertical, 1f);
+        game.Step(240);
+        game.Host.SetAxis(InputAxes.Vertical, 0f);
+        game.Step(30);
+        var facing = spider.Transform.Up;
+        Assert.True(MathF.Abs(facing.Y) < 0.2f, $"not on the trunk: up {facing}");
+
+        game.Host.SetAxis(InputAxes.Horizontal, 1f);
+        game.Step(240);
+
+        // Half way round: the squirrel's up now points the other way.
+        Assert.True(System.Numerics.Vector3.Dot(facing, spider.Transform.Up) < 0f, $"up went from {facing} to {spider.Transform.Up}");
+        Assert.True(feet.MaxSlide < 0.01f, $"a planted foot slid {feet.MaxSlide * 100f:F2} cm");
+        Assert.True(feet.MaxSink < 0.01f, $"a planted foot sank {feet.MaxSink * 100f:F2} cm");
+    }
+
+    [Fact]
     public void Eating_hands_the_legs_to_the_animator_and_afterwards_the_feet_step_back_onto_the_ground()
     {
         var game = new GameHost();
