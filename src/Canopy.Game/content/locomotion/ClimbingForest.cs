@@ -68,6 +68,7 @@ public static class ClimbingForest
         var playHud = ClimbingForestFurnishings.Furnish(scene, squirrel, hud, Ground, pond.Transform.Position);
         PlaySceneSquirrel.PlaceBars(squirrel.Player);
         PhotoModeSetup.Build(scene, playHud, squirrel, smooth);
+        ForestSoundscape.SquirrelSounds(scene, squirrel);
 
         var spectator = scene.CreateObject("Spectator Camera");
         spectator.Transform.Position = squirrel.Root.Transform.Position + new Vector3(4f, 4f, -6f);
