@@ -3,6 +3,7 @@ using System.Numerics;
 using Canopy.Engine.Audio;
 using Canopy.Engine.Core;
 using Canopy.Engine.Input;
+using Canopy.Engine.Options;
 using Canopy.Engine.Raylib.Audio;
 using Canopy.Engine.Raylib.Rendering;
 using Canopy.Engine.Raylib.UI;
@@ -39,6 +40,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     private double frameDelta;
     private bool captureThisFrame;
     private bool disposed;
+    private int displayVersion;
 
     private DesktopWindow(WindowOptions options, Log log)
     {
@@ -164,6 +166,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         target.Platform = this;
         target.Audio = audio;
         target.Services.Vibrated += OnVibrated;
+
+        // What the window was opened with stands until the player changes a display choice.
+        displayVersion = target.Display.Version;
         if (options.DevLines)
         {
             target.DevLinesEnabled = true;
@@ -208,6 +213,8 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             ToggleBorderlessWindowed();
         }
 
+        ApplyDisplay(e.Display);
+
         var now = clock.Elapsed.TotalSeconds;
         frameDelta = FrameTimeSource?.Invoke() ?? Math.Clamp(now - lastTime, 0, 0.25);
         lastTime = now;
@@ -222,7 +229,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         focused = nowFocused;
         UpdateScreen(e);
-        audio.Update();
+        audio.Update(e.AudioMix);
         captureThisFrame = options.ScreenshotPath is not null && options.Frames > 0 && FrameCount + 1 >= options.Frames;
         e.RunFrame(frameDelta);
         FrameCount++;
@@ -300,10 +307,43 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
     private void OnVibrated() => shake = ShakeSeconds;
 
+    /// <summary>Follows a change of the player's fullscreen, vsync or frame cap choice, once per change.</summary>
+    private void ApplyDisplay(DisplayPreferences display)
+    {
+        if (display.Version == displayVersion)
+        {
+            return;
+        }
+
+        displayVersion = display.Version;
+        if (display.Fullscreen != IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            ToggleBorderlessWindowed();
+        }
+
+        if (display.VSync)
+        {
+            SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            ClearWindowState(ConfigFlags.VSyncHint);
+        }
+
+        SetTargetFPS(display.FrameCap);
+    }
+
     private Vector3 ShakeOffset(Scene scene)
     {
         if (shake <= 0)
         {
+            return Vector3.Zero;
+        }
+
+        var display = scene.Engine.Display;
+        if (!display.CameraShake || display.ReduceMotion)
+        {
+            shake = 0;
             return Vector3.Zero;
         }
 

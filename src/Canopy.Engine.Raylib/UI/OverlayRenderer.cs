@@ -52,7 +52,7 @@ internal sealed class OverlayRenderer(UiFont font)
             }
 
             var at = m.Transform.Position + new Vector3(0, m.Height, 0);
-            var color = UIRenderer.ToRl(m.Color with { A = 1 });
+            var color = UIRenderer.ToRl(m.ShownColor(scene.Engine.Display.SafeMarkerColours) with { A = 1 });
             var margin = 40 * unit;
             var inView = renderer.WorldToScreen(at, width, height, out var p, out _);
             if (m.Style == MarkerStyle.Prompt)
@@ -67,7 +67,7 @@ internal sealed class OverlayRenderer(UiFont font)
 
             if (inView && p.X > margin && p.X < width - margin && p.Y > margin && p.Y < height - margin)
             {
-                DrawOnScreen(m, p, unit, color, buf);
+                DrawOnScreen(m, p, unit, color, buf, scene.Engine.Display.ReduceMotion);
             }
             else
             {
@@ -162,15 +162,18 @@ internal sealed class OverlayRenderer(UiFont font)
         }
     }
 
-    private void DrawOnScreen(ObjectiveMarker m, Vector2 p, float unit, RlColor color, Span<char> buf)
+    private void DrawOnScreen(ObjectiveMarker m, Vector2 p, float unit, RlColor color, Span<char> buf, bool still)
     {
-        var bob = MathF.Sin((float)GetTime() * 3f) * 4f * unit;
-        p.Y += bob;
+        if (!still)
+        {
+            p.Y += MathF.Sin((float)GetTime() * 3f) * 4f * unit;
+        }
+
         var s = 13 * unit;
         Fill(new Vector2(p.X - s, p.Y - s), new Vector2(p.X, p.Y + (s * 0.9f)), new Vector2(p.X + s, p.Y - s), new RlColor(20, 20, 20, 160));
         Fill(new Vector2(p.X - (s * 0.8f), p.Y - (s * 0.9f)), new Vector2(p.X, p.Y + (s * 0.6f)), new Vector2(p.X + (s * 0.8f), p.Y - (s * 0.9f)), color);
-        DrawCircleV(new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.75f, new RlColor(20, 20, 20, 160));
-        DrawCircleV(new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.6f, color);
+        DrawShape(m.Shape, new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.75f, new RlColor(20, 20, 20, 160));
+        DrawShape(m.Shape, new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.6f, color);
 
         var n = 0;
         if (m.Label.Length > 0)
@@ -187,10 +190,31 @@ internal sealed class OverlayRenderer(UiFont font)
         }
     }
 
+    /// <summary>The marker's symbol of radius <paramref name="r"/> centred on <paramref name="c"/>.</summary>
+    private static void DrawShape(MarkerShape shape, Vector2 c, float r, RlColor color)
+    {
+        switch (shape)
+        {
+            case MarkerShape.Square:
+                DrawRectangleV(new Vector2(c.X - (r * 0.85f), c.Y - (r * 0.85f)), new Vector2(r * 1.7f, r * 1.7f), color);
+                break;
+            case MarkerShape.Diamond:
+                Fill(new Vector2(c.X, c.Y - r), new Vector2(c.X - r, c.Y), new Vector2(c.X, c.Y + r), color);
+                Fill(new Vector2(c.X, c.Y - r), new Vector2(c.X, c.Y + r), new Vector2(c.X + r, c.Y), color);
+                break;
+            case MarkerShape.Triangle:
+                Fill(new Vector2(c.X, c.Y - (r * 1.1f)), new Vector2(c.X - r, c.Y + (r * 0.8f)), new Vector2(c.X + r, c.Y + (r * 0.8f)), color);
+                break;
+            default:
+                DrawCircleV(c, r, color);
+                break;
+        }
+    }
+
     /// <summary>A pulsing ring round the point and the label in a dark box to its right.</summary>
     private void DrawPrompt(ObjectiveMarker m, Vector2 p, float unit, RlColor color)
     {
-        var pulse = 1f + (0.12f * MathF.Sin((float)GetTime() * 5f));
+        var pulse = m.Scene.Engine.Display.ReduceMotion ? 1f : 1f + (0.12f * MathF.Sin((float)GetTime() * 5f));
         var r = 16 * unit * pulse;
         DrawRing(p, r - (3 * unit), r + (1 * unit), 0, 360, 32, new RlColor(20, 20, 20, 150));
         DrawRing(p, r - (2 * unit), r, 0, 360, 32, color);

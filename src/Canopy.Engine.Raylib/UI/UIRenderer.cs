@@ -73,7 +73,7 @@ internal sealed class UIRenderer(UiFont font, GpuResources gpu) : IUIVisitor
                 color = color with { A = color.A * 0.6f };
             }
 
-            font.Draw(text.Value, r, text.FontSize * scale, text.Alignment, text.Wrap, text.Outline, ToRl(color));
+            font.Draw(text.Value, r, text.FontSize * scale * obj.Scene.Engine.Display.TextScale, text.Alignment, text.Wrap, text.Outline, ToRl(color));
         }
 
         if (button is not null && button.IsActiveAndEnabled && button.Shortcut != Key.None)

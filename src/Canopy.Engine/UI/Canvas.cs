@@ -26,7 +26,10 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, (MathF.Log2(w) * (1f - m)) + (MathF.Log2(h) * m));
     }
 
-    public float Scale => ScaleFor(Engine.Screen.Width, Engine.Screen.Height);
+    /// <summary>Whether the player's UI scale (<see cref="Options.DisplayPreferences.UiScale"/>) sizes this canvas too.</summary>
+    public bool FollowsUiScale { get; set; }
+
+    public float Scale => ScaleFor(Engine.Screen.Width, Engine.Screen.Height) * (FollowsUiScale ? Engine.Display.UiScale : 1f);
 
     /// <summary>The canvas's own rectangle in canvas units (origin bottom-left, y up).</summary>
     public UIRectangle Bounds
