@@ -9,6 +9,8 @@ internal sealed class LaunchOptions
 
     public bool Help { get; set; }
 
+    public bool Version { get; set; }
+
     public int? Frames { get; set; }
 
     public string? DataDir { get; set; }

@@ -26,6 +26,12 @@ internal static class Program
             return 0;
         }
 
+        if (options.Version)
+        {
+            stdout.WriteLine($"Canopy {GameVersion.Text}");
+            return 0;
+        }
+
         if (options.ReplayPath is not null && ReplayConflict(options) is { } conflict)
         {
             return Fail(stderr, $"--replay takes the scene, level, seed and input from the recording; drop {conflict}");

@@ -56,6 +56,9 @@ public sealed class Play_Screen : Component
     /// <summary>The objective card's line with the level's time limit.</summary>
     public Text time_limit_text = null!;
 
+    /// <summary>The objective card's line naming the difficulty; empty at normal.</summary>
+    public Text? difficulty_text;
+
     public AudioClip button_click_play = null!;
 
     /// <summary>Object carrying the banner; the banner shows while its component is enabled.</summary>
@@ -112,11 +115,16 @@ public sealed class Play_Screen : Component
         Log.Debug(level + "  level");
         if (LevelTable.IsLevel(level))
         {
-            gametimer = LevelTable.TimeLimit(level);
+            gametimer = LevelTable.TimeLimit(level) * DifficultyRules.TimeFactor(Store);
             objective_text.Value = LevelTable.Objective(level);
             if (time_limit_text is not null)
             {
                 time_limit_text.Value = "Time limit " + TimerText.Format(gametimer);
+            }
+
+            if (difficulty_text is not null)
+            {
+                difficulty_text.Value = DifficultyRules.CardLine(Store);
             }
         }
     }

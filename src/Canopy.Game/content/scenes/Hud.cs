@@ -22,6 +22,7 @@ internal static class Hud
         var music = root.AddComponent<AudioSource>();
         music.Clip = SynthSounds.Music;
         music.Loop = true;
+        music.Channel = AudioChannel.Music;
         music.PlayOnEnable = true;
         hud.audio_source = music;
         hud.button_click_play = SynthSounds.Click;
@@ -96,6 +97,7 @@ internal static class Hud
         var text = UiKit.Label(card, "ObjectiveText", "", 0.5f, 0.5f, new Vector2(0, 25), new Vector2(880, 170), 38, color: Palette.Ink);
         text.Object.AddComponent<TextMirror>().source = hud.objective_text;
         hud.time_limit_text = UiKit.Label(card, "TimeLimit", "", 0.5f, 0.5f, new Vector2(0, -92), new Vector2(600, 44), 32, color: Palette.Bark);
+        hud.difficulty_text = UiKit.Label(card, "Difficulty", "", 0.5f, 0.5f, new Vector2(0, -138), new Vector2(760, 38), 28, color: Palette.Berry);
         UiKit.Button(card, "Play", "Play", 0.5f, 0, new Vector2(0, 60), CardButton, () => hud.Onclick_Playscreen(0), Key.Enter, Palette.Leaf);
         return s;
     }
