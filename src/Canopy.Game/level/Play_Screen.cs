@@ -8,7 +8,7 @@ namespace Canopy.Game;
 
 /// <summary>
 /// The play scene's HUD and screen switcher: exactly the panel of <see cref="PlayScreen"/> at
-/// <see cref="Number"/> is shown (0 play, 1 pause, 2 level cleared, 3 level failed, 4 objective).
+/// <see cref="Number"/> is shown (0 play, 1 pause, 2 level cleared, 3 level failed, 4 objective, 5 options).
 /// It runs the level clock, shows coins, nuts and the objective, applies the chosen skin, hides
 /// the banner while playing, and carries the actions that leave the level.
 /// References are set by the scene; a missing one ends the handler where it is used.
@@ -167,11 +167,14 @@ public sealed class Play_Screen : Component
         HoldBehindCard();
     }
 
-    /// <summary>Shows screen <paramref name="n"/>; the pause screen (1) stops time, every other screen runs it.</summary>
+    /// <summary>Options screen index: reached from the pause screen, time stands still there too.</summary>
+    public const int OptionsScreen = 5;
+
+    /// <summary>Shows screen <paramref name="n"/>; the pause screen (1) and the options behind it (5) stop time, every other screen runs it.</summary>
     public void Onclick_Playscreen(int n)
     {
         Number = n;
-        Time.TimeScale = n == 1 ? 0f : 1f;
+        Time.TimeScale = n is 1 or OptionsScreen ? 0f : 1f;
     }
 
     /// <summary>Brings up the level-cleared screen after <paramref name="delay"/> seconds of game time.</summary>
@@ -251,7 +254,7 @@ public sealed class Play_Screen : Component
         else if (cardHolds)
         {
             cardHolds = false;
-            if (Number != 1)
+            if (Number is not (1 or OptionsScreen))
             {
                 Time.TimeScale = 1f;
             }

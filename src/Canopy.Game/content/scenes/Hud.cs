@@ -9,7 +9,7 @@ namespace Canopy.Game.Content;
 
 /// <summary>
 /// The play scene's HUD canvas: five screens in the order the HUD expects (0 play, 1 pause,
-/// 2 level cleared, 3 level failed, 4 objective), bound to the HUD's actions.
+/// 2 level cleared, 3 level failed, 4 objective, 5 options), bound to the HUD's actions.
 /// </summary>
 internal static class Hud
 {
@@ -28,6 +28,7 @@ internal static class Hud
         hud.button_click_play = SynthSounds.Click;
 
         var canvas = UiKit.Canvas(scene, "HudCanvas");
+        canvas.GetComponent<Canvas>()!.FollowsUiScale = true;
         var screens = UiKit.Screen(canvas, "Screens");
         hud.PlayScreen =
         [
@@ -36,8 +37,19 @@ internal static class Hud
             ClearedScreen(screens, hud),
             FailedScreen(screens, hud),
             ObjectiveScreen(screens, hud),
+            Options(scene, hud),
         ];
         return hud;
+    }
+
+    /// <summary>
+    /// The options screen behind the pause screen, on a canvas of its own above the HUD: the HUD
+    /// follows the player's UI scale, the options screen (where that scale is chosen) does not.
+    /// </summary>
+    private static SceneObject Options(Scene scene, Play_Screen hud)
+    {
+        var canvas = UiKit.Canvas(scene, "OptionsCanvas", 1);
+        return OptionsScreen.Build(canvas, scene.Engine.Settings, () => hud.Onclick_Playscreen(1)).Root;
     }
 
     private static SceneObject PlayScreen(SceneObject screens, Play_Screen hud)
@@ -65,6 +77,7 @@ internal static class Hud
         UiKit.Button(card, "Resume", "Resume", 0.5f, 0.5f, new Vector2(0, 10), CardButton, () => hud.Onclick_Playscreen(0), Key.Escape, Palette.Leaf);
         UiKit.Button(card, "Restart", "Restart", 0.5f, 0.5f, new Vector2(-220, -110), new Vector2(400, 90), hud.Reload_scen, Key.R, Palette.Bark);
         UiKit.Button(card, "Home", "Menu", 0.5f, 0.5f, new Vector2(220, -110), new Vector2(400, 90), hud.Home, Key.H, Palette.Bark);
+        UiKit.Button(card, "Options", "Options", 0.5f, 0.5f, new Vector2(0, -215), new Vector2(400, 80), () => hud.Onclick_Playscreen(5), Key.O, Palette.Bark, 38);
         UiKit.Button(s, "WatchVideo", "Watch a video: +50 coins", 0, 0, new Vector2(40, 40), new Vector2(480, 90), video.Show, Key.V, Palette.Sky, 34);
         return s;
     }
