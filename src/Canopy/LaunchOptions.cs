@@ -11,6 +11,8 @@ internal sealed class LaunchOptions
 
     public bool Version { get; set; }
 
+    public string? WriteIconPath { get; set; }
+
     public int? Frames { get; set; }
 
     public string? DataDir { get; set; }

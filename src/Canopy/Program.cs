@@ -26,6 +26,12 @@ internal static class Program
             return 0;
         }
 
+        if (options.WriteIconPath is { } iconPath)
+        {
+            File.WriteAllBytes(iconPath, WindowIcon.Png(256));
+            return 0;
+        }
+
         if (options.Version)
         {
             stdout.WriteLine($"Canopy {GameVersion.Text}");

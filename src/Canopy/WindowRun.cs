@@ -29,6 +29,8 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
             ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
             Frames = replay is not null ? 0 : options.Frames ?? (options.ScreenshotPath is null ? 0 : 30),
             DevLines = options.DevLines,
+            Icon = WindowIcon.Pixels(),
+            IconSize = WindowIcon.Size,
             Shadows = !options.NoShadows,
         };
 

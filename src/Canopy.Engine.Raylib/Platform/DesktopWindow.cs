@@ -103,6 +103,8 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             return null;
         }
 
+        SetIcon(options);
+
         // The game decides what Escape does.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(WindowOptions.MinimumWidth, WindowOptions.MinimumHeight);
@@ -303,6 +305,20 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     {
         e.Screen.Width = Math.Max(1, GetScreenWidth());
         e.Screen.Height = Math.Max(1, GetScreenHeight());
+    }
+
+    private static unsafe void SetIcon(WindowOptions options)
+    {
+        if (options.Icon is not { } pixels || options.IconSize <= 0 || pixels.Length != options.IconSize * options.IconSize * 4)
+        {
+            return;
+        }
+
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = options.IconSize, Height = options.IconSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            SetWindowIcon(image);
+        }
     }
 
     private void OnVibrated() => shake = ShakeSeconds;
