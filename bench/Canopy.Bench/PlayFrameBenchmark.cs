@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Canopy.Engine.Hosting;
 using Canopy.Engine.Persistence;
+using Canopy.Engine.UI;
 using Canopy.Game;
 using Canopy.Game.Content;
 
@@ -22,6 +24,9 @@ namespace Canopy.Bench;
 public sealed class PlayFrameBenchmark : IBenchmark
 {
     private const int LevelCount = 10;
+
+    /// <summary>The objective card's index among the HUD's screens.</summary>
+    private const int ObjectiveScreen = 4;
 
     /// <summary>Frames one way; a lap is twice this.</summary>
     private const int LegFrames = 600;
@@ -51,7 +56,7 @@ public sealed class PlayFrameBenchmark : IBenchmark
             }
 
             var r = Measure(level, rounds, warmup);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level}: frame_us={r.Us:0.0} (rounds {r.MinUs:0.0}–{r.MaxUs:0.0}) frame_bytes={r.Bytes:0.###} (largest round {r.MaxBytes:0.###}) objects={r.Objects} load_ms={r.LoadMs:0}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level}: frame_us={r.Us:0.0} (rounds {r.MinUs:0.0}–{r.MaxUs:0.0}) frame_bytes={r.Bytes:0.###} (largest round {r.MaxBytes:0.###}) ran {r.RunPerLap:0} m a lap, objects={r.Objects} load_ms={r.LoadMs:0}"));
             if (r.Us > worstUs)
             {
                 worstUs = r.Us;
@@ -87,7 +92,16 @@ public sealed class PlayFrameBenchmark : IBenchmark
         var load = Stopwatch.StartNew();
         host.Load(PlayScene.Build, PlayScene.Index, PlayScene.Name);
         var loadMs = load.Elapsed.TotalMilliseconds;
-        Play_Screen.Number = 0;
+
+        // Past the level's objective card, which holds time still: "Play", as a player presses it.
+        host.Step();
+        var buttons = new List<Button>();
+        host.Scene.FindFirst<Play_Screen>()!.PlayScreen[ObjectiveScreen].GetComponentsInChildren(buttons);
+        if (Play_Screen.Number != ObjectiveScreen || !buttons.Exists(static b => b.Name == "Play" && b.Click()))
+        {
+            throw new InvalidOperationException($"level {level} shows no objective card to play from");
+        }
+
         return (host, loadMs);
     }
 
@@ -102,11 +116,12 @@ public sealed class PlayFrameBenchmark : IBenchmark
 
         var samples = new double[rounds];
         var bytes = new double[rounds];
+        var ran = 0f;
         for (var r = 0; r < rounds; r++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
-            Run(host, lap, ref frame);
+            ran += Run(host, lap, ref frame);
             samples[r] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / lap;
             bytes[r] = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)lap;
         }
@@ -115,20 +130,29 @@ public sealed class PlayFrameBenchmark : IBenchmark
         host.Engine.Shutdown();
         Array.Sort(samples);
         Array.Sort(bytes);
-        return new Result(samples[rounds / 2], samples[0], samples[^1], bytes[rounds / 2], bytes[^1], objects, loadMs);
+        return new Result(samples[rounds / 2], samples[0], samples[^1], bytes[rounds / 2], bytes[^1], ran / rounds, objects, loadMs);
     }
 
     /// <summary>Steps frames with the squirrel running forward or back, turning every <see cref="LegFrames"/>, kept at full health.</summary>
-    private static void Run(HeadlessHost host, int frames, ref long frame)
+    /// <returns>How far the squirrel ran, in metres.</returns>
+    private static float Run(HeadlessHost host, int frames, ref long frame)
     {
         var store = host.Engine.Settings;
+        var squirrel = host.Scene.FindWithTag("Player")!.Transform;
+        var at = squirrel.Position;
+        var ran = 0f;
         for (var i = 0; i < frames; i++, frame++)
         {
             host.SetAxis("Vertical", frame / LegFrames % 2 == 0 ? 1f : -1f);
             store.SetFloat(ProgressKeys.Health, 100f);
             host.Step();
+            var now = squirrel.Position;
+            ran += Vector3.Distance(at, now);
+            at = now;
         }
+
+        return ran;
     }
 
-    private readonly record struct Result(double Us, double MinUs, double MaxUs, double Bytes, double MaxBytes, int Objects, double LoadMs);
+    private readonly record struct Result(double Us, double MinUs, double MaxUs, double Bytes, double MaxBytes, float RunPerLap, int Objects, double LoadMs);
 }

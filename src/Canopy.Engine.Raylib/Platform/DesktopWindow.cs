@@ -266,7 +266,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         var h = GetScreenHeight();
         renderer.Draw(scene, w, h, ShakeOffset(scene), options.DevLines);
         devices.PollBetweenFrames();
-        overlays.DrawMarkers(scene, renderer, w, h);
+        overlays.DrawMarkers(scene, renderer, h);
         ui.Draw(scene, scene.Engine.Input, h);
         overlays.DrawJoysticks(scene, h);
         overlays.DrawServices(scene, w, h);

@@ -6,7 +6,6 @@ using Canopy.Engine.Services;
 using Canopy.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineCamera = Canopy.Engine.Rendering.Camera;
 using RlColor = Raylib_cs.Color;
 
 namespace Canopy.Engine.Raylib.UI;
@@ -18,63 +17,41 @@ namespace Canopy.Engine.Raylib.UI;
 /// </summary>
 internal sealed class OverlayRenderer(UiFont font)
 {
-    private readonly List<ObjectiveMarker> markers = [];
+    private readonly MarkerLayout layout = new();
     private readonly List<OnScreenJoystick> sticks = [];
     private readonly List<BannerAd> banners = [];
     private readonly List<RewardedVideo> videos = [];
 
-    /// <summary>Markers go under the canvases so the HUD stays readable.</summary>
-    public void DrawMarkers(Scene scene, SceneRenderer renderer, int width, int height)
+    /// <summary>
+    /// Markers where <see cref="MarkerLayout"/> puts them: always clear of the HUD's panels,
+    /// buttons and labels, so drawing them under the canvases hides nothing.
+    /// </summary>
+    public void DrawMarkers(Scene scene, SceneRenderer renderer, int height)
     {
         if (!renderer.HasCamera)
         {
             return;
         }
 
-        markers.Clear();
-        scene.FindAll(markers);
-        var cam = EngineCamera.Main(scene);
-        if (cam is null)
-        {
-            return;
-        }
-
-        var camera = cam.Transform;
-        var tanHalfHeight = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 170f) * 0.5f * MathF.PI / 180f);
-        var tanHalfWidth = tanHalfHeight * width / Math.Max(1, height);
+        layout.Compute(scene, font);
         var unit = height / 720f;
-        Span<char> buf = stackalloc char[32];
-        foreach (var m in markers)
+        var placed = layout.Placed;
+        var display = scene.Engine.Display;
+        for (var i = 0; i < placed.Count; i++)
         {
-            if (!m.IsActiveAndEnabled)
+            var m = placed[i];
+            var color = UIRenderer.ToRl(m.Marker.ShownColor(display.SafeMarkerColours) with { A = 1 });
+            switch (m.Shape)
             {
-                continue;
-            }
-
-            var at = m.Transform.Position + new Vector3(0, m.Height, 0);
-            var color = UIRenderer.ToRl(m.ShownColor(scene.Engine.Display.SafeMarkerColours) with { A = 1 });
-            var margin = 40 * unit;
-            var inView = renderer.WorldToScreen(at, width, height, out var p, out _);
-            if (m.Style == MarkerStyle.Prompt)
-            {
-                if (inView)
-                {
-                    DrawPrompt(m, p, unit, color);
-                }
-
-                continue;
-            }
-
-            if (inView && p.X > margin && p.X < width - margin && p.Y > margin && p.Y < height - margin)
-            {
-                DrawOnScreen(m, p, unit, color, buf, scene.Engine.Display.ReduceMotion);
-            }
-            else
-            {
-                var side = m.EdgeSide;
-                var dir = EdgeArrow.Direction(camera.InverseTransformDirection(at - camera.Position), tanHalfWidth, tanHalfHeight, ref side);
-                m.EdgeSide = side;
-                DrawEdgeArrow(dir, width, height, margin, unit, color);
+                case MarkerShape.Pointer:
+                    DrawPointer(m, unit, color, display.ReduceMotion);
+                    break;
+                case MarkerShape.EdgeArrow:
+                    DrawEdgeArrow(m.Point, m.Direction, unit, color);
+                    break;
+                case MarkerShape.Prompt:
+                    DrawPrompt(m, unit, color, display.ReduceMotion);
+                    break;
             }
         }
     }
@@ -112,9 +89,9 @@ internal sealed class OverlayRenderer(UiFont font)
                 continue;
             }
 
-            var w = MathF.Min(width * 0.92f, 560 * unit);
-            var h = 46 * unit;
-            var r = new Rectangle((width - w) * 0.5f, height - h - (6 * unit), w, h);
+            var strip = BannerAd.ScreenRect(width, height);
+            var h = strip.Height;
+            var r = new Rectangle(strip.X, strip.Y, strip.Width, h);
             DrawRectangleRounded(r, 0.35f, 8, new RlColor(250, 246, 228, 235));
             DrawRectangleRoundedLinesEx(r, 0.35f, 8, 2 * unit, new RlColor(120, 96, 40, 255));
             var tag = new Rectangle(r.X + (8 * unit), r.Y + (10 * unit), 34 * unit, h - (20 * unit));
@@ -162,47 +139,56 @@ internal sealed class OverlayRenderer(UiFont font)
         }
     }
 
-    private void DrawOnScreen(ObjectiveMarker m, Vector2 p, float unit, RlColor color, Span<char> buf, bool still)
+    private void DrawPointer(MarkerPlacement m, float unit, RlColor color, bool still)
     {
+        var p = m.Point;
         if (!still)
         {
             p.Y += MathF.Sin((float)GetTime() * 3f) * 4f * unit;
         }
 
-        var s = 13 * unit;
+        var s = MarkerLayout.PointerSize(unit);
         Fill(new Vector2(p.X - s, p.Y - s), new Vector2(p.X, p.Y + (s * 0.9f)), new Vector2(p.X + s, p.Y - s), new RlColor(20, 20, 20, 160));
         Fill(new Vector2(p.X - (s * 0.8f), p.Y - (s * 0.9f)), new Vector2(p.X, p.Y + (s * 0.6f)), new Vector2(p.X + (s * 0.8f), p.Y - (s * 0.9f)), color);
-        DrawShape(m.Shape, new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.75f, new RlColor(20, 20, 20, 160));
-        DrawShape(m.Shape, new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.6f, color);
-
-        var n = 0;
-        if (m.Label.Length > 0)
-        {
-            var len = Math.Min(m.Label.Length, buf.Length - 12);
-            m.Label.AsSpan(0, len).CopyTo(buf);
-            n = len;
-        }
-
-        if (n > 0)
+        DrawSymbol(m.Marker.Symbol, new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.75f, new RlColor(20, 20, 20, 160));
+        DrawSymbol(m.Marker.Symbol, new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.6f, color);
+        if (m.Marker.Label.Length > 0)
         {
             var box = new Rectangle(p.X - (120 * unit), p.Y - (s * 4.6f), 240 * unit, 24 * unit);
-            font.Draw(buf[..n], box, 18 * unit, TextAlignment.Center, false, true, RlColor.White);
+            font.Draw(m.Marker.Label, box, MarkerLayout.LabelSize(unit), TextAlignment.Center, false, true, RlColor.White);
         }
     }
 
-    /// <summary>The marker's symbol of radius <paramref name="r"/> centred on <paramref name="c"/>.</summary>
-    private static void DrawShape(MarkerShape shape, Vector2 c, float r, RlColor color)
+    /// <summary>A pulsing ring round the point and the label in a dark box to its right.</summary>
+    private void DrawPrompt(MarkerPlacement m, float unit, RlColor color, bool still)
     {
-        switch (shape)
+        var p = m.Point;
+        var r = MarkerLayout.PromptRadius(unit) * (still ? 1f : 1f + (0.12f * MathF.Sin((float)GetTime() * 5f)));
+        DrawRing(p, r - (3 * unit), r + (1 * unit), 0, 360, 32, new RlColor(20, 20, 20, 150));
+        DrawRing(p, r - (2 * unit), r, 0, 360, 32, color);
+        if (m.LabelBox.IsEmpty)
         {
-            case MarkerShape.Square:
+            return;
+        }
+
+        var box = new Rectangle(m.LabelBox.X, m.LabelBox.Y, m.LabelBox.Width, m.LabelBox.Height);
+        DrawRectangleRounded(box, 0.5f, 6, new RlColor(12, 20, 14, 200));
+        font.Draw(m.Marker.Label, box, MarkerLayout.LabelSize(unit), TextAlignment.Center, false, false, RlColor.White);
+    }
+
+    /// <summary>The marker's symbol of radius <paramref name="r"/> centred on <paramref name="c"/>.</summary>
+    private static void DrawSymbol(MarkerSymbol symbol, Vector2 c, float r, RlColor color)
+    {
+        switch (symbol)
+        {
+            case MarkerSymbol.Square:
                 DrawRectangleV(new Vector2(c.X - (r * 0.85f), c.Y - (r * 0.85f)), new Vector2(r * 1.7f, r * 1.7f), color);
                 break;
-            case MarkerShape.Diamond:
+            case MarkerSymbol.Diamond:
                 Fill(new Vector2(c.X, c.Y - r), new Vector2(c.X - r, c.Y), new Vector2(c.X, c.Y + r), color);
                 Fill(new Vector2(c.X, c.Y - r), new Vector2(c.X, c.Y + r), new Vector2(c.X + r, c.Y), color);
                 break;
-            case MarkerShape.Triangle:
+            case MarkerSymbol.Triangle:
                 Fill(new Vector2(c.X, c.Y - (r * 1.1f)), new Vector2(c.X - r, c.Y + (r * 0.8f)), new Vector2(c.X + r, c.Y + (r * 0.8f)), color);
                 break;
             default:
@@ -211,33 +197,9 @@ internal sealed class OverlayRenderer(UiFont font)
         }
     }
 
-    /// <summary>A pulsing ring round the point and the label in a dark box to its right.</summary>
-    private void DrawPrompt(ObjectiveMarker m, Vector2 p, float unit, RlColor color)
+    private static void DrawEdgeArrow(Vector2 tip, Vector2 dir, float unit, RlColor color)
     {
-        var pulse = m.Scene.Engine.Display.ReduceMotion ? 1f : 1f + (0.12f * MathF.Sin((float)GetTime() * 5f));
-        var r = 16 * unit * pulse;
-        DrawRing(p, r - (3 * unit), r + (1 * unit), 0, 360, 32, new RlColor(20, 20, 20, 150));
-        DrawRing(p, r - (2 * unit), r, 0, 360, 32, color);
-        if (m.Label.Length == 0)
-        {
-            return;
-        }
-
-        var size = 18 * unit;
-        var w = font.Measure(m.Label, size) + (size * 0.8f);
-        var box = new Rectangle(p.X + r + (6 * unit), p.Y - (size * 0.7f), w, size * 1.4f);
-        DrawRectangleRounded(box, 0.5f, 6, new RlColor(12, 20, 14, 200));
-        font.Draw(m.Label, box, size, TextAlignment.Center, false, false, RlColor.White);
-    }
-
-    private static void DrawEdgeArrow(Vector2 dir, int width, int height, float margin, float unit, RlColor color)
-    {
-        var center = new Vector2(width * 0.5f, height * 0.5f);
-        var halfW = (width * 0.5f) - margin;
-        var halfH = (height * 0.5f) - margin;
-        var t = MathF.Min(halfW / MathF.Max(1e-4f, MathF.Abs(dir.X)), halfH / MathF.Max(1e-4f, MathF.Abs(dir.Y)));
-        var tip = center + (dir * t);
-        var s = 18 * unit;
+        var s = MarkerLayout.ArrowSize(unit);
         var side = new Vector2(-dir.Y, dir.X);
         var back = tip - (dir * s * 1.6f);
         var a = back + (side * s);

@@ -20,7 +20,7 @@ public sealed class Scheduler
     private readonly List<Pending> due = [];
     private readonly List<Routine> routines = [];
     private readonly List<Routine> newRoutines = [];
-    private readonly Stack<Routine> spareTimers = new();
+    private readonly Stack<Routine> spareTimers = NewTimerPool();
     private readonly HashSet<(Type, string)> warned = [];
     private long sequence;
 
@@ -28,6 +28,9 @@ public sealed class Scheduler
     {
         this.scene = scene;
     }
+
+    /// <summary>Timers made up front, so the first cool-downs of a scene's fights allocate nothing either.</summary>
+    private const int TimersUpFront = 16;
 
     public int PendingCallCount => calls.Count;
 
@@ -161,6 +164,17 @@ public sealed class Scheduler
         }
 
         RemoveFinished();
+    }
+
+    private static Stack<Routine> NewTimerPool()
+    {
+        var pool = new Stack<Routine>(TimersUpFront);
+        for (var i = 0; i < TimersUpFront; i++)
+        {
+            pool.Push(Routine.NewTimer());
+        }
+
+        return pool;
     }
 
     /// <summary>Drops finished routines, keeping the order of the rest; finished timers wait for reuse.</summary>

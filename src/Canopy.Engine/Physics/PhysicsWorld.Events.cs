@@ -18,15 +18,22 @@ public sealed partial class PhysicsWorld
 {
     private static readonly Comparison<(PairState Pair, Hooks Kind)> ByColliders = CompareColliders;
 
-    private readonly Dictionary<ColliderPair, PairState> triggerPairs = [];
-    private readonly Dictionary<ColliderPair, PairState> contactPairs = [];
-    private readonly Dictionary<ArbiterKey, PairState> liveArbiters = [];
-    private readonly List<(PairState Pair, Hooks Kind)> pendingExits = [];
-    private readonly List<(PairState Pair, Hooks Kind)> events = [];
-    private readonly List<PairState> toRelease = [];
-    private readonly Stack<PairState> pairPool = new();
-    private readonly List<IDynamicTreeProxy> candidates = [];
-    private readonly List<Mover> movers = [];
+    /// <summary>
+    /// Touching pairs a play scene has at once, with room to spare: the tables and the pool start
+    /// this large, so play does not grow them a little at a time (each new most-ever count of
+    /// pairs would otherwise allocate).
+    /// </summary>
+    private const int ExpectedPairs = 128;
+
+    private readonly Dictionary<ColliderPair, PairState> triggerPairs = new(ExpectedPairs);
+    private readonly Dictionary<ColliderPair, PairState> contactPairs = new(ExpectedPairs);
+    private readonly Dictionary<ArbiterKey, PairState> liveArbiters = new(2 * ExpectedPairs);
+    private readonly List<(PairState Pair, Hooks Kind)> pendingExits = new(ExpectedPairs);
+    private readonly List<(PairState Pair, Hooks Kind)> events = new(2 * ExpectedPairs);
+    private readonly List<PairState> toRelease = new(ExpectedPairs);
+    private readonly Stack<PairState> pairPool = NewPairPool();
+    private readonly List<IDynamicTreeProxy> candidates = new(ExpectedPairs);
+    private readonly List<Mover> movers = new(ExpectedPairs);
 
     /// <summary>Trigger pairs currently overlapping (for diagnostics and tests).</summary>
     internal int TriggerPairCount => triggerPairs.Count;
@@ -467,6 +474,17 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A solid shape on a body that can move, with its collider and body.</summary>
     private readonly record struct Mover(RigidBodyShape Shape, Collider Owner, BodySlot Slot);
+
+    private static Stack<PairState> NewPairPool()
+    {
+        var pool = new Stack<PairState>(2 * ExpectedPairs);
+        for (var i = 0; i < ExpectedPairs; i++)
+        {
+            pool.Push(new PairState());
+        }
+
+        return pool;
+    }
 
     private PairState Rent(Collider a, Collider b)
     {

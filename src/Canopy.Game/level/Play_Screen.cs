@@ -51,6 +51,9 @@ public sealed class Play_Screen : Component
 
     public Text objective_text = null!;
 
+    /// <summary>The objective of a scene that runs no level of its own (the climbing forest); null shows the stored level's.</summary>
+    public string? sceneObjective;
+
     public Text Reward_coins = null!;
 
     /// <summary>The objective card's line with the level's time limit.</summary>
@@ -116,7 +119,7 @@ public sealed class Play_Screen : Component
         if (LevelTable.IsLevel(level))
         {
             gametimer = LevelTable.TimeLimit(level) * DifficultyRules.TimeFactor(Store);
-            objective_text.Value = LevelTable.Objective(level);
+            objective_text.Value = sceneObjective ?? LevelTable.Objective(level);
             if (time_limit_text is not null)
             {
                 time_limit_text.Value = "Time limit " + TimerText.Format(gametimer);

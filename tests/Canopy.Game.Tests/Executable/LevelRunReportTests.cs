@@ -58,4 +58,28 @@ public sealed class LevelRunReportTests : IDisposable
         Assert.Equal(coins, report.GetProperty("progress").GetProperty("coins").GetInt32());
         Assert.Equal(coins, SettingsStore.Open(dir["data"], new Log()).GetInt(ProgressKeys.Coins));
     }
+
+    [Fact]
+    public void Eight_seconds_of_walking_into_the_climbing_forests_oak_report_planted_feet_that_neither_slid_nor_sank()
+    {
+        var script = dir["forward.txt"];
+        File.WriteAllText(script, """
+            # the stick held forward, straight at the oak, up it and over the top of its trunk
+            0 axis move 0 1
+            """);
+
+        var feet = Run("data", "--scene", "2", "--frames", "480", "--input", script).GetProperty("feet");
+
+        Assert.Equal(4, feet.GetProperty("total").GetInt32());
+        Assert.InRange(feet.GetProperty("planted").GetInt32(), 2, 4);
+        Assert.InRange(feet.GetProperty("maxSlideCm").GetDouble(), 0.0, 0.999);
+        Assert.InRange(feet.GetProperty("maxSinkCm").GetDouble(), 0.0, 0.999);
+    }
+
+    [Fact]
+    public void A_scene_without_a_squirrel_on_procedural_legs_reports_no_feet()
+    {
+        var report = Run("data", "--scene", "0", "--frames", "5");
+        Assert.Equal(JsonValueKind.Null, report.GetProperty("feet").ValueKind);
+    }
 }

@@ -52,7 +52,7 @@ public static class LevelBuilder
             var at = map.Ground.At(g.Position);
             var o = g.Role == GuideRole.Effect
                 ? Guides.Glow(scene, "effect", at, g.Color, root)
-                : Guides.Marker(scene, GuideName(g.Role), at, g.Color, g.Label, g.Height, root, GuideShape(g.Role));
+                : Guides.Marker(scene, GuideName(g.Role), at, g.Color, g.Label, g.Height, root, GuideSymbol(g.Role));
             level.Guides.TryAdd(g.Role, o);
         }
 
@@ -82,7 +82,7 @@ public static class LevelBuilder
             if (e.Marker is { } colour)
             {
                 // The marker rides on the enemy and goes when it is beaten.
-                var marker = Guides.Marker(scene, "Marker", o.Transform.Position, colour, e.MarkerLabel, MarkerHeight(e.Kind), o, MarkerShape.Diamond);
+                var marker = Guides.Marker(scene, "Marker", o.Transform.Position, colour, e.MarkerLabel, MarkerHeight(e.Kind), o, MarkerSymbol.Diamond);
                 marker.Transform.LocalPosition = Vector3.Zero;
             }
 
@@ -112,11 +112,11 @@ public static class LevelBuilder
     };
 
     /// <summary>Each kind of guide has its own symbol (foes a diamond), so markers never differ by colour alone.</summary>
-    private static MarkerShape GuideShape(GuideRole role) => role switch
+    private static MarkerSymbol GuideSymbol(GuideRole role) => role switch
     {
-        GuideRole.Pointer => MarkerShape.Triangle,
-        GuideRole.Follow or GuideRole.Objective => MarkerShape.Square,
-        _ => MarkerShape.Circle,
+        GuideRole.Pointer => MarkerSymbol.Triangle,
+        GuideRole.Follow or GuideRole.Objective => MarkerSymbol.Square,
+        _ => MarkerSymbol.Circle,
     };
 
     private static float MarkerHeight(Foe kind) => kind switch

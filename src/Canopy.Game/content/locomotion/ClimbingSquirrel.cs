@@ -16,7 +16,8 @@ public sealed record SquirrelParts(
     CapsuleCollider Capsule,
     SceneObject Visual,
     Player Player,
-    SpiderNPCController? Wanderer);
+    SpiderNPCController? Wanderer,
+    LegGait Legs);
 
 /// <summary>
 /// Builds the player squirrel for the climbing scenes: the root with its controller, locomotion
@@ -98,6 +99,10 @@ public static class ClimbingSquirrel
         spider.breathePeriod = 1.6f;
         spider.breatheMagnitude = 0.03f;
 
+        // Planted feet on whatever it walks on; the animator keeps the body, head and tail.
+        var legs = SquirrelLegs.Add(visual, spider, spider.walkableLayer, RestHeight);
+        SquirrelLegs.Watch(legs, spider.walkableLayer);
+
         controller.spider = spider;
         if (npc is not null)
         {
@@ -109,7 +114,7 @@ public static class ClimbingSquirrel
         player.healthbar = UiKit.Bar(canvas, "HealthBar", 0, 1, new Vector2(40, -40), new Vector2(360, 36), Palette.Berry, 0.5f);
         player.waterbar = UiKit.Bar(canvas, "WaterBar", 0, 1, new Vector2(40, -90), new Vector2(360, 36), WaterBlue, 1f);
 
-        return new SquirrelParts(root, spider, controller, rb, capsule, visual, player, npc);
+        return new SquirrelParts(root, spider, controller, rb, capsule, visual, player, npc, legs);
     }
 
     /// <summary>

@@ -52,22 +52,26 @@ internal static class Hud
         return OptionsScreen.Build(canvas, scene.Engine.Settings, () => hud.Onclick_Playscreen(1)).Root;
     }
 
+    /// <summary>
+    /// The top row, left to right: pause, the objective, the clock in the middle, the counters at
+    /// the right. Sized so the row fits a 4:3 window (1662 canvas units wide) without touching.
+    /// </summary>
     private static SceneObject PlayScreen(SceneObject screens, Play_Screen hud)
     {
         var s = UiKit.Screen(screens, "Play");
-        var timer = UiKit.Panel(s, "TimerBox", 0.5f, 1, new Vector2(0, -28), new Vector2(240, 90), Palette.Card, 45);
-        hud.gametimertext = UiKit.Label(timer, "gametimertext", "0:0", 0.5f, 0.5f, Vector2.Zero, new Vector2(220, 70), 52, color: Palette.Ink);
+        UiKit.Button(s, "Pause", "II", 0, 1, new Vector2(32, -28), new Vector2(190, 90), () => hud.Onclick_Playscreen(1), Key.Escape, Palette.Bark, 48);
+
+        var objective = UiKit.Panel(s, "ObjectiveBox", 0, 1, new Vector2(240, -28), new Vector2(470, 140), Palette.Card, 24);
+        hud.objective_text = UiKit.Label(objective, "objective_text", "", 0.5f, 0.5f, Vector2.Zero, new Vector2(440, 124), 26, TextAlignment.Left, Palette.Ink);
+
+        var timer = UiKit.Panel(s, "TimerBox", 0.5f, 1, new Vector2(0, -28), new Vector2(220, 90), Palette.Card, 45);
+        hud.gametimertext = UiKit.Label(timer, "gametimertext", "0:0", 0.5f, 0.5f, Vector2.Zero, new Vector2(200, 70), 52, color: Palette.Ink);
 
         var counters = UiKit.Panel(s, "Counters", 1, 1, new Vector2(-32, -28), new Vector2(420, 90), Palette.Card, 45);
-        UiKit.Label(counters, "CoinsCaption", "Coins", 0, 0.5f, new Vector2(24, 0), new Vector2(110, 60), 30, TextAlignment.Left, Palette.Bark);
-        hud.Coins = UiKit.Label(counters, "Coins", "0", 0, 0.5f, new Vector2(130, 0), new Vector2(90, 60), 40, TextAlignment.Left, Palette.Ink);
-        UiKit.Label(counters, "NutsCaption", "Nuts", 0, 0.5f, new Vector2(230, 0), new Vector2(90, 60), 30, TextAlignment.Left, Palette.Bark);
+        UiKit.Label(counters, "CoinsCaption", "Coins", 0, 0.5f, new Vector2(24, 0), new Vector2(100, 60), 30, TextAlignment.Left, Palette.Bark);
+        hud.Coins = UiKit.Label(counters, "Coins", "0", 0, 0.5f, new Vector2(126, 0), new Vector2(100, 60), 40, TextAlignment.Left, Palette.Ink);
+        UiKit.Label(counters, "NutsCaption", "Nuts", 0, 0.5f, new Vector2(236, 0), new Vector2(80, 60), 30, TextAlignment.Left, Palette.Bark);
         hud.Nuts = UiKit.Label(counters, "Nuts", "0", 1, 0.5f, new Vector2(-24, 0), new Vector2(80, 60), 40, TextAlignment.Right, Palette.Ink);
-
-        var objective = UiKit.Panel(s, "ObjectiveBox", 0, 1, new Vector2(170, -28), new Vector2(560, 130), Palette.Card, 24);
-        hud.objective_text = UiKit.Label(objective, "objective_text", "", 0.5f, 0.5f, Vector2.Zero, new Vector2(530, 116), 24, TextAlignment.Left, Palette.Ink);
-
-        UiKit.Button(s, "Pause", "II", 0, 1, new Vector2(32, -28), new Vector2(110, 90), () => hud.Onclick_Playscreen(1), Key.Escape, Palette.Bark, 48);
         return s;
     }
 
@@ -75,10 +79,11 @@ internal static class Hud
     {
         var (s, card) = CardScreen(screens, "Pause", "Paused", "Take a breather. The forest will wait.");
         UiKit.Button(card, "Resume", "Resume", 0.5f, 0.5f, new Vector2(0, 10), CardButton, () => hud.Onclick_Playscreen(0), Key.Escape, Palette.Leaf);
-        UiKit.Button(card, "Restart", "Restart", 0.5f, 0.5f, new Vector2(-220, -110), new Vector2(400, 90), hud.Reload_scen, Key.R, Palette.Bark);
-        UiKit.Button(card, "Home", "Menu", 0.5f, 0.5f, new Vector2(220, -110), new Vector2(400, 90), hud.Home, Key.H, Palette.Bark);
-        UiKit.Button(card, "Options", "Options", 0.5f, 0.5f, new Vector2(0, -215), new Vector2(400, 80), () => hud.Onclick_Playscreen(5), Key.O, Palette.Bark, 38);
-        UiKit.Button(s, "WatchVideo", "Watch a video: +50 coins", 0, 0, new Vector2(40, 40), new Vector2(480, 90), video.Show, Key.V, Palette.Sky, 34);
+        UiKit.Button(card, "Restart", "Restart", 0.5f, 0.5f, new Vector2(-320, -110), new Vector2(290, 90), hud.Reload_scen, Key.R, Palette.Bark);
+        UiKit.Button(card, "Options", "Options", 0.5f, 0.5f, new Vector2(0, -110), new Vector2(290, 90), () => hud.Onclick_Playscreen(Play_Screen.OptionsScreen), Key.O, Palette.Bark);
+        UiKit.Button(card, "Home", "Menu", 0.5f, 0.5f, new Vector2(320, -110), new Vector2(290, 90), hud.Home, Key.H, Palette.Bark);
+        // On the card: the banner strip along the bottom of the screen shows on this screen.
+        UiKit.Button(card, "WatchVideo", "Watch a video: +50 coins", 0.5f, 0, new Vector2(0, 28), new Vector2(560, 80), video.Show, Key.V, Palette.Sky, 34);
         return s;
     }
 
@@ -121,10 +126,10 @@ internal static class Hud
         var s = UiKit.Screen(screens, name);
         UiKit.Backdrop(s, Palette.Shade);
         var card = UiKit.Panel(s, "Card", 0.5f, 0.5f, Vector2.Zero, new Vector2(1000, 560), Palette.Card, 40);
-        UiKit.Label(card, "Title", title, 0.5f, 1, new Vector2(0, -70), new Vector2(900, 100), 72, color: Palette.Forest);
+        UiKit.Label(card, "Title", title, 0.5f, 1, new Vector2(0, -40), new Vector2(900, 100), 72, color: Palette.Forest);
         if (line.Length > 0)
         {
-            UiKit.Label(card, "Line", line, 0.5f, 1, new Vector2(0, -140), new Vector2(900, 50), 32, color: Palette.Bark);
+            UiKit.Label(card, "Line", line, 0.5f, 1, new Vector2(0, -145), new Vector2(900, 50), 32, color: Palette.Bark);
         }
 
         return (s, card);
