@@ -59,6 +59,9 @@ public sealed class Play_Screen : Component
     /// <summary>The objective card's line with the level's time limit.</summary>
     public Text time_limit_text = null!;
 
+    /// <summary>The options screen behind the pause screen (screen 5).</summary>
+    internal Content.OptionsScreen? Options;
+
     /// <summary>The objective card's line naming the difficulty; empty at normal.</summary>
     public Text? difficulty_text;
 

@@ -28,7 +28,10 @@ internal static class Hud
         hud.button_click_play = SynthSounds.Click;
 
         var canvas = UiKit.Canvas(scene, "HudCanvas");
-        canvas.GetComponent<Canvas>()!.FollowsUiScale = true;
+        // The HUD grows with the player's UI scale as far as its layout holds (the width of a 4:3 window, the height of a 21:9 one; the layout tests hold it there).
+        var hudCanvas = canvas.GetComponent<Canvas>()!;
+        hudCanvas.FollowsUiScale = true;
+        hudCanvas.LayoutMinimum = new Vector2(1662, 935);
         var screens = UiKit.Screen(canvas, "Screens");
         hud.PlayScreen =
         [
@@ -49,7 +52,9 @@ internal static class Hud
     private static SceneObject Options(Scene scene, Play_Screen hud)
     {
         var canvas = UiKit.Canvas(scene, "OptionsCanvas", 1);
-        return OptionsScreen.Build(canvas, scene.Engine.Settings, () => hud.Onclick_Playscreen(1)).Root;
+        var options = OptionsScreen.Build(canvas, scene.Engine.Settings, () => hud.Onclick_Playscreen(1));
+        hud.Options = options;
+        return options.Root;
     }
 
     /// <summary>

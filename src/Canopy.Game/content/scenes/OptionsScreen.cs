@@ -16,9 +16,11 @@ namespace Canopy.Game.Content;
 /// </summary>
 internal sealed class OptionsScreen
 {
-    private const float RowHeight = 78f;
-    private const float RowStep = 90f;
-    private static readonly Vector2 CardSize = new(1600, 700);
+    private const float RowHeight = 68f;
+    private const float RowStep = 80f;
+
+    // Sized to fit a canvas 935 units tall (a 21:9 window) between the tabs and the banner strip.
+    private static readonly Vector2 CardSize = new(1600, 600);
     private static readonly Vector2 TabSize = new(250, 76);
 
     private readonly SettingsStore store;
@@ -36,7 +38,7 @@ internal sealed class OptionsScreen
     /// <summary>The Sound section's music slider (the menu writes it to "music" every frame).</summary>
     public Slider Music { get; private set; } = null!;
 
-    /// <summary>The Controls section's panel kept free for the binding rows: 740 × 540 canvas units, anchored at its top left.</summary>
+    /// <summary>The Controls section's panel kept free for the binding rows: 740 × 460 canvas units, anchored at its top left.</summary>
     public SceneObject BindingsHost { get; private set; } = null!;
 
     /// <summary>The section on show.</summary>
@@ -48,17 +50,17 @@ internal sealed class OptionsScreen
         var s = UiKit.Screen(screens, "Options");
         UiKit.Backdrop(s, Palette.Shade);
         var screen = new OptionsScreen(s, store);
-        UiKit.Label(s, "Header", "Options", 0.5f, 1, new Vector2(0, -60), new Vector2(700, 96), 68, color: Palette.Cream);
+        UiKit.Label(s, "Header", "Options", 0.5f, 1, new Vector2(0, -40), new Vector2(700, 90), 64, color: Palette.Cream);
         UiKit.Button(s, "Back", "Back", 0, 1, new Vector2(40, -36), new Vector2(220, 90), back, Key.Escape, Palette.Bark);
 
-        var card = UiKit.Panel(s, "Card", 0.5f, 0.5f, new Vector2(0, -90), CardSize, Palette.Card, 40);
+        var card = UiKit.Panel(s, "Card", 0.5f, 1, new Vector2(0, -240), CardSize, Palette.Card, 40);
         var tabs = UiKit.Screen(s, "Tabs");
         var sections = OptionSections.All;
         for (var i = 0; i < sections.Count; i++)
         {
             var section = sections[i];
             var x = (i - ((sections.Count - 1) / 2f)) * (TabSize.X + 16);
-            var tab = UiKit.Button(tabs, section, section, 0.5f, 1, new Vector2(x, -170), TabSize, () => screen.Show(section), Key.None, Palette.Bark, 34);
+            var tab = UiKit.Button(tabs, section, section, 0.5f, 1, new Vector2(x, -148), TabSize, () => screen.Show(section), Key.None, Palette.Bark, 34);
             var page = UiKit.Screen(card, section);
             screen.pages.Add((section, tab, page));
             screen.BuildRows(page, section);
@@ -70,7 +72,7 @@ internal sealed class OptionsScreen
 
     /// <summary>
     /// Lets the action-binding rows be built into the Controls section's own panel: the builder
-    /// gets the panel (its layout rectangle is 740 × 540 canvas units) and the store.
+    /// gets the panel (its layout rectangle is 740 × 460 canvas units) and the store.
     /// </summary>
     public void AddControlsRows(Action<SceneObject, SettingsStore> build) => build(BindingsHost, store);
 
@@ -100,7 +102,7 @@ internal sealed class OptionsScreen
                 continue;
             }
 
-            var y = -50 - (row++ * RowStep);
+            var y = -30 - (row++ * RowStep);
             var line = page.Scene.CreateObject(option.Name, page);
             line.AddComponent<UIRect>().At(0, 1, new Vector2(40, y), new Vector2(width, RowHeight));
             line.GetComponent<UIRect>()!.Pivot = new Vector2(0, 1);
@@ -125,17 +127,17 @@ internal sealed class OptionsScreen
         if (section == OptionSections.Difficulty)
         {
             UiKit.Label(page, "About", "Normal is the game as designed. Relaxed: half as much time again, half the damage to you and your partner. Hard: two thirds of the time, half as much damage again.",
-                0, 1, new Vector2(40, -50 - (row * RowStep)), new Vector2(1400, 130), 30, TextAlignment.Left, Palette.Bark).Wrap = true;
+                0, 1, new Vector2(40, -30 - (row * RowStep)), new Vector2(1400, 130), 30, TextAlignment.Left, Palette.Bark).Wrap = true;
         }
 
         if (controls)
         {
             // Kept apart from the rows on the left: the binding rows live here.
-            var host = UiKit.Panel(page, "Bindings", 0, 1, new Vector2(830, -40), new Vector2(740, 620), Palette.Cream, 28);
+            var host = UiKit.Panel(page, "Bindings", 0, 1, new Vector2(830, -24), new Vector2(740, 552), Palette.Cream, 28);
             host.GetComponent<UIRect>()!.Pivot = new Vector2(0, 1);
             UiKit.Label(host, "Title", "Keys and buttons", 0.5f, 1, new Vector2(0, -20), new Vector2(700, 56), 36, color: Palette.Forest);
             BindingsHost = page.Scene.CreateObject("Rows", host);
-            BindingsHost.AddComponent<UIRect>().At(0, 1, new Vector2(0, -80), new Vector2(740, 540));
+            BindingsHost.AddComponent<UIRect>().At(0, 1, new Vector2(0, -76), new Vector2(740, 460));
             BindingsHost.GetComponent<UIRect>()!.Pivot = new Vector2(0, 1);
         }
     }
