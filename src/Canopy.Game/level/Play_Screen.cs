@@ -139,7 +139,7 @@ public sealed class Play_Screen : Component
     {
         UpdateBanner();
 
-        audio_source.Volume = Store.GetFloat(ProgressKeys.Music);
+        audio_source.Volume = GameOptions.Music.Read(Store);
 
         for (var i = 0; i < PlayScreen.Length; i++)
         {

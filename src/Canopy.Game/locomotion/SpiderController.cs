@@ -16,10 +16,14 @@ public sealed class SpiderController : Component
 
     private bool runToggled;
 
+    /// <summary>Whether the last physics step ran rather than walked.</summary>
+    public bool IsRunning { get; private set; }
+
     public override void OnPhysicsStep()
     {
         var d = getInput();
-        if (Running())
+        IsRunning = Running();
+        if (IsRunning)
         {
             spider.run(d);
         }
