@@ -41,6 +41,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     private bool captureThisFrame;
     private bool disposed;
     private int displayVersion;
+    private bool shownFullscreen;
+    private bool shownVSync;
+    private int shownCap;
 
     private DesktopWindow(WindowOptions options, Log log)
     {
@@ -170,8 +173,15 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         target.Audio = audio;
         target.Services.Vibrated += OnVibrated;
 
-        // What the window was opened with stands until the player changes a display choice.
-        displayVersion = target.Display.Version;
+        // The preferences start as the window opened; each change after this is applied once.
+        var display = target.Display;
+        display.Fullscreen = options.Fullscreen;
+        display.VSync = options.VSync;
+        display.FrameCap = Math.Max(0, options.TargetFps);
+        displayVersion = display.Version;
+        shownFullscreen = display.Fullscreen;
+        shownVSync = display.VSync;
+        shownCap = display.FrameCap;
         if (options.DevLines)
         {
             target.DevLinesEnabled = true;
@@ -333,21 +343,35 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         displayVersion = display.Version;
-        if (display.Fullscreen != IsWindowState(ConfigFlags.BorderlessWindowMode))
+
+        // Only the switch that changed: F11 may have toggled fullscreen since, and stands.
+        if (display.Fullscreen != shownFullscreen)
         {
-            ToggleBorderlessWindowed();
+            shownFullscreen = display.Fullscreen;
+            if (display.Fullscreen != IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                ToggleBorderlessWindowed();
+            }
         }
 
-        if (display.VSync)
+        if (display.VSync != shownVSync)
         {
-            SetWindowState(ConfigFlags.VSyncHint);
-        }
-        else
-        {
-            ClearWindowState(ConfigFlags.VSyncHint);
+            shownVSync = display.VSync;
+            if (display.VSync)
+            {
+                SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                ClearWindowState(ConfigFlags.VSyncHint);
+            }
         }
 
-        SetTargetFPS(display.FrameCap);
+        if (display.FrameCap != shownCap)
+        {
+            shownCap = display.FrameCap;
+            SetTargetFPS(display.FrameCap);
+        }
     }
 
     private Vector3 ShakeOffset(Scene scene)

@@ -116,4 +116,24 @@ public sealed class OptionsRunTests : IDisposable
         var texts = report.GetProperty("hudTexts").EnumerateArray().Select(t => t.GetString()).ToList();
         Assert.Equal(difficulty != 1, texts.Any(t => t!.StartsWith("Difficulty:", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void A_recording_names_the_options_in_force_and_replays_with_them()
+    {
+        var store = SettingsStore.Open(Data, new Log());
+        GameOptions.Difficulty.Write(store, DifficultyRules.Hard);
+        store.Flush();
+        var recording = dir["run.jsonl"];
+
+        Assert.Equal(0, Run("--headless", "--level", "0", "--autoplay", "--frames", "120", "--record", recording, "--data-dir", Data));
+        var header = JsonDocument.Parse(File.ReadLines(recording).First()).RootElement;
+        Assert.Equal("hard", header.GetProperty("gameOptions").GetProperty("difficulty").GetString());
+
+        // The replay's store is the recorded one: the hard clock, not this folder's (now normal) choice.
+        GameOptions.Difficulty.Write(store, DifficultyRules.Normal);
+        store.Flush();
+        Assert.Equal(0, Run("--headless", "--replay", recording, "--report", ReportPath));
+        Assert.Contains("replay matched", stdout.ToString(), StringComparison.Ordinal);
+        Assert.InRange(Report().GetProperty("timeLeft").GetSingle(), 0f, (LevelTable.TimeLimit(0) * 2f / 3f) + 0.01f);
+    }
 }
