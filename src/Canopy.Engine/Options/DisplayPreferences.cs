@@ -49,6 +49,15 @@ public sealed class DisplayPreferences
         set => Change(ref textScale, float.IsFinite(value) ? Math.Clamp(value, 1f, 1.5f) : 1f);
     }
 
+    /// <summary>Share of the window's size the 3D scene is drawn at, 0.5–1 (for the renderer's quality settings).</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    /// <summary>Sun shadow quality: 0 off, 1 low, 2 high (for the renderer's quality settings).</summary>
+    public int Shadows { get; set; } = 2;
+
+    /// <summary>How far the view reaches: 0 near, 1 normal, 2 far (for the renderer's quality settings).</summary>
+    public int ViewDistance { get; set; } = 1;
+
     /// <summary>The view shakes when the game vibrates.</summary>
     public bool CameraShake { get; set; } = true;
 

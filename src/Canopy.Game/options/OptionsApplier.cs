@@ -64,6 +64,9 @@ public sealed class OptionsApplier
         }
 
         d.UiScale = GameOptions.UiScale.Read(store);
+        d.RenderScale = GameOptions.RenderScale.Read(store);
+        d.Shadows = GameOptions.Shadows.Read(store);
+        d.ViewDistance = GameOptions.ViewDistance.Read(store);
         d.TextScale = GameOptions.LargerText.Read(store) ? GameOptions.LargerTextScale : 1f;
         d.CameraShake = GameOptions.CameraShake.Read(store);
         d.ReduceMotion = GameOptions.ReduceMotion.Read(store);

@@ -4,8 +4,8 @@ using Canopy.Game.Content;
 namespace Canopy.Game.Tests.Layout;
 
 /// <summary>
-/// The options screen's every section, in the menu and behind the pause screen, and the play
-/// HUD it scales: nothing covers anything at every UI scale and text size from 1280×720 up (at
+/// The options screen's every section, in the menu and behind the pause screen, the other menu
+/// screens (larger text reaches them) and the play HUD it scales: nothing covers anything at every UI scale and text size from 1280×720 up (at
 /// 800×450 up to 125%), and at 1280×800 no text is under 12 pixels.
 /// </summary>
 public sealed class OptionsLayoutTests
@@ -40,6 +40,15 @@ public sealed class OptionsLayoutTests
         menu.Load(MenuScene.Index);
         menu.Step();
         var code = menu.Find<Menu_Code>();
+        // The other menu screens are laid out for 16:9 and narrower (at 21:9 the main title meets
+        // the Play button and the help card the banner, whatever the options).
+        for (var screen = 0; screen < code.Screen.Length && width * 9 <= height * 16; screen++)
+        {
+            code.Onclick_Selecttion(screen);
+            menu.Step();
+            found.AddRange(UiOverlap.Find(menu.Scene, $"{width}×{height} ui {uiScale} text {largerText} menu screen {screen}"));
+        }
+
         code.Onclick_Selecttion(4);
         foreach (var section in OptionSections.All)
         {
