@@ -1,37 +1,39 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Canopy.Engine.Core;
 using Canopy.Engine.Persistence;
 using Canopy.Engine.Raylib.Platform;
 using Canopy.Engine.Raylib.Rendering;
-using Canopy.Engine.Raylib.TestScenes;
 using Canopy.Engine.Rendering;
+using Canopy.Game;
+using Canopy.Game.Content;
 using Color = Canopy.Engine.Core.Color;
 
 namespace Canopy.Bench;
 
 /// <summary>
-/// Frame cost of the window renderer on a forest (300 trees, 100 rocks, 40 animals, HUD) at
-/// 1280×720 with a fixed camera: frames per second, draw calls and managed bytes per frame; then
-/// the same visible triangles as one pre-merged mesh in the same window, and the ratio of the two
-/// frame times. Needs a display (run under xvfb-run on a machine without one).
-/// Arguments: --frames N (measured frames per phase, default 300).
+/// Frame cost of the window on the game's real scenes at 1280×720, uncapped, in one run: the
+/// menu, then the play scene at levels 0, 4 and 9 (the level started, the squirrel at its start
+/// point). Each level is measured again with everything it drew in its last frame pre-merged into
+/// one world-space mesh, the same triangles and the same scene logic, as the floor a renderer
+/// could reach. Prints each phase and a last line with the slowest level's mean frame over the
+/// menu's (`ratio_menu`), over its own merged floor (`ratio_merged`), its 95th percentile
+/// (`p95_ms`, and over the menu's mean `ratio_p95`) and the managed bytes per drawn frame over all
+/// phases (`frame_bytes`, a fraction). With --low the levels are measured once more at render
+/// scale 0.75, low shadows and near view distance (`ratio_low`: the slowest over the menu).
+/// Needs a display (run it under xvfb-run on a machine without one).
+/// Options: --frames N (measured frames per phase, default 200), --warmup N (default 60), --low,
+/// and the window's own --render-scale, --shadows, --view-distance for the default phases.
 /// </summary>
 public static class RenderBenchmark
 {
-    private const int Warmup = 60;
+    private static readonly int[] Levels = [0, 4, 9];
 
     public static int Run(string[] args)
     {
-        var frames = 300;
-        for (var i = 0; i + 1 < args.Length; i++)
-        {
-            if (args[i] == "--frames" && int.TryParse(args[i + 1], out var f) && f > 0)
-            {
-                frames = f;
-            }
-        }
-
+        var frames = BenchArgs.Int(args, "--frames", 200);
+        var warmup = BenchArgs.Int(args, "--warmup", 60);
         if (!DisplayCheck.HasDisplay())
         {
             Console.WriteLine("render skipped: needs a display (run it under xvfb-run)");
@@ -39,10 +41,12 @@ public static class RenderBenchmark
         }
 
         var log = new Log();
-        var engine = new EngineLoop(new SettingsStore(), log);
-        var forest = new ForestScene.Options { OrbitSpeed = 0, Trees = 300, Rocks = 100, Animals = 40 };
-        engine.RegisterScene(0, "forest", s => ForestScene.Build(s, forest));
-        var window = DesktopWindow.TryOpen(new WindowOptions { Width = 1280, Height = 720, VSync = false, TargetFps = 0 }, log, out var error);
+        var store = new SettingsStore();
+        var engine = new EngineLoop(store, log);
+        CanopyGame.ResetProcessState();
+        CanopyGame.Register(engine);
+        var options = WindowOptions.FromArgs(args) with { Width = 1280, Height = 720, VSync = false, TargetFps = 0, Frames = 0, ScreenshotPath = null };
+        var window = DesktopWindow.TryOpen(options, log, out var error);
         if (window is null)
         {
             Console.WriteLine($"render failed: {error}");
@@ -52,31 +56,50 @@ public static class RenderBenchmark
         try
         {
             window.Attach(engine);
-            var scene = engine.LoadSceneNow(0);
-            var ours = Measure(window, frames, out var bytesPerFrame, out var p95);
-            var stats = (window.Stats.DrawCalls, window.Stats.ColorDrawCalls, window.Stats.ShadowDrawCalls, window.Stats.VisibleRenderers, window.Stats.Triangles, window.Stats.StaticChunks);
+            var bytes = 0L;
+            var counted = 0L;
 
-            var merged = MergeVisible(scene, engine.Screen.Width, engine.Screen.Height);
-            engine.RegisterScene(1, "merged", s =>
+            engine.LoadSceneNow(MenuScene.Index);
+            var menu = Phase(window, warmup, frames);
+            bytes += menu.Bytes;
+            counted += frames;
+            Print("menu", menu, window.Stats);
+
+            Result? slowest = null;
+            var slowestMerged = 0.0;
+            foreach (var level in Levels)
             {
-                ForestScene.Build(s, forest);
-                foreach (var c in s.ComponentsOfType(typeof(MeshRenderer)).ToArray())
+                StartLevel(engine, store, level);
+                var ours = Phase(window, warmup, frames);
+                bytes += ours.Bytes;
+                counted += frames;
+                Print($"level {level}", ours, window.Stats);
+
+                var merged = MergedFloor(window, engine, frames);
+                Print($"level {level} merged", merged, window.Stats);
+                if (slowest is null || ours.Mean > slowest.Value.Mean)
                 {
-                    c.Enabled = false;
+                    slowest = ours;
+                    slowestMerged = merged.Mean;
                 }
+            }
 
-                var one = s.CreateObject("merged").AddComponent<MeshRenderer>();
-                one.Mesh = merged;
-                one.Material = new Material("merged");
-            });
-            engine.LoadSceneNow(1);
-            var baseline = Measure(window, frames, out _, out var baselineP95);
-            var baselineDraws = window.Stats.DrawCalls;
+            var low = double.NaN;
+            if (args.Contains("--low"))
+            {
+                window.Settings = RenderQuality.Low;
+                foreach (var level in Levels)
+                {
+                    StartLevel(engine, store, level);
+                    var r = Phase(window, warmup, frames);
+                    Print($"level {level} low", r, window.Stats);
+                    low = double.IsNaN(low) ? r.Mean : Math.Max(low, r.Mean);
+                }
+            }
 
-            Console.WriteLine($"render scene: visible_renderers={stats.VisibleRenderers} triangles={stats.Triangles} static_chunks={stats.StaticChunks} color_draws={stats.ColorDrawCalls} shadow_draws={stats.ShadowDrawCalls} shadows={window.Stats.ShadowMapActive}");
-            Console.WriteLine(FormattableString.Invariant($"render merged: triangles={merged.TriangleCount} draw_calls={baselineDraws} frame_ms={baseline:F2} p95_ms={baselineP95:F2}"));
-            Console.WriteLine(FormattableString.Invariant($"render ours: frame_ms={ours:F2} p95_ms={p95:F2}"));
-            Console.WriteLine(FormattableString.Invariant($"render fps={1000.0 / ours:F1} draw_calls={stats.DrawCalls} frame_bytes={bytesPerFrame} ratio={ours / baseline:F2}"));
+            var s = slowest!.Value;
+            var lowText = double.IsNaN(low) ? string.Empty : string.Create(CultureInfo.InvariantCulture, $" ratio_low={low / menu.Mean:0.00}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render ratio_menu={s.Mean / menu.Mean:0.00} ratio_merged={s.Mean / slowestMerged:0.00} p95_ms={s.P95:0.0} ratio_p95={s.P95 / menu.Mean:0.00} frame_bytes={bytes / (double)counted:0.###} menu_ms={menu.Mean:0.0} level_ms={s.Mean:0.0}{lowText}"));
             engine.Shutdown();
             return 0;
         }
@@ -86,10 +109,41 @@ public static class RenderBenchmark
         }
     }
 
-    /// <summary>Mean milliseconds per frame after a warm-up, the 95th percentile, and managed bytes allocated per frame.</summary>
-    private static double Measure(DesktopWindow window, int frames, out long bytesPerFrame, out double p95)
+    private static void StartLevel(EngineLoop engine, SettingsStore store, int level)
     {
-        for (var i = 0; i < Warmup; i++)
+        CanopyGame.ResetProcessState();
+        store.SetInt(ProgressKeys.LevelLoad, level);
+        engine.LoadSceneNow(PlayScene.Index);
+
+        // Past the objective card, as a player pressing play.
+        Play_Screen.Number = 0;
+    }
+
+    private static void Print(string name, Result r, RenderStats stats) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-16} frame_ms={r.Mean:0.00} p95_ms={r.P95:0.0} max_ms={r.Max:0.0} bytes={r.Bytes / (double)r.Frames:0.###} triangles={stats.Triangles} shadow_triangles={stats.ShadowTriangles} color_draws={stats.ColorDrawCalls} shadow_draws={stats.ShadowDrawCalls} chunks={stats.StaticChunks}"));
+
+    /// <summary>The level again with what its last frame drew as one pre-merged mesh and every other renderer off.</summary>
+    private static Result MergedFloor(DesktopWindow window, EngineLoop engine, int frames)
+    {
+        var drawn = new List<DrawnMesh>();
+        window.CaptureNextFrame(drawn);
+        window.Step();
+        var merged = Merge(drawn);
+        var scene = engine.Scene!;
+        foreach (var c in scene.ComponentsOfType(typeof(MeshRenderer)).ToArray())
+        {
+            c.Enabled = false;
+        }
+
+        var one = scene.CreateObject("merged").AddComponent<MeshRenderer>();
+        one.Mesh = merged;
+        one.Material = new Material("merged");
+        return Phase(window, 20, frames);
+    }
+
+    private static Result Phase(DesktopWindow window, int warmup, int frames)
+    {
+        for (var i = 0; i < warmup; i++)
         {
             window.Step();
         }
@@ -107,57 +161,43 @@ public static class RenderBenchmark
         }
 
         sw.Stop();
-        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
-        p95 = times[(int)(frames * 0.95)];
-        return sw.Elapsed.TotalMilliseconds / frames;
+        return new Result(sw.Elapsed.TotalMilliseconds / frames, times[(int)(frames * 0.95)], times[^1], bytes, frames);
     }
 
-    /// <summary>One world-space mesh holding every renderer the camera sees, culled the way the renderer culls.</summary>
-    private static Mesh MergeVisible(Scene scene, int width, int height)
+    /// <summary>One world-space mesh of the listed draws, material tints baked into the vertex colours.</summary>
+    private static Mesh Merge(List<DrawnMesh> drawn)
     {
-        var cam = Camera.Main(scene)!;
-        var view = GlFrame.View(cam.Transform.Position, cam.Transform.Rotation);
-        var proj = GlFrame.Perspective(cam.FieldOfView, width / (float)height, cam.NearClip, cam.FarClip);
-        var frustum = Frustum.FromViewProjection(view * proj);
         var verts = new List<Vector3>();
         var normals = new List<Vector3>();
         var colors = new List<Color32>();
         var indices = new List<int>();
-        foreach (var c in scene.ComponentsOfType(typeof(MeshRenderer)))
+        foreach (var d in drawn)
         {
-            if (c is not MeshRenderer { IsActiveAndEnabled: true, Mesh: { } mesh } r)
-            {
-                continue;
-            }
-
-            var world = r.Transform.LocalToWorld;
-            var s = r.Transform.LossyScale;
-            var radius = mesh.BoundingRadius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            if (!frustum.Intersects(Vector3.Transform(mesh.BoundsCenter, world), radius))
-            {
-                continue;
-            }
-
-            Matrix4x4.Invert(world, out var inv);
+            var mesh = d.Mesh;
+            Matrix4x4.Invert(d.World, out var inv);
             var nm = Matrix4x4.Transpose(inv);
-            var tint = r.Material?.Color ?? Color.White;
+            var flip = d.World.GetDeterminant() < 0;
             var start = verts.Count;
+            var normalsOk = mesh.Normals.Length == mesh.Vertices.Length;
             for (var i = 0; i < mesh.Vertices.Length; i++)
             {
-                verts.Add(Vector3.Transform(mesh.Vertices[i], world));
-                normals.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], nm)));
-                var v = mesh.Colors?[i].ToColor() ?? Color.White;
-                colors.Add(Color32.From(new Color(v.R * tint.R, v.G * tint.G, v.B * tint.B)));
+                verts.Add(Vector3.Transform(mesh.Vertices[i], d.World));
+                normals.Add(normalsOk ? Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], nm)) : Vector3.UnitY);
+                var v = mesh.Colors is { } cc && cc.Length == mesh.Vertices.Length ? cc[i].ToColor() : Color.White;
+                colors.Add(Color32.From(new Color(v.R * d.Tint.R, v.G * d.Tint.G, v.B * d.Tint.B)));
             }
 
-            foreach (var i in mesh.Indices)
+            for (var t = 0; t + 2 < mesh.Indices.Length; t += 3)
             {
-                indices.Add(start + i);
+                indices.Add(start + mesh.Indices[t]);
+                indices.Add(start + mesh.Indices[t + (flip ? 2 : 1)]);
+                indices.Add(start + mesh.Indices[t + (flip ? 1 : 2)]);
             }
         }
 
-        var m = new Mesh("merged view")
+        var m = new Mesh("merged frame")
         {
             Vertices = [.. verts],
             Normals = [.. normals],
@@ -168,4 +208,6 @@ public static class RenderBenchmark
         m.MarkChanged();
         return m;
     }
+
+    private readonly record struct Result(double Mean, double P95, double Max, long Bytes, int Frames);
 }

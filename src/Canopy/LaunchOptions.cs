@@ -1,3 +1,5 @@
+using Canopy.Engine.Rendering;
+
 namespace Canopy;
 
 /// <summary>What the command line asked for. Null means "not given".</summary>
@@ -32,7 +34,8 @@ internal sealed class LaunchOptions
 
     public bool DevLines { get; set; }
 
-    public bool NoShadows { get; set; }
+    /// <summary>Render scale, shadow quality and view distance (--render-scale, --shadows, --view-distance, --no-shadows).</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.Default;
 
     public bool NoVsync { get; set; }
 

@@ -23,7 +23,7 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
             ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
             Frames = options.Frames ?? (options.ScreenshotPath is null ? 0 : 30),
             DevLines = options.DevLines,
-            Shadows = !options.NoShadows,
+            Quality = options.Quality,
         };
 
         // Check for a display before anything else, so the message is the one line a player needs.

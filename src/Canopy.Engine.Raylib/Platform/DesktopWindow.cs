@@ -6,6 +6,7 @@ using Canopy.Engine.Input;
 using Canopy.Engine.Raylib.Audio;
 using Canopy.Engine.Raylib.Rendering;
 using Canopy.Engine.Raylib.UI;
+using Canopy.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineCamera = Canopy.Engine.Rendering.Camera;
@@ -44,8 +45,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     {
         this.options = options;
         this.log = log;
-        renderer = new SceneRenderer(options.Shadows);
-        if (options.Shadows && !renderer.ShadowsAvailable)
+        renderer = new SceneRenderer(options.Quality.Shadows != ShadowQuality.Off);
+        Settings = options.Quality;
+        if (options.Quality.Shadows != ShadowQuality.Off && !renderer.ShadowsAvailable)
         {
             log.Info("Sun shadows are not available on this graphics driver; drawing without them.");
         }
@@ -61,6 +63,13 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         audio = new RaylibAudioDevice(log);
     }
 
+    /// <summary>Render scale, shadow quality and view distance, read every frame (an options screen may change them at any time).</summary>
+    public RenderQuality Settings
+    {
+        get => renderer.Quality;
+        set => renderer.Quality = value ?? RenderQuality.Default;
+    }
+
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount { get; private set; }
 
@@ -71,6 +80,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     public string? ScreenshotWritten { get; private set; }
 
     public bool IsAudioReady => audio.Ready;
+
+    /// <summary>Lists the opaque colour draws of the next frame into <paramref name="into"/> (for benchmarks that rebuild a frame's geometry).</summary>
+    public void CaptureNextFrame(List<DrawnMesh> into) => renderer.Capture = into;
 
     /// <summary>
     /// Opens the window, or explains in one line why it cannot (no display, no OpenGL). Checks

@@ -6,19 +6,27 @@ using EngineMesh = Canopy.Engine.Rendering.Mesh;
 namespace Canopy.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Merges renderers flagged static into a few large meshes, one per ground cell and surface kind,
-/// each under 65k vertices: the material colour is baked into the vertex colours and the geometry
-/// into world space, so a whole forest costs a handful of draw calls. The merge is redone when a
-/// static renderer appears, vanishes or changes; one that keeps changing is drawn on its own instead.
+/// Merges renderers flagged static into a few large meshes, one per ground cell, surface kind and
+/// distance band, each under 65k vertices: the material colour is baked into the vertex colours
+/// and the geometry into world space, so a whole forest costs a handful of draw calls. A member
+/// with a far model goes into a near chunk with its detailed mesh and a far chunk with the coarse
+/// one (cells of 16 m, so the switch moves in small steps); a member that fades with distance goes
+/// into a fade chunk whose vertices carry the member's origin. The merge is redone when a static
+/// renderer appears or its geometry changes (one that keeps changing is drawn on its own). When
+/// only its look changes (shadow mode, material, colour, transparency) or it is switched off, its
+/// triangles are masked out of its chunks and it is drawn apart until it looks as it was merged.
 /// </summary>
-internal sealed class StaticBatcher
+internal sealed unsafe class StaticBatcher
 {
     private const float CellSize = 32f;
+    private const float DetailCellSize = 16f;
     private const int MaxChunkVertices = 60_000;
     private const int ChangesBeforeDynamic = 3;
 
     private readonly Dictionary<MeshRenderer, Tracked> tracked = [];
+    private readonly List<Tracked> members = [];
     private readonly List<Chunk> chunks = [];
+    private ushort[] zeros = new ushort[1024];
     private long signature = long.MinValue;
 
     /// <summary>The merged chunks (a list, so walking it allocates no enumerator).</summary>
@@ -26,12 +34,15 @@ internal sealed class StaticBatcher
 
     public int Rebuilds { get; private set; }
 
-    /// <summary>True when the renderer's geometry is inside a merged chunk this frame.</summary>
-    public bool IsMerged(MeshRenderer r) => tracked.TryGetValue(r, out var t) && t.Merged;
+    /// <summary>Members masked out of their chunks right now (drawn apart, or off).</summary>
+    public int Masked { get; private set; }
+
+    /// <summary>True when the renderer is drawn from a merged chunk this frame.</summary>
+    public bool IsMerged(MeshRenderer r) => tracked.TryGetValue(r, out var t) && t.Merged && !t.Split;
 
     /// <summary>Whether a renderer may be merged at all.</summary>
     public static bool Eligible(MeshRenderer r) =>
-        r.IsStatic && r.Mesh is { TriangleCount: > 0 } m && m.Vertices.Length <= MaxChunkVertices && r.Material is not { Transparent: true };
+        r.IsStatic && r.Mesh is { TriangleCount: > 0 } m && m.Vertices.Length <= MaxChunkVertices && (r.FarMesh is null || r.FarMesh.Vertices.Length <= MaxChunkVertices);
 
     public void Clear(GpuResources gpu)
     {
@@ -42,13 +53,16 @@ internal sealed class StaticBatcher
 
         chunks.Clear();
         tracked.Clear();
+        members.Clear();
+        Masked = 0;
         signature = long.MinValue;
     }
 
-    /// <summary>Checks the static renderers and rebuilds the chunks when anything about them changed.</summary>
+    /// <summary>Checks the static renderers: rebuilds the chunks when geometry changed, else masks and unmasks members whose look changed.</summary>
     public void Update(IReadOnlyList<Component> renderers, GpuResources gpu)
     {
         var sig = 17L;
+        var masksChanged = false;
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer r || !Eligible(r))
@@ -56,58 +70,131 @@ internal sealed class StaticBatcher
                 continue;
             }
 
-            if (!r.IsActiveAndEnabled)
+            var active = r.IsActiveAndEnabled;
+            tracked.TryGetValue(r, out var t);
+            if (!active && t is not { Merged: true })
             {
                 continue;
             }
 
-            // A renderer that keeps changing (moving, recolouring) would force a merge every
-            // frame; after a few changes it is drawn on its own instead.
-            var d = Describe(r);
-            if (!tracked.TryGetValue(r, out var t))
+            // A renderer whose geometry keeps changing (moving) would force a merge every frame;
+            // after a few changes it is drawn on its own instead.
+            var g = Geometry(r);
+            if (t is null)
             {
-                tracked[r] = t = new Tracked { Description = d };
+                tracked[r] = t = new Tracked(r) { Geometry = g };
             }
-            else if (t.Description != d)
+            else if (t.Geometry != g)
             {
-                t.Description = d;
+                t.Geometry = g;
                 t.Changes++;
             }
 
-            if (t.Changes >= ChangesBeforeDynamic)
+            if (t.Changes >= ChangesBeforeDynamic || (!t.Merged && r.Material is { Transparent: true }))
             {
                 continue;
             }
 
-            sig = (sig * 1_000_003) ^ d;
+            sig = (sig * 1_000_003) ^ g;
+            if (t.Merged)
+            {
+                var split = !active || Appearance(r) != t.Appearance;
+                if (split != t.Split)
+                {
+                    t.Split = split;
+                    t.MaskDirty = true;
+                    masksChanged = true;
+                }
+            }
         }
 
-        if (sig == signature)
+        if (sig != signature)
         {
+            signature = sig;
+            Rebuild(renderers, gpu);
             return;
         }
 
-        signature = sig;
-        Rebuild(renderers, gpu);
+        if (masksChanged)
+        {
+            ApplyMasks(gpu);
+        }
     }
 
-    private static int Describe(MeshRenderer r)
+    /// <summary>What decides the merged geometry: pose, meshes and distance settings.</summary>
+    private static int Geometry(MeshRenderer r)
     {
-        var m = r.Material;
         var h = new HashCode();
         h.Add(r);
         h.Add(r.Transform.Version);
-        h.Add(r.Mesh!.Version);
         h.Add(r.Mesh);
+        h.Add(r.Mesh!.Version);
+        h.Add(r.FarMesh);
+        h.Add(r.FarMesh?.Version ?? 0);
+        h.Add(r.FarDistance);
+        h.Add(r.FadeDistance);
+        return h.ToHashCode();
+    }
+
+    /// <summary>What is baked into a chunk but may change without moving anything: material, colour, shadows.</summary>
+    private static int Appearance(MeshRenderer r)
+    {
+        var m = r.Material;
+        var h = new HashCode();
         h.Add(m);
         h.Add(m?.Color ?? Core.Color.White);
         h.Add(m?.MainTexture);
         h.Add(m?.MainTexture?.Version ?? 0);
         h.Add(m?.Unlit ?? false);
         h.Add(m?.DoubleSided ?? false);
+        h.Add(m?.Transparent ?? false);
         h.Add(r.ShadowCastingMode);
         h.Add(r.ReceiveShadows);
         return h.ToHashCode();
+    }
+
+    /// <summary>Writes degenerate triangles over the masked members' ranges and the original indices back over the unmasked ones.</summary>
+    private void ApplyMasks(GpuResources gpu)
+    {
+        var masked = 0;
+        for (var i = 0; i < members.Count; i++)
+        {
+            var t = members[i];
+            masked += t.Split ? 1 : 0;
+            if (!t.MaskDirty)
+            {
+                continue;
+            }
+
+            t.MaskDirty = false;
+            foreach (var range in t.Ranges)
+            {
+                if (!gpu.TryGet(range.Chunk.Mesh, out var m) || m.Indices == null)
+                {
+                    continue;
+                }
+
+                var buffer = m.VboId[Raylib_cs.Mesh.VboIdIndexIndices];
+                if (t.Split)
+                {
+                    if (zeros.Length < range.Count)
+                    {
+                        zeros = new ushort[range.Count * 2];
+                    }
+
+                    fixed (ushort* z = zeros)
+                    {
+                        Raylib_cs.Rlgl.UpdateVertexBufferElements(buffer, z, range.Count * sizeof(ushort), range.Start * sizeof(ushort));
+                    }
+                }
+                else
+                {
+                    Raylib_cs.Rlgl.UpdateVertexBufferElements(buffer, m.Indices + range.Start, range.Count * sizeof(ushort), range.Start * sizeof(ushort));
+                }
+            }
+        }
+
+        Masked = masked;
     }
 
     private void Rebuild(IReadOnlyList<Component> renderers, GpuResources gpu)
@@ -118,57 +205,41 @@ internal sealed class StaticBatcher
         }
 
         chunks.Clear();
+        members.Clear();
+        Masked = 0;
         Rebuilds++;
         foreach (var t in tracked.Values)
         {
             t.Merged = false;
+            t.Split = false;
+            t.MaskDirty = false;
+            t.Ranges.Clear();
         }
 
         var open = new Dictionary<ChunkKey, ChunkBuilder>();
         var byCell = new Dictionary<(int, int), List<int>>();
         for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer r || !Eligible(r) || !r.IsActiveAndEnabled || !tracked.TryGetValue(r, out var tr) || tr.Changes >= ChangesBeforeDynamic)
+            if (renderers[i] is not MeshRenderer r || !Eligible(r) || !r.IsActiveAndEnabled || r.Material is { Transparent: true } || !tracked.TryGetValue(r, out var tr) || tr.Changes >= ChangesBeforeDynamic)
             {
                 continue;
             }
 
-            tracked[r].Merged = true;
-            var world = WorldGeometry.Of(r);
-            var scale = r.Transform.LossyScale;
-            var size = r.Mesh!.BoundingRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (size <= CellSize * 0.75f)
+            tr.Merged = true;
+            tr.Appearance = Appearance(r);
+            members.Add(tr);
+            if (r.FarMesh is { } far)
             {
-                var p = r.Transform.Position;
-                Append(open, Key(r, Cell(p)), world, null);
-                continue;
+                AddMember(open, byCell, tr, r, r.Mesh!, Band.Near, r.FarDistance);
+                AddMember(open, byCell, tr, r, far, Band.Far, r.FarDistance);
             }
-
-            // Large meshes (terrain) are cut into cells by triangle so each piece can be culled.
-            foreach (var list in byCell.Values)
+            else if (r.FadeDistance > 0)
             {
-                list.Clear();
+                AddMember(open, byCell, tr, r, r.Mesh!, Band.Fade, r.FadeDistance);
             }
-
-            var idx = world.Indices;
-            for (var t = 0; t + 2 < idx.Length; t += 3)
+            else
             {
-                var centroid = (world.Positions[idx[t]] + world.Positions[idx[t + 1]] + world.Positions[idx[t + 2]]) / 3f;
-                var cell = Cell(centroid);
-                if (!byCell.TryGetValue(cell, out var list))
-                {
-                    byCell[cell] = list = [];
-                }
-
-                list.Add(t);
-            }
-
-            foreach (var (cell, list) in byCell)
-            {
-                if (list.Count > 0)
-                {
-                    Append(open, Key(r, cell), world, list);
-                }
+                AddMember(open, byCell, tr, r, r.Mesh!, Band.All, 0);
             }
         }
 
@@ -176,29 +247,75 @@ internal sealed class StaticBatcher
         {
             if (builder.VertexCount > 0)
             {
-                chunks.Add(builder.Finish(key, chunks.Count));
+                Finish(builder, key);
             }
         }
 
         // Upload now rather than mid-frame on first sight.
         foreach (var c in chunks)
         {
+            if (c.Anchors is { } anchors)
+            {
+                gpu.SetTangents(c.Mesh, anchors);
+            }
+
             gpu.TryGet(c.Mesh, out _);
         }
     }
 
-    private static (int, int) Cell(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+    private void AddMember(Dictionary<ChunkKey, ChunkBuilder> open, Dictionary<(int, int), List<int>> byCell, Tracked tr, MeshRenderer r, EngineMesh mesh, Band band, float distance)
+    {
+        var world = WorldGeometry.Of(r, mesh);
+        var anchor = band == Band.Fade ? new Vector4(r.Transform.Position, -distance) : (Vector4?)null;
+        var scale = r.Transform.LossyScale;
+        var size = mesh.BoundingRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        var cellSize = band == Band.All ? CellSize : DetailCellSize;
+        if (size <= cellSize * 0.75f)
+        {
+            Append(open, Key(r, Cell(r.Transform.Position, cellSize), band, distance), world, null, tr, anchor);
+            return;
+        }
 
-    private static ChunkKey Key(MeshRenderer r, (int X, int Z) cell)
+        // Large meshes (terrain) are cut into cells by triangle so each piece can be culled.
+        foreach (var list in byCell.Values)
+        {
+            list.Clear();
+        }
+
+        var idx = world.Indices;
+        for (var t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var centroid = (world.Positions[idx[t]] + world.Positions[idx[t + 1]] + world.Positions[idx[t + 2]]) / 3f;
+            var cell = Cell(centroid, cellSize);
+            if (!byCell.TryGetValue(cell, out var list))
+            {
+                byCell[cell] = list = [];
+            }
+
+            list.Add(t);
+        }
+
+        foreach (var (cell, list) in byCell)
+        {
+            if (list.Count > 0)
+            {
+                Append(open, Key(r, cell, band, distance), world, list, tr, anchor);
+            }
+        }
+    }
+
+    private static (int, int) Cell(Vector3 p, float size) => ((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
+
+    private static ChunkKey Key(MeshRenderer r, (int X, int Z) cell, Band band, float distance)
     {
         var m = r.Material;
         var use = r.ShadowCastingMode == ShadowCastingMode.ShadowsOnly ? PassUse.ShadowOnly : r.ShadowCastingMode == ShadowCastingMode.Off ? PassUse.ColorOnly : PassUse.Both;
         var twoSided = (m?.DoubleSided ?? false) || r.ShadowCastingMode == ShadowCastingMode.TwoSided;
-        return new ChunkKey(cell.X, cell.Z, m?.MainTexture, m?.Unlit ?? false, m?.DoubleSided ?? false, use, twoSided, r.ReceiveShadows);
+        return new ChunkKey(cell.X, cell.Z, band, distance, m?.MainTexture, m?.Unlit ?? false, m?.DoubleSided ?? false, use, twoSided, r.ReceiveShadows);
     }
 
     /// <summary>Adds geometry (all triangles, or the listed ones) to the key's open chunk, starting a new chunk when full.</summary>
-    private void Append(Dictionary<ChunkKey, ChunkBuilder> open, ChunkKey key, WorldGeometry g, List<int>? triangles)
+    private void Append(Dictionary<ChunkKey, ChunkBuilder> open, ChunkKey key, WorldGeometry g, List<int>? triangles, Tracked member, Vector4? anchor)
     {
         if (!open.TryGetValue(key, out var builder))
         {
@@ -208,11 +325,21 @@ internal sealed class StaticBatcher
         var needed = triangles is null ? g.Positions.Length : triangles.Count * 3;
         if (builder.VertexCount > 0 && builder.VertexCount + needed > MaxChunkVertices)
         {
-            chunks.Add(builder.Finish(key, chunks.Count));
+            Finish(builder, key);
             open[key] = builder = new ChunkBuilder();
         }
 
-        builder.Add(g, triangles);
+        builder.Add(g, triangles, member, anchor);
+    }
+
+    private void Finish(ChunkBuilder builder, ChunkKey key)
+    {
+        var chunk = builder.Finish(key, chunks.Count, key.Band is Band.All ? CellSize : DetailCellSize);
+        chunks.Add(chunk);
+        foreach (var (member, start, count) in builder.Spans)
+        {
+            member.Ranges.Add(new MaskRange(chunk, start, count));
+        }
     }
 
     internal enum PassUse
@@ -222,9 +349,18 @@ internal sealed class StaticBatcher
         ShadowOnly,
     }
 
-    internal readonly record struct ChunkKey(int CellX, int CellZ, Texture? Texture, bool Unlit, bool DoubleSided, PassUse Use, bool TwoSidedShadow, bool Receive);
+    /// <summary>When a chunk is drawn: always, only near the camera (detailed models), only far (coarse models), or until its fade distance.</summary>
+    internal enum Band
+    {
+        All,
+        Near,
+        Far,
+        Fade,
+    }
 
-    internal sealed class Chunk(EngineMesh mesh, ChunkKey key, Vector3 center, float radius, int members)
+    internal readonly record struct ChunkKey(int CellX, int CellZ, Band Band, float Distance, Texture? Texture, bool Unlit, bool DoubleSided, PassUse Use, bool TwoSidedShadow, bool Receive);
+
+    internal sealed class Chunk(EngineMesh mesh, ChunkKey key, Vector3 center, float radius, int members, float cellSize, Vector4[]? anchors)
     {
         public EngineMesh Mesh { get; } = mesh;
 
@@ -238,18 +374,54 @@ internal sealed class StaticBatcher
 
         public bool ReceiveShadows => key.Receive;
 
+        public Band Band => key.Band;
+
+        /// <summary>The far-model switch or fade-out distance of its members, in metres at the normal view distance.</summary>
+        public float Distance => key.Distance;
+
         public Vector3 Center { get; } = center;
 
         public float Radius { get; } = radius;
 
         public int Members { get; } = members;
+
+        /// <summary>The ground cell's corner (X, Z) and side, for distances to its nearest point.</summary>
+        public Vector2 CellMin { get; } = new(key.CellX * cellSize, key.CellZ * cellSize);
+
+        public float CellSize { get; } = cellSize;
+
+        /// <summary>Per vertex: the member's origin and its negated fade distance (fade chunks only).</summary>
+        public Vector4[]? Anchors { get; } = anchors;
+
+        /// <summary>Whether the chunk's far side of the switch is showing (kept with a little hysteresis).</summary>
+        public bool ShowingFar { get; set; }
+
+        /// <summary>Horizontal distance from <paramref name="p"/> to the nearest point of the chunk's cell.</summary>
+        public float CellDistance(Vector3 p)
+        {
+            var dx = MathF.Max(0, MathF.Max(CellMin.X - p.X, p.X - (CellMin.X + CellSize)));
+            var dz = MathF.Max(0, MathF.Max(CellMin.Y - p.Z, p.Z - (CellMin.Y + CellSize)));
+            return MathF.Sqrt((dx * dx) + (dz * dz));
+        }
     }
 
-    private sealed class Tracked
+    /// <summary>A member's index range inside one chunk.</summary>
+    private readonly record struct MaskRange(Chunk Chunk, int Start, int Count);
+
+    private sealed class Tracked(MeshRenderer renderer)
     {
-        public int Description;
+        public MeshRenderer Renderer { get; } = renderer;
+
+        public int Geometry;
+        public int Appearance;
         public int Changes;
         public bool Merged;
+
+        /// <summary>Masked out of its chunks and drawn apart.</summary>
+        public bool Split;
+
+        public bool MaskDirty;
+        public readonly List<MaskRange> Ranges = [];
     }
 
     /// <summary>A renderer's geometry in world space with the material colour baked into the vertex colours.</summary>
@@ -261,9 +433,8 @@ internal sealed class StaticBatcher
         public Color32[] Colors = [];
         public int[] Indices = [];
 
-        public static WorldGeometry Of(MeshRenderer r)
+        public static WorldGeometry Of(MeshRenderer r, EngineMesh mesh)
         {
-            var mesh = r.Mesh!;
             var world = r.Transform.LocalToWorld;
             Matrix4x4.Invert(world, out var inv);
             var normalMatrix = Matrix4x4.Transpose(inv);
@@ -315,50 +486,57 @@ internal sealed class StaticBatcher
         private readonly List<Vector3> normals = [];
         private readonly List<Vector2> uvs = [];
         private readonly List<Color32> colors = [];
+        private readonly List<Vector4> anchors = [];
         private readonly List<int> indices = [];
         private readonly Dictionary<int, int> remap = [];
         private int members;
 
         public int VertexCount => positions.Count;
 
-        public void Add(WorldGeometry g, List<int>? triangles)
+        /// <summary>Each member's index range, in the order added.</summary>
+        public List<(Tracked Member, int Start, int Count)> Spans { get; } = [];
+
+        public void Add(WorldGeometry g, List<int>? triangles, Tracked member, Vector4? anchor)
         {
             members++;
+            var first = indices.Count;
             if (triangles is null)
             {
                 var start = positions.Count;
                 for (var i = 0; i < g.Positions.Length; i++)
                 {
-                    Push(g, i);
+                    Push(g, i, anchor);
                 }
 
                 foreach (var i in g.Indices)
                 {
                     indices.Add(start + i);
                 }
-
-                return;
             }
-
-            remap.Clear();
-            foreach (var t in triangles)
+            else
             {
-                for (var k = 0; k < 3; k++)
+                remap.Clear();
+                foreach (var t in triangles)
                 {
-                    var src = g.Indices[t + k];
-                    if (!remap.TryGetValue(src, out var dst))
+                    for (var k = 0; k < 3; k++)
                     {
-                        dst = positions.Count;
-                        Push(g, src);
-                        remap[src] = dst;
-                    }
+                        var src = g.Indices[t + k];
+                        if (!remap.TryGetValue(src, out var dst))
+                        {
+                            dst = positions.Count;
+                            Push(g, src, anchor);
+                            remap[src] = dst;
+                        }
 
-                    indices.Add(dst);
+                        indices.Add(dst);
+                    }
                 }
             }
+
+            Spans.Add((member, first, indices.Count - first));
         }
 
-        public Chunk Finish(ChunkKey key, int number)
+        public Chunk Finish(ChunkKey key, int number, float cellSize)
         {
             var mesh = new EngineMesh($"static chunk {number}")
             {
@@ -369,15 +547,16 @@ internal sealed class StaticBatcher
                 Indices = [.. indices],
             };
             mesh.MarkChanged();
-            return new Chunk(mesh, key, mesh.BoundsCenter, mesh.BoundingRadius, members);
+            return new Chunk(mesh, key, mesh.BoundsCenter, mesh.BoundingRadius, members, cellSize, key.Band == Band.Fade ? [.. anchors] : null);
         }
 
-        private void Push(WorldGeometry g, int i)
+        private void Push(WorldGeometry g, int i, Vector4? anchor)
         {
             positions.Add(g.Positions[i]);
             normals.Add(g.Normals[i]);
             uvs.Add(g.Uvs[i]);
             colors.Add(g.Colors[i]);
+            anchors.Add(anchor ?? Vector4.Zero);
         }
     }
 }

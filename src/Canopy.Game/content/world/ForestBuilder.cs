@@ -20,7 +20,8 @@ public sealed record ForestWorld(
 /// Turns a <see cref="ForestMap"/> into scene objects: the ground and its collider, the water,
 /// the trees with climbable trunks, the props, the walls, the buildings and bridges, and the
 /// invisible walls round the play area. Scenery that never changes is static, so the window
-/// merges it; the solid props the orbit camera may hide are drawn on their own.
+/// merges it, trunks, rocks and logs included: the orbit camera hiding one changes only its
+/// shadow mode, which the window handles without undoing the merge.
 /// </summary>
 public static class ForestBuilder
 {
@@ -149,21 +150,8 @@ public static class ForestBuilder
         o.AddComponent<MeshCollider>().SetMesh(mesh.Vertices, mesh.Indices);
     }
 
-    /// <summary>
-    /// Puts a solid prop on the props layer, where the orbit camera hides what stands between it
-    /// and the squirrel. Hiding changes the renderers, so they are drawn on their own (instanced)
-    /// instead of merged, or every hide would rebuild the merged scenery.
-    /// </summary>
-    internal static void Obstruction(SceneObject o)
-    {
-        o.Layer = WorldLayers.Props;
-        var renderers = new List<MeshRenderer>();
-        o.GetComponentsInChildren(renderers);
-        foreach (var r in renderers)
-        {
-            r.IsStatic = false;
-        }
-    }
+    /// <summary>Puts a solid prop on the props layer, where the orbit camera hides what stands between it and the squirrel.</summary>
+    internal static void Obstruction(SceneObject o) => o.Layer = WorldLayers.Props;
 
     internal static void Pose(SceneObject o, Vector3 position, float yaw, float scale)
     {

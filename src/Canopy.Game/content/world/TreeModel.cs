@@ -27,11 +27,17 @@ public static class TreeModel
     public static SceneObject Build(Scene scene, TreeSpecies species, int variant, SceneObject? parent = null, int lod = 0)
     {
         var root = scene.CreateObject(species.ToString(), parent);
-        ModelAssembly.Render(root, Mesh(species, variant, lod), WorldPalette.Material()).IsStatic = true;
+        var trunk = ModelAssembly.Render(root, Mesh(species, variant, lod), WorldPalette.Material());
+        trunk.IsStatic = true;
+
+        // A near tree turns into its far model when the camera is far enough that no one can tell.
+        trunk.FarMesh = lod == 0 ? Mesh(species, variant, 1) : null;
         if (species == TreeSpecies.Palm)
         {
             var fronds = scene.CreateObject("Fronds", root);
-            ModelAssembly.Render(fronds, FrondMesh(variant, lod), WorldPalette.DoubleSided()).IsStatic = true;
+            var leaves = ModelAssembly.Render(fronds, FrondMesh(variant, lod), WorldPalette.DoubleSided());
+            leaves.IsStatic = true;
+            leaves.FarMesh = lod == 0 ? FrondMesh(variant, 1) : null;
         }
 
         root.AddComponent<ColliderData>().Cylinders.Add(Trunk(species, variant));
