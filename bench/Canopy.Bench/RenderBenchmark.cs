@@ -23,7 +23,7 @@ namespace Canopy.Bench;
 /// phases (`frame_bytes`, a fraction). With --low the levels are measured once more at render
 /// scale 0.75, low shadows and near view distance (`ratio_low`: the slowest over the menu).
 /// Needs a display (run it under xvfb-run on a machine without one).
-/// Options: --frames N (measured frames per phase, default 200), --warmup N (default 60), --low,
+/// Options: --frames N (measured frames per phase, default 200), --warmup N (default 150), --low,
 /// and the window's own --render-scale, --shadows, --view-distance for the default phases.
 /// </summary>
 public static class RenderBenchmark
@@ -33,7 +33,8 @@ public static class RenderBenchmark
     public static int Run(string[] args)
     {
         var frames = BenchArgs.Int(args, "--frames", 200);
-        var warmup = BenchArgs.Int(args, "--warmup", 60);
+        // Long enough that a level's one-off growth (lists sized on first use) is not counted.
+        var warmup = BenchArgs.Int(args, "--warmup", 150);
         if (!DisplayCheck.HasDisplay())
         {
             Console.WriteLine("render skipped: needs a display (run it under xvfb-run)");
@@ -69,7 +70,7 @@ public static class RenderBenchmark
             var slowestMerged = 0.0;
             foreach (var level in Levels)
             {
-                StartLevel(engine, store, level);
+                StartLevel(window, engine, store, level);
                 var ours = Phase(window, warmup, frames);
                 bytes += ours.Bytes;
                 counted += frames;
@@ -90,7 +91,7 @@ public static class RenderBenchmark
                 window.Settings = RenderQuality.Low;
                 foreach (var level in Levels)
                 {
-                    StartLevel(engine, store, level);
+                    StartLevel(window, engine, store, level);
                     var r = Phase(window, warmup, frames);
                     Print($"level {level} low", r, window.Stats);
                     low = double.IsNaN(low) ? r.Mean : Math.Max(low, r.Mean);
@@ -109,13 +110,14 @@ public static class RenderBenchmark
         }
     }
 
-    private static void StartLevel(EngineLoop engine, SettingsStore store, int level)
+    private static void StartLevel(DesktopWindow window, EngineLoop engine, SettingsStore store, int level)
     {
         CanopyGame.ResetProcessState();
         store.SetInt(ProgressKeys.LevelLoad, level);
         engine.LoadSceneNow(PlayScene.Index);
 
-        // Past the objective card, as a player pressing play.
+        // The HUD opens the objective card as it starts; then past it, as a player pressing play.
+        window.Step();
         Play_Screen.Number = 0;
     }
 

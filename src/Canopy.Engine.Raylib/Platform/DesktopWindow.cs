@@ -38,7 +38,8 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     private bool minimised;
     private float shake;
     private float frameDelta;
-    private bool captureThisFrame;
+    private string? captureThisFrame;
+    private string? captureNext;
     private bool disposed;
 
     private DesktopWindow(WindowOptions options, Log log)
@@ -80,6 +81,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     public string? ScreenshotWritten { get; private set; }
 
     public bool IsAudioReady => audio.Ready;
+
+    /// <summary>Saves the next drawn frame (3D, UI and overlays) as a PNG at <paramref name="path"/>.</summary>
+    public void CaptureTo(string path) => captureNext = path;
 
     /// <summary>Lists the opaque colour draws of the next frame into <paramref name="into"/> (for benchmarks that rebuild a frame's geometry).</summary>
     public void CaptureNextFrame(List<DrawnMesh> into) => renderer.Capture = into;
@@ -230,7 +234,8 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         focused = nowFocused;
         UpdateScreen(e);
         audio.Update();
-        captureThisFrame = options.ScreenshotPath is not null && options.Frames > 0 && FrameCount + 1 >= options.Frames;
+        captureThisFrame = captureNext ?? (options.ScreenshotPath is not null && options.Frames > 0 && FrameCount + 1 >= options.Frames ? options.ScreenshotPath : null);
+        captureNext = null;
         e.RunFrame(frameDelta);
         FrameCount++;
         if (minimised)
@@ -264,9 +269,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         ui.Draw(scene, scene.Engine.Input, h);
         overlays.DrawJoysticks(scene, h);
         overlays.DrawServices(scene, w, h);
-        if (captureThisFrame)
+        if (captureThisFrame is { } path)
         {
-            Capture();
+            Capture(path);
         }
 
         EndDrawing();
@@ -321,9 +326,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         return (cam.Transform.Right * MathF.Sin(t * 71f) * k) + (cam.Transform.Up * MathF.Sin((t * 53f) + 1.3f) * k);
     }
 
-    private void Capture()
+    private void Capture(string file)
     {
-        var path = Path.GetFullPath(options.ScreenshotPath!);
+        var path = Path.GetFullPath(file);
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir))
         {

@@ -22,6 +22,12 @@ public sealed class RenderStats
 
     public int StaticChunks { get; internal set; }
 
+    /// <summary>How many times the merged static chunks have been rebuilt since the renderer started.</summary>
+    public int StaticRebuilds { get; internal set; }
+
+    /// <summary>Merged members masked out of their chunks (drawn apart because their look changed, or switched off).</summary>
+    public int MaskedMembers { get; internal set; }
+
     public bool ShadowMapActive { get; internal set; }
 
     /// <summary>True when the last frame redrew the shadow map (the shadow figures are from the last redraw).</summary>

@@ -120,6 +120,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var renderers = current.ComponentsOfType(typeof(MeshRenderer));
         statics.Update(renderers, gpu);
         Stats.StaticChunks = statics.Chunks.Count;
+        Stats.StaticRebuilds = statics.Rebuilds;
+        Stats.MaskedMembers = statics.Masked;
 
         var forward = Vector3.Transform(Vector3.UnitZ, camRot);
         var useShadows = PrepareShadowMaps(quality.Shadows);
@@ -296,7 +298,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether a merged chunk is drawn at all from here (its band and distance).</summary>
-    private bool InBand(StaticBatcher.Chunk c, Vector3 camPos) => c.Band switch
+    private bool InBand(StaticBatcher.Chunk c, Vector3 camPos) => !c.AllMasked && c.Band switch
     {
         StaticBatcher.Band.Near => !c.ShowingFar,
         StaticBatcher.Band.Far => c.ShowingFar,

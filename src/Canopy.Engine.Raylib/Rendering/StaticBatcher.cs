@@ -156,11 +156,24 @@ internal sealed unsafe class StaticBatcher
     /// <summary>Writes degenerate triangles over the masked members' ranges and the original indices back over the unmasked ones.</summary>
     private void ApplyMasks(GpuResources gpu)
     {
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            chunks[i].MaskedMembers = 0;
+        }
+
         var masked = 0;
         for (var i = 0; i < members.Count; i++)
         {
             var t = members[i];
             masked += t.Split ? 1 : 0;
+            if (t.Split)
+            {
+                foreach (var range in t.Ranges)
+                {
+                    range.Chunk.MaskedMembers++;
+                }
+            }
+
             if (!t.MaskDirty)
             {
                 continue;
@@ -392,6 +405,11 @@ internal sealed unsafe class StaticBatcher
 
         /// <summary>Per vertex: the member's origin and its negated fade distance (fade chunks only).</summary>
         public Vector4[]? Anchors { get; } = anchors;
+
+        /// <summary>Members masked out right now; when all are, the chunk is not drawn at all.</summary>
+        public int MaskedMembers { get; set; }
+
+        public bool AllMasked => MaskedMembers >= Members;
 
         /// <summary>Whether the chunk's far side of the switch is showing (kept with a little hysteresis).</summary>
         public bool ShowingFar { get; set; }

@@ -55,8 +55,14 @@ public static class Props
     }
 
     /// <summary>A boulder about two metres across.</summary>
-    public static SceneObject Boulder(Scene scene, int variant, SceneObject? parent = null) =>
-        Static(scene, "Boulder", parent, MeshCache.Mesh($"prop/boulder/{Clamp(variant)}", () => RockMesh(Clamp(variant) + 10, 2, new Vector3(1.2f, 0.9f, 1.05f))), WorldPalette.Material());
+    public static SceneObject Boulder(Scene scene, int variant, SceneObject? parent = null)
+    {
+        var o = Static(scene, "Boulder", parent, MeshCache.Mesh($"prop/boulder/{Clamp(variant)}", () => RockMesh(Clamp(variant) + 10, 2, new Vector3(1.2f, 0.9f, 1.05f))), WorldPalette.Material());
+
+        // The same boulder with fewer facets, for where its outline is all that shows.
+        o.GetComponent<MeshRenderer>()!.FarMesh = MeshCache.Mesh($"prop/boulder/{Clamp(variant)}/far", () => RockMesh(Clamp(variant) + 10, 1, new Vector3(1.2f, 0.9f, 1.05f)));
+        return o;
+    }
 
     /// <summary>A fallen log lying along X, about three metres long, with its collision box.</summary>
     public static SceneObject Log(Scene scene, int variant, SceneObject? parent = null)
