@@ -6,6 +6,7 @@ using Canopy.Engine.Hosting;
 using Canopy.Engine.Persistence;
 using Canopy.Game;
 using Canopy.Game.Content;
+using Canopy.TestSupport;
 
 namespace Canopy.Bench;
 
@@ -62,7 +63,7 @@ public sealed class LevelFrameBenchmark : IBenchmark
     {
         FixtureWorld.Ground(scene);
         var player = FixtureSquirrel.Build(scene, Vector3.Zero, emitters: 3);
-        FixtureHud.Build(scene, FixtureHud.EmptyLevels(scene), player.Object.FindChild("Model")!);
+        HudSetup.Build(scene, PlayLevels.Build(scene), player.Object.FindChild("Model")!);
         var partner = FixturePartner.Build(scene, new Vector3(6f, 0f, 6f));
         partner.IsWith_Player = true;
 

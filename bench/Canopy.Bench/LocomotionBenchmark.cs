@@ -11,7 +11,7 @@ using Canopy.Game.Content;
 namespace Canopy.Bench;
 
 /// <summary>
-/// The squirrel's locomotion in the test forest: the physics-step work of the controller and the
+/// The squirrel's locomotion in the climbing forest: the physics-step work of the controller and the
 /// body (joystick to direction, damped step, turn, both surface probes, adherence, surface gravity)
 /// while walking over open ground, where the forward probe misses and both casts run; and the
 /// orbit camera's frame (look axes, clip zoom, obstruction hiding with a rock in the view, follow).
@@ -28,13 +28,13 @@ public static class LocomotionBenchmark
         SmoothCamera camera = null!;
         host.Load(s =>
         {
-            TestForest.Build(s);
+            ClimbingForest.Build(s);
 
             // Something to hide: a rock on the line from the camera to the squirrel.
             camera = s.FindFirst<SmoothCamera>()!;
             var squirrel = s.FindFirst<Spider>()!.Transform.Position;
             ForestProps.Rock(s, "InTheWay", Vector3.Lerp(camera.Transform.Position, squirrel, 0.45f), 0.35f);
-        }, TestForest.Index, TestForest.Name);
+        }, ClimbingForest.Index, ClimbingForest.Name);
 
         var spider = host.Scene.FindFirst<Spider>()!;
         var controller = host.Scene.FindFirst<SpiderController>()!;
@@ -82,7 +82,7 @@ public static class LocomotionBenchmark
 
         Console.WriteLine(Inv($"body+controller physics step: {stepUs:0.00} us, {stepBytes:0.##} bytes (two sphere probes over open ground)"));
         Console.WriteLine(Inv($"orbit camera frame: {cameraUs:0.00} us, {cameraBytes:0.##} bytes, obstruction hidden: {hidden}"));
-        Console.WriteLine(Inv($"test forest headless frame: standing {standUs:0.0} us, {standBytes:0.##} bytes; walking {walkUs:0.0} us, {walkBytes:0.##} bytes"));
+        Console.WriteLine(Inv($"climbing forest headless frame: standing {standUs:0.0} us, {standBytes:0.##} bytes; walking {walkUs:0.0} us, {walkBytes:0.##} bytes"));
         Console.WriteLine(Inv($"locomotion step_us={stepUs:0.00} step_bytes={stepBytes:0.##} camera_us={cameraUs:0.00} camera_bytes={cameraBytes:0.##}"));
         return hidden ? 0 : 1;
     }

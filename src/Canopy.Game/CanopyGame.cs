@@ -6,13 +6,13 @@ namespace Canopy.Game;
 /// <summary>The game's entry point into the engine: its scenes, by number.</summary>
 public static class CanopyGame
 {
-    /// <summary>Registers scene 0 (the menu, where the game starts), scene 1 (the play scene with all ten levels) and the climbing test forest.</summary>
+    /// <summary>Registers scene 0 (the menu, where the game starts), scene 1 (the play scene with all ten levels) and scene 2 (the climbing forest).</summary>
     public static void Register(EngineLoop engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.RegisterScene(MenuScene.Index, MenuScene.Name, MenuScene.Build);
         engine.RegisterScene(PlayScene.Index, PlayScene.Name, PlayScene.Build);
-        engine.RegisterScene(TestForest.Index, TestForest.Name, TestForest.Build);
+        engine.RegisterScene(ClimbingForest.Index, ClimbingForest.Name, ClimbingForest.Build);
     }
 
     /// <summary>

@@ -19,6 +19,7 @@ internal static class CommandLine
         Int("--scene", "N", "start in scene N (0 menu, 1 play, 2 climbing forest)", 0, int.MaxValue, (o, v) => o.Scene = v),
         Int("--level", "N", "play level N (0-9) directly: stores it as the level to load and starts the play scene", 0, 9, (o, v) => o.Level = v),
         Text("--report", "FILE", "at exit, write a JSON report of the run to FILE", (o, v) => o.ReportPath = v),
+        Text("--input", "FILE", "play the timed input script FILE (see the README); a bad line exits 2", (o, v) => o.InputPath = v),
         Flag("--autoplay", "press the objective screen's play button after the first frame (the level director opens it)", o => o.AutoPlay = true),
         Int("--seed", "N", "seed the game's random numbers", int.MinValue, int.MaxValue, (o, v) => o.Seed = v),
         Text("--screenshot", "FILE", "save the last frame as a PNG (window only; 30 frames unless --frames)", (o, v) => o.ScreenshotPath = v),

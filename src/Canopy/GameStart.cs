@@ -1,4 +1,5 @@
 using Canopy.Engine.Core;
+using Canopy.Engine.Input;
 using Canopy.Engine.Persistence;
 using Canopy.Game;
 using Canopy.Game.Content;
@@ -39,6 +40,11 @@ internal static class GameStart
         if (options.Level is { } level)
         {
             store.SetInt(ProgressKeys.LevelLoad, level);
+        }
+
+        if (options.Input is { } script)
+        {
+            InputScriptPlayer.Attach(engine, script);
         }
 
         return scene;

@@ -12,7 +12,7 @@ namespace Canopy;
 /// </summary>
 internal sealed class HeadlessRun(LaunchOptions options, TextWriter stdout, TextWriter stderr)
 {
-    public const float FrameTime = 1f / 60f;
+    public const double FrameTime = 1.0 / 60.0;
 
     private volatile bool cancelled;
 
@@ -25,7 +25,7 @@ internal sealed class HeadlessRun(LaunchOptions options, TextWriter stdout, Text
         log.AddSink((level, text) => stderr.WriteLine($"[{Log.LevelName(level)}] {text}"));
 
         var store = SettingsStore.Open(options.DataDir ?? SettingsStore.DefaultDirectory(), log);
-        var host = new HeadlessHost(store, log) { FrameTime = FrameTime };
+        var host = new HeadlessHost(store, log) { FrameSeconds = FrameTime };
         var engine = host.Engine;
         var scene = GameStart.Prepare(options, engine, store, stderr);
         if (scene < 0)

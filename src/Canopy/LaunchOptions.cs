@@ -1,3 +1,4 @@
+using Canopy.Engine.Input;
 using Canopy.Engine.Rendering;
 
 namespace Canopy;
@@ -23,6 +24,12 @@ internal sealed class LaunchOptions
 
     /// <summary>Press the objective screen's play button after the first frame.</summary>
     public bool AutoPlay { get; set; }
+
+    /// <summary>The input script file given with --input.</summary>
+    public string? InputPath { get; set; }
+
+    /// <summary>The input script, read and checked before the run starts.</summary>
+    public InputScript? Input { get; set; }
 
     public string? ScreenshotPath { get; set; }
 

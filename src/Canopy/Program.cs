@@ -1,3 +1,5 @@
+using Canopy.Engine.Input;
+
 namespace Canopy;
 
 /// <summary>
@@ -21,6 +23,19 @@ internal static class Program
         {
             stdout.Write(CommandLine.Usage());
             return 0;
+        }
+
+        if (options.InputPath is { } inputPath)
+        {
+            // The whole script is checked before a window opens or a frame runs.
+            try
+            {
+                options.Input = InputScript.Load(inputPath);
+            }
+            catch (InputScriptException e)
+            {
+                return Fail(stderr, $"--input {inputPath}: {e.Message}");
+            }
         }
 
         if (!options.Headless)

@@ -24,6 +24,9 @@ internal sealed class RunReport
 
     public string? ObjectiveText { get; init; }
 
+    /// <summary>Texts of every shown UI label at exit, in drawing order.</summary>
+    public IReadOnlyList<string> HudTexts { get; init; } = [];
+
     /// <summary>The squirrel's vitals and the creatures of the running level; null outside a level.</summary>
     public CreatureReport Creatures { get; init; }
 
@@ -38,6 +41,9 @@ internal sealed class RunReport
     public IReadOnlyList<SettingEntry> Progress { get; init; } = [];
 
     public FrameStats.Summary FrameTimes { get; init; }
+
+    /// <summary>The feedback messages shown during the run, in order.</summary>
+    public IReadOnlyList<string> Messages { get; init; } = [];
 
     /// <summary>Reads the state of a run that is about to end (before the scene is unloaded).</summary>
     public static RunReport Capture(EngineLoop engine, FrameStats frames, int exitCode, string? error)
@@ -54,6 +60,7 @@ internal sealed class RunReport
             GameTime = engine.Time.GameTime,
             TimeLeft = hud?.gametimer,
             ObjectiveText = hud?.objective_text?.Value,
+            HudTexts = Canopy.HudTexts.Capture(scene),
             Creatures = CreatureReport.Capture(scene),
             QuitRequested = engine.QuitRequested,
             ExitCode = exitCode,
@@ -61,6 +68,7 @@ internal sealed class RunReport
             SettingsFile = engine.Settings.FilePath,
             Progress = [.. engine.Settings.GetEntries().Where(static e => ProgressKeys.IsProgressKey(e.Key))],
             FrameTimes = frames.Summarise(),
+            Messages = [.. engine.Messages.Shown],
         };
     }
 
@@ -83,6 +91,13 @@ internal sealed class RunReport
         WriteNumber(json, "gameTime", GameTime);
         WriteNumber(json, "timeLeft", TimeLeft);
         json.WriteString("objectiveText", ObjectiveText);
+        json.WriteStartArray("hudTexts");
+        foreach (var text in HudTexts)
+        {
+            json.WriteStringValue(text);
+        }
+
+        json.WriteEndArray();
         WriteNumber(json, "playerHealthFill", Creatures.PlayerHealthFill);
         WriteNumber(json, "playerWaterFill", Creatures.PlayerWaterFill);
         WriteNullable(json, "enemiesAlive", Creatures.EnemiesAlive);
@@ -114,6 +129,14 @@ internal sealed class RunReport
         }
 
         json.WriteEndObject();
+
+        json.WriteStartArray("messages");
+        foreach (var m in Messages)
+        {
+            json.WriteStringValue(m);
+        }
+
+        json.WriteEndArray();
 
         json.WriteStartObject("frameTimeUs");
         var has = Frames > 0;

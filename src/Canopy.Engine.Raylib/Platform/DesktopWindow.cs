@@ -37,7 +37,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     private bool focused = true;
     private bool minimised;
     private float shake;
-    private float frameDelta;
+    private double frameDelta;
     private string? captureThisFrame;
     private string? captureNext;
     private bool disposed;
@@ -220,7 +220,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         var now = clock.Elapsed.TotalSeconds;
-        frameDelta = (float)Math.Clamp(now - lastTime, 0, 0.25);
+        frameDelta = Math.Clamp(now - lastTime, 0, 0.25);
         lastTime = now;
 
         minimised = IsWindowMinimized() || GetScreenWidth() < 2 || GetScreenHeight() < 2;
@@ -250,7 +250,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     void IPlatform.PollInput(InputState input)
     {
         input.HasFocus = focused;
-        devices.Poll(input, frameDelta, focused);
+        devices.Poll(input, (float)frameDelta, focused);
     }
 
     void IPlatform.Render(Scene scene)
@@ -314,7 +314,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             return Vector3.Zero;
         }
 
-        shake = MathF.Max(0, shake - frameDelta);
+        shake = MathF.Max(0, shake - (float)frameDelta);
         var cam = EngineCamera.Main(scene);
         if (cam is null)
         {

@@ -16,11 +16,20 @@ internal sealed class DeviceInput
     public const float LookPerPixel = 0.1f;
 
     /// <summary>Look axis units per second at full right-stick tilt.</summary>
-    public const float StickLookPerSecond = 60f;
+    public const float StickLookPerSecond = InputAxes.StickLookPerSecond;
 
     private static readonly (Key Key, KeyboardKey Device)[] Map = BuildMap();
+    private static readonly (PadButton Button, GamepadButton Device)[] PadMap =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LB, GamepadButton.LeftTrigger1), (PadButton.RB, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+    ];
+
     private static readonly Dictionary<KeyboardKey, Key> FromDevice = Map.ToDictionary(static m => m.Device, static m => m.Key);
     private bool cursorLocked;
+    private int lookSettle;
 
     public void Poll(InputState input, float deltaTime, bool focused)
     {
@@ -59,7 +68,7 @@ internal sealed class DeviceInput
 
         UpdateCursor(input.CursorLocked);
         var md = GetMouseDelta();
-        if (cursorLocked || IsMouseButtonDown(MouseButton.Right))
+        if (TurnsView())
         {
             lookX += md.X * LookPerPixel;
             lookY -= md.Y * LookPerPixel;
@@ -71,11 +80,10 @@ internal sealed class DeviceInput
             v -= DeadZone(GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             lookX += DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightX)) * StickLookPerSecond * deltaTime;
             lookY -= DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightY)) * StickLookPerSecond * deltaTime;
-            PadKey(input, Key.Space, GamepadButton.RightFaceDown);
-            PadKey(input, Key.LeftShift, GamepadButton.RightTrigger1);
-            PadKey(input, Key.E, GamepadButton.RightFaceLeft);
-            PadKey(input, Key.Escape, GamepadButton.MiddleRight);
-            PadKey(input, Key.Tab, GamepadButton.MiddleLeft);
+            foreach (var (button, device) in PadMap)
+            {
+                PadKey(input, PadBindings.KeyFor(button), device);
+            }
         }
 
         input.AddAxis(InputAxes.Horizontal, h);
@@ -87,6 +95,7 @@ internal sealed class DeviceInput
         input.PointerPosition = cursorLocked
             ? new Vector2(GetScreenWidth() * 0.5f, GetScreenHeight() * 0.5f)
             : GetTouchPointCount() > 0 ? GetTouchPosition(0) : GetMousePosition();
+        input.PointerIsTouch = GetTouchPointCount() > 0 && !IsMouseButtonDown(MouseButton.Left) && !IsMouseButtonPressed(MouseButton.Left);
         input.PointerDown = IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0;
         input.PointerPressed = IsMouseButtonPressed(MouseButton.Left);
         input.PointerReleased = IsMouseButtonReleased(MouseButton.Left);
@@ -96,13 +105,30 @@ internal sealed class DeviceInput
     /// <summary>Shows the cursor again (window closing or losing focus).</summary>
     public void Release() => UpdateCursor(false);
 
+    /// <summary>
+    /// Whether this frame's mouse motion turns the view: with the cursor locked, or the right button
+    /// held. The motion of the frame the right button goes down may include a jump made before the
+    /// press, and locking warps the cursor to the window centre, which the next two frames may
+    /// report as motion: those frames turn nothing, so the same drag always turns the same angle.
+    /// </summary>
+    private bool TurnsView()
+    {
+        if (lookSettle > 0)
+        {
+            lookSettle--;
+            return false;
+        }
+
+        return cursorLocked || (IsMouseButtonDown(MouseButton.Right) && !IsMouseButtonPressed(MouseButton.Right));
+    }
+
     private static float Axis(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f;
 
     private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : v;
 
     private static void PadKey(InputState input, Key key, GamepadButton button)
     {
-        if (IsGamepadButtonDown(0, button))
+        if (key != Key.None && IsGamepadButtonDown(0, button))
         {
             input.HoldVirtual(key);
         }
@@ -150,6 +176,7 @@ internal sealed class DeviceInput
         }
 
         cursorLocked = locked;
+        lookSettle = 2;
         if (locked)
         {
             DisableCursor();

@@ -44,7 +44,18 @@ internal sealed class OverlayRenderer(UiFont font)
             var at = m.Transform.Position + new Vector3(0, m.Height, 0);
             var color = UIRenderer.ToRl(m.Color with { A = 1 });
             var margin = 40 * unit;
-            if (renderer.WorldToScreen(at, width, height, out var p, out _) && p.X > margin && p.X < width - margin && p.Y > margin && p.Y < height - margin)
+            var inView = renderer.WorldToScreen(at, width, height, out var p, out _);
+            if (m.Style == MarkerStyle.Prompt)
+            {
+                if (inView)
+                {
+                    DrawPrompt(m, p, unit, color);
+                }
+
+                continue;
+            }
+
+            if (inView && p.X > margin && p.X < width - margin && p.Y > margin && p.Y < height - margin)
             {
                 DrawOnScreen(m, p, unit, color, buf);
             }
@@ -161,6 +172,25 @@ internal sealed class OverlayRenderer(UiFont font)
             var box = new Rectangle(p.X - (120 * unit), p.Y - (s * 4.6f), 240 * unit, 24 * unit);
             font.Draw(buf[..n], box, 18 * unit, TextAlignment.Center, false, true, RlColor.White);
         }
+    }
+
+    /// <summary>A pulsing ring round the point and the label in a dark box to its right.</summary>
+    private void DrawPrompt(ObjectiveMarker m, Vector2 p, float unit, RlColor color)
+    {
+        var pulse = 1f + (0.12f * MathF.Sin((float)GetTime() * 5f));
+        var r = 16 * unit * pulse;
+        DrawRing(p, r - (3 * unit), r + (1 * unit), 0, 360, 32, new RlColor(20, 20, 20, 150));
+        DrawRing(p, r - (2 * unit), r, 0, 360, 32, color);
+        if (m.Label.Length == 0)
+        {
+            return;
+        }
+
+        var size = 18 * unit;
+        var w = font.Measure(m.Label, size) + (size * 0.8f);
+        var box = new Rectangle(p.X + r + (6 * unit), p.Y - (size * 0.7f), w, size * 1.4f);
+        DrawRectangleRounded(box, 0.5f, 6, new RlColor(12, 20, 14, 200));
+        font.Draw(m.Label, box, size, TextAlignment.Center, false, false, RlColor.White);
     }
 
     private static void DrawEdgeArrow(Vector2 p, int width, int height, float margin, float unit, RlColor color)

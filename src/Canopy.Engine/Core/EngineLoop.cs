@@ -33,6 +33,8 @@ public sealed class EngineLoop
         Log = log;
         Platform = platform ?? NullPlatform.Instance;
         UIInput = new UIInput();
+        PointerLook = new PointerLook(UIInput);
+        InputPasses.Add(PointerLook);
         InputPasses.Add(UIInput);
         InputPasses.Add(new TouchControls(UIInput));
     }
@@ -55,14 +57,20 @@ public sealed class EngineLoop
 
     public Scene? Scene { get; private set; }
 
-    /// <summary>Pointer and shortcut handling of the scene's canvases (registered as the first input pass).</summary>
+    /// <summary>Pointer and shortcut handling of the scene's canvases.</summary>
     public UIInput UIInput { get; }
+
+    /// <summary>Click-to-look: the first input pass, so a captured pointer never reaches the UI.</summary>
+    public PointerLook PointerLook { get; }
 
     /// <summary>Work done on the polled input before the frame's hooks run, in this order.</summary>
     public List<IInputPass> InputPasses { get; } = [];
 
     /// <summary>Size of the drawing surface in pixels; the window keeps it current (1280×720 headless).</summary>
     public ScreenSize Screen { get; } = new();
+
+    /// <summary>The feedback messages shown to the player during the run, in order.</summary>
+    public MessageLog Messages { get; } = new();
 
     /// <summary>Set when something asked the application to quit.</summary>
     public bool QuitRequested { get; private set; }
@@ -123,7 +131,7 @@ public sealed class EngineLoop
     public void Quit() => QuitRequested = true;
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
-    public void RunFrame(float unscaledDelta)
+    public void RunFrame(double unscaledDelta)
     {
         var scene = Scene ?? throw new InvalidOperationException("No scene is loaded.");
         var steps = Time.BeginFrame(unscaledDelta);

@@ -26,8 +26,15 @@ public sealed class HeadlessHost : IPlatform
 
     public Scene Scene => Engine.Scene ?? throw new InvalidOperationException("No scene is loaded.");
 
-    /// <summary>Real seconds per frame fed to the engine. Default 1/60.</summary>
-    public float FrameTime { get; set; } = 1f / 60f;
+    /// <summary>Real seconds per frame fed to the engine, in full precision. Default 1/60.</summary>
+    public double FrameSeconds { get; set; } = 1.0 / 60.0;
+
+    /// <summary><see cref="FrameSeconds"/> as a float, for tests that count in float seconds.</summary>
+    public float FrameTime
+    {
+        get => (float)FrameSeconds;
+        set => FrameSeconds = value;
+    }
 
     /// <summary>Called every frame after the held keys and axes are applied, to script anything else.</summary>
     public Action<InputState>? Script { get; set; }
@@ -55,7 +62,7 @@ public sealed class HeadlessHost : IPlatform
     {
         for (var i = 0; i < frames; i++)
         {
-            Engine.RunFrame(FrameTime);
+            Engine.RunFrame(FrameSeconds);
         }
     }
 
@@ -67,7 +74,7 @@ public sealed class HeadlessHost : IPlatform
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            Engine.RunFrame(FrameTime);
+            Engine.RunFrame(FrameSeconds);
             if (condition())
             {
                 return true;

@@ -7,4 +7,7 @@ public static class InputAxes
     public const string Vertical = "Vertical";
     public const string MouseX = "Mouse X";
     public const string MouseY = "Mouse Y";
+
+    /// <summary>Look axis units per second at full tilt of a look stick (a pad's right stick, a script's look axis).</summary>
+    public const float StickLookPerSecond = 60f;
 }

@@ -38,6 +38,9 @@ public sealed class InputState
 
     public float ScrollDelta { get; set; }
 
+    /// <summary>Set by the backend when the pointer is a finger, not a mouse (a touch never locks the cursor).</summary>
+    public bool PointerIsTouch { get; set; }
+
     /// <summary>Requested by game code; the backend hides and locks the cursor while set.</summary>
     public bool CursorLocked { get; set; }
 

@@ -1,10 +1,13 @@
 namespace Canopy.Engine.Persistence;
 
 /// <summary>
-/// Replaces a file so that a crash at any moment leaves at least one complete copy: the new
-/// content is written and flushed to disk under a temporary name first, the current file becomes
-/// the backup, then the temporary file takes the real name. Between the two renames only the
-/// backup exists, which is why loading falls back to it when the main file is missing.
+/// Replaces a file so that a crash at any moment leaves the real name in place holding either the
+/// old or the new content. The new content is written and flushed under a temporary name; the
+/// backup is refreshed from a flushed copy of the current file (under its own temporary name, then
+/// renamed over the old backup), and only then does the new file take the real name by a rename
+/// over it, which the file system does in one step. The real name is never moved away, so there
+/// is no moment when only the backup exists. A crash can leave a temporary file behind;
+/// <see cref="RemoveLeftovers"/> clears them at the next start.
 /// </summary>
 internal static class AtomicFile
 {
@@ -17,18 +20,47 @@ internal static class AtomicFile
     public static void Write(string path, string backupPath, byte[] contents, bool keepBackup)
     {
         var temporary = TemporaryPath(path);
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(contents);
-            stream.Flush(flushToDisk: true);
-        }
+        WriteFlushed(temporary, contents);
 
         if (keepBackup && File.Exists(path))
         {
-            File.Move(path, backupPath, overwrite: true);
+            var backupTemporary = TemporaryPath(backupPath);
+            WriteFlushed(backupTemporary, File.ReadAllBytes(path));
+            File.Move(backupTemporary, backupPath, overwrite: true);
         }
 
         File.Move(temporary, path, overwrite: true);
         DirectorySync.TryFlush(Path.GetDirectoryName(path)!);
+    }
+
+    /// <summary>Deletes the temporary files an interrupted <see cref="Write"/> may have left.</summary>
+    /// <returns>How many were deleted.</returns>
+    public static int RemoveLeftovers(string path, string backupPath)
+    {
+        var removed = 0;
+        foreach (var leftover in new[] { TemporaryPath(path), TemporaryPath(backupPath) })
+        {
+            try
+            {
+                if (File.Exists(leftover))
+                {
+                    File.Delete(leftover);
+                    removed++;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The next write reports an unusable place if it matters.
+            }
+        }
+
+        return removed;
+    }
+
+    private static void WriteFlushed(string path, byte[] contents)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(contents);
+        stream.Flush(flushToDisk: true);
     }
 }

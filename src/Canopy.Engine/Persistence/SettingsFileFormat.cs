@@ -27,6 +27,8 @@ internal static class SettingsFileFormat
     private const string FloatsField = "floats";
     private const string NaNPrefix = "NaN:0x";
 
+    private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
     private static readonly int CanonicalNaNBits = BitConverter.SingleToInt32Bits(float.NaN);
 
     private static readonly JsonWriterOptions WriterOptions = new()
@@ -81,7 +83,14 @@ internal static class SettingsFileFormat
     {
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            // Some editors start a UTF-8 file with a byte order mark, which the JSON reader refuses.
+            var text = bytes.AsMemory();
+            if (text.Span.StartsWith(Utf8ByteOrderMark))
+            {
+                text = text[Utf8ByteOrderMark.Length..];
+            }
+
+            using var document = JsonDocument.Parse(text);
             return TryReadRoot(document.RootElement, into, out problem);
         }
         catch (JsonException e)

@@ -46,7 +46,7 @@ internal static class SettingsFileLoader
         }
         else if (backup == Outcome.Loaded)
         {
-            // An interrupted save: the main file was renamed to the backup and the new one not yet in place.
+            // The main file was deleted, or an older version's save was interrupted between its renames.
             log.Info($"Settings file {path} is missing; {fallback}.");
         }
         else if (backup == Outcome.Damaged)

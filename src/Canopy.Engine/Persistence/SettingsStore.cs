@@ -81,6 +81,7 @@ public sealed class SettingsStore
             log.Warn($"Cannot create the settings folder {store.directory} ({e.Message}); settings are kept in memory until it can be written.");
         }
 
+        AtomicFile.RemoveLeftovers(store.FilePath!, store.backupPath!);
         store.mainFileIsGood = SettingsFileLoader.Load(store.FilePath!, store.backupPath!, store.values, log);
         return store;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Canopy.Engine.Core;
 using Canopy.Engine.Physics.Internal;
 using Jitter2.Collision;
@@ -15,6 +16,8 @@ namespace Canopy.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    private static readonly Comparison<(PairState Pair, Hooks Kind)> ByColliders = CompareColliders;
+
     private readonly Dictionary<ColliderPair, PairState> triggerPairs = [];
     private readonly Dictionary<ColliderPair, PairState> contactPairs = [];
     private readonly Dictionary<ArbiterKey, PairState> liveArbiters = [];
@@ -40,8 +43,17 @@ public sealed partial class PhysicsWorld
         }
 
         pendingExits.Clear();
+        var triggersFrom = events.Count;
         ScanTriggers();
+        var contactsFrom = events.Count;
         CollectContacts();
+
+        // The tables fill in the order Jitter2 met the pairs, which is not the same from run to
+        // run; hooks go out in collider order instead.
+        var all = CollectionsMarshal.AsSpan(events);
+        all[..triggersFrom].Sort(ByColliders);
+        all[triggersFrom..contactsFrom].Sort(ByColliders);
+        all[contactsFrom..].Sort(ByColliders);
 
         for (var i = 0; i < events.Count; i++)
         {
@@ -132,6 +144,17 @@ public sealed partial class PhysicsWorld
 
             toRelease.Add(pair);
         }
+    }
+
+    private static int CompareColliders((PairState Pair, Hooks Kind) x, (PairState Pair, Hooks Kind) y)
+    {
+        var c = x.Pair.A.Id.CompareTo(y.Pair.A.Id);
+        if (c == 0)
+        {
+            c = x.Pair.B.Id.CompareTo(y.Pair.B.Id);
+        }
+
+        return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBody bodyA, RigidBodyShape b, RigidBody bodyB)
@@ -293,10 +316,18 @@ public sealed partial class PhysicsWorld
 
         pair.Count++;
         liveArbiters.Add(key, pair);
-        pair.Sample = key;
-        pair.HasSample = true;
-        ReadContactPoint(pair, arbiter);
+
+        // Several arbiters of a pair may begin in one step, in no fixed order: the sample is the
+        // one with the lowest shape ids, so the reported point is the same in every run.
+        if (!pair.HasSample || Precedes(key, pair.Sample))
+        {
+            pair.Sample = key;
+            pair.HasSample = true;
+            ReadContactPoint(pair, arbiter);
+        }
     }
+
+    private static bool Precedes(ArbiterKey a, ArbiterKey b) => a.Key1 != b.Key1 ? a.Key1 < b.Key1 : a.Key2 < b.Key2;
 
     private void OnEndCollide(Arbiter arbiter)
     {

@@ -42,10 +42,14 @@ public sealed partial class PhysicsWorld : ISceneSystem
     internal PhysicsWorld(Scene scene)
     {
         Scene = scene;
+        // Jitter2 otherwise solves contacts in the order its broad phase met the pairs, and that
+        // order comes from a hash set whose hashes are seeded per process: the same scene then
+        // rests differently from run to run. The deterministic mode sorts them by shape id first.
         world = new World
         {
             Gravity = new Vector3(0, -9.81f, 0).ToJ(),
             BroadPhaseFilter = new TriggerBroadPhaseFilter(),
+            SolveMode = SolveMode.Deterministic,
         };
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;

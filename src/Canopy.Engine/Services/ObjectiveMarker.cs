@@ -2,9 +2,20 @@ using Canopy.Engine.Core;
 
 namespace Canopy.Engine.Services;
 
+/// <summary>How a marker is drawn.</summary>
+public enum MarkerStyle
+{
+    /// <summary>A pointer over the object on screen, an arrow at the screen edge when it is not.</summary>
+    Guide,
+
+    /// <summary>A ring round the object with its label beside it, only while the object is on screen.</summary>
+    Prompt,
+}
+
 /// <summary>
 /// Marks a guide object: the window draws a marker over it when it is on screen and an arrow at
-/// the screen edge pointing toward it when it is not. Shown while the object is active.
+/// the screen edge pointing toward it when it is not (or, as a prompt, a ring and its label). Shown
+/// while the object is active.
 /// </summary>
 public sealed class ObjectiveMarker : Component
 {
@@ -14,4 +25,6 @@ public sealed class ObjectiveMarker : Component
     public float Height { get; set; } = 1.5f;
 
     public string Label { get; set; } = string.Empty;
+
+    public MarkerStyle Style { get; set; } = MarkerStyle.Guide;
 }

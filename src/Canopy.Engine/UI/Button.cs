@@ -31,6 +31,15 @@ public sealed class Button : Component
 
     public event Action? Clicked;
 
+    /// <summary>
+    /// Raised when a shown button that is not pressable is pressed, so the scene can say why. A
+    /// button with a refusal bound takes the pointer even while not pressable.
+    /// </summary>
+    public event Action? Refused;
+
+    /// <summary>True when a refusal is bound.</summary>
+    public bool AnswersRefusal => Refused is not null;
+
     /// <summary>Binds an action; returns the button so scene code can chain bindings.</summary>
     public Button OnClick(Action action)
     {
@@ -38,17 +47,39 @@ public sealed class Button : Component
         return this;
     }
 
-    /// <summary>Presses the button as a player would. Returns false when it is not pressable now.</summary>
+    /// <summary>Binds what a press of the button while it is not pressable does.</summary>
+    public Button OnRefused(Action action)
+    {
+        Refused += action;
+        return this;
+    }
+
+    /// <summary>
+    /// Presses the button as a player would. Returns false when it is not pressable now (a shown
+    /// button that is not pressable raises <see cref="Refused"/> instead).
+    /// </summary>
     public bool Click()
     {
-        if (!Interactable || !IsActiveAndEnabled)
+        if (!IsActiveAndEnabled)
         {
             return false;
         }
 
+        if (!Interactable)
+        {
+            Run(Refused);
+            return false;
+        }
+
+        Run(Clicked);
+        return true;
+    }
+
+    private void Run(Action? actions)
+    {
         try
         {
-            Clicked?.Invoke();
+            actions?.Invoke();
         }
         catch (Exception ex)
         {
@@ -56,8 +87,6 @@ public sealed class Button : Component
             // it must not take the frame (and the game) down with it.
             Scene.ReportException(this, "button action", ex);
         }
-
-        return true;
     }
 
     /// <summary>The colour its background is drawn in now.</summary>

@@ -161,7 +161,7 @@ public sealed class UIInput : IInputPass, IUIVisitor
         }
 
         // Later objects are drawn on top, so the last hit wins.
-        if (obj.GetComponent<Button>() is { } b && b.Interactable && b.IsActiveAndEnabled)
+        if (obj.GetComponent<Button>() is { } b && (b.Interactable || b.AnswersRefusal) && b.IsActiveAndEnabled)
         {
             hitButton = b;
             hitSlider = null;
@@ -203,7 +203,7 @@ public sealed class UIInput : IInputPass, IUIVisitor
 
     private void DropIfGone()
     {
-        if (pressed is not null && (!pressed.IsActiveAndEnabled || !pressed.Interactable))
+        if (pressed is not null && (!pressed.IsActiveAndEnabled || (!pressed.Interactable && !pressed.AnswersRefusal)))
         {
             pressed.IsPressed = false;
             pressed = null;

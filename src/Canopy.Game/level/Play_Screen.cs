@@ -61,6 +61,12 @@ public sealed class Play_Screen : Component
     /// <summary>True while the HUD holds the banner hidden.</summary>
     public bool banner_Bool;
 
+    // The clock in full precision, as its start minus an exact sum of the frames it ran: a float
+    // losing a little at each of thousands of subtractions ran about 0.02% slow. It starts again
+    // from gametimer whenever something else writes that.
+    private double timerStart;
+    private CompensatedSum timerRan;
+
     private readonly IntLabel coinsLabel = new();
     private readonly IntLabel nutsLabel = new();
 
@@ -115,7 +121,14 @@ public sealed class Play_Screen : Component
 
         if (time_bool)
         {
-            gametimer -= Time.DeltaTime;
+            if ((float)(timerStart - timerRan.Value) != gametimer)
+            {
+                timerStart = gametimer;
+                timerRan = default;
+            }
+
+            timerRan.Add(Time.FrameDeltaSeconds);
+            gametimer = (float)(timerStart - timerRan.Value);
             gametimertext.Value = TimerText.Format(gametimer);
             if (gametimer <= 0f)
             {

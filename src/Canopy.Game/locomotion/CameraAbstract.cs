@@ -94,13 +94,17 @@ public abstract class CameraAbstract : Component
     public override void OnFrame()
     {
         var input = Engine.Input;
-        RotateCameraHorizontal(input.GetAxis(InputAxes.MouseX) * XSensitivity, false);
-        RotateCameraVertical(-(input.GetAxis(InputAxes.MouseY) * YSensitivity), false);
+        var lookX = input.GetAxis(InputAxes.MouseX);
+        var lookY = input.GetAxis(InputAxes.MouseY);
+        RotateCameraHorizontal(lookX * XSensitivity, false);
+        RotateCameraVertical(-(lookY * YSensitivity), false);
 
         if (!cam.Enabled)
         {
             return;
         }
+
+        AfterLook(lookX != 0f || lookY != 0f);
 
         if (enableClipZoom)
         {
@@ -113,29 +117,34 @@ public abstract class CameraAbstract : Component
         }
     }
 
-    /// <summary>The camera eases after its target: position by the chosen interpolation, rotation by slerp.</summary>
+    /// <summary>
+    /// The camera eases after its target: position by the chosen interpolation, rotation by slerp.
+    /// The share of the way covered is 1 − e^(−speed·dt), so a frame rate changes the path only
+    /// a little and a long frame never overshoots.
+    /// </summary>
     public override void OnLateFrame()
     {
         var t = Transform;
         var target = camTarget.Transform;
         var dt = Time.DeltaTime;
+        var move = 1f - MathF.Exp(-translationSpeed * dt);
         switch (positionInterpolationType)
         {
             case PositionInterpolation.Slerp:
                 var observed = observedObject.Transform;
                 var from = observed.InverseTransformPoint(t.Position);
                 var to = observed.InverseTransformPoint(target.Position);
-                t.Position = observed.TransformPoint(MathX.Slerp(from, to, dt * translationSpeed));
+                t.Position = observed.TransformPoint(MathX.Slerp(from, to, move));
                 break;
             case PositionInterpolation.Lerp:
-                t.Position = MathX.Lerp(t.Position, target.Position, dt * translationSpeed);
+                t.Position = MathX.Lerp(t.Position, target.Position, move);
                 break;
             case PositionInterpolation.SmoothDamp:
                 t.Position = MathX.SmoothDamp(t.Position, target.Position, ref velocity, 1f / translationSpeed, dt);
                 break;
         }
 
-        t.Rotation = MathX.Slerp(t.Rotation, target.Rotation, dt * rotationSpeed);
+        t.Rotation = MathX.Slerp(t.Rotation, target.Rotation, 1f - MathF.Exp(-rotationSpeed * dt));
 
         if (showDebug && cam.Enabled)
         {
@@ -190,6 +199,11 @@ public abstract class CameraAbstract : Component
         {
             Transform.RotateAround(pivot, axis, a);
         }
+    }
+
+    /// <summary>Runs each frame after the look input turned the target and before the clip zoom places it.</summary>
+    protected virtual void AfterLook(bool looked)
+    {
     }
 
     public Camera getCamera() => cam;

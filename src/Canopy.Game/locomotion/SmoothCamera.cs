@@ -1,19 +1,35 @@
 using System.Numerics;
 using Canopy.Engine.Core;
+using Canopy.Engine.Input;
 
 namespace Canopy.Game;
 
 /// <summary>
 /// The player's orbit camera: its target hangs on the squirrel, it orbits about the squirrel's own
 /// up axis (the surface normal on a trunk or wall) and tilts by <see cref="rollDamp"/> of the
-/// squirrel's change of surface.
+/// squirrel's change of surface. A view the player turned to holds; once the player has given no
+/// look input for <see cref="recoverAfter"/> seconds and moves, the camera eases back to its
+/// resting angle behind the squirrel with a level horizon.
 /// </summary>
 public sealed class SmoothCamera : CameraAbstract
 {
     /// <summary>Share of the squirrel's change of up direction the camera tilts to follow; 0 turns it off.</summary>
     public float rollDamp;
 
+    /// <summary>Seconds without look input, while the player moves, before the camera eases back.</summary>
+    public float recoverAfter = 1.5f;
+
+    /// <summary>How fast the ease back closes the gap: the share left after t seconds is e^(−rate·t).</summary>
+    public float recoverRate = 1.6f;
+
+    /// <summary>The resting angle, in degrees, between the squirrel's up axis and the squirrel-to-camera direction.</summary>
+    public float restFromUp = 66f;
+
     private Vector3 lastObservedObjectNormal;
+    private float sinceLook;
+
+    /// <summary>True while the camera is easing back to its resting pose.</summary>
+    public bool IsRecovering { get; private set; }
 
     public override void OnCreate()
     {
@@ -39,4 +55,75 @@ public sealed class SmoothCamera : CameraAbstract
     public override Vector3 getHorizontalRotationAxis() => observedObject.Transform.Up;
 
     public override Vector3 getVerticalRotationAxis() => camTarget.Transform.Right;
+
+    protected override void AfterLook(bool looked)
+    {
+        var input = Engine.Input;
+        var forward = input.GetAxis(InputAxes.Vertical);
+        var side = input.GetAxis(InputAxes.Horizontal);
+        // Only time spent moving counts: a view chosen while standing holds until the walk has gone on a while.
+        var moving = forward != 0f || side != 0f;
+        sinceLook = looked ? 0f : moving ? sinceLook + Time.DeltaTime : sinceLook;
+        IsRecovering = moving && sinceLook >= recoverAfter;
+        if (IsRecovering)
+        {
+            // Swinging behind the heading while the player steers sideways would turn the steering
+            // with it and walk the squirrel in circles, so the swing follows the forward share only.
+            Recover(1f - MathF.Exp(-recoverRate * Time.DeltaTime), Math.Clamp(forward, 0f, 1f) * (1f - Math.Clamp(MathF.Abs(side), 0f, 1f)));
+        }
+    }
+
+    /// <summary>Degrees the rotation's right axis is turned about its view axis away from level.</summary>
+    private static float Roll(Quaternion rotation)
+    {
+        var look = Vector3.Transform(Vector3.UnitZ, rotation);
+        if (MathF.Abs(Vector3.Dot(look, Vector3.UnitY)) >= 0.98f)
+        {
+            return 0f;
+        }
+
+        var level = Vector3.Transform(Vector3.UnitX, MathX.LookRotation(look, Vector3.UnitY));
+        return MathX.SignedAngle(level, Vector3.Transform(Vector3.UnitX, rotation), look);
+    }
+
+    /// <summary>
+    /// Moves the target a <paramref name="share"/> of the way to the resting angle from the squirrel's
+    /// up axis, <paramref name="swing"/> of that share round behind the heading, and levels its horizon.
+    /// </summary>
+    private void Recover(float share, float swing)
+    {
+        var observed = observedObject.Transform;
+        var pivot = observed.Position;
+        var up = observed.Up;
+        var target = camTarget.Transform;
+        var offset = target.Position - pivot;
+        if (offset.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+
+        var roll = Roll(target.Rotation);
+
+        var tilt = MathX.SafeNormalize(Vector3.Cross(up, offset));
+        if (tilt != Vector3.Zero)
+        {
+            // Rotating about up × offset moves the offset straight away from up.
+            var fromUp = MathX.Angle(up, offset);
+            target.RotateAround(pivot, tilt, (restFromUp - fromUp) * share);
+        }
+
+        var flat = MathX.ProjectOnPlane(target.Position - pivot, up);
+        var behind = MathX.ProjectOnPlane(-observed.Forward, up);
+        if (swing > 0f && flat != Vector3.Zero && behind != Vector3.Zero)
+        {
+            target.RotateAround(pivot, up, MathX.SignedAngle(flat, behind, up) * share * swing);
+        }
+
+        // The horizon: the turns above may not tilt it, and a tilt it had eases out with the rest.
+        var look = target.Forward;
+        if (MathF.Abs(Vector3.Dot(look, Vector3.UnitY)) < 0.98f)
+        {
+            target.Rotation = MathX.AngleAxis(roll * (1f - share), look) * MathX.LookRotation(look, Vector3.UnitY);
+        }
+    }
 }

@@ -100,6 +100,9 @@ public sealed partial class Player
 
     private bool firstEnableDone;
 
+    /// <summary>The first food a pick ray met this frame (what pick mode would take), or null.</summary>
+    public SceneObject? FoodInSight { get; private set; }
+
     public override void OnCreate() => Engine.Settings.SetFloat(ProgressKeys.Health, StartHealth);
 
     public override void OnEnable()
@@ -197,6 +200,7 @@ public sealed partial class Player
     private void CastPickRays()
     {
         var physics = Scene.Physics();
+        FoodInSight = null;
         for (var i = 0; i < Rays.Length; i++)
         {
             var emitter = Rays[i].Transform;
@@ -205,6 +209,11 @@ public sealed partial class Player
             if (physics.Raycast(origin, forward, out hit, PickRange))
             {
                 Scene.Dev.DrawLine(origin, hit.Point, Color.Blue);
+                if (FoodInSight is null && hit.Object.CompareTag(GameTags.Pick))
+                {
+                    FoodInSight = hit.Object;
+                }
+
                 if (hit.Object.CompareTag(GameTags.Pick) && object_picked is null && Pickup)
                 {
                     joystick.SetActive(false);

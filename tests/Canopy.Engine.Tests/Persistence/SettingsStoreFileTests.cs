@@ -236,21 +236,50 @@ public sealed class SettingsStoreFileTests : IDisposable
     }
 
     [Fact]
-    public void A_save_interrupted_between_the_renames_loads_the_backup()
+    public void A_missing_main_file_loads_the_backup_and_leftover_temporaries_are_removed()
     {
         var store = Open();
         store.SetInt("levelclear", 3);
         store.Flush();
         store.SetInt("levelclear", 4);
         store.Flush();
-        // The state right after the current file became the backup: no main file, a half-written temporary.
+        // What an older version's save left when killed between its two renames, plus the
+        // temporaries a kill during a write leaves.
         File.Delete(MainFile);
         File.WriteAllText(folder[SettingsStore.FileName + ".tmp"], """{ "version": 1, "ints": { "levelclear": 5""");
+        File.WriteAllBytes(folder[SettingsStore.FileName + ".bak.tmp"], []);
 
         var recovered = Open();
 
         Assert.Equal(3, recovered.GetInt("levelclear"));
         Assert.Empty(log.Warnings);
+        Assert.Equal([SettingsStore.FileName + ".bak"], folder.FileNames());
+    }
+
+    [Fact]
+    public void A_write_keeps_the_previous_file_as_the_backup_and_the_main_file_in_place()
+    {
+        var store = Open();
+        store.SetInt("coins", 1);
+        store.Flush();
+        store.SetInt("coins", 2);
+        store.Flush();
+
+        Assert.Equal([SettingsStore.FileName, SettingsStore.FileName + ".bak"], folder.FileNames());
+        Assert.Contains("\"coins\": 2", File.ReadAllText(MainFile), StringComparison.Ordinal);
+        Assert.Contains("\"coins\": 1", File.ReadAllText(BackupFile), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_starting_with_a_byte_order_mark_loads_as_valid()
+    {
+        File.WriteAllBytes(MainFile, [0xEF, 0xBB, 0xBF, .. Utf8("""{ "version": 1, "ints": { "levelclear": 6 } }""")]);
+
+        var store = Open();
+
+        Assert.Equal(6, store.GetInt("levelclear"));
+        Assert.Empty(log.Warnings);
+        Assert.Equal([SettingsStore.FileName], folder.FileNames());
     }
 
     [Fact]

@@ -127,6 +127,25 @@ public class UIInputTests
     }
 
     [Fact]
+    public void A_locked_button_with_a_refusal_takes_the_click_and_answers_without_acting()
+    {
+        Button locked = null!;
+        Build(s =>
+        {
+            AddButton(s, "below", Vector2.Zero);
+            locked = AddButton(s, "locked", Vector2.Zero);
+            locked.Interactable = false;
+            locked.OnRefused(() => clicks.Add("refused"));
+        });
+
+        pointer.Click(640, 360);
+        locked.Interactable = true;
+        pointer.Click(640, 360);
+
+        Assert.Equal(["refused", "locked"], clicks);
+    }
+
+    [Fact]
     public void Dragging_a_slider_sets_its_value_from_the_pointer_even_past_its_ends()
     {
         Slider slider = null!;

@@ -25,7 +25,7 @@ internal sealed class Forest
         {
             FixtureWorld.Ground(scene);
             Player = FixtureSquirrel.Build(scene, squirrelAt ?? Vector3.Zero, emitters);
-            Hud = FixtureHud.Build(scene, FixtureHud.EmptyLevels(scene), Player.Object.FindChild("Model")!);
+            Hud = HudSetup.Build(scene, PlayLevels.Build(scene), Player.Object.FindChild("Model")!);
             build?.Invoke(scene, this);
         });
     }

@@ -35,6 +35,8 @@ public sealed class ProgramTests : IDisposable
             Assert.True(report.TryGetProperty(field, out _), $"the report has {field}");
         }
 
+        Assert.Equal(JsonValueKind.Array, report.GetProperty("messages").ValueKind);
+
         Assert.Equal(1, report.GetProperty("scene").GetInt32());
         Assert.Equal(120, report.GetProperty("frames").GetInt32());
         Assert.Equal("Find and Defeat 2 Buffalo     HINT: To Maximize your Health You have to Eat food Item", report.GetProperty("objectiveText").GetString());

@@ -94,6 +94,27 @@ public class PlayScreenTests
     }
 
     [Fact]
+    public void A_whole_level_runs_out_on_the_frame_its_time_is_spent_with_one_frame_left_the_frame_before()
+    {
+        // Level 0: 240 s at 60 frames a second, plus the seeded tick on the objective card.
+        var hud = StartPlay(0);
+        var before = float.NaN;
+        var frames = 2;
+        while (Play_Screen.Number == 0 && frames < 20_000)
+        {
+            before = hud.gametimer;
+            game.Step();
+            frames++;
+        }
+
+        Assert.Equal(3, Play_Screen.Number);
+        Assert.Equal((240 * 60) + 1, frames);
+        Assert.Equal(1f / 60f, before);
+        Assert.Equal(0f, hud.gametimer);
+        Assert.Equal(frames / 60.0, game.Engine.Time.GameTime, 12);
+    }
+
+    [Fact]
     public void Pause_stops_the_clock_and_a_scheduled_clear_comes_3_s_of_game_time_after_scheduling()
     {
         var hud = StartPlay();

@@ -4,7 +4,7 @@ using Canopy.Engine.Rendering;
 namespace Canopy.Game.Content;
 
 /// <summary>
-/// Simple procedural meshes for the test forest: a height grid, capsules, cylinders and spheres.
+/// Simple procedural meshes for the climbing forest: a height grid, capsules, cylinders and spheres.
 /// Every triangle is turned to face outwards, so one index list serves the renderer and the
 /// collider ((b − a) × (c − a) points out of the solid).
 /// </summary>

@@ -116,7 +116,7 @@ public static class ForestProps
         o.Transform.LocalScale = size;
         o.AddComponent<BoxCollider>().Size = Vector3.One;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = PlaceholderMeshes.Cube;
+        r.Mesh = BoxMeshes.Cube;
         r.Material = new Material(name) { Color = colour };
         return o;
     }

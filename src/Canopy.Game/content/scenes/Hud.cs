@@ -20,11 +20,11 @@ internal static class Hud
         var root = scene.CreateObject("HUD");
         var hud = root.AddComponent<Play_Screen>();
         var music = root.AddComponent<AudioSource>();
-        music.Clip = PlaceholderSounds.Music;
+        music.Clip = SynthSounds.Music;
         music.Loop = true;
         music.PlayOnEnable = true;
         hud.audio_source = music;
-        hud.button_click_play = PlaceholderSounds.Click;
+        hud.button_click_play = SynthSounds.Click;
 
         var canvas = UiKit.Canvas(scene, "HudCanvas");
         var screens = UiKit.Screen(canvas, "Screens");

@@ -16,11 +16,11 @@ public static class MenuScene
         var menu = root.AddComponent<Menu_Code>();
 
         var music = root.AddComponent<AudioSource>();
-        music.Clip = PlaceholderSounds.Music;
+        music.Clip = SynthSounds.Music;
         music.Loop = true;
         music.PlayOnEnable = true;
         menu.audioo = music;
-        menu.button_click = PlaceholderSounds.Click;
+        menu.button_click = SynthSounds.Click;
 
         menu.Rectangular_Banner = Banner.Create(scene);
         var video = RewardedVideoObject.Create(scene);

@@ -20,7 +20,7 @@ internal static class MenuStand
 
         var count = SquirrelSkins.Count;
         var middle = (count - 1) * Spacing / 2;
-        var ground = PlaceholderMeshes.Box(scene, "Ground", new Vector3(middle, -0.1f, 6f), new Vector3(60f, 0.2f, 40f), new Color(0.36f, 0.58f, 0.25f));
+        var ground = BoxMeshes.Box(scene, "Ground", new Vector3(middle, -0.1f, 6f), new Vector3(60f, 0.2f, 40f), new Color(0.36f, 0.58f, 0.25f));
         ground.GetComponent<MeshRenderer>()!.IsStatic = true;
         Backdrop(scene, middle);
 
@@ -29,7 +29,7 @@ internal static class MenuStand
         for (var i = 0; i < count; i++)
         {
             var x = i * Spacing;
-            var stump = PlaceholderMeshes.Box(scene, $"Pedestal{i}", new Vector3(x, 0.1f, 0f), new Vector3(0.8f, 0.2f, 0.8f), new Color(0.48f, 0.33f, 0.2f));
+            var stump = BoxMeshes.Box(scene, $"Pedestal{i}", new Vector3(x, 0.1f, 0f), new Vector3(0.8f, 0.2f, 0.8f), new Color(0.48f, 0.33f, 0.2f));
             stump.GetComponent<MeshRenderer>()!.IsStatic = true;
 
             var turntable = scene.CreateObject($"SkinPreview{i}");

@@ -8,8 +8,9 @@ namespace Canopy.Game.Content;
 
 /// <summary>
 /// The menu canvas: seven screens in the order the menu's logic expects (0 launch loading, 1 main,
-/// 2 skin stand, 3 level selection, 4 music settings, 5 help, 6 level loading), the coin counter and
-/// the no-coins notice above them, every control bound to the menu's actions.
+/// 2 skin stand, 3 level selection, 4 music settings, 5 help, 6 level loading), the coin counter
+/// above them, every control bound to the menu's actions. The skin stand and the level selection
+/// each have a feedback line: a purchase and a press of a locked level say how they went.
 /// </summary>
 internal static class MenuUi
 {
@@ -34,8 +35,8 @@ internal static class MenuUi
         UiKit.Label(coins, "CoinsCaption", "Coins", 0, 0.5f, new Vector2(28, 0), new Vector2(120, 60), 34, TextAlignment.Left, Palette.Bark);
         menu.Player_coins = UiKit.Label(coins, "Player_coins", "0", 1, 0.5f, new Vector2(-28, 0), new Vector2(150, 60), 44, TextAlignment.Right, Palette.Ink);
 
-        var notice = UiKit.Panel(canvas, "NOcoins", 0.5f, 0.5f, Vector2.Zero, new Vector2(820, 220), Palette.Berry, 32);
-        UiKit.Caption(notice, "Not enough coins yet!\nClear levels or watch a video to earn more.", 40, Color.White);
+        // The menu shows and hides its no-coins object; what the player reads is the skin screen's feedback line.
+        var notice = scene.CreateObject("NOcoins", canvas);
         menu.NOcoins = notice;
     }
 
@@ -93,10 +94,10 @@ internal static class MenuUi
         menu.right = UiKit.Button(s, "right", ">", 1, 0.5f, new Vector2(-80, 0), new Vector2(130, 130), menu.Increment, Key.RightArrow, Palette.Bark, 72).Object;
 
         // One swatch per skin: the only way to the last skin, which the arrows do not reach.
-        for (var i = 0; i < PlaceholderSkins.Count; i++)
+        for (var i = 0; i < SkinTextures.Count; i++)
         {
             var skin = i;
-            var swatch = UiKit.Button(s, $"Swatch{i}", PlaceholderSkins.Names[i], 0.5f, 0, new Vector2((i - 2) * 210, 250), new Vector2(190, 70), () => menu.Squirrel_selection(skin), Key.Alpha1 + i, PlaceholderSkins.Fur[i], 30);
+            var swatch = UiKit.Button(s, $"Swatch{i}", SkinTextures.Names[i], 0.5f, 0, new Vector2((i - 2) * 210, 250), new Vector2(190, 70), () => menu.Squirrel_selection(skin), Key.Alpha1 + i, SkinTextures.Fur[i], 30);
             swatch.Object.GetComponentInChildren<Text>()!.Color = i is 1 or 4 ? Palette.Ink : Color.White;
         }
 
@@ -105,7 +106,10 @@ internal static class MenuUi
         menu.Buy_coins = UiKit.Label(pricebox, "Buy_coins", "0", 1, 0.5f, new Vector2(-24, 0), new Vector2(150, 60), 42, TextAlignment.Right, Palette.Ink);
         menu.pricebox = pricebox;
 
-        menu.buy = UiKit.Button(s, "buy", "Buy", 0.5f, 0, new Vector2(170, 110), new Vector2(300, 96), menu.BuySquirrel, Key.B, Palette.Acorn).Object;
+        var line = UiKit.Messages(s, 0.5f, 0, new Vector2(0, 320), new Vector2(900, 76));
+        var buy = UiKit.Button(s, "buy", "Buy", 0.5f, 0, new Vector2(170, 110), new Vector2(300, 96), menu.BuySquirrel, Key.B, Palette.Acorn);
+        buy.OnClick(() => AnswerPurchase(menu, line));
+        menu.buy = buy.Object;
         menu.start = UiKit.Button(s, "start", "Play with this one", 0.5f, 0, new Vector2(0, 110), new Vector2(520, 96), () =>
         {
             menu.Squirrel_Selection_next();
@@ -117,6 +121,21 @@ internal static class MenuUi
         return s;
     }
 
+    /// <summary>Says how a purchase went: the skin is the player's, or what it costs.</summary>
+    private static void AnswerPurchase(Menu_Code menu, MessageLine line)
+    {
+        var skin = Math.Clamp(menu.Squirrel_Selection_Counter, 0, SkinTextures.Count - 1);
+        var name = SkinTextures.Names[skin];
+        if (menu.Engine.Settings.GetInt(ProgressKeys.Unlock(skin)) == 1)
+        {
+            line.Show($"{name} is yours", SynthSounds.Confirm);
+        }
+        else
+        {
+            line.Show($"Not enough coins: {name} costs {Menu_Code.SkinPrice * skin}", SynthSounds.Refuse);
+        }
+    }
+
     private static SceneObject LevelScreen(SceneObject screens, Menu_Code menu)
     {
         var s = UiKit.Screen(screens, "Levels");
@@ -125,6 +144,7 @@ internal static class MenuUi
         UiKit.Label(card, "Header", "Choose a level", 0.5f, 1, new Vector2(0, -70), new Vector2(1000, 90), 64, color: Palette.Forest);
         UiKit.Label(card, "Hint", "Clear a level to unlock the next one.", 0.5f, 1, new Vector2(0, -140), new Vector2(1000, 50), 32, color: Palette.Bark);
 
+        var levelLine = UiKit.Messages(card, 0.5f, 0, new Vector2(0, 176), new Vector2(900, 76));
         var buttons = new Button[LevelTable.Count];
         for (var i = 0; i < LevelTable.Count; i++)
         {
@@ -133,8 +153,9 @@ internal static class MenuUi
             var col = i % 5;
             var b = UiKit.Button(card, $"Level{i}Button", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0.5f, 0.5f,
                 new Vector2((col - 2) * 200, 60 - (row * 180)), new Vector2(160, 140), () => menu.Onclick_lvl_Selection(level), Key.None, Palette.Leaf, 64);
-            // Only the first level is open at first; progress unlocks the rest.
+            // Only the first level is open at first; progress unlocks the rest. A locked one says how to open it.
             b.Interactable = i == 0;
+            b.OnRefused(() => levelLine.Show($"Clear level {level} to open level {level + 1}", SynthSounds.Refuse));
             buttons[i] = b;
         }
 
@@ -161,19 +182,48 @@ internal static class MenuUi
         return s;
     }
 
+    /// <summary>Every control: what it does, its key, and the pad button where one is bound.</summary>
+    private static readonly (string Action, string Binding)[] Controls =
+    [
+        ("Move", "W A S D or arrows · left stick"),
+        ("Look", "mouse · right stick"),
+        ("Run", "hold Shift · pad RB"),
+        ("Let go", "hold Space · pad A"),
+        ("Pick up food", "F, next to food"),
+        ("Eat", "E · pad X"),
+        ("Drink", "Q, at the water"),
+        ("Sweep attack", "1"),
+        ("Bite attack", "2"),
+        ("Call partner", "P"),
+        ("Buy a nut", "N (70 coins)"),
+        ("Eat a nut", "J (+10 health)"),
+        ("Watch a video", "G (+70 coins)"),
+        ("Pause", "Esc · pad Start"),
+        ("Fullscreen", "F11"),
+    ];
+
     private static SceneObject HelpScreen(SceneObject screens, Menu_Code menu)
     {
         var s = UiKit.Screen(screens, "Help");
         UiKit.Backdrop(s, Palette.Shade);
-        var card = UiKit.Panel(s, "Card", 0.5f, 0.5f, new Vector2(0, 20), new Vector2(1400, 760), Palette.Card, 40);
-        UiKit.Label(card, "Header", "How to play", 0.5f, 1, new Vector2(0, -70), new Vector2(1000, 90), 64, color: Palette.Forest);
-        UiKit.Label(card, "Body",
-            "You are a squirrel in a big forest. Each level gives you a task and a time limit.\n\n" +
-            "Move with W A S D or the arrow keys, look around with the mouse, run with Shift.\n" +
-            "Eat food to stay healthy, drink water when you are thirsty, and keep your partner safe.\n" +
-            "Clear a level to earn 50 coins and unlock the next one. Spend coins on new squirrels.\n\n" +
-            "Press Escape to pause at any time.",
-            0.5f, 0.5f, new Vector2(0, -30), new Vector2(1240, 520), 36, TextAlignment.Top, Palette.Ink);
+        var card = UiKit.Panel(s, "Card", 0.5f, 0.5f, new Vector2(0, -20), new Vector2(1500, 840), Palette.Card, 40);
+        UiKit.Label(card, "Header", "How to play", 0.5f, 1, new Vector2(0, -40), new Vector2(1000, 80), 60, color: Palette.Forest);
+        UiKit.Label(card, "Camera",
+            "Camera: click into the view to steer it with the mouse, Escape frees the mouse. Or hold the right mouse button and drag.",
+            0.5f, 1, new Vector2(0, -130), new Vector2(1380, 76), 30, color: Palette.Ink);
+
+        const int perColumn = 8;
+        for (var i = 0; i < Controls.Length; i++)
+        {
+            var (action, binding) = Controls[i];
+            var x = i < perColumn ? 60 : 780;
+            var y = -225 - ((i % perColumn) * 64);
+            UiKit.Label(card, action, action, 0, 1, new Vector2(x, y), new Vector2(250, 56), 30, TextAlignment.Left, Palette.Bark);
+            UiKit.Label(card, action + "Keys", binding, 0, 1, new Vector2(x + 260, y), new Vector2(420, 56), 30, TextAlignment.Left, Palette.Ink);
+        }
+
+        UiKit.Label(card, "Goal", "Each level has a task and a time limit. Clear it for 50 coins and the next level; coins buy new squirrels.",
+            0.5f, 0, new Vector2(0, 30), new Vector2(1380, 50), 28, color: Palette.Forest);
         BackButton(s, menu);
         return s;
     }

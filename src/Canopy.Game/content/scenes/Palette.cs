@@ -17,4 +17,5 @@ internal static class Palette
     public static readonly Color Sky = new(0.3f, 0.55f, 0.8f);
     public static readonly Color Track = new(0.1f, 0.14f, 0.1f, 0.75f);
     public static readonly Color Gold = new(1f, 0.83f, 0.25f);
+    public static readonly Color Message = new(0.1f, 0.14f, 0.1f, 0.88f);
 }

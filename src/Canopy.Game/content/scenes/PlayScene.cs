@@ -1,4 +1,5 @@
 using Canopy.Engine.Core;
+using Canopy.Engine.Input;
 using Canopy.Engine.Rendering;
 
 namespace Canopy.Game.Content;
@@ -29,6 +30,9 @@ public static class PlayScene
         var hud = Hud.Build(scene, video);
         video.RewardEarned += hud.reward;
         var playScreen = hud.PlayScreen[0];
+
+        // A click into the open view captures the mouse for looking; any other screen frees it.
+        playScreen.AddComponent<PointerLookArea>();
         var levels = LevelBuilder.Build(scene, map, LevelLayout.Levels, playScreen);
 
         // The squirrel waits at the chosen level's start, facing the way the level leads.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Canopy.Engine.Audio;
 using Canopy.Engine.Core;
 using Canopy.Engine.Input;
 using Canopy.Engine.UI;
@@ -100,6 +101,23 @@ internal static class UiKit
         image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = fill;
         return image;
+    }
+
+    /// <summary>
+    /// The feedback line: an always-active holder carrying the <see cref="MessageLine"/> and its
+    /// sound, and the dark panel (hidden until a message comes) with the message in it.
+    /// </summary>
+    public static MessageLine Messages(SceneObject parent, float ax, float ay, Vector2 position, Vector2 size)
+    {
+        var holder = parent.Scene.CreateObject("Messages", parent);
+        var line = holder.AddComponent<MessageLine>();
+        var panel = Panel(holder, "MessagePanel", ax, ay, position, size, Palette.Message, size.Y / 2);
+        line.Label = Caption(panel, string.Empty, 34, Palette.Cream);
+        line.Label.Object.GetComponent<UIRect>()!.Fill(12);
+        line.Panel = panel;
+        line.Audio = holder.AddComponent<AudioSource>();
+        panel.SetActive(false);
+        return line;
     }
 
     public static Slider Slider(SceneObject parent, string name, float ax, float ay, Vector2 position, Vector2 size, float value)

@@ -6,18 +6,18 @@ using Canopy.Engine.Services;
 namespace Canopy.Game.Content;
 
 /// <summary>
-/// A small forest for trying the squirrel's locomotion: rolling terrain, climbable trunks (one
+/// Scene 2, the climbing forest: a small forest for trying the squirrel's moves: rolling terrain, climbable trunks (one
 /// with a branch), a flat-topped stump, rocks, a wall and a pond. Tab switches between the player
 /// controller with its orbit camera and a self-steering squirrel watched by an onlooker camera;
 /// Escape reloads the forest. It also holds what the squirrel's care and fights need (food, a
-/// home, a house, a cobra, a scorpion, a partner and the on-screen controls, see <see cref="CareForest"/>).
+/// home, a house, a cobra, a scorpion, a partner and the on-screen controls, see <see cref="ClimbingForestFurnishings"/>).
 /// </summary>
-public static class TestForest
+public static class ClimbingForest
 {
     /// <summary>Scene number for the executable's scene option.</summary>
     public const int Index = 2;
 
-    public const string Name = "test-forest";
+    public const string Name = "climbing-forest";
 
     /// <summary>Side of the square terrain in scene units.</summary>
     public const float Size = 200f;
@@ -58,7 +58,7 @@ public static class TestForest
         var hud = UiKit.Canvas(scene, "HUD");
         var squirrel = ClimbingSquirrel.Build(scene, Ground(Start.X, Start.Z) + new Vector3(0, ClimbingSquirrel.RestHeight, 0), 0f, hud, wanderer: true);
         var smooth = ClimbingSquirrel.AddCamera(scene, squirrel);
-        CareForest.Furnish(scene, squirrel, hud, Ground, pond.Transform.Position);
+        ClimbingForestFurnishings.Furnish(scene, squirrel, hud, Ground, pond.Transform.Position);
 
         var spectator = scene.CreateObject("Spectator Camera");
         spectator.Transform.Position = squirrel.Root.Transform.Position + new Vector3(4f, 4f, -6f);

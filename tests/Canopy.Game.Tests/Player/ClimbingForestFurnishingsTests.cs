@@ -5,7 +5,7 @@ using Canopy.Game.Content;
 
 namespace Canopy.Game.Tests.Player;
 
-public class CareForestTests
+public class ClimbingForestFurnishingsTests
 {
     private readonly GameHost game = new();
 
@@ -21,7 +21,7 @@ public class CareForestTests
     /// <summary>Puts the squirrel on the ground at (x, z) facing <paramref name="target"/>.</summary>
     private void Place(float x, float z, Vector3 target)
     {
-        var at = TestForest.Ground(x, z) + new Vector3(0, ClimbingSquirrel.RestHeight, 0);
+        var at = ClimbingForest.Ground(x, z) + new Vector3(0, ClimbingSquirrel.RestHeight, 0);
         var flat = target - at;
         flat.Y = 0;
         Squirrel.Transform.SetPositionAndRotation(at, MathX.LookRotation(flat, Vector3.UnitY));
@@ -30,7 +30,7 @@ public class CareForestTests
     [Fact]
     public void In_the_test_forest_the_squirrel_can_pick_eat_drink_fight_and_call_its_partner()
     {
-        game.Load(TestForest.Index);
+        game.Load(ClimbingForest.Index);
         game.Step(5);
         var p = Squirrel;
 

@@ -4,12 +4,12 @@ using Canopy.Engine.Rendering;
 
 namespace Canopy.Game.Content;
 
-/// <summary>Stand-in geometry for objects whose models are not built yet.</summary>
-internal static class PlaceholderMeshes
+/// <summary>Plain coloured boxes: the menu stand's ground and pedestals, markers on the ground, block-shaped props.</summary>
+internal static class BoxMeshes
 {
     private static readonly Lazy<Mesh> CubeMesh = new(BuildCube);
 
-    /// <summary>A unit cube centred on its origin, shared by every placeholder.</summary>
+    /// <summary>A unit cube centred on its origin, shared by every box.</summary>
     public static Mesh Cube => CubeMesh.Value;
 
     /// <summary>A coloured box object with its own material (so reskinning one never touches another).</summary>
@@ -50,7 +50,7 @@ internal static class PlaceholderMeshes
             indices.AddRange(ccw ? [start, start + 1, start + 2, start, start + 2, start + 3] : [start, start + 2, start + 1, start, start + 3, start + 2]);
         }
 
-        var mesh = new Mesh("placeholder-cube")
+        var mesh = new Mesh("box-cube")
         {
             Vertices = [.. vertices],
             Normals = [.. faceNormals],

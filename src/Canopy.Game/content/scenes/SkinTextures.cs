@@ -4,10 +4,10 @@ using Canopy.Engine.Rendering;
 namespace Canopy.Game.Content;
 
 /// <summary>
-/// The five squirrel skins, in skin order, as simple striped textures until the painted ones land.
+/// The five squirrel skins, in skin order: their names, fur colours and two-tone fur textures.
 /// The menu's preview models and the play scene's skin list use the same order.
 /// </summary>
-internal static class PlaceholderSkins
+internal static class SkinTextures
 {
     public const int Count = 5;
 

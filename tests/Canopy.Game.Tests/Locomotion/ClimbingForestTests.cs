@@ -3,13 +3,13 @@ using Canopy.Game.Content;
 
 namespace Canopy.Game.Tests.Locomotion;
 
-public class TestForestTests
+public class ClimbingForestTests
 {
     [Fact]
     public void The_forest_loads_by_number_runs_cleanly_and_escape_reloads_it()
     {
         var game = new GameHost();
-        var scene = game.Load(TestForest.Index);
+        var scene = game.Load(ClimbingForest.Index);
         Assert.True(game.Engine.Input.CursorLocked);
 
         var spider = game.Find<Spider>();
@@ -24,6 +24,6 @@ public class TestForestTests
         game.Host.Tap(Key.Escape);
         game.Step();
         Assert.NotSame(scene, game.Scene);
-        Assert.Equal(TestForest.Index, game.Scene.Index);
+        Assert.Equal(ClimbingForest.Index, game.Scene.Index);
     }
 }

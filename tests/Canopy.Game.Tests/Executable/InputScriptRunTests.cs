@@ -1,0 +1,85 @@
+using System.Text.Json;
+using Canopy.Engine.Core;
+using Canopy.Engine.Persistence;
+
+namespace Canopy.Game.Tests.Executable;
+
+/// <summary>Whole headless runs of the executable driven by --input scripts, read through their reports.</summary>
+public sealed class InputScriptRunTests : IDisposable
+{
+    private readonly TempDir dir = new();
+    private readonly StringWriter stdout = new();
+    private readonly StringWriter stderr = new();
+
+    public void Dispose() => dir.Dispose();
+
+    private string Data => dir["data"];
+
+    private string ReportPath => dir["r.json"];
+
+    private int Run(params string[] args) => Program.Run([.. args, "--report", ReportPath, "--data-dir", Data], stdout, stderr);
+
+    private string Script(string text)
+    {
+        var path = dir["input.txt"];
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private JsonElement Report() => JsonDocument.Parse(File.ReadAllText(ReportPath)).RootElement;
+
+    private static string[] Texts(JsonElement report) => [.. report.GetProperty("hudTexts").EnumerateArray().Select(static t => t.GetString()!)];
+
+    private SettingsStore Stored() => SettingsStore.Open(Data, new Log());
+
+    [Theory]
+    [InlineData("0 tap Enter\n1 tap Jump\n", "line 2: unknown key or pad button 'Jump'")]
+    [InlineData("# start\n0.5 axis move 2 0\n", "line 2: the stick value 2 is outside -1..1")]
+    [InlineData("1 click\n", "line 1: expected 'T click X Y or click PATH'")]
+    public void A_bad_script_line_exits_2_naming_it_before_anything_runs(string text, string message)
+    {
+        Assert.Equal(2, Run("--headless", "--level", "0", "--frames", "60", "--input", Script(text)));
+
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal($"canopy: --input {dir["input.txt"]}: {message}", Assert.Single(lines));
+        Assert.False(File.Exists(ReportPath));
+        Assert.False(File.Exists(Path.Combine(Data, SettingsStore.FileName)));
+    }
+
+    [Fact]
+    public void A_missing_script_exits_2()
+    {
+        Assert.Equal(2, Run("--headless", "--input", dir["nothing.txt"]));
+
+        Assert.Contains("cannot read the file", stderr.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_script_plays_the_objective_card_by_its_button_and_the_report_lists_the_shown_texts()
+    {
+        var card = Script("0.5 click HudCanvas/Screens/Objective/Card/Play\n");
+
+        Assert.Equal(0, Run("--headless", "--level", "3", "--frames", "20"));
+        var before = Texts(Report());
+        Assert.Equal(0, Run("--headless", "--level", "3", "--frames", "60", "--input", card));
+        var after = Texts(Report());
+
+        Assert.Equal(0, Report().GetProperty("playScreen").GetInt32());
+        Assert.Contains("Your task", before);
+        Assert.Contains("Play", before);
+        Assert.DoesNotContain("Your task", after);
+        Assert.Contains("II", after);
+        Assert.Equal(Report().GetProperty("objectiveText").GetString(), after.Single(t => t.StartsWith("Find and Defeat", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Clicking_an_element_that_is_not_shown_stops_the_run_naming_the_line()
+    {
+        var script = Script("0 tap W\n0.2 click HudCanvas/Screens/Cleared/Card/Next\n");
+
+        Assert.Equal(1, Run("--headless", "--level", "0", "--frames", "60", "--input", script));
+
+        var error = Report().GetProperty("error").GetString()!;
+        Assert.Contains("line 2: no shown UI element 'HudCanvas/Screens/Cleared/Card/Next'", error, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Canopy.Engine.Core;
+using Canopy.Engine.Hosting;
+using Canopy.Engine.Input;
+using Canopy.Game.Content;
+
+namespace Canopy.Game.Tests.Locomotion;
+
+/// <summary>The player's camera after a climb, under a drag at different frame rates, and while the player's view holds.</summary>
+public class CameraRecoveryTests
+{
+    /// <summary>The camera's angle from world up, seen from the squirrel.</summary>
+    private static float FromUp(ClimbWorld w) => MathX.Angle(Vector3.UnitY, w.Camera!.Transform.Position - w.Position);
+
+    [Fact]
+    public void After_walking_over_a_trunk_the_camera_eases_back_to_its_resting_pitch_on_the_ground_without_a_jump()
+    {
+        var w = new ClimbWorld(s => ForestProps.Trunk(s, "Trunk", new Vector3(0, -0.5f, 3.5f), 0.5f, 3f));
+        w.Push(1f);
+        var cam = w.Camera!.Transform;
+        var last = cam.Forward;
+        var largestTurn = 0f;
+        var wentOver = false;
+        var onGroundFrames = 0;
+        for (var i = 0; i < 600 && onGroundFrames < 150; i++)
+        {
+            w.Step();
+            largestTurn = MathF.Max(largestTurn, MathX.Angle(last, cam.Forward));
+            last = cam.Forward;
+            wentOver |= w.Position.Y > 2.5f;
+            if (wentOver && w.Position.Z > 4.2f && w.Up.Y > 0.99f)
+            {
+                onGroundFrames++;
+            }
+        }
+
+        Assert.True(wentOver, $"never climbed the trunk: {w.Position}");
+        Assert.Equal(150, onGroundFrames);
+        Assert.InRange(FromUp(w), 62f, 70f);
+        Assert.True(largestTurn < 6f, $"the view jumped by {largestTurn:F1} degrees in one frame");
+    }
+
+    [Fact]
+    public void Without_recovery_the_same_walk_leaves_the_view_looking_down()
+    {
+        // The fault the recovery mends, kept visible: the orbit alone ends near the upper margin.
+        var w = new ClimbWorld(s => ForestProps.Trunk(s, "Trunk", new Vector3(0, -0.5f, 3.5f), 0.5f, 3f));
+        w.Camera!.recoverAfter = float.PositiveInfinity;
+        w.Push(1f);
+        Assert.True(w.Host.StepUntil(() => w.Position.Z > 6f && w.Up.Y > 0.99f, 600));
+        w.Step(150);
+        Assert.True(FromUp(w) < 50f, $"from up {FromUp(w):F1}");
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void A_drag_turns_by_the_same_angle_whatever_the_frame_rate(int fps)
+    {
+        // 0.5 s of drag: 60 look units right and 15 down in all, spread over that many frames.
+        var host = new HeadlessHost { FrameTime = 1f / fps };
+        SmoothCamera camera = null!;
+        Transform squirrel = null!;
+        host.Load(s =>
+        {
+            ForestProps.FlatGround(s, 40f);
+            var parts = ClimbingSquirrel.Build(s, new Vector3(0, ClimbingSquirrel.RestHeight, 0));
+            squirrel = parts.Root.Transform;
+            camera = ClimbingSquirrel.AddCamera(s, parts);
+        });
+        host.StepSeconds(0.5f);
+        var frames = fps / 2;
+        for (var i = 0; i < frames; i++)
+        {
+            host.SetAxis(InputAxes.MouseX, 60f / frames);
+            host.SetAxis(InputAxes.MouseY, -15f / frames);
+            host.Step();
+        }
+
+        host.SetAxis(InputAxes.MouseX, 0f);
+        host.SetAxis(InputAxes.MouseY, 0f);
+        host.StepSeconds(2f);
+
+        var offset = camera.Transform.Position - squirrel.Position;
+        var yaw = MathX.SignedAngle(Vector3.UnitZ, MathX.ProjectOnPlane(offset, Vector3.UnitY), Vector3.UnitY);
+        var fromUp = MathX.Angle(Vector3.UnitY, offset);
+
+        // Rest: behind (yaw ±180), 66° from up. The drag orbits 120° right and tilts 22.5° up.
+        Assert.Equal(-60f, yaw, 1f);
+        Assert.Equal(66f - 22.5f, fromUp, 1f);
+    }
+
+    [Fact]
+    public void A_chosen_view_holds_while_the_squirrel_stands_and_through_the_first_moments_of_a_walk()
+    {
+        var w = new ClimbWorld();
+        w.Step(20);
+        w.Host.SetAxis(InputAxes.MouseX, 20f);
+        w.Host.SetAxis(InputAxes.MouseY, 10f);
+        w.Step();
+        w.Host.SetAxis(InputAxes.MouseX, 0f);
+        w.Host.SetAxis(InputAxes.MouseY, 0f);
+        w.Step(150);
+        var chosen = w.Camera!.getCamTargetRotation();
+        var fromUp = FromUp(w);
+
+        w.Step(150);
+        Assert.True(MathX.Angle(chosen, w.Camera.getCamTargetRotation()) < 0.1f);
+
+        // Walking: the squirrel turns to where the camera looks, the camera keeps its pitch.
+        w.Push(1f);
+        w.Step(60);
+        Assert.False(w.Camera.IsRecovering);
+        Assert.Equal(fromUp, FromUp(w), 2f);
+    }
+
+    [Fact]
+    public void Recovering_on_a_wall_keeps_the_horizon_level()
+    {
+        var w = new ClimbWorld(s => ForestProps.Wall(s, "Wall", new Vector3(0, 5f, 3f), new Vector3(12f, 10f, 0.6f), 0f));
+        w.Push(1f, 0.6f);
+        Assert.True(w.Host.StepUntil(() => w.Position.Y > 3f, 400), $"never climbed: {w.Position}");
+        w.Step(100);
+        Assert.True(w.Camera!.IsRecovering);
+        Assert.True(MathF.Abs(w.Camera.Transform.Right.Y) < 0.05f, $"camera right {w.Camera.Transform.Right}");
+    }
+}

@@ -1,0 +1,74 @@
+using Canopy.Engine.Input;
+using Canopy.Engine.UI;
+using Canopy.Game.Content;
+using Canopy.Game.Tests.World;
+
+namespace Canopy.Game.Tests.Player;
+
+/// <summary>Every action answers on the feedback line, one message at a time, pressed as a player presses.</summary>
+public sealed class FeedbackTests
+{
+    [Fact]
+    public void Keys_whose_control_is_hidden_say_why_and_shop_presses_say_how_they_went()
+    {
+        var a = new Autopilot(0);
+        var line = a.Game.Named("CareControls").GetComponentInChildren<MessageLine>()!;
+        a.Game.Store.SetInt(ProgressKeys.Coins, Canopy.Game.Player.NutPrice);
+
+        var cases = new (Key Key, string Message, bool Done)[]
+        {
+            (Key.E, "Nothing to eat here", false),
+            (Key.Q, "Find water to drink", false),
+            (Key.F, "No food within reach", false),
+            (Key.P, "No partner in this level", false),
+            (Key.N, $"Bought a nut for {Canopy.Game.Player.NutPrice} coins", true),
+            (Key.N, $"Not enough coins: a nut costs {Canopy.Game.Player.NutPrice}", false),
+            (Key.J, "Nut eaten: +10 health", true),
+            (Key.J, "No nuts left: buy one first", false),
+        };
+        foreach (var (key, message, done) in cases)
+        {
+            a.Press(key);
+            Assert.Equal(message, line.Current);
+            Assert.Same(done ? SynthSounds.Confirm : SynthSounds.Refuse, a.Game.Audio.LastOneShot);
+        }
+
+        Assert.Equal(cases.Select(c => c.Message), a.Game.Engine.Messages.Shown);
+
+        // One line only, gone after about two seconds.
+        a.Wait(1.5f);
+        Assert.Equal(cases[^1].Message, line.Current);
+        a.Wait(0.6f);
+        Assert.Equal(string.Empty, line.Current);
+    }
+
+    [Fact]
+    public void The_menu_says_how_to_open_a_locked_level_and_how_a_skin_purchase_went()
+    {
+        var game = new GameHost();
+        game.Store.SetInt(ProgressKeys.Coins, Menu_Code.SkinPrice * 3);
+        game.Load(0);
+        var menu = game.Find<Menu_Code>();
+        game.Step();
+
+        menu.Onclick_Selecttion(3);
+        game.Step();
+        Assert.False(game.Named("Level2Button").GetComponent<Button>()!.Click());
+        var levels = menu.Screen[3].GetComponentInChildren<MessageLine>()!;
+        Assert.Equal("Clear level 2 to open level 3", levels.Current);
+
+        menu.Onclick_Selecttion(2);
+        menu.Squirrel_selection(3);
+        game.Step();
+        var buy = game.Named("buy").GetComponent<Button>()!;
+        Assert.True(buy.Click());
+        var skins = menu.Screen[2].GetComponentInChildren<MessageLine>()!;
+        Assert.Equal("Ember is yours", skins.Current);
+
+        menu.Squirrel_selection(4);
+        game.Step();
+        Assert.True(buy.Click());
+        Assert.Equal("Not enough coins: Frost costs 2000", skins.Current);
+        Assert.Equal(["Clear level 2 to open level 3", "Ember is yours", "Not enough coins: Frost costs 2000"], game.Engine.Messages.Shown);
+    }
+}
