@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Canopy.Engine.Core;
 using Canopy.Engine.Persistence;
 using Canopy.Engine.Raylib.Platform;
+using Canopy.Game;
 
 namespace Canopy;
 
@@ -26,12 +27,25 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
             Quality = options.Quality,
         };
 
+        // The menu's meshes are built on a worker while the window opens, which takes as long.
+        var warmUp = options.Scene is null or 0 && options.Level is null && !options.Gallery ? Task.Run(CanopyGame.WarmUpMenu) : Task.CompletedTask;
+
         // Check for a display before anything else, so the message is the one line a player needs.
         var window = DesktopWindow.TryOpen(windowOptions, log, out var error);
         if (window is null)
         {
             stderr.WriteLine(error);
             return 3;
+        }
+
+        try
+        {
+            warmUp.Wait();
+        }
+        catch (AggregateException e)
+        {
+            // Only a head start: the menu builds its meshes itself if this failed.
+            log.Warn($"Warming up the menu failed: {e.InnerException?.Message}");
         }
 
         using (window)

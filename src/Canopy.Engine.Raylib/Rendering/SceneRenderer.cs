@@ -55,6 +55,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool shadowReady;
     private (float Distance, int Index)[] chunkOrder = new (float, int)[16];
     private float viewScale = 1f;
+    private int framesInScene;
 
     /// <param name="shadows">Whether sun shadow maps may be used at all; they are made on first use.</param>
     public SceneRenderer(bool shadows = true)
@@ -118,13 +119,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(viewProj);
 
         var renderers = current.ComponentsOfType(typeof(MeshRenderer));
-        statics.Update(renderers, gpu);
+        // A scene's first frame goes out as soon as it can: the scenery is drawn unmerged and the
+        // shadow maps wait, since a new map is not shown before its second frame anyway. The
+        // merge and the first map follow on the next frames.
+        var first = framesInScene++ == 0;
+        if (!first)
+        {
+            statics.Update(renderers, gpu);
+        }
+
         Stats.StaticChunks = statics.Chunks.Count;
         Stats.StaticRebuilds = statics.Rebuilds;
         Stats.MaskedMembers = statics.Masked;
 
         var forward = Vector3.Transform(Vector3.UnitZ, camRot);
-        var useShadows = PrepareShadowMaps(quality.Shadows);
+        var useShadows = !first && PrepareShadowMaps(quality.Shadows);
+        var blobs = quality.Shadows == ShadowQuality.Off || !ShadowsAvailable;
         ChooseBands(camPos);
         depth.SetFrame(camPos, viewScale);
 
@@ -145,7 +155,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shadowBack!.Place(camPos + (forward * shadowBack.HalfExtent * 0.6f), settings.SunDirection);
         }
 
-        Gather(renderers, camPos, frustum, finishing, redraw ? shadowBack!.Volume : default, !useShadows);
+        Gather(renderers, camPos, frustum, finishing, redraw ? shadowBack!.Volume : default, blobs);
 
         if (redraw)
         {
@@ -171,7 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Begin3D(view, proj);
         DrawColorPass(frustum, camPos);
-        if (!useShadows)
+        if (blobs)
         {
             DrawBlobs();
         }
@@ -348,6 +358,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         gpu.ReleaseAll();
         shadowReady = false;
         shadowPhase = 0;
+        framesInScene = 0;
         scene = next;
     }
 

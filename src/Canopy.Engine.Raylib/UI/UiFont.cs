@@ -39,10 +39,9 @@ internal sealed class UiFont : IDisposable
             return;
         }
 
-        var tex = Font.Texture;
-        GenTextureMipmaps(ref tex);
-        Font.Texture = tex;
-        SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
+        // Bilinear without mipmaps: building the mip chain cost a seventh of the start, and text is
+        // drawn near the atlas size, where the chain adds nothing.
+        SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
         BuildLookup();
     }
 

@@ -12,7 +12,8 @@ internal static class SynthSounds
 
     private static readonly Lazy<AudioClip> ClickClip = new(() => Tone("click", 0.06f, 880f, 0.35f, 40f));
     private static readonly Lazy<AudioClip> KeyClip = new(() => Tone("key", 0.03f, 1320f, 0.2f, 90f));
-    private static readonly Lazy<AudioClip> MusicClip = new(BuildMusic);
+    // The music's samples are made on first play, not when a scene names the clip.
+    private static readonly Lazy<AudioClip> MusicClip = new(() => new AudioClip("calm-forest", BuildMusic, Rate));
     private static readonly Lazy<AudioClip> ConfirmClip = new(() => Glide("confirm", 0.16f, 660f, 990f, 0.3f));
     private static readonly Lazy<AudioClip> RefuseClip = new(() => Glide("refuse", 0.2f, 300f, 220f, 0.3f));
 
@@ -56,7 +57,7 @@ internal static class SynthSounds
         return new AudioClip(name, samples, Rate);
     }
 
-    private static AudioClip BuildMusic()
+    private static float[] BuildMusic()
     {
         // Four chords of two seconds each (C, Am, F, G), each note faded in and out so the loop is seamless.
         float[][] chords =
@@ -85,6 +86,6 @@ internal static class SynthSounds
             }
         }
 
-        return new AudioClip("calm-forest", samples, Rate);
+        return samples;
     }
 }
