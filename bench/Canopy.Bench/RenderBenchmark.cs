@@ -122,7 +122,7 @@ public static class RenderBenchmark
     }
 
     private static void Print(string name, Result r, RenderStats stats) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-16} frame_ms={r.Mean:0.00} p95_ms={r.P95:0.0} max_ms={r.Max:0.0} bytes={r.Bytes / (double)r.Frames:0.###} triangles={stats.Triangles} shadow_triangles={stats.ShadowTriangles} color_draws={stats.ColorDrawCalls} shadow_draws={stats.ShadowDrawCalls} chunks={stats.StaticChunks}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-16} frame_ms={r.Mean:0.00} p95_ms={r.P95:0.0} max_ms={r.Max:0.0} scene_ms={r.Scene:0.0} ui_ms={r.Ui:0.0} present_ms={r.Present:0.0} bytes={r.Bytes / (double)r.Frames:0.###} triangles={stats.Triangles} shadow_triangles={stats.ShadowTriangles} color_draws={stats.ColorDrawCalls} shadow_draws={stats.ShadowDrawCalls} chunks={stats.StaticChunks}"));
 
     /// <summary>The level again with what its last frame drew as one pre-merged mesh and every other renderer off.</summary>
     private static Result MergedFloor(DesktopWindow window, EngineLoop engine, int frames)
@@ -137,9 +137,13 @@ public static class RenderBenchmark
             c.Enabled = false;
         }
 
-        var one = scene.CreateObject("merged").AddComponent<MeshRenderer>();
-        one.Mesh = merged;
-        one.Material = new Material("merged");
+        foreach (var mesh in merged)
+        {
+            var one = scene.CreateObject("merged").AddComponent<MeshRenderer>();
+            one.Mesh = mesh;
+            one.Material = new Material("merged");
+        }
+
         return Phase(window, 20, frames);
     }
 
@@ -151,12 +155,16 @@ public static class RenderBenchmark
         }
 
         var times = new double[frames];
+        var split = new double[3];
         var before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         var last = 0.0;
         for (var i = 0; i < frames; i++)
         {
             window.Step();
+            split[0] += window.Stats.SceneMilliseconds;
+            split[1] += window.Stats.UiMilliseconds;
+            split[2] += window.Stats.PresentMilliseconds;
             var now = sw.Elapsed.TotalMilliseconds;
             times[i] = now - last;
             last = now;
@@ -165,12 +173,14 @@ public static class RenderBenchmark
         sw.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
-        return new Result(sw.Elapsed.TotalMilliseconds / frames, times[(int)(frames * 0.95)], times[^1], bytes, frames);
+        var mean = sw.Elapsed.TotalMilliseconds / frames;
+        return new Result(mean, times[(int)(frames * 0.95)], times[^1], bytes, frames, split[0] / frames, split[1] / frames, split[2] / frames);
     }
 
-    /// <summary>One world-space mesh of the listed draws, material tints baked into the vertex colours.</summary>
-    private static Mesh Merge(List<DrawnMesh> drawn)
+    /// <summary>World-space meshes of the listed draws (each small enough for 16-bit indices), material tints baked into the vertex colours.</summary>
+    private static List<Mesh> Merge(List<DrawnMesh> drawn)
     {
+        var result = new List<Mesh>();
         var verts = new List<Vector3>();
         var normals = new List<Vector3>();
         var colors = new List<Color32>();
@@ -178,6 +188,11 @@ public static class RenderBenchmark
         foreach (var d in drawn)
         {
             var mesh = d.Mesh;
+            if (verts.Count + mesh.Vertices.Length > 60_000)
+            {
+                result.Add(Build(verts, normals, colors, indices));
+            }
+
             Matrix4x4.Invert(d.World, out var inv);
             var nm = Matrix4x4.Transpose(inv);
             var flip = d.World.GetDeterminant() < 0;
@@ -199,6 +214,16 @@ public static class RenderBenchmark
             }
         }
 
+        if (verts.Count > 0)
+        {
+            result.Add(Build(verts, normals, colors, indices));
+        }
+
+        return result;
+    }
+
+    private static Mesh Build(List<Vector3> verts, List<Vector3> normals, List<Color32> colors, List<int> indices)
+    {
         var m = new Mesh("merged frame")
         {
             Vertices = [.. verts],
@@ -208,8 +233,13 @@ public static class RenderBenchmark
             Indices = [.. indices],
         };
         m.MarkChanged();
+        verts.Clear();
+        normals.Clear();
+        colors.Clear();
+        indices.Clear();
         return m;
     }
 
-    private readonly record struct Result(double Mean, double P95, double Max, long Bytes, int Frames);
+    /// <summary>A phase's mean frame, its 95th percentile and worst, allocation, and the mean 3D, UI and present times within the frame.</summary>
+    private readonly record struct Result(double Mean, double P95, double Max, long Bytes, int Frames, double Scene, double Ui, double Present);
 }

@@ -264,17 +264,22 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         var w = GetScreenWidth();
         var h = GetScreenHeight();
+        var start = Stopwatch.GetTimestamp();
         renderer.Draw(scene, w, h, ShakeOffset(scene), options.DevLines);
+        var scene3D = Stopwatch.GetTimestamp();
         overlays.DrawMarkers(scene, renderer, w, h);
         ui.Draw(scene, scene.Engine.Input, h);
         overlays.DrawJoysticks(scene, h);
         overlays.DrawServices(scene, w, h);
+        Rlgl.DrawRenderBatchActive();
+        var drawn = Stopwatch.GetTimestamp();
         if (captureThisFrame is { } path)
         {
             Capture(path);
         }
 
         EndDrawing();
+        renderer.Stats.SetTimes(start, scene3D, drawn, Stopwatch.GetTimestamp());
     }
 
     public void Dispose()

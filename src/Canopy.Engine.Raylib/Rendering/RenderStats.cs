@@ -33,6 +33,23 @@ public sealed class RenderStats
     /// <summary>True when the last frame redrew the shadow map (the shadow figures are from the last redraw).</summary>
     public bool ShadowRedrawn { get; internal set; }
 
+    /// <summary>Milliseconds the last frame spent issuing the 3D scene (culling, shadow and colour passes; the driver's vertex work happens here).</summary>
+    public double SceneMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent drawing the UI and overlays.</summary>
+    public double UiMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame waited to present (a software rasteriser finishes its pixels here).</summary>
+    public double PresentMilliseconds { get; private set; }
+
+    internal void SetTimes(long start, long scene, long ui, long presented)
+    {
+        var k = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        SceneMilliseconds = (scene - start) * k;
+        UiMilliseconds = (ui - scene) * k;
+        PresentMilliseconds = (presented - ui) * k;
+    }
+
     internal void Reset()
     {
         ColorDrawCalls = VisibleRenderers = CulledRenderers = Triangles = 0;

@@ -21,7 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int InstancingThreshold = 3;
 
     /// <summary>Casters smaller than this (bounding radius, metres) cast only within <see cref="SmallCasterDistance"/>.</summary>
-    private const float SmallCaster = 0.6f;
+    private const float SmallCaster = StaticBatcher.SmallCaster;
     private const float SmallCasterDistance = 22f;
 
     /// <summary>Blob shadows are drawn this far (at the normal view distance); beyond, the haze hides them.</summary>
@@ -540,7 +540,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowPhase = 0;
     }
 
-    private bool Casts(StaticBatcher.Chunk c, in Frustum volume, Vector3 camPos) => c.CastsShadow && InBand(c, camPos) && volume.Intersects(c.Center, c.Radius);
+    /// <summary>
+    /// The shadow budget for merged casters: small ones only near the camera, and the coarse
+    /// models from half their colour switch distance on (a soft shadow shows no facets).
+    /// </summary>
+    private bool Casts(StaticBatcher.Chunk c, in Frustum volume, Vector3 camPos)
+    {
+        if (!c.CastsShadow || c.AllMasked || !volume.Intersects(c.Center, c.Radius))
+        {
+            return false;
+        }
+
+        var d = c.CellDistance(camPos);
+        if (c.Small && d > SmallCasterDistance)
+        {
+            return false;
+        }
+
+        return c.Band switch
+        {
+            StaticBatcher.Band.Near => d <= c.Distance * viewScale * 0.5f,
+            StaticBatcher.Band.Far => d > c.Distance * viewScale * 0.5f,
+            StaticBatcher.Band.Fade => d < c.Distance * viewScale,
+            _ => true,
+        };
+    }
 
     private void DrawShadowGroups()
     {

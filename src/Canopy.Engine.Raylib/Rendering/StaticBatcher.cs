@@ -23,6 +23,9 @@ internal sealed unsafe class StaticBatcher
     private const int MaxChunkVertices = 60_000;
     private const int ChangesBeforeDynamic = 3;
 
+    /// <summary>Members with a bounding radius below this (metres) are small casters.</summary>
+    public const float SmallCaster = 0.6f;
+
     private readonly Dictionary<MeshRenderer, Tracked> tracked = [];
     private readonly List<Tracked> members = [];
     private readonly List<Chunk> chunks = [];
@@ -282,10 +285,11 @@ internal sealed unsafe class StaticBatcher
         var anchor = band == Band.Fade ? new Vector4(r.Transform.Position, -distance) : (Vector4?)null;
         var scale = r.Transform.LossyScale;
         var size = mesh.BoundingRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        var cellSize = band == Band.All ? CellSize : DetailCellSize;
+        var cellSize = CellSizeOf(band);
+        var small = size < SmallCaster;
         if (size <= cellSize * 0.75f)
         {
-            Append(open, Key(r, Cell(r.Transform.Position, cellSize), band, distance), world, null, tr, anchor);
+            Append(open, Key(r, Cell(r.Transform.Position, cellSize), band, distance, small), world, null, tr, anchor);
             return;
         }
 
@@ -312,19 +316,22 @@ internal sealed unsafe class StaticBatcher
         {
             if (list.Count > 0)
             {
-                Append(open, Key(r, cell, band, distance), world, list, tr, anchor);
+                Append(open, Key(r, cell, band, distance, small), world, list, tr, anchor);
             }
         }
     }
 
     private static (int, int) Cell(Vector3 p, float size) => ((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
 
-    private static ChunkKey Key(MeshRenderer r, (int X, int Z) cell, Band band, float distance)
+    /// <summary>Detailed and coarse models switch in small cells, so the switch moves in small steps; the rest merges in large ones.</summary>
+    private static float CellSizeOf(Band band) => band is Band.Near or Band.Far ? DetailCellSize : CellSize;
+
+    private static ChunkKey Key(MeshRenderer r, (int X, int Z) cell, Band band, float distance, bool small)
     {
         var m = r.Material;
         var use = r.ShadowCastingMode == ShadowCastingMode.ShadowsOnly ? PassUse.ShadowOnly : r.ShadowCastingMode == ShadowCastingMode.Off ? PassUse.ColorOnly : PassUse.Both;
         var twoSided = (m?.DoubleSided ?? false) || r.ShadowCastingMode == ShadowCastingMode.TwoSided;
-        return new ChunkKey(cell.X, cell.Z, band, distance, m?.MainTexture, m?.Unlit ?? false, m?.DoubleSided ?? false, use, twoSided, r.ReceiveShadows);
+        return new ChunkKey(cell.X, cell.Z, band, distance, m?.MainTexture, m?.Unlit ?? false, m?.DoubleSided ?? false, use, twoSided, r.ReceiveShadows, small);
     }
 
     /// <summary>Adds geometry (all triangles, or the listed ones) to the key's open chunk, starting a new chunk when full.</summary>
@@ -347,7 +354,7 @@ internal sealed unsafe class StaticBatcher
 
     private void Finish(ChunkBuilder builder, ChunkKey key)
     {
-        var chunk = builder.Finish(key, chunks.Count, key.Band is Band.All ? CellSize : DetailCellSize);
+        var chunk = builder.Finish(key, chunks.Count, CellSizeOf(key.Band));
         chunks.Add(chunk);
         foreach (var (member, start, count) in builder.Spans)
         {
@@ -371,7 +378,7 @@ internal sealed unsafe class StaticBatcher
         Fade,
     }
 
-    internal readonly record struct ChunkKey(int CellX, int CellZ, Band Band, float Distance, Texture? Texture, bool Unlit, bool DoubleSided, PassUse Use, bool TwoSidedShadow, bool Receive);
+    internal readonly record struct ChunkKey(int CellX, int CellZ, Band Band, float Distance, Texture? Texture, bool Unlit, bool DoubleSided, PassUse Use, bool TwoSidedShadow, bool Receive, bool Small);
 
     internal sealed class Chunk(EngineMesh mesh, ChunkKey key, Vector3 center, float radius, int members, float cellSize, Vector4[]? anchors)
     {
@@ -386,6 +393,9 @@ internal sealed unsafe class StaticBatcher
         public bool TwoSidedShadow => key.TwoSidedShadow;
 
         public bool ReceiveShadows => key.Receive;
+
+        /// <summary>Its members are small (under <see cref="SmallCaster"/> across): their shadows matter only near the camera.</summary>
+        public bool Small => key.Small;
 
         public Band Band => key.Band;
 
