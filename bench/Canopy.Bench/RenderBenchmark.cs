@@ -13,8 +13,9 @@ using Color = Canopy.Engine.Core.Color;
 namespace Canopy.Bench;
 
 /// <summary>
-/// Frame cost of the window on the game's real scenes at 1280×720, uncapped, in one run: the
-/// menu, then the play scene at levels 0, 4 and 9 (the level started, the squirrel at its start
+/// Frame cost of the window on the game's real scenes at 1280×720, uncapped, in one run, in
+/// interleaved rounds (each phase judged by its median round): the menu, then the play scene at
+/// levels 0, 4 and 9 (the level started, the squirrel at its start
 /// point). Each level is measured again with everything it drew in its last frame pre-merged into
 /// one world-space mesh, the same triangles and the same scene logic, as the floor a renderer
 /// could reach. Prints each phase and a last line with the slowest level's mean frame over the
@@ -23,7 +24,8 @@ namespace Canopy.Bench;
 /// phases (`frame_bytes`, a fraction). With --low the levels are measured once more at render
 /// scale 0.75, low shadows and near view distance (`ratio_low`: the slowest over the menu).
 /// Needs a display (run it under xvfb-run on a machine without one).
-/// Options: --frames N (measured frames per phase, default 200), --warmup N (default 150), --low,
+/// Options: --frames N (measured frames per phase, default 150), --warmup N (default 150),
+/// --rounds N (default 3), --low,
 /// and the window's own --render-scale, --shadows, --view-distance for the default phases.
 /// </summary>
 public static class RenderBenchmark
@@ -32,7 +34,8 @@ public static class RenderBenchmark
 
     public static int Run(string[] args)
     {
-        var frames = BenchArgs.Int(args, "--frames", 200);
+        var frames = BenchArgs.Int(args, "--frames", 150);
+        var rounds = BenchArgs.Int(args, "--rounds", 3);
         // Long enough that a level's one-off growth (lists sized on first use) is not counted.
         var warmup = BenchArgs.Int(args, "--warmup", 150);
         if (!DisplayCheck.HasDisplay())
@@ -57,50 +60,60 @@ public static class RenderBenchmark
         try
         {
             window.Attach(engine);
-            var bytes = 0L;
-            var counted = 0L;
-
-            engine.LoadSceneNow(MenuScene.Index);
-            var menu = Phase(window, warmup, frames);
-            bytes += menu.Bytes;
-            counted += frames;
-            Print("menu", menu, window.Stats);
-
-            Result? slowest = null;
-            var slowestMerged = 0.0;
-            foreach (var level in Levels)
+            var chosen = window.Settings;
+            var low = args.Contains("--low");
+            var phases = new Dictionary<string, List<Result>>();
+            void Add(string name, Result r)
             {
-                StartLevel(window, engine, store, level);
-                var ours = Phase(window, warmup, frames);
-                bytes += ours.Bytes;
-                counted += frames;
-                Print($"level {level}", ours, window.Stats);
-
-                var merged = MergedFloor(window, engine, frames);
-                Print($"level {level} merged", merged, window.Stats);
-                if (slowest is null || ours.Mean > slowest.Value.Mean)
+                if (!phases.TryGetValue(name, out var list))
                 {
-                    slowest = ours;
-                    slowestMerged = merged.Mean;
+                    phases[name] = list = [];
                 }
+
+                list.Add(r);
             }
 
-            var low = double.NaN;
-            if (args.Contains("--low"))
+            // The machine may be shared: the phases run in rounds, interleaved, and each phase is
+            // judged by its median round, so a burst of load elsewhere spoils one round, not the ratio.
+            for (var round = 0; round < rounds; round++)
             {
-                window.Settings = RenderQuality.Low;
+                window.Settings = chosen;
+                engine.LoadSceneNow(MenuScene.Index);
+                Add("menu", Phase(window, warmup, frames));
                 foreach (var level in Levels)
                 {
                     StartLevel(window, engine, store, level);
-                    var r = Phase(window, warmup, frames);
-                    Print($"level {level} low", r, window.Stats);
-                    low = double.IsNaN(low) ? r.Mean : Math.Max(low, r.Mean);
+                    Add($"level {level}", Phase(window, warmup, frames));
+                    Add($"level {level} merged", MergedFloor(window, engine, frames));
                 }
+
+                if (low)
+                {
+                    window.Settings = RenderQuality.Low;
+                    foreach (var level in Levels)
+                    {
+                        StartLevel(window, engine, store, level);
+                        Add($"level {level} low", Phase(window, warmup, frames));
+                    }
+                }
+
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1}: {string.Join(" ", phases.Select(p => $"{p.Key.Replace(' ', '_')}={p.Value[^1].Mean:0.0}"))}"));
             }
 
-            var s = slowest!.Value;
-            var lowText = double.IsNaN(low) ? string.Empty : string.Create(CultureInfo.InvariantCulture, $" ratio_low={low / menu.Mean:0.00}");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render ratio_menu={s.Mean / menu.Mean:0.00} ratio_merged={s.Mean / slowestMerged:0.00} p95_ms={s.P95:0.0} ratio_p95={s.P95 / menu.Mean:0.00} frame_bytes={bytes / (double)counted:0.###} menu_ms={menu.Mean:0.0} level_ms={s.Mean:0.0}{lowText}"));
+            var median = phases.ToDictionary(p => p.Key, p => p.Value.OrderBy(r => r.Mean).ElementAt(p.Value.Count / 2));
+            foreach (var (name, r) in median)
+            {
+                Print(name, r);
+            }
+
+            var menu = median["menu"];
+            var slowest = Levels.Select(l => (Level: l, Result: median[$"level {l}"])).MaxBy(x => x.Result.Mean);
+            var merged = median[$"level {slowest.Level} merged"];
+            var drawn = phases.Where(p => !p.Key.EndsWith("merged", StringComparison.Ordinal)).SelectMany(p => p.Value).ToList();
+            var bytes = drawn.Sum(r => (double)r.Bytes) / drawn.Sum(r => r.Frames);
+            var lowText = low ? string.Create(CultureInfo.InvariantCulture, $" ratio_low={Levels.Max(l => median[$"level {l} low"].Mean) / menu.Mean:0.00}") : string.Empty;
+            var s = slowest.Result;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render ratio_menu={s.Mean / menu.Mean:0.00} ratio_merged={s.Mean / merged.Mean:0.00} p95_ms={s.P95:0.0} ratio_p95={s.P95 / menu.Mean:0.00} frame_bytes={bytes:0.###} menu_ms={menu.Mean:0.0} level_ms={s.Mean:0.0} slowest_level={slowest.Level}{lowText}"));
             engine.Shutdown();
             return 0;
         }
@@ -121,8 +134,8 @@ public static class RenderBenchmark
         Play_Screen.Number = 0;
     }
 
-    private static void Print(string name, Result r, RenderStats stats) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-16} frame_ms={r.Mean:0.00} p95_ms={r.P95:0.0} max_ms={r.Max:0.0} scene_ms={r.Scene:0.0} ui_ms={r.Ui:0.0} present_ms={r.Present:0.0} bytes={r.Bytes / (double)r.Frames:0.###} triangles={stats.Triangles} shadow_triangles={stats.ShadowTriangles} color_draws={stats.ColorDrawCalls} shadow_draws={stats.ShadowDrawCalls} chunks={stats.StaticChunks}"));
+    private static void Print(string name, Result r) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-16} frame_ms={r.Mean:0.00} p95_ms={r.P95:0.0} max_ms={r.Max:0.0} scene_ms={r.Scene:0.0} ui_ms={r.Ui:0.0} present_ms={r.Present:0.0} bytes={r.Bytes / (double)r.Frames:0.###} triangles={r.Triangles} shadow_triangles={r.ShadowTriangles} color_draws={r.ColorDraws} shadow_draws={r.ShadowDraws}"));
 
     /// <summary>The level again with what its last frame drew as one pre-merged mesh and every other renderer off.</summary>
     private static Result MergedFloor(DesktopWindow window, EngineLoop engine, int frames)
@@ -174,7 +187,8 @@ public static class RenderBenchmark
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
         var mean = sw.Elapsed.TotalMilliseconds / frames;
-        return new Result(mean, times[(int)(frames * 0.95)], times[^1], bytes, frames, split[0] / frames, split[1] / frames, split[2] / frames);
+        var st = window.Stats;
+        return new Result(mean, times[(int)(frames * 0.95)], times[^1], bytes, frames, split[0] / frames, split[1] / frames, split[2] / frames, st.Triangles, st.ShadowTriangles, st.ColorDrawCalls, st.ShadowDrawCalls);
     }
 
     /// <summary>World-space meshes of the listed draws (each small enough for 16-bit indices), material tints baked into the vertex colours.</summary>
@@ -241,5 +255,5 @@ public static class RenderBenchmark
     }
 
     /// <summary>A phase's mean frame, its 95th percentile and worst, allocation, and the mean 3D, UI and present times within the frame.</summary>
-    private readonly record struct Result(double Mean, double P95, double Max, long Bytes, int Frames, double Scene, double Ui, double Present);
+    private readonly record struct Result(double Mean, double P95, double Max, long Bytes, int Frames, double Scene, double Ui, double Present, int Triangles, int ShadowTriangles, int ColorDraws, int ShadowDraws);
 }

@@ -290,28 +290,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    /// <summary>Picks, for every merged chunk with a far model, the detailed or the coarse side of its switch distance.</summary>
+    /// <summary>Picks, for every cell of merged chunks with levels of detail, the level to show.</summary>
     private void ChooseBands(Vector3 camPos)
     {
-        var chunks = statics.Chunks;
-        for (var i = 0; i < chunks.Count; i++)
+        var cells = statics.LodCells;
+        for (var i = 0; i < cells.Count; i++)
         {
-            var c = chunks[i];
-            if (c.Band is StaticBatcher.Band.Near or StaticBatcher.Band.Far)
-            {
-                // Two metres of hysteresis, so standing on the line does not flicker.
-                var d = c.CellDistance(camPos);
-                var at = c.Distance * viewScale;
-                c.ShowingFar = c.ShowingFar ? d > at - 2f : d > at;
-            }
+            cells[i].Update(camPos, viewScale);
         }
     }
 
     /// <summary>Whether a merged chunk is drawn at all from here (its band and distance).</summary>
     private bool InBand(StaticBatcher.Chunk c, Vector3 camPos) => !c.AllMasked && c.Band switch
     {
-        StaticBatcher.Band.Near => !c.ShowingFar,
-        StaticBatcher.Band.Far => c.ShowingFar,
+        StaticBatcher.Band.Level => c.Level == c.Lod!.Level,
         StaticBatcher.Band.Fade => c.CellDistance(camPos) < c.Distance * viewScale,
         _ => true,
     };
@@ -334,7 +326,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             sceneTarget = LoadRenderTexture(w, h);
-            SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+            SetTextureFilter(sceneTarget.Texture, TextureFilter.Point);
         }
 
         BeginTextureMode(sceneTarget);
@@ -414,7 +406,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (r.FarMesh is { } farMesh && distance > r.FarDistance * viewScale)
+            if (r.DistantMesh is { } distantMesh && distance > r.DistantDistance * viewScale)
+            {
+                mesh = distantMesh;
+            }
+            else if (r.FarMesh is { } farMesh && distance > r.FarDistance * viewScale)
             {
                 mesh = farMesh;
             }
@@ -559,8 +555,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         return c.Band switch
         {
-            StaticBatcher.Band.Near => d <= c.Distance * viewScale * 0.5f,
-            StaticBatcher.Band.Far => d > c.Distance * viewScale * 0.5f,
+            StaticBatcher.Band.Level => c.Level == c.Lod!.ShadowLevel,
             StaticBatcher.Band.Fade => d < c.Distance * viewScale,
             _ => true,
         };

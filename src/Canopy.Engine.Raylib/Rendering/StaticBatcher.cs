@@ -29,6 +29,7 @@ internal sealed unsafe class StaticBatcher
     private readonly Dictionary<MeshRenderer, Tracked> tracked = [];
     private readonly List<Tracked> members = [];
     private readonly List<Chunk> chunks = [];
+    private readonly List<LodCell> lodCells = [];
     private ushort[] zeros = new ushort[1024];
     private long signature = long.MinValue;
 
@@ -36,6 +37,9 @@ internal sealed unsafe class StaticBatcher
     public List<Chunk> Chunks => chunks;
 
     public int Rebuilds { get; private set; }
+
+    /// <summary>The cells whose chunks switch levels of detail (a list, so walking it allocates no enumerator).</summary>
+    public List<LodCell> LodCells => lodCells;
 
     /// <summary>Members masked out of their chunks right now (drawn apart, or off).</summary>
     public int Masked { get; private set; }
@@ -45,7 +49,7 @@ internal sealed unsafe class StaticBatcher
 
     /// <summary>Whether a renderer may be merged at all.</summary>
     public static bool Eligible(MeshRenderer r) =>
-        r.IsStatic && r.Mesh is { TriangleCount: > 0 } m && m.Vertices.Length <= MaxChunkVertices && (r.FarMesh is null || r.FarMesh.Vertices.Length <= MaxChunkVertices);
+        r.IsStatic && r.Mesh is { TriangleCount: > 0 } m && m.Vertices.Length <= MaxChunkVertices && (r.FarMesh is null || r.FarMesh.Vertices.Length <= MaxChunkVertices) && (r.DistantMesh is null || r.DistantMesh.Vertices.Length <= MaxChunkVertices);
 
     public void Clear(GpuResources gpu)
     {
@@ -55,6 +59,7 @@ internal sealed unsafe class StaticBatcher
         }
 
         chunks.Clear();
+        lodCells.Clear();
         tracked.Clear();
         members.Clear();
         Masked = 0;
@@ -135,6 +140,9 @@ internal sealed unsafe class StaticBatcher
         h.Add(r.FarMesh);
         h.Add(r.FarMesh?.Version ?? 0);
         h.Add(r.FarDistance);
+        h.Add(r.DistantMesh);
+        h.Add(r.DistantMesh?.Version ?? 0);
+        h.Add(r.DistantDistance);
         h.Add(r.FadeDistance);
         return h.ToHashCode();
     }
@@ -244,18 +252,28 @@ internal sealed unsafe class StaticBatcher
             tr.Merged = true;
             tr.Appearance = Appearance(r);
             members.Add(tr);
-            if (r.FarMesh is { } far)
+            if (r.FarMesh is not null || r.DistantMesh is not null)
             {
-                AddMember(open, byCell, tr, r, r.Mesh!, Band.Near, r.FarDistance);
-                AddMember(open, byCell, tr, r, far, Band.Far, r.FarDistance);
+                // Each level of detail in its own chunks, shown between its two switch distances.
+                var (first, second) = Switches(r);
+                AddMember(open, byCell, tr, r, r.Mesh!, Band.Level, first, 0, second);
+                if (r.FarMesh is { } far)
+                {
+                    AddMember(open, byCell, tr, r, far, Band.Level, first, 1, second);
+                }
+
+                if (r.DistantMesh is { } distant)
+                {
+                    AddMember(open, byCell, tr, r, distant, Band.Level, first, r.FarMesh is null ? 1 : 2, second);
+                }
             }
             else if (r.FadeDistance > 0)
             {
-                AddMember(open, byCell, tr, r, r.Mesh!, Band.Fade, r.FadeDistance);
+                AddMember(open, byCell, tr, r, r.Mesh!, Band.Fade, r.FadeDistance, 0, 0);
             }
             else
             {
-                AddMember(open, byCell, tr, r, r.Mesh!, Band.All, 0);
+                AddMember(open, byCell, tr, r, r.Mesh!, Band.All, 0, 0, 0);
             }
         }
 
@@ -265,6 +283,26 @@ internal sealed unsafe class StaticBatcher
             {
                 Finish(builder, key);
             }
+        }
+
+        // Chunks of the same cell and switch distances share one choice of level.
+        lodCells.Clear();
+        var cells = new Dictionary<(int, int, float, float), LodCell>();
+        foreach (var c in chunks)
+        {
+            if (c.Band != Band.Level)
+            {
+                continue;
+            }
+
+            var k = (c.Key.CellX, c.Key.CellZ, c.Key.Distance, c.Key.Distance2);
+            if (!cells.TryGetValue(k, out var cell))
+            {
+                cells[k] = cell = new LodCell(c.CellMin, c.CellSize, c.Key.Distance, c.Key.Distance2);
+                lodCells.Add(cell);
+            }
+
+            c.Lod = cell;
         }
 
         // Upload now rather than mid-frame on first sight.
@@ -279,7 +317,13 @@ internal sealed unsafe class StaticBatcher
         }
     }
 
-    private void AddMember(Dictionary<ChunkKey, ChunkBuilder> open, Dictionary<(int, int), List<int>> byCell, Tracked tr, MeshRenderer r, EngineMesh mesh, Band band, float distance)
+    /// <summary>The distances where a renderer with coarser models switches from its first to its second and from its second to its third (infinite when it has no third).</summary>
+    internal static (float First, float Second) Switches(MeshRenderer r) =>
+        r.FarMesh is not null
+            ? (r.FarDistance, r.DistantMesh is not null ? MathF.Max(r.FarDistance, r.DistantDistance) : float.PositiveInfinity)
+            : (r.DistantDistance, float.PositiveInfinity);
+
+    private void AddMember(Dictionary<ChunkKey, ChunkBuilder> open, Dictionary<(int, int), List<int>> byCell, Tracked tr, MeshRenderer r, EngineMesh mesh, Band band, float distance, int level, float distance2)
     {
         var world = WorldGeometry.Of(r, mesh);
         var anchor = band == Band.Fade ? new Vector4(r.Transform.Position, -distance) : (Vector4?)null;
@@ -289,7 +333,7 @@ internal sealed unsafe class StaticBatcher
         var small = size < SmallCaster;
         if (size <= cellSize * 0.75f)
         {
-            Append(open, Key(r, Cell(r.Transform.Position, cellSize), band, distance, small), world, null, tr, anchor);
+            Append(open, Key(r, Cell(r.Transform.Position, cellSize), band, distance, small, level, distance2), world, null, tr, anchor);
             return;
         }
 
@@ -316,7 +360,7 @@ internal sealed unsafe class StaticBatcher
         {
             if (list.Count > 0)
             {
-                Append(open, Key(r, cell, band, distance, small), world, list, tr, anchor);
+                Append(open, Key(r, cell, band, distance, small, level, distance2), world, list, tr, anchor);
             }
         }
     }
@@ -324,14 +368,14 @@ internal sealed unsafe class StaticBatcher
     private static (int, int) Cell(Vector3 p, float size) => ((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
 
     /// <summary>Detailed and coarse models switch in small cells, so the switch moves in small steps; the rest merges in large ones.</summary>
-    private static float CellSizeOf(Band band) => band is Band.Near or Band.Far ? DetailCellSize : CellSize;
+    private static float CellSizeOf(Band band) => band == Band.Level ? DetailCellSize : CellSize;
 
-    private static ChunkKey Key(MeshRenderer r, (int X, int Z) cell, Band band, float distance, bool small)
+    private static ChunkKey Key(MeshRenderer r, (int X, int Z) cell, Band band, float distance, bool small, int level, float distance2)
     {
         var m = r.Material;
         var use = r.ShadowCastingMode == ShadowCastingMode.ShadowsOnly ? PassUse.ShadowOnly : r.ShadowCastingMode == ShadowCastingMode.Off ? PassUse.ColorOnly : PassUse.Both;
         var twoSided = (m?.DoubleSided ?? false) || r.ShadowCastingMode == ShadowCastingMode.TwoSided;
-        return new ChunkKey(cell.X, cell.Z, band, distance, m?.MainTexture, m?.Unlit ?? false, m?.DoubleSided ?? false, use, twoSided, r.ReceiveShadows, small);
+        return new ChunkKey(cell.X, cell.Z, band, distance, level, distance2, m?.MainTexture, m?.Unlit ?? false, m?.DoubleSided ?? false, use, twoSided, r.ReceiveShadows, small);
     }
 
     /// <summary>Adds geometry (all triangles, or the listed ones) to the key's open chunk, starting a new chunk when full.</summary>
@@ -369,16 +413,15 @@ internal sealed unsafe class StaticBatcher
         ShadowOnly,
     }
 
-    /// <summary>When a chunk is drawn: always, only near the camera (detailed models), only far (coarse models), or until its fade distance.</summary>
+    /// <summary>When a chunk is drawn: always, while its cell shows the chunk's level of detail, or until its fade distance.</summary>
     internal enum Band
     {
         All,
-        Near,
-        Far,
+        Level,
         Fade,
     }
 
-    internal readonly record struct ChunkKey(int CellX, int CellZ, Band Band, float Distance, Texture? Texture, bool Unlit, bool DoubleSided, PassUse Use, bool TwoSidedShadow, bool Receive, bool Small);
+    internal readonly record struct ChunkKey(int CellX, int CellZ, Band Band, float Distance, int Level, float Distance2, Texture? Texture, bool Unlit, bool DoubleSided, PassUse Use, bool TwoSidedShadow, bool Receive, bool Small);
 
     internal sealed class Chunk(EngineMesh mesh, ChunkKey key, Vector3 center, float radius, int members, float cellSize, Vector4[]? anchors)
     {
@@ -399,8 +442,16 @@ internal sealed unsafe class StaticBatcher
 
         public Band Band => key.Band;
 
-        /// <summary>The far-model switch or fade-out distance of its members, in metres at the normal view distance.</summary>
+        internal ChunkKey Key => key;
+
+        /// <summary>The first level switch or the fade-out distance of its members, in metres at the normal view distance.</summary>
         public float Distance => key.Distance;
+
+        /// <summary>Which level of detail its members' meshes are (0 the detailed one).</summary>
+        public int Level => key.Level;
+
+        /// <summary>Its cell's current choice of level (level chunks only).</summary>
+        public LodCell? Lod { get; set; }
 
         public Vector3 Center { get; } = center;
 
@@ -421,9 +472,6 @@ internal sealed unsafe class StaticBatcher
 
         public bool AllMasked => MaskedMembers >= Members;
 
-        /// <summary>Whether the chunk's far side of the switch is showing (kept with a little hysteresis).</summary>
-        public bool ShowingFar { get; set; }
-
         /// <summary>Horizontal distance from <paramref name="p"/> to the nearest point of the chunk's cell.</summary>
         public float CellDistance(Vector3 p)
         {
@@ -431,6 +479,31 @@ internal sealed unsafe class StaticBatcher
             var dz = MathF.Max(0, MathF.Max(CellMin.Y - p.Z, p.Z - (CellMin.Y + CellSize)));
             return MathF.Sqrt((dx * dx) + (dz * dz));
         }
+    }
+
+    /// <summary>One cell's choice of level of detail for the chunks with the same switch distances, with two metres of hysteresis.</summary>
+    internal sealed class LodCell(Vector2 cellMin, float cellSize, float first, float second)
+    {
+        private const float Hysteresis = 2f;
+
+        public int Level { get; private set; }
+
+        /// <summary>The level the shadow pass uses: the same switches at half the distance.</summary>
+        public int ShadowLevel { get; private set; }
+
+        public void Update(Vector3 camera, float scale)
+        {
+            var dx = MathF.Max(0, MathF.Max(cellMin.X - camera.X, camera.X - (cellMin.X + cellSize)));
+            var dz = MathF.Max(0, MathF.Max(cellMin.Y - camera.Z, camera.Z - (cellMin.Y + cellSize)));
+            var d = MathF.Sqrt((dx * dx) + (dz * dz));
+            var target = LevelAt(d, scale);
+
+            // Coming nearer, switch back only a little inside the line, so standing on it does not flicker.
+            Level = target < Level && LevelAt(d + Hysteresis, scale) == Level ? Level : target;
+            ShadowLevel = LevelAt(d, scale * 0.5f);
+        }
+
+        private int LevelAt(float d, float scale) => d < first * scale ? 0 : d < second * scale ? 1 : 2;
     }
 
     /// <summary>A member's index range inside one chunk.</summary>

@@ -22,6 +22,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Metres from the camera (at the normal view distance) beyond which <see cref="FarMesh"/> is drawn.</summary>
     public float FarDistance { get; set; } = 40f;
 
+    /// <summary>A crude stand-in of a few dozen triangles (a silhouette), drawn beyond <see cref="DistantDistance"/>.</summary>
+    public Mesh? DistantMesh { get; set; }
+
+    /// <summary>Metres from the camera (at the normal view distance) beyond which <see cref="DistantMesh"/> is drawn.</summary>
+    public float DistantDistance { get; set; } = 65f;
+
     /// <summary>
     /// Metres from the camera (at the normal view distance) where a small prop has faded out
     /// entirely: it shrinks into its own origin over the last quarter of the way and is not drawn
