@@ -13,20 +13,21 @@ using Color = Canopy.Engine.Core.Color;
 namespace Canopy.Bench;
 
 /// <summary>
-/// Frame cost of the window on the game's real scenes at 1280×720, uncapped, in one run, in
-/// interleaved rounds (each phase judged by its median round): the menu, then the play scene at
-/// levels 0, 4 and 9 (the level started, the squirrel at its start
-/// point). Each level is measured again with everything it drew in its last frame pre-merged into
-/// one world-space mesh, the same triangles and the same scene logic, as the floor a renderer
-/// could reach. Prints each phase and a last line with the slowest level's mean frame over the
-/// menu's (`ratio_menu`), over its own merged floor (`ratio_merged`), its 95th percentile
-/// (`p95_ms`, and over the menu's mean `ratio_p95`) and the managed bytes per drawn frame over all
-/// phases (`frame_bytes`, a fraction). With --low the levels are measured once more at render
-/// scale 0.75, low shadows and near view distance (`ratio_low`: the slowest over the menu).
-/// Needs a display (run it under xvfb-run on a machine without one).
+/// Frame cost of the window on the game's real scenes at 1280×720, uncapped, in one run: the
+/// menu, then the play scene at levels 0, 4 and 9 (the level started, the squirrel at its start
+/// point), each level again with everything its last frame drew pre-merged into a few
+/// world-space meshes (the same triangles and the same scene logic: the floor a renderer could
+/// reach). The phases run in interleaved rounds and each is judged by its median round, so a
+/// burst of load elsewhere on a shared machine spoils one round rather than the ratio. The last
+/// line gives the slowest level's mean frame over the menu's (`ratio_menu`) and over its merged
+/// floor (`ratio_merged`), its 95th percentile (`p95_ms`; over the menu's mean, `ratio_p95`) and
+/// the managed bytes per drawn frame of the menu and levels (`frame_bytes`, a fraction). With
+/// --low the levels run once more per round at render scale 0.75, low shadows and the near view
+/// (`ratio_low`: the slowest of them over the default menu). Needs a display (run it under
+/// xvfb-run on a machine without one).
 /// Options: --frames N (measured frames per phase, default 150), --warmup N (default 150),
-/// --rounds N (default 3), --low,
-/// and the window's own --render-scale, --shadows, --view-distance for the default phases.
+/// --rounds N (default 3), --low, and the window's own --render-scale, --shadows and
+/// --view-distance for the default phases.
 /// </summary>
 public static class RenderBenchmark
 {
@@ -109,7 +110,7 @@ public static class RenderBenchmark
             var menu = median["menu"];
             var slowest = Levels.Select(l => (Level: l, Result: median[$"level {l}"])).MaxBy(x => x.Result.Mean);
             var merged = median[$"level {slowest.Level} merged"];
-            var drawn = phases.Where(p => !p.Key.EndsWith("merged", StringComparison.Ordinal)).SelectMany(p => p.Value).ToList();
+            var drawn = median.Where(p => !p.Key.EndsWith("merged", StringComparison.Ordinal)).Select(p => p.Value).ToList();
             var bytes = drawn.Sum(r => (double)r.Bytes) / drawn.Sum(r => r.Frames);
             var lowText = low ? string.Create(CultureInfo.InvariantCulture, $" ratio_low={Levels.Max(l => median[$"level {l} low"].Mean) / menu.Mean:0.00}") : string.Empty;
             var s = slowest.Result;

@@ -58,6 +58,72 @@ public sealed class RendererTests
         });
     }
 
+    [SkippableTheory]
+    [InlineData(true, 10f, 12)]
+    [InlineData(true, 50f, 2)]
+    [InlineData(true, 80f, 1)]
+    [InlineData(false, 10f, 12)]
+    [InlineData(false, 50f, 2)]
+    [InlineData(false, 80f, 1)]
+    public void Far_and_distant_models_take_over_with_distance_merged_or_not(bool isStatic, float distance, int triangles)
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+        var single = new TestMeshes();
+        single.Triangle(new Vector3(-1, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 1, 0), Color.White, new Vector3(0, 0.3f, 1));
+        WithWindow(
+            s =>
+            {
+                s.CreateObject("camera").AddComponent<Camera>().FarClip = 200;
+                var o = s.CreateObject("prop");
+                o.Transform.Position = new Vector3(0, 0, distance);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = TestMeshes.Box(new Vector3(0.5f), Color.White);
+                r.FarMesh = TestMeshes.Square(new Vector3(0, 0, 1));
+                r.DistantMesh = single.Build("one");
+                r.IsStatic = isStatic;
+            },
+            (window, _) =>
+            {
+                window.Step();
+                window.Step();
+                window.Step();
+                Assert.Equal(triangles, window.Stats.Triangles);
+            },
+            new WindowOptions { VSync = false, TargetFps = 0, Quality = RenderQuality.Default with { Shadows = ShadowQuality.Off } });
+    }
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_small_prop_is_not_drawn_beyond_its_fade_distance(bool isStatic)
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+        MeshRenderer? prop = null;
+        WithWindow(
+            s =>
+            {
+                s.CreateObject("camera").AddComponent<Camera>().FarClip = 200;
+                var o = s.CreateObject("prop");
+                o.Transform.Position = new Vector3(0, 0, 8);
+                prop = o.AddComponent<MeshRenderer>();
+                prop.Mesh = TestMeshes.Box(new Vector3(0.3f), Color.White);
+                prop.FadeDistance = 20;
+                prop.IsStatic = isStatic;
+            },
+            (window, engine) =>
+            {
+                window.Step();
+                window.Step();
+                Assert.Equal(12, window.Stats.Triangles);
+
+                // Walk the camera back until the prop is 40 m away.
+                Camera.Main(engine.Scene!)!.Transform.Position = new Vector3(0, 0, -32);
+                window.Step();
+                Assert.Equal(0, window.Stats.Triangles);
+            },
+            new WindowOptions { VSync = false, TargetFps = 0, Quality = RenderQuality.Default with { Shadows = ShadowQuality.Off } });
+    }
+
     [SkippableFact]
     public void A_merged_member_whose_shadow_mode_changes_is_drawn_apart_without_a_new_merge()
     {
