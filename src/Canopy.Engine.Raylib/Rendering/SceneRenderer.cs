@@ -415,11 +415,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 mesh = farMesh;
             }
 
-            if (blobs && r.ShadowCastingMode != ShadowCastingMode.Off && distance < BlobDistance * viewScale)
-            {
-                AddBlob(r, mesh, frustum);
-            }
-
             if (!gpu.TryGet(mesh, out _))
             {
                 continue;
@@ -460,6 +455,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         transparent.Sort(FarthestFirst);
+        if (blobs)
+        {
+            GatherBlobs(camPos, frustum);
+        }
     }
 
     private void DrawShadowStep(Vector3 camPos)
@@ -595,22 +594,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Without a shadow map every caster still gets a soft dark disc at its feet, sized by its
-    /// bounds: cheap, and it keeps objects from looking as if they float. It hovers a little above
-    /// the feet so uneven ground between mesh vertices does not swallow it.
+    /// Without a shadow map each object with a <see cref="BlobShadow"/> (the creatures) gets a
+    /// soft dark disc at its feet, across its up axis: a handful of instanced discs, nearly free.
+    /// It rides a little off the surface so uneven ground between vertices does not swallow it.
     /// </summary>
-    private void AddBlob(MeshRenderer r, EngineMesh mesh, in Frustum frustum)
+    private void GatherBlobs(Vector3 camPos, in Frustum frustum)
     {
-        var scale = r.Transform.LossyScale;
-        var radius = mesh.BoundingRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 0.75f;
-        var feet = r.Transform.Position;
-        if (radius < 0.05f || !frustum.Intersects(feet, radius))
+        var list = scene!.ComponentsOfType(typeof(BlobShadow));
+        for (var i = 0; i < list.Count; i++)
         {
-            return;
-        }
+            if (list[i] is not BlobShadow { IsActiveAndEnabled: true } b)
+            {
+                continue;
+            }
 
-        var xf = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(feet + new Vector3(0, 0.2f, 0));
-        blobGroup.Add(blobMesh, blobMaterial, xf, false, false, false);
+            var t = b.Transform;
+            var scale = t.LossyScale;
+            var radius = b.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            var feet = t.Position;
+            if (radius < 0.02f || Vector3.DistanceSquared(feet, camPos) > BlobDistance * BlobDistance * viewScale * viewScale || !frustum.Intersects(feet, radius))
+            {
+                continue;
+            }
+
+            var lift = MathF.Min(0.2f, 0.25f * radius);
+            var xf = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(feet + (t.Up * lift));
+            blobGroup.Add(blobMesh, blobMaterial, xf, false, false, false);
+        }
     }
 
     private void DrawBlobs()
