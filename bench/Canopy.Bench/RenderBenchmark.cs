@@ -21,7 +21,8 @@ namespace Canopy.Bench;
 /// burst of load elsewhere on a shared machine spoils one round rather than the ratio. The last
 /// line gives the slowest level's mean frame over the menu's (`ratio_menu`) and over its merged
 /// floor (`ratio_merged`), its 95th percentile (`p95_ms`; over the menu's mean, `ratio_p95`) and
-/// the managed bytes per drawn frame of the menu and levels (`frame_bytes`, a fraction). With
+/// the managed bytes per drawn frame of the menu and levels (`frame_bytes`, a fraction), and the
+/// longest frame of any level once a second has passed since its load (`late_max_ms`). With
 /// --low the levels run once more per round at render scale 0.75, low shadows and the near view
 /// (`ratio_low`: the slowest of them over the default menu). Needs a display (run it under
 /// xvfb-run on a machine without one).
@@ -83,8 +84,8 @@ public static class RenderBenchmark
                 Add("menu", Phase(window, warmup, frames));
                 foreach (var level in Levels)
                 {
-                    StartLevel(window, engine, store, level);
-                    Add($"level {level}", Phase(window, warmup, frames));
+                    var started = StartLevel(window, engine, store, level);
+                    Add($"level {level}", Phase(window, warmup, frames, started));
                     Add($"level {level} merged", MergedFloor(window, engine, frames));
                 }
 
@@ -93,8 +94,8 @@ public static class RenderBenchmark
                     window.Settings = RenderQuality.Low;
                     foreach (var level in Levels)
                     {
-                        StartLevel(window, engine, store, level);
-                        Add($"level {level} low", Phase(window, warmup, frames));
+                        var started = StartLevel(window, engine, store, level);
+                        Add($"level {level} low", Phase(window, warmup, frames, started));
                     }
                 }
 
@@ -114,7 +115,7 @@ public static class RenderBenchmark
             var bytes = drawn.Sum(r => (double)r.Bytes) / drawn.Sum(r => r.Frames);
             var lowText = low ? string.Create(CultureInfo.InvariantCulture, $" ratio_low={Levels.Max(l => median[$"level {l} low"].Mean) / menu.Mean:0.00}") : string.Empty;
             var s = slowest.Result;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render ratio_menu={s.Mean / menu.Mean:0.00} ratio_merged={s.Mean / merged.Mean:0.00} p95_ms={s.P95:0.0} ratio_p95={s.P95 / menu.Mean:0.00} frame_bytes={bytes:0.###} menu_ms={menu.Mean:0.0} level_ms={s.Mean:0.0} slowest_level={slowest.Level}{lowText}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render ratio_menu={s.Mean / menu.Mean:0.00} ratio_merged={s.Mean / merged.Mean:0.00} p95_ms={s.P95:0.0} ratio_p95={s.P95 / menu.Mean:0.00} frame_bytes={bytes:0.###} menu_ms={menu.Mean:0.0} level_ms={s.Mean:0.0} slowest_level={slowest.Level} late_max_ms={Levels.Max(l => median[$"level {l}"].LateMax):0.0}{lowText}"));
             engine.Shutdown();
             return 0;
         }
@@ -124,8 +125,10 @@ public static class RenderBenchmark
         }
     }
 
-    private static void StartLevel(DesktopWindow window, EngineLoop engine, SettingsStore store, int level)
+    /// <summary>Loads the play scene at a level and starts it; returns the timestamp the load began.</summary>
+    private static long StartLevel(DesktopWindow window, EngineLoop engine, SettingsStore store, int level)
     {
+        var started = Stopwatch.GetTimestamp();
         CanopyGame.ResetProcessState();
         store.SetInt(ProgressKeys.LevelLoad, level);
         engine.LoadSceneNow(PlayScene.Index);
@@ -133,10 +136,11 @@ public static class RenderBenchmark
         // The HUD opens the objective card as it starts; then past it, as a player pressing play.
         window.Step();
         Play_Screen.Number = 0;
+        return started;
     }
 
     private static void Print(string name, Result r) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-16} frame_ms={r.Mean:0.00} p95_ms={r.P95:0.0} max_ms={r.Max:0.0} scene_ms={r.Scene:0.0} ui_ms={r.Ui:0.0} present_ms={r.Present:0.0} bytes={r.Bytes / (double)r.Frames:0.###} triangles={r.Triangles} shadow_triangles={r.ShadowTriangles} color_draws={r.ColorDraws} shadow_draws={r.ShadowDraws}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-16} frame_ms={r.Mean:0.00} p95_ms={r.P95:0.0} max_ms={r.Max:0.0} late_max_ms={r.LateMax:0.0} scene_ms={r.Scene:0.0} ui_ms={r.Ui:0.0} present_ms={r.Present:0.0} bytes={r.Bytes / (double)r.Frames:0.###} triangles={r.Triangles} shadow_triangles={r.ShadowTriangles} color_draws={r.ColorDraws} shadow_draws={r.ShadowDraws}"));
 
     /// <summary>The level again with what its last frame drew as one pre-merged mesh and every other renderer off.</summary>
     private static Result MergedFloor(DesktopWindow window, EngineLoop engine, int frames)
@@ -161,11 +165,20 @@ public static class RenderBenchmark
         return Phase(window, 20, frames);
     }
 
-    private static Result Phase(DesktopWindow window, int warmup, int frames)
+    private static Result Phase(DesktopWindow window, int warmup, int frames, long started = 0)
     {
+        // The worst frame once a second has passed since the scene was loaded: loading belongs
+        // behind the loading screen, not in the first seconds of play.
+        var late = 0.0;
+        var lateFrom = started + Stopwatch.Frequency;
         for (var i = 0; i < warmup; i++)
         {
+            var t0 = Stopwatch.GetTimestamp();
             window.Step();
+            if (started != 0 && t0 >= lateFrom)
+            {
+                late = Math.Max(late, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
         }
 
         var times = new double[frames];
@@ -188,8 +201,9 @@ public static class RenderBenchmark
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
         var mean = sw.Elapsed.TotalMilliseconds / frames;
+        late = started != 0 ? Math.Max(late, times[^1]) : 0;
         var st = window.Stats;
-        return new Result(mean, times[(int)(frames * 0.95)], times[^1], bytes, frames, split[0] / frames, split[1] / frames, split[2] / frames, st.Triangles, st.ShadowTriangles, st.ColorDrawCalls, st.ShadowDrawCalls);
+        return new Result(mean, times[(int)(frames * 0.95)], times[^1], bytes, frames, split[0] / frames, split[1] / frames, split[2] / frames, st.Triangles, st.ShadowTriangles, st.ColorDrawCalls, st.ShadowDrawCalls, late);
     }
 
     /// <summary>World-space meshes of the listed draws (each small enough for 16-bit indices), material tints baked into the vertex colours.</summary>
@@ -256,5 +270,5 @@ public static class RenderBenchmark
     }
 
     /// <summary>A phase's mean frame, its 95th percentile and worst, allocation, and the mean 3D, UI and present times within the frame.</summary>
-    private readonly record struct Result(double Mean, double P95, double Max, long Bytes, int Frames, double Scene, double Ui, double Present, int Triangles, int ShadowTriangles, int ColorDraws, int ShadowDraws);
+    private readonly record struct Result(double Mean, double P95, double Max, long Bytes, int Frames, double Scene, double Ui, double Present, int Triangles, int ShadowTriangles, int ColorDraws, int ShadowDraws, double LateMax);
 }

@@ -285,7 +285,8 @@ internal sealed unsafe class StaticBatcher
             }
         }
 
-        // Chunks of the same cell and switch distances share one choice of level.
+        // Chunks of the same cell and switch distances share one choice of level, judged by the
+        // distance to the ground they all cover together.
         lodCells.Clear();
         var cells = new Dictionary<(int, int, float, float), LodCell>();
         foreach (var c in chunks)
@@ -298,10 +299,11 @@ internal sealed unsafe class StaticBatcher
             var k = (c.Key.CellX, c.Key.CellZ, c.Key.Distance, c.Key.Distance2);
             if (!cells.TryGetValue(k, out var cell))
             {
-                cells[k] = cell = new LodCell(c.CellMin, c.CellSize, c.Key.Distance, c.Key.Distance2);
+                cells[k] = cell = new LodCell(c.Key.Distance, c.Key.Distance2);
                 lodCells.Add(cell);
             }
 
+            cell.Cover(c.Mesh.BoundsMin, c.Mesh.BoundsMax);
             c.Lod = cell;
         }
 
@@ -334,6 +336,14 @@ internal sealed unsafe class StaticBatcher
         if (size <= cellSize * 0.75f)
         {
             Append(open, Key(r, Cell(r.Transform.Position, cellSize), band, distance, small, level, distance2), world, null, tr, anchor);
+            return;
+        }
+
+        // A large member with levels of detail stays whole (its coarse models fit its own edges,
+        // not a cell's), filed under the cell of its middle.
+        if (band == Band.Level)
+        {
+            Append(open, Key(r, Cell(Vector3.Transform(mesh.BoundsCenter, r.Transform.LocalToWorld), cellSize), band, distance, small, level, distance2), world, null, tr, anchor);
             return;
         }
 
@@ -481,20 +491,29 @@ internal sealed unsafe class StaticBatcher
         }
     }
 
-    /// <summary>One cell's choice of level of detail for the chunks with the same switch distances, with two metres of hysteresis.</summary>
-    internal sealed class LodCell(Vector2 cellMin, float cellSize, float first, float second)
+    /// <summary>One cell's choice of level of detail for its chunks with the same switch distances, with two metres of hysteresis.</summary>
+    internal sealed class LodCell(float first, float second)
     {
         private const float Hysteresis = 2f;
+        private Vector2 min = new(float.MaxValue);
+        private Vector2 max = new(float.MinValue);
 
         public int Level { get; private set; }
 
         /// <summary>The level the shadow pass uses: the same switches at half the distance.</summary>
         public int ShadowLevel { get; private set; }
 
+        /// <summary>Widens the ground area (X, Z) the cell's distance is measured to.</summary>
+        public void Cover(Vector3 boundsMin, Vector3 boundsMax)
+        {
+            min = Vector2.Min(min, new Vector2(boundsMin.X, boundsMin.Z));
+            max = Vector2.Max(max, new Vector2(boundsMax.X, boundsMax.Z));
+        }
+
         public void Update(Vector3 camera, float scale)
         {
-            var dx = MathF.Max(0, MathF.Max(cellMin.X - camera.X, camera.X - (cellMin.X + cellSize)));
-            var dz = MathF.Max(0, MathF.Max(cellMin.Y - camera.Z, camera.Z - (cellMin.Y + cellSize)));
+            var dx = MathF.Max(0, MathF.Max(min.X - camera.X, camera.X - max.X));
+            var dz = MathF.Max(0, MathF.Max(min.Y - camera.Z, camera.Z - max.Y));
             var d = MathF.Sqrt((dx * dx) + (dz * dz));
             var target = LevelAt(d, scale);
 

@@ -59,7 +59,8 @@ public static class ForestBuilder
             CellsX = ForestGround.Cells,
             CellsZ = ForestGround.Cells,
             WaterLevel = ForestPlan.WaterLevel,
-            ChunkCells = 32,
+            // 25 m chunks: culled and given their level of detail a chunk at a time.
+            ChunkCells = 16,
         };
         Terrain.Create(scene, Terrain.Generate(settings), root);
 
