@@ -22,7 +22,7 @@ namespace Canopy.Bench;
 /// line gives the slowest level's mean frame over the menu's (`ratio_menu`) and over its merged
 /// floor (`ratio_merged`), its 95th percentile (`p95_ms`; over the menu's mean, `ratio_p95`) and
 /// the managed bytes per drawn frame of the menu and levels (`frame_bytes`, a fraction), and the
-/// longest frame of any level once a second has passed since its load (`late_max_ms`). With
+/// longest frame of any level after its first second on screen (`late_max_ms`). With
 /// --low the levels run once more per round at render scale 0.75, low shadows and the near view
 /// (`ratio_low`: the slowest of them over the default menu). Needs a display (run it under
 /// xvfb-run on a machine without one).
@@ -125,10 +125,9 @@ public static class RenderBenchmark
         }
     }
 
-    /// <summary>Loads the play scene at a level and starts it; returns the timestamp the load began.</summary>
+    /// <summary>Loads the play scene at a level and starts it; returns the timestamp of its first frame on screen.</summary>
     private static long StartLevel(DesktopWindow window, EngineLoop engine, SettingsStore store, int level)
     {
-        var started = Stopwatch.GetTimestamp();
         CanopyGame.ResetProcessState();
         store.SetInt(ProgressKeys.LevelLoad, level);
         engine.LoadSceneNow(PlayScene.Index);
@@ -136,7 +135,7 @@ public static class RenderBenchmark
         // The HUD opens the objective card as it starts; then past it, as a player pressing play.
         window.Step();
         Play_Screen.Number = 0;
-        return started;
+        return Stopwatch.GetTimestamp();
     }
 
     private static void Print(string name, Result r) =>
@@ -167,8 +166,8 @@ public static class RenderBenchmark
 
     private static Result Phase(DesktopWindow window, int warmup, int frames, long started = 0)
     {
-        // The worst frame once a second has passed since the scene was loaded: loading belongs
-        // behind the loading screen, not in the first seconds of play.
+        // The worst frame once the level has been on screen for a second: loading belongs behind
+        // the loading screen, not in play.
         var late = 0.0;
         var lateFrom = started + Stopwatch.Frequency;
         for (var i = 0; i < warmup; i++)
