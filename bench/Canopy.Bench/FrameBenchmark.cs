@@ -13,7 +13,8 @@ namespace Canopy.Bench;
 /// Steady-state cost of one headless frame: the play scene's HUD (its clock running, video,
 /// banner) plus 200 objects carrying 500 small behaviours that read settings, look up
 /// objects and move transforms. Prints managed bytes allocated per frame (goal 0) and µs per frame.
-/// Options: --frames N (measured frames, default 5000), --warmup N (default 1000).
+/// Options: --frames N (measured frames, default 5000), --warmup N (default 1000, and at least
+/// two seconds, so that the frame's code runs fully compiled).
 /// </summary>
 public static class FrameBenchmark
 {
@@ -32,7 +33,7 @@ public static class FrameBenchmark
         CanopyGame.ResetProcessState();
         host.Load(BuildScene, PlayScene.Index, PlayScene.Name);
 
-        host.Step(warmup);
+        Measure.WarmUp(host, warmup, TimeSpan.FromSeconds(2));
         var before = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         host.Step(frames);
@@ -51,7 +52,7 @@ public static class FrameBenchmark
     {
         var host = new HeadlessHost(new SettingsStore());
         host.Load(static s => s.CreateObject("Empty"));
-        host.Step(warmup);
+        Measure.WarmUp(host, warmup, TimeSpan.FromSeconds(1));
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(frames);
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;

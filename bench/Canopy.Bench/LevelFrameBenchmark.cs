@@ -15,8 +15,8 @@ namespace Canopy.Bench;
 /// body's contacts and trigger volume), a partner following it (scan rays, agent, feeding volume)
 /// and 12 enemies (scan rays, pinning, agents): six start close and chase the squirrel until they
 /// stand round it in bite range, six idle farther out. Their bite rays pass over the squirrel, so
-/// the steady state has no hits; a second run with bites that land reports what the hit
-/// cool-down routines cost. Options: --frames N (default 3000), --warmup N (default 600).
+/// the steady state has no hits; a second run with bites that land (the <c>bite_</c> figures)
+/// adds the hits and their cool-downs. Options: --frames N (default 3000), --warmup N (default 600).
 /// </summary>
 public sealed class LevelFrameBenchmark : IBenchmark
 {
@@ -31,24 +31,24 @@ public sealed class LevelFrameBenchmark : IBenchmark
         var frames = BenchArgs.Int(args, "--frames", 3000);
         var warmup = BenchArgs.Int(args, "--warmup", 600);
 
-        // A first pass lets the runtime finish compiling the frame's code at full optimisation.
-        Measure(bitesLand: false, frames, warmup, out _);
-        var (us, bytes) = Measure(bitesLand: false, frames, warmup, out var scene);
-        var (fightUs, fightBytes) = Measure(bitesLand: true, frames, warmup, out _);
+        // First passes of a second each let the runtime finish compiling the frame's code at full optimisation.
+        Measure(bitesLand: false, frames, warmup, out _, TimeSpan.FromSeconds(1));
+        Measure(bitesLand: true, frames, warmup, out _, TimeSpan.FromSeconds(1));
+        var (us, bytes) = Measure(bitesLand: false, frames, warmup, out var scene, TimeSpan.Zero);
+        var (fightUs, fightBytes) = Measure(bitesLand: true, frames, warmup, out _, TimeSpan.Zero);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene.Objects.Count} objects, {Enemies} enemies, {frames} frames after {warmup} warm-up"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"with bites landing: frame_us={fightUs:0.00} frame_bytes={fightBytes:0.##} (hit cool-down routines)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level-frame frame_us={us:0.00} frame_bytes={bytes:0.##}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level-frame frame_us={us:0.00} frame_bytes={bytes:0.###} bite_frame_us={fightUs:0.00} bite_frame_bytes={fightBytes:0.###}"));
         return 0;
     }
 
-    private static (double Us, double Bytes) Measure(bool bitesLand, int frames, int warmup, out Scene scene)
+    private static (double Us, double Bytes) Measure(bool bitesLand, int frames, int warmup, out Scene scene, TimeSpan wall)
     {
         var store = new SettingsStore();
         store.SetInt(ProgressKeys.LevelLoad, 3);
         CanopyGame.ResetProcessState();
         var host = new HeadlessHost(store);
         host.Load(s => Build(s, bitesLand), 1, "level-frame");
-        host.Step(warmup);
+        Bench.Measure.WarmUp(host, warmup, wall);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();

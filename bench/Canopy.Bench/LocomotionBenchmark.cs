@@ -63,12 +63,15 @@ public static class LocomotionBenchmark
         host.Step(30);
         var rock = host.Scene.FindByName("InTheWay")!.GetComponent<MeshRenderer>()!;
         var hidden = rock.ShadowCastingMode == ShadowCastingMode.ShadowsOnly;
+        var fade = camera.GetComponent<SightLineFade>()!;
+        var faded = rock.Fade < 1f;
         var (cameraUs, cameraBytes) = Time(steps, () =>
         {
             for (var i = 0; i < Batch; i++)
             {
                 camera.OnFrame();
                 camera.OnLateFrame();
+                fade.OnLateFrame();
             }
         });
 
@@ -81,7 +84,7 @@ public static class LocomotionBenchmark
         var (walkUs, walkBytes) = Frames(host, frames);
 
         Console.WriteLine(Inv($"body+controller physics step: {stepUs:0.00} us, {stepBytes:0.##} bytes (two sphere probes over open ground)"));
-        Console.WriteLine(Inv($"orbit camera frame: {cameraUs:0.00} us, {cameraBytes:0.##} bytes, obstruction hidden: {hidden}"));
+        Console.WriteLine(Inv($"orbit camera frame (with the sight-line fade): {cameraUs:0.00} us, {cameraBytes:0.##} bytes, obstruction hidden: {hidden}, faded: {faded}"));
         Console.WriteLine(Inv($"climbing forest headless frame: standing {standUs:0.0} us, {standBytes:0.##} bytes; walking {walkUs:0.0} us, {walkBytes:0.##} bytes"));
         Console.WriteLine(Inv($"locomotion step_us={stepUs:0.00} step_bytes={stepBytes:0.##} camera_us={cameraUs:0.00} camera_bytes={cameraBytes:0.##}"));
         return hidden ? 0 : 1;

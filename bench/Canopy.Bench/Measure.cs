@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Canopy.Engine.Hosting;
 
 namespace Canopy.Bench;
 
@@ -29,6 +30,21 @@ internal static class Measure
         var before = GC.GetAllocatedBytesForCurrentThread();
         batch();
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)calls;
+    }
+
+    /// <summary>
+    /// Steps <paramref name="frames"/> frames and then on until <paramref name="wall"/> of real time has
+    /// passed since the start: the runtime compiles hot code at full optimisation only after it has
+    /// run for a while in real time, which a game reaches within seconds and a count of frames may not.
+    /// </summary>
+    public static void WarmUp(HeadlessHost host, int frames, TimeSpan wall)
+    {
+        var start = Stopwatch.GetTimestamp();
+        host.Step(frames);
+        while (Stopwatch.GetElapsedTime(start) < wall)
+        {
+            host.Step(100);
+        }
     }
 
     public static string F(double v) => v.ToString(v >= 100 ? "0" : v >= 10 ? "0.0" : "0.00", System.Globalization.CultureInfo.InvariantCulture);

@@ -147,7 +147,7 @@ public static class StartupBenchmark
         return ms;
     }
 
-    private static string? FindOrBuild()
+    internal static string? FindOrBuild()
     {
         var root = FindRoot();
         if (root is null)

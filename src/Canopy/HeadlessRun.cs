@@ -2,13 +2,13 @@ using System.Diagnostics;
 using Canopy.Engine.Core;
 using Canopy.Engine.Hosting;
 using Canopy.Engine.Persistence;
-using Canopy.Game;
 
 namespace Canopy;
 
 /// <summary>
-/// Runs the game without a window at a fixed 1/60 s per frame, until the frame budget is spent,
-/// the game asks to quit or the run is cancelled; the report is written however the run ends.
+/// Runs the game without a window at a fixed 1/60 s per frame (a replay: at its recorded frame
+/// times), until the frame budget is spent, the game asks to quit, the replay ends or the run is
+/// cancelled; the report is written however the run ends.
 /// </summary>
 internal sealed class HeadlessRun(LaunchOptions options, TextWriter stdout, TextWriter stderr)
 {
@@ -24,13 +24,36 @@ internal sealed class HeadlessRun(LaunchOptions options, TextWriter stdout, Text
         var log = new Log { MinimumLevel = LogLevel.Info };
         log.AddSink((level, text) => stderr.WriteLine($"[{Log.LevelName(level)}] {text}"));
 
-        var store = SettingsStore.Open(options.DataDir ?? SettingsStore.DefaultDirectory(), log);
-        var host = new HeadlessHost(store, log) { FrameSeconds = FrameTime };
-        var engine = host.Engine;
-        var scene = GameStart.Prepare(options, engine, store, stderr);
-        if (scene < 0)
+        RunReplay? replay = null;
+        if (options.ReplayPath is { } replayPath && (replay = RunReplay.Load(replayPath, stderr)) is null)
         {
             return 2;
+        }
+
+        var store = replay?.Store ?? SettingsStore.Open(options.DataDir ?? SettingsStore.DefaultDirectory(), log);
+        var host = new HeadlessHost(store, log) { FrameSeconds = FrameTime };
+        var engine = host.Engine;
+        int scene;
+        if (replay is not null)
+        {
+            replay.Prepare(engine);
+            scene = replay.Scene;
+        }
+        else if ((scene = GameStart.Prepare(options, engine, store, stderr)) < 0)
+        {
+            return 2;
+        }
+
+        MonkeyRun? monkey = null;
+        if (options.Monkey is { } monkeySeed)
+        {
+            monkey = MonkeyRun.Attach(options, engine, monkeySeed);
+        }
+
+        using var recording = options.RecordPath is null ? null : RunRecording.Start(options, engine, store, scene, stderr);
+        if (options.RecordPath is not null && recording is null)
+        {
+            return 1;
         }
 
         var frames = new FrameStats(options.Frames ?? 4096);
@@ -39,16 +62,58 @@ internal sealed class HeadlessRun(LaunchOptions options, TextWriter stdout, Text
         try
         {
             engine.LoadSceneNow(scene);
-            var budget = options.Frames ?? int.MaxValue;
+            var budget = replay is null ? options.Frames ?? int.MaxValue : long.MaxValue;
             while (frames.Count < budget && !engine.QuitRequested && !cancelled)
             {
+                if (replay is not null)
+                {
+                    if (replay.IsFinished)
+                    {
+                        break;
+                    }
+
+                    if (replay.BeforeFrame(engine.Scene!, out var problem) is not { } seconds)
+                    {
+                        exitCode = RunReplay.Mismatch;
+                        stderr.WriteLine($"canopy: replay differs: {problem}");
+                        break;
+                    }
+
+                    host.FrameSeconds = seconds;
+                }
+
                 var start = Stopwatch.GetTimestamp();
                 host.Step();
                 frames.Add(start, Stopwatch.GetTimestamp());
+                if (replay?.AfterFrame() is { } difference)
+                {
+                    exitCode = RunReplay.Mismatch;
+                    stderr.WriteLine($"canopy: replay differs: {difference}");
+                    break;
+                }
+
+                if (monkey?.Check(engine) is { } broken)
+                {
+                    exitCode = 1;
+                    error = $"monkey: frame {engine.Time.FrameCount}: {broken}";
+                    stderr.WriteLine($"canopy: {error}");
+                    break;
+                }
+
                 if (options.AutoPlay && frames.Count == 1)
                 {
-                    ObjectiveScreen.PressPlay(engine.Scene);
+                    ObjectiveScreen.PressPlay(engine.Scene, recording is null ? null : recording.Click);
                 }
+            }
+
+            if (replay is not null && exitCode == 0)
+            {
+                stdout.WriteLine(replay.Summary());
+            }
+
+            if (monkey is not null && exitCode == 0)
+            {
+                stdout.WriteLine($"monkey frames={frames.Count} failures=0");
             }
         }
         catch (Exception e)
@@ -59,6 +124,9 @@ internal sealed class HeadlessRun(LaunchOptions options, TextWriter stdout, Text
         }
         finally
         {
+            recording?.Finish();
+            recording?.Dispose();
+            monkey?.End(exitCode == 0, stderr);
             exitCode = Finish(engine, frames, exitCode, error);
         }
 

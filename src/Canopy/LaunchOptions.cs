@@ -33,6 +33,13 @@ internal sealed class LaunchOptions
 
     public string? ScreenshotPath { get; set; }
 
+    public string? RecordPath { get; set; }
+
+    public string? ReplayPath { get; set; }
+
+    /// <summary>Seed of the random-input player, when it plays.</summary>
+    public int? Monkey { get; set; }
+
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;

@@ -4,7 +4,8 @@ namespace Canopy;
 
 /// <summary>
 /// The executable: reads the command line and runs the game. Exit codes: 0 done, 1 the run
-/// failed, 2 bad command line, 3 no window available.
+/// failed, 2 bad command line or an unplayable replay file, 3 no window available, 4 a replay
+/// that differs from its recording.
 /// </summary>
 internal static class Program
 {
@@ -25,6 +26,11 @@ internal static class Program
             return 0;
         }
 
+        if (options.ReplayPath is not null && ReplayConflict(options) is { } conflict)
+        {
+            return Fail(stderr, $"--replay takes the scene, level, seed and input from the recording; drop {conflict}");
+        }
+
         if (options.InputPath is { } inputPath)
         {
             // The whole script is checked before a window opens or a frame runs.
@@ -38,6 +44,11 @@ internal static class Program
             }
         }
 
+        if (options.Monkey is not null && !options.Headless)
+        {
+            return Fail(stderr, "--monkey runs headless; add --headless");
+        }
+
         if (!options.Headless)
         {
             return new WindowRun(options, stdout, stderr).Run();
@@ -46,6 +57,11 @@ internal static class Program
         if (options.ScreenshotPath is not null)
         {
             return Fail(stderr, "--screenshot needs the window; drop --headless");
+        }
+
+        if (options.Monkey is not null && options.ReplayPath is not null)
+        {
+            return Fail(stderr, "--monkey plays its own input; it cannot be combined with --replay");
         }
 
         var run = new HeadlessRun(options, stdout, stderr);
@@ -73,6 +89,17 @@ internal static class Program
             }
         }
     }
+
+    private static string? ReplayConflict(LaunchOptions o) =>
+        o.RecordPath is not null ? "--record"
+        : o.Level is not null ? "--level"
+        : o.Scene is not null ? "--scene"
+        : o.Seed is not null ? "--seed"
+        : o.AutoPlay ? "--autoplay"
+        : o.Gallery ? "--gallery"
+        : o.Monkey is not null ? "--monkey"
+        : o.InputPath is not null ? "--input"
+        : null;
 
     /// <summary>Prints a one-line command-line error and returns the exit code for it.</summary>
     public static int Fail(TextWriter stderr, string message)

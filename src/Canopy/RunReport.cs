@@ -30,6 +30,9 @@ internal sealed class RunReport
     /// <summary>The squirrel's vitals and the creatures of the running level; null outside a level.</summary>
     public CreatureReport Creatures { get; init; }
 
+    /// <summary>The player's feet; null without a squirrel on procedural legs.</summary>
+    public FeetReport? Feet { get; init; }
+
     public bool QuitRequested { get; init; }
 
     public int ExitCode { get; init; }
@@ -62,6 +65,7 @@ internal sealed class RunReport
             ObjectiveText = hud?.objective_text?.Value,
             HudTexts = Canopy.HudTexts.Capture(scene),
             Creatures = CreatureReport.Capture(scene),
+            Feet = FeetReport.Capture(scene),
             QuitRequested = engine.QuitRequested,
             ExitCode = exitCode,
             Error = error,
@@ -110,6 +114,7 @@ internal sealed class RunReport
         {
             json.WriteNull("partnerWithPlayer");
         }
+        FeetReport.Write(json, Feet);
         json.WriteBoolean("quitRequested", QuitRequested);
         json.WriteNumber("exitCode", ExitCode);
         json.WriteString("error", Error);

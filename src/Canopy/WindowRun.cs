@@ -15,6 +15,12 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
     public int Run()
     {
         var log = Log.ToConsole();
+        RunReplay? replay = null;
+        if (options.ReplayPath is { } replayPath && (replay = RunReplay.Load(replayPath, stderr)) is null)
+        {
+            return 2;
+        }
+
         var windowOptions = new WindowOptions
         {
             Width = options.Width,
@@ -22,7 +28,7 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
             Fullscreen = options.Fullscreen,
             VSync = !options.NoVsync,
             ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
-            Frames = options.Frames ?? (options.ScreenshotPath is null ? 0 : 30),
+            Frames = replay is not null ? 0 : options.Frames ?? (options.ScreenshotPath is null ? 0 : 30),
             DevLines = options.DevLines,
             Quality = options.Quality,
         };
@@ -50,12 +56,23 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
 
         using (window)
         {
-            var store = SettingsStore.Open(options.DataDir ?? SettingsStore.DefaultDirectory(), log);
+            var store = replay?.Store ?? SettingsStore.Open(options.DataDir ?? SettingsStore.DefaultDirectory(), log);
             var engine = new EngineLoop(store, log);
-            var scene = GameStart.Prepare(options, engine, store, stderr);
-            if (scene < 0)
+            int scene;
+            if (replay is not null)
+            {
+                replay.Prepare(engine);
+                scene = replay.Scene;
+            }
+            else if ((scene = GameStart.Prepare(options, engine, store, stderr)) < 0)
             {
                 return 2;
+            }
+
+            using var recording = options.RecordPath is null ? null : RunRecording.Start(options, engine, store, scene, stderr);
+            if (options.RecordPath is not null && recording is null)
+            {
+                return 1;
             }
 
             var frames = new FrameStats(4096);
@@ -65,8 +82,32 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
             {
                 engine.LoadSceneNow(scene);
                 window.Attach(engine);
+                var replaySeconds = 0.0;
+                if (replay is not null)
+                {
+                    window.FrameTimeSource = () => replaySeconds;
+                }
+
                 while (true)
                 {
+                    if (replay is not null)
+                    {
+                        if (replay.IsFinished)
+                        {
+                            stdout.WriteLine(replay.Summary());
+                            break;
+                        }
+
+                        if (replay.BeforeFrame(engine.Scene!, out var problem) is not { } seconds)
+                        {
+                            exitCode = RunReplay.Mismatch;
+                            stderr.WriteLine($"canopy: replay differs: {problem}");
+                            break;
+                        }
+
+                        replaySeconds = seconds;
+                    }
+
                     var start = Stopwatch.GetTimestamp();
                     if (!window.Step())
                     {
@@ -74,9 +115,16 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
                     }
 
                     frames.Add(start, Stopwatch.GetTimestamp());
+                    if (replay?.AfterFrame() is { } difference)
+                    {
+                        exitCode = RunReplay.Mismatch;
+                        stderr.WriteLine($"canopy: replay differs: {difference}");
+                        break;
+                    }
+
                     if (options.AutoPlay && frames.Count == 1)
                     {
-                        ObjectiveScreen.PressPlay(engine.Scene);
+                        ObjectiveScreen.PressPlay(engine.Scene, recording is null ? null : recording.Click);
                     }
                 }
             }
@@ -87,6 +135,7 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
                 stderr.WriteLine($"canopy: the run stopped: {failure}");
             }
 
+            recording?.Finish();
             var stats = window.Stats;
             log.Info($"Last frame drew {stats.Triangles} triangles in {stats.ColorDrawCalls} colour and {stats.ShadowDrawCalls} shadow draw calls ({stats.VisibleRenderers} renderers visible, {stats.CulledRenderers} culled).");
 

@@ -35,7 +35,7 @@ public sealed class GameScreenshotTests : IDisposable
         Assert.True(colours > 500, $"{name}: only {colours} colours — the frame is blank or flat");
     }
 
-    private static (int Code, string Output) RunGame(string[] args)
+    internal static (int Code, string Output) RunGame(string[] args)
     {
         var dll = Path.Combine(RepoRoot(), "src", "Canopy", "bin", BuildConfiguration(), "net10.0", "Canopy.dll");
         Assert.True(File.Exists(dll), $"the executable is not built at {dll}");

@@ -125,7 +125,7 @@ public sealed class RendererTests
     }
 
     [SkippableFact]
-    public void A_merged_member_whose_shadow_mode_changes_is_drawn_apart_without_a_new_merge()
+    public void A_merged_member_whose_shadow_mode_or_fade_changes_is_drawn_apart_without_a_new_merge()
     {
         Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
         var path = Path.Combine(Path.GetTempPath(), $"canopy-mask-{Guid.NewGuid():N}.png");
@@ -163,6 +163,14 @@ public sealed class RendererTests
                     Assert.Equal((rebuilds, 1), (window.Stats.StaticRebuilds, window.Stats.MaskedMembers));
 
                     middle.ShadowCastingMode = ShadowCastingMode.On;
+                    window.Step();
+                    Assert.Equal((rebuilds, 0), (window.Stats.StaticRebuilds, window.Stats.MaskedMembers));
+
+                    // A fade is a change of look too.
+                    middle.Fade = 0.4f;
+                    window.Step();
+                    Assert.Equal((rebuilds, 1), (window.Stats.StaticRebuilds, window.Stats.MaskedMembers));
+                    middle.Fade = 1f;
                     window.Step();
                     Assert.Equal((rebuilds, 0), (window.Stats.StaticRebuilds, window.Stats.MaskedMembers));
 
@@ -264,6 +272,67 @@ public sealed class RendererTests
                 var side = Raylib_cs.Raylib.GetImageColor(img, img.Width / 2, img.Height / 8);
                 Assert.False(centre.R > 200 && centre.G < 80, $"the caster itself was drawn: {centre.R},{centre.G},{centre.B}");
                 Assert.True(centre.G + 25 < side.G, $"no shadow under the caster: centre {centre.G} vs open ground {side.G}");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(img);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.25f)]
+    [InlineData(0f)]
+    public void A_faded_renderer_covers_that_share_of_its_pixels(float fade)
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+        var path = Path.Combine(Path.GetTempPath(), $"canopy-fade-{Guid.NewGuid():N}.png");
+        try
+        {
+            var engine = new EngineLoop(new SettingsStore(), new Log());
+            engine.RegisterScene(0, "fade", s =>
+            {
+                s.Render.FogEnabled = false;
+                var cam = s.CreateObject("camera");
+                cam.Transform.Position = new Vector3(0, 12, -0.01f);
+                cam.Transform.LookAt(Vector3.Zero);
+                cam.AddComponent<Camera>().FieldOfView = 50;
+                var ground = s.CreateObject("ground").AddComponent<MeshRenderer>();
+                ground.Mesh = TestMeshes.Ground(12, Color.White);
+                ground.Material = new Material("white") { Unlit = true };
+                var panel = s.CreateObject("panel");
+                panel.Transform.Position = new Vector3(0, 4, 0);
+                panel.Transform.LocalScale = new Vector3(3, 0.2f, 3);
+                var pr = panel.AddComponent<MeshRenderer>();
+                pr.Mesh = TestMeshes.Box(Vector3.One * 0.5f, Color.White);
+                pr.Material = new Material("red") { Color = new Color(1, 0, 0), Unlit = true };
+                pr.Fade = fade;
+            });
+
+            Assert.Equal(0, DesktopWindow.Run(engine, WindowOptions.FromArgs(["--screenshot", path, "--frames", "4", "--no-shadows"])));
+
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                var red = 0;
+                const int half = 20;
+                for (var y = -half; y < half; y++)
+                {
+                    for (var x = -half; x < half; x++)
+                    {
+                        var c = Raylib_cs.Raylib.GetImageColor(img, (img.Width / 2) + x, (img.Height / 2) + y);
+                        red += c.R > (2 * c.G) + 40 ? 1 : 0;
+                    }
+                }
+
+                var mid = Raylib_cs.Raylib.GetImageColor(img, img.Width / 2, img.Height / 2);
+                Assert.True(Math.Abs(fade - (red / (4f * half * half))) < 0.02f, $"{red} red of {4 * half * half}, centre {mid.R},{mid.G},{mid.B}");
             }
             finally
             {

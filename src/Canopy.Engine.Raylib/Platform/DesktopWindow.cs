@@ -46,6 +46,8 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     {
         this.options = options;
         this.log = log;
+        devices.WatchButtons();
+        log.Info(devices.WatchesButtons ? "Clicks are counted as they happen (X11 input extension)." : "Clicks are read when the window polls its events.");
         renderer = new SceneRenderer(options.Quality.Shadows != ShadowQuality.Off);
         Settings = options.Quality;
         if (options.Quality.Shadows != ShadowQuality.Off && !renderer.ShadowsAvailable)
@@ -205,6 +207,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
     }
 
+    /// <summary>Where each frame's real seconds come from instead of the clock (a replay's recorded times); null for the clock.</summary>
+    public Func<double>? FrameTimeSource { get; set; }
+
     /// <summary>Runs one engine frame in the window. False once the window should close.</summary>
     public bool Step()
     {
@@ -214,13 +219,13 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             return false;
         }
 
-        if (IsKeyPressed(KeyboardKey.F11))
+        if (devices.WasKeyPressed(KeyboardKey.F11))
         {
             ToggleBorderlessWindowed();
         }
 
         var now = clock.Elapsed.TotalSeconds;
-        frameDelta = Math.Clamp(now - lastTime, 0, 0.25);
+        frameDelta = FrameTimeSource?.Invoke() ?? Math.Clamp(now - lastTime, 0, 0.25);
         lastTime = now;
 
         minimised = IsWindowMinimized() || GetScreenWidth() < 2 || GetScreenHeight() < 2;
@@ -255,6 +260,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
     void IPlatform.Render(Scene scene)
     {
+        // The update is done: catch what arrived during it, so a press and release on either
+        // side of this point are two events, not none.
+        devices.PollBetweenFrames();
         BeginDrawing();
         if (minimised)
         {
@@ -267,7 +275,8 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         var start = Stopwatch.GetTimestamp();
         renderer.Draw(scene, w, h, ShakeOffset(scene), options.DevLines);
         var scene3D = Stopwatch.GetTimestamp();
-        overlays.DrawMarkers(scene, renderer, w, h);
+        devices.PollBetweenFrames();
+        overlays.DrawMarkers(scene, renderer, h);
         ui.Draw(scene, scene.Engine.Input, h);
         overlays.DrawJoysticks(scene, h);
         overlays.DrawServices(scene, w, h);
@@ -298,6 +307,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         devices.Release();
+        devices.Dispose();
         audio.Dispose();
         renderer.Dispose();
         font.Dispose();

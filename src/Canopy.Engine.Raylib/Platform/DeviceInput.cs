@@ -10,7 +10,7 @@ namespace Canopy.Engine.Raylib.Platform;
 /// frame: keys, the pointer, the movement axes (W/A/S/D, arrows, left stick) and the look axes
 /// (mouse movement while the cursor is locked or the right button is held, right stick).
 /// </summary>
-internal sealed class DeviceInput
+internal sealed class DeviceInput : IDisposable
 {
     /// <summary>Look axis units per pixel of mouse movement (the touch look drag uses the same).</summary>
     public const float LookPerPixel = 0.1f;
@@ -28,11 +28,27 @@ internal sealed class DeviceInput
     ];
 
     private static readonly Dictionary<KeyboardKey, Key> FromDevice = Map.ToDictionary(static m => m.Device, static m => m.Key);
+    private readonly InputLatch latch = new();
     private bool cursorLocked;
     private int lookSettle;
 
+    /// <summary>Polls the devices again in the middle of a frame, keeping what it sees for the next frame's read.</summary>
+    public void PollBetweenFrames() => latch.PollBetweenFrames();
+
+    /// <summary>Whether <paramref name="key"/> was pressed since the last frame (by any poll).</summary>
+    public bool WasKeyPressed(KeyboardKey key) => latch.WasKeyPressed(key);
+
+    /// <summary>Starts counting clicks as they happen where the display allows it (once the window is open).</summary>
+    public void WatchButtons() => latch.WatchButtons();
+
+    /// <summary>Whether clicks are counted as they happen.</summary>
+    public bool WatchesButtons => latch.WatchesButtons;
+
+    public void Dispose() => latch.Dispose();
+
     public void Poll(InputState input, float deltaTime, bool focused)
     {
+        latch.BeginRead(focused && IsCursorOnScreen());
         if (!focused)
         {
             // Nothing stays held while another window has the keyboard.
@@ -43,6 +59,7 @@ internal sealed class DeviceInput
 
             input.PointerDown = false;
             UpdateCursor(false);
+            latch.Clear();
             return;
         }
 
@@ -53,7 +70,7 @@ internal sealed class DeviceInput
 
         // A key pressed and released between two frames is no longer down, but raylib still
         // queues the press: it becomes a one-frame tap so quick presses at low frame rates count.
-        for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+        for (var k = latch.NextKeyPressed(); k != 0; k = latch.NextKeyPressed())
         {
             if (FromDevice.TryGetValue((KeyboardKey)k, out var key) && !IsKeyDown((KeyboardKey)k))
             {
@@ -67,7 +84,7 @@ internal sealed class DeviceInput
         var lookY = 0f;
 
         UpdateCursor(input.CursorLocked);
-        var md = GetMouseDelta();
+        var md = latch.MouseDelta();
         if (TurnsView())
         {
             lookX += md.X * LookPerPixel;
@@ -95,11 +112,15 @@ internal sealed class DeviceInput
         input.PointerPosition = cursorLocked
             ? new Vector2(GetScreenWidth() * 0.5f, GetScreenHeight() * 0.5f)
             : GetTouchPointCount() > 0 ? GetTouchPosition(0) : GetMousePosition();
-        input.PointerIsTouch = GetTouchPointCount() > 0 && !IsMouseButtonDown(MouseButton.Left) && !IsMouseButtonPressed(MouseButton.Left);
+        input.PointerIsTouch = GetTouchPointCount() > 0 && !IsMouseButtonDown(MouseButton.Left) && !latch.Pressed(MouseButton.Left);
         input.PointerDown = IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0;
-        input.PointerPressed = IsMouseButtonPressed(MouseButton.Left);
-        input.PointerReleased = IsMouseButtonReleased(MouseButton.Left);
-        input.ScrollDelta = GetMouseWheelMove();
+
+        // A click pressed and released between two frames reads as pressed and released in this
+        // one, which the UI takes as a click where the pointer is.
+        input.PointerPressed = latch.Pressed(MouseButton.Left);
+        input.PointerReleased = latch.Released(MouseButton.Left);
+        input.ScrollDelta = latch.Wheel();
+        latch.Clear();
     }
 
     /// <summary>Shows the cursor again (window closing or losing focus).</summary>
@@ -119,7 +140,7 @@ internal sealed class DeviceInput
             return false;
         }
 
-        return cursorLocked || (IsMouseButtonDown(MouseButton.Right) && !IsMouseButtonPressed(MouseButton.Right));
+        return cursorLocked || (IsMouseButtonDown(MouseButton.Right) && !latch.Pressed(MouseButton.Right));
     }
 
     private static float Axis(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f;

@@ -34,10 +34,11 @@ internal struct FrameLighting
 /// <summary>One lit shader program (plain or instanced) with its uniform locations and a material that uses it.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly int sunDirection, sunColor, skyAmbient, groundAmbient, viewPos, hazeColor, hazeRange, fogColor, fogRange, fogOn, shadowOn, shadowTexel, shadowBias, shadowNormalOffset, fadeScale, unlit, textured, receive, lightVp;
+    private readonly int sunDirection, sunColor, skyAmbient, groundAmbient, viewPos, hazeColor, hazeRange, fogColor, fogRange, fogOn, shadowOn, shadowTexel, shadowBias, shadowNormalOffset, fadeScale, unlit, textured, receive, lightVp, fade;
     private float currentReceive = -1;
     private float currentTextured = -1;
     private float currentUnlit = -1;
+    private float currentFade = -1;
 
     public LitShader(bool instanced)
     {
@@ -71,6 +72,8 @@ internal sealed unsafe class LitShader : IDisposable
         textured = GetShaderLocation(Shader, "textured");
         receive = GetShaderLocation(Shader, "receive");
         lightVp = GetShaderLocation(Shader, "lightViewProjection");
+        fade = GetShaderLocation(Shader, "fade");
+        SetFade(1f);
         Material = LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -127,6 +130,16 @@ internal sealed unsafe class LitShader : IDisposable
         {
             currentUnlit = u;
             SetShaderValue(Shader, unlit, u, ShaderUniformDataType.Float);
+        }
+    }
+
+    /// <summary>The share of the surface's pixels drawn (1 all, see <c>MeshRenderer.Fade</c>); kept until changed.</summary>
+    public void SetFade(float share)
+    {
+        if (share != currentFade)
+        {
+            currentFade = share;
+            SetShaderValue(Shader, fade, share, ShaderUniformDataType.Float);
         }
     }
 

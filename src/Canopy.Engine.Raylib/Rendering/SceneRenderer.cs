@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceGroups colorGroups = new();
     private readonly InstanceGroups shadowGroups = new();
     private readonly List<TransparentDraw> transparent = [];
+    private readonly List<FadedDraw> faded = [];
     private readonly InstanceGroups blobGroup = new();
     private readonly EngineMesh blobMesh = BlobMesh();
     private readonly Material blobMaterial = new("blob shadow") { Unlit = true, Transparent = true };
@@ -387,6 +388,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowGroups.BeginFrame();
         blobGroup.BeginFrame();
         transparent.Clear();
+        faded.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh is not { } mesh)
@@ -427,12 +429,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var center = Vector3.Transform(mesh.BoundsCenter, world);
             var mirrored = scale.X * scale.Y * scale.Z < 0;
 
-            if (r.ShadowCastingMode != ShadowCastingMode.ShadowsOnly)
+            if (r.ShadowCastingMode != ShadowCastingMode.ShadowsOnly && r.Fade > 0f)
             {
                 if (frustum.Intersects(center, radius))
                 {
                     Stats.VisibleRenderers++;
-                    if (material.Transparent)
+                    if (r.Fade < 1f && !material.Transparent)
+                    {
+                        faded.Add(new FadedDraw(mesh, material, world, mirrored, r.ReceiveShadows, r.Fade));
+                    }
+                    else if (material.Transparent)
                     {
                         transparent.Add(new TransparentDraw(Vector3.DistanceSquared(center, camPos), mesh, material, world, mirrored, r.ReceiveShadows));
                     }
@@ -757,6 +763,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        DrawFaded();
         if (transparent.Count == 0)
         {
             return;
@@ -776,6 +783,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Renderers fading out of the camera's way, one draw each with their dither share.</summary>
+    private void DrawFaded()
+    {
+        if (faded.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var f in faded)
+        {
+            if (gpu.TryGet(f.Mesh, out var m))
+            {
+                lit.SetSurface(f.Material, gpu.Get(f.Material.MainTexture), f.Receive);
+                lit.SetFade(f.Fade);
+                Stats.Triangles += f.Mesh.TriangleCount;
+                Draw(m, f.Material.DoubleSided, f.Mirrored, lit.Material, GlFrame.ToRaylib(f.World));
+            }
+        }
+
+        lit.SetFade(1f);
     }
 
     private void Draw(Raylib_cs.Mesh m, bool doubleSided, bool mirrored, Raylib_cs.Material material, in Matrix4x4 raylibTransform)
@@ -861,6 +890,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawLine3D(l.From, l.To, ToRl(l.Color));
         }
     }
+
+    private readonly record struct FadedDraw(EngineMesh Mesh, Material Material, Matrix4x4 World, bool Mirrored, bool Receive, float Fade);
 
     private readonly record struct TransparentDraw(float Distance, EngineMesh Mesh, Material Material, Matrix4x4 World, bool Mirrored, bool Receive);
 }

@@ -104,7 +104,11 @@ internal static class ShaderSources
         uniform float unlit;
         uniform float textured;
         uniform float receive;
+        uniform float fade;
         out vec4 finalColor;
+
+        // A 4x4 ordered dither: a faded surface drops an even share of its pixels.
+        const float dither[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
 
         float sunShadow()
         {
@@ -128,6 +132,12 @@ internal static class ShaderSources
 
         void main()
         {
+            if (fade < 0.999)
+            {
+                ivec2 q = ivec2(mod(gl_FragCoord.xy, 4.0));
+                if ((dither[q.y * 4 + q.x] + 0.5) / 16.0 >= fade) discard;
+            }
+
             // Plain-colour surfaces skip the texture fetch, which software rasterisers pay dearly for.
             vec4 base = colDiffuse * fragColor;
             if (textured > 0.5) base *= texture(texture0, fragTexCoord);

@@ -13,7 +13,7 @@ namespace Canopy.Engine.Raylib.Rendering;
 /// one (cells of 16 m, so the switch moves in small steps); a member that fades with distance goes
 /// into a fade chunk whose vertices carry the member's origin. The merge is redone when a static
 /// renderer appears or its geometry changes (one that keeps changing is drawn on its own). When
-/// only its look changes (shadow mode, material, colour, transparency) or it is switched off, its
+/// only its look changes (shadow mode, material, colour, transparency, a fade) or it is switched off, its
 /// triangles are masked out of its chunks and it is drawn apart until it looks as it was merged.
 /// </summary>
 internal sealed unsafe class StaticBatcher
@@ -106,7 +106,7 @@ internal sealed unsafe class StaticBatcher
             sig = (sig * 1_000_003) ^ g;
             if (t.Merged)
             {
-                var split = !active || Appearance(r) != t.Appearance;
+                var split = !active || Appearance(r, r.Fade < 1f) != t.Appearance;
                 if (split != t.Split)
                 {
                     t.Split = split;
@@ -147,8 +147,12 @@ internal sealed unsafe class StaticBatcher
         return h.ToHashCode();
     }
 
-    /// <summary>What is baked into a chunk but may change without moving anything: material, colour, shadows.</summary>
-    private static int Appearance(MeshRenderer r)
+    /// <summary>
+    /// What is baked into a chunk but may change without moving anything: material, colour,
+    /// shadows, and whether it is fading (<paramref name="fading"/>; a member is always baked
+    /// unfaded, so one fading at the merge is drawn apart with its dither until it is whole again).
+    /// </summary>
+    private static int Appearance(MeshRenderer r, bool fading)
     {
         var m = r.Material;
         var h = new HashCode();
@@ -161,6 +165,7 @@ internal sealed unsafe class StaticBatcher
         h.Add(m?.Transparent ?? false);
         h.Add(r.ShadowCastingMode);
         h.Add(r.ReceiveShadows);
+        h.Add(fading);
         return h.ToHashCode();
     }
 
@@ -250,7 +255,9 @@ internal sealed unsafe class StaticBatcher
             }
 
             tr.Merged = true;
-            tr.Appearance = Appearance(r);
+            tr.Appearance = Appearance(r, false);
+            tr.Split = r.Fade < 1f;
+            tr.MaskDirty = tr.Split;
             members.Add(tr);
             if (r.FarMesh is not null || r.DistantMesh is not null)
             {
@@ -317,6 +324,9 @@ internal sealed unsafe class StaticBatcher
 
             gpu.TryGet(c.Mesh, out _);
         }
+
+        // Members fading as they are merged start masked.
+        ApplyMasks(gpu);
     }
 
     /// <summary>The distances where a renderer with coarser models switches from its first to its second and from its second to its third (infinite when it has no third).</summary>

@@ -17,51 +17,40 @@ namespace Canopy.Engine.Raylib.UI;
 /// </summary>
 internal sealed class OverlayRenderer(UiFont font)
 {
-    private readonly List<ObjectiveMarker> markers = [];
+    private readonly MarkerLayout layout = new();
     private readonly List<OnScreenJoystick> sticks = [];
     private readonly List<BannerAd> banners = [];
     private readonly List<RewardedVideo> videos = [];
 
-    /// <summary>Markers go under the canvases so the HUD stays readable.</summary>
-    public void DrawMarkers(Scene scene, SceneRenderer renderer, int width, int height)
+    /// <summary>
+    /// Markers where <see cref="MarkerLayout"/> puts them: always clear of the HUD's panels,
+    /// buttons and labels, so drawing them under the canvases hides nothing.
+    /// </summary>
+    public void DrawMarkers(Scene scene, SceneRenderer renderer, int height)
     {
         if (!renderer.HasCamera)
         {
             return;
         }
 
-        markers.Clear();
-        scene.FindAll(markers);
+        layout.Compute(scene, font);
         var unit = height / 720f;
-        Span<char> buf = stackalloc char[32];
-        foreach (var m in markers)
+        var placed = layout.Placed;
+        for (var i = 0; i < placed.Count; i++)
         {
-            if (!m.IsActiveAndEnabled)
+            var m = placed[i];
+            var color = UIRenderer.ToRl(m.Marker.Color with { A = 1 });
+            switch (m.Shape)
             {
-                continue;
-            }
-
-            var at = m.Transform.Position + new Vector3(0, m.Height, 0);
-            var color = UIRenderer.ToRl(m.Color with { A = 1 });
-            var margin = 40 * unit;
-            var inView = renderer.WorldToScreen(at, width, height, out var p, out _);
-            if (m.Style == MarkerStyle.Prompt)
-            {
-                if (inView)
-                {
-                    DrawPrompt(m, p, unit, color);
-                }
-
-                continue;
-            }
-
-            if (inView && p.X > margin && p.X < width - margin && p.Y > margin && p.Y < height - margin)
-            {
-                DrawOnScreen(m, p, unit, color, buf);
-            }
-            else
-            {
-                DrawEdgeArrow(p, width, height, margin, unit, color);
+                case MarkerShape.Pointer:
+                    DrawPointer(m, unit, color);
+                    break;
+                case MarkerShape.EdgeArrow:
+                    DrawEdgeArrow(m.Point, m.Direction, unit, color);
+                    break;
+                case MarkerShape.Prompt:
+                    DrawPrompt(m, unit, color);
+                    break;
             }
         }
     }
@@ -99,9 +88,9 @@ internal sealed class OverlayRenderer(UiFont font)
                 continue;
             }
 
-            var w = MathF.Min(width * 0.92f, 560 * unit);
-            var h = 46 * unit;
-            var r = new Rectangle((width - w) * 0.5f, height - h - (6 * unit), w, h);
+            var strip = BannerAd.ScreenRect(width, height);
+            var h = strip.Height;
+            var r = new Rectangle(strip.X, strip.Y, strip.Width, h);
             DrawRectangleRounded(r, 0.35f, 8, new RlColor(250, 246, 228, 235));
             DrawRectangleRoundedLinesEx(r, 0.35f, 8, 2 * unit, new RlColor(120, 96, 40, 255));
             var tag = new Rectangle(r.X + (8 * unit), r.Y + (10 * unit), 34 * unit, h - (20 * unit));
@@ -149,65 +138,42 @@ internal sealed class OverlayRenderer(UiFont font)
         }
     }
 
-    private void DrawOnScreen(ObjectiveMarker m, Vector2 p, float unit, RlColor color, Span<char> buf)
+    private void DrawPointer(MarkerPlacement m, float unit, RlColor color)
     {
-        var bob = MathF.Sin((float)GetTime() * 3f) * 4f * unit;
-        p.Y += bob;
-        var s = 13 * unit;
+        var p = m.Point;
+        p.Y += MathF.Sin((float)GetTime() * 3f) * 4f * unit;
+        var s = MarkerLayout.PointerSize(unit);
         Fill(new Vector2(p.X - s, p.Y - s), new Vector2(p.X, p.Y + (s * 0.9f)), new Vector2(p.X + s, p.Y - s), new RlColor(20, 20, 20, 160));
         Fill(new Vector2(p.X - (s * 0.8f), p.Y - (s * 0.9f)), new Vector2(p.X, p.Y + (s * 0.6f)), new Vector2(p.X + (s * 0.8f), p.Y - (s * 0.9f)), color);
         DrawCircleV(new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.75f, new RlColor(20, 20, 20, 160));
         DrawCircleV(new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.6f, color);
-
-        var n = 0;
-        if (m.Label.Length > 0)
-        {
-            var len = Math.Min(m.Label.Length, buf.Length - 12);
-            m.Label.AsSpan(0, len).CopyTo(buf);
-            n = len;
-        }
-
-        if (n > 0)
+        if (m.Marker.Label.Length > 0)
         {
             var box = new Rectangle(p.X - (120 * unit), p.Y - (s * 4.6f), 240 * unit, 24 * unit);
-            font.Draw(buf[..n], box, 18 * unit, TextAlignment.Center, false, true, RlColor.White);
+            font.Draw(m.Marker.Label, box, MarkerLayout.LabelSize(unit), TextAlignment.Center, false, true, RlColor.White);
         }
     }
 
     /// <summary>A pulsing ring round the point and the label in a dark box to its right.</summary>
-    private void DrawPrompt(ObjectiveMarker m, Vector2 p, float unit, RlColor color)
+    private void DrawPrompt(MarkerPlacement m, float unit, RlColor color)
     {
-        var pulse = 1f + (0.12f * MathF.Sin((float)GetTime() * 5f));
-        var r = 16 * unit * pulse;
+        var p = m.Point;
+        var r = MarkerLayout.PromptRadius(unit) * (1f + (0.12f * MathF.Sin((float)GetTime() * 5f)));
         DrawRing(p, r - (3 * unit), r + (1 * unit), 0, 360, 32, new RlColor(20, 20, 20, 150));
         DrawRing(p, r - (2 * unit), r, 0, 360, 32, color);
-        if (m.Label.Length == 0)
+        if (m.LabelBox.IsEmpty)
         {
             return;
         }
 
-        var size = 18 * unit;
-        var w = font.Measure(m.Label, size) + (size * 0.8f);
-        var box = new Rectangle(p.X + r + (6 * unit), p.Y - (size * 0.7f), w, size * 1.4f);
+        var box = new Rectangle(m.LabelBox.X, m.LabelBox.Y, m.LabelBox.Width, m.LabelBox.Height);
         DrawRectangleRounded(box, 0.5f, 6, new RlColor(12, 20, 14, 200));
-        font.Draw(m.Label, box, size, TextAlignment.Center, false, false, RlColor.White);
+        font.Draw(m.Marker.Label, box, MarkerLayout.LabelSize(unit), TextAlignment.Center, false, false, RlColor.White);
     }
 
-    private static void DrawEdgeArrow(Vector2 p, int width, int height, float margin, float unit, RlColor color)
+    private static void DrawEdgeArrow(Vector2 tip, Vector2 dir, float unit, RlColor color)
     {
-        var center = new Vector2(width * 0.5f, height * 0.5f);
-        var dir = p - center;
-        if (dir.LengthSquared() < 1e-4f)
-        {
-            dir = new Vector2(0, 1);
-        }
-
-        dir = Vector2.Normalize(dir);
-        var halfW = (width * 0.5f) - margin;
-        var halfH = (height * 0.5f) - margin;
-        var t = MathF.Min(halfW / MathF.Max(1e-4f, MathF.Abs(dir.X)), halfH / MathF.Max(1e-4f, MathF.Abs(dir.Y)));
-        var tip = center + (dir * t);
-        var s = 18 * unit;
+        var s = MarkerLayout.ArrowSize(unit);
         var side = new Vector2(-dir.Y, dir.X);
         var back = tip - (dir * s * 1.6f);
         var a = back + (side * s);

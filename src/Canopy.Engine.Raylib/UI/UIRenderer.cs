@@ -73,12 +73,13 @@ internal sealed class UIRenderer(UiFont font, GpuResources gpu) : IUIVisitor
                 color = color with { A = color.A * 0.6f };
             }
 
-            font.Draw(text.Value, r, text.FontSize * scale, text.Alignment, text.Wrap, text.Outline, ToRl(color));
+            var room = ButtonBadge.LabelRoom(text, new PixelRect(r.X, r.Y, r.Width, r.Height), scale, font);
+            font.Draw(text.Value, new Rectangle(room.X, room.Y, room.Width, room.Height), text.FontSize * scale, text.Alignment, text.Wrap, text.Outline, ToRl(color));
         }
 
         if (button is not null && button.IsActiveAndEnabled && button.Shortcut != Key.None)
         {
-            DrawBadge(KeyNames.Badge(button.Shortcut), r, scale, button.Interactable);
+            DrawBadge(button, r, scale);
         }
     }
 
@@ -183,13 +184,13 @@ internal sealed class UIRenderer(UiFont font, GpuResources gpu) : IUIVisitor
         font.Draw(label, r, radius * 0.6f, TextAlignment.Center, false, true, RlColor.White);
     }
 
-    private void DrawBadge(string badge, Rectangle r, float scale, bool interactable)
+    private void DrawBadge(Button button, Rectangle r, float scale)
     {
-        var size = MathF.Max(11, MathF.Min(26 * scale, r.Height * 0.34f));
-        var w = font.Measure(badge, size) + (size * 0.5f);
-        var h = size * 1.2f;
-        var box = new Rectangle(r.X + r.Width - w - (size * 0.2f), r.Y + (size * 0.2f), w, h);
-        DrawRectangleRounded(box, 0.5f, 6, new RlColor(12, 20, 14, interactable ? 190 : 110));
-        font.Draw(badge, box, size, TextAlignment.Center, false, false, new RlColor(255, 236, 160, interactable ? 255 : 140));
+        var box = ButtonBadge.Box(button, new PixelRect(r.X, r.Y, r.Width, r.Height), scale, font);
+        var size = ButtonBadge.TextSize(new PixelRect(r.X, r.Y, r.Width, r.Height), scale);
+        var rect = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        var on = button.Interactable;
+        DrawRectangleRounded(rect, 0.5f, 6, new RlColor(12, 20, 14, on ? 190 : 110));
+        font.Draw(KeyNames.Badge(button.Shortcut), rect, size, TextAlignment.Center, false, false, new RlColor(255, 236, 160, on ? 255 : 140));
     }
 }

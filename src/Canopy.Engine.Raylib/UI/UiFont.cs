@@ -7,14 +7,15 @@ using static Raylib_cs.Raylib;
 namespace Canopy.Engine.Raylib.UI;
 
 /// <summary>
-/// The UI typeface (DejaVu Sans shipped in assets/fonts) with text layout: alignment inside a
-/// rectangle, word wrap, shrinking to fit and a soft outline. Works on spans, so drawing a label
-/// allocates nothing. Must be created after the window opened (the atlas is a GPU texture).
+/// The UI typeface (DejaVu Sans shipped in assets/fonts) drawn with the engine's text layout
+/// (<see cref="TextLayout"/>: alignment inside a rectangle, word wrap, shrinking to fit) and a soft
+/// outline. Works on spans, so drawing a label allocates nothing. Must be created after the window
+/// opened (the atlas is a GPU texture).
 /// </summary>
-internal sealed class UiFont : IDisposable
+internal sealed class UiFont : IDisposable, ITextMeasure
 {
-    private const int AtlasSize = 64;
-    private readonly List<LineSpan> lines = [];
+    private const int AtlasSize = FontMetrics.AtlasSize;
+    private readonly TextLayout layout = new();
     private readonly bool owned;
 
     // Glyph slot per Basic Multilingual Plane codepoint: raylib's own lookup is a linear search.
@@ -50,39 +51,18 @@ internal sealed class UiFont : IDisposable
     /// <summary>True when the shipped typeface loaded (otherwise raylib's built-in one is used).</summary>
     public bool IsShipped => owned;
 
-    /// <summary>Looks for assets/fonts/DejaVuSans.ttf next to the program, then in the folders above it.</summary>
-    public static string? FindShipped()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var p = Path.Combine(dir.FullName, "assets", "fonts", "DejaVuSans.ttf");
-            if (File.Exists(p))
-            {
-                return p;
-            }
-        }
+    /// <summary>Looks for the shipped typeface next to the program, then in the folders above it.</summary>
+    public static string? FindShipped() => FontMetrics.FindShipped();
 
-        return null;
-    }
+    public float BaseSize => Font.BaseSize;
 
     /// <summary>Width of a single line at a pixel size.</summary>
-    public float Measure(ReadOnlySpan<char> text, float size)
-    {
-        var w = 0f;
-        var scale = size / Font.BaseSize;
-        for (var i = 0; i < text.Length;)
-        {
-            Rune.DecodeFromUtf16(text[i..], out var r, out var used);
-            i += used;
-            w += Advance(r.Value) * scale;
-        }
-
-        return w;
-    }
+    public float Measure(ReadOnlySpan<char> text, float size) => TextLayout.Measure(this, text, size);
 
     /// <summary>
-    /// Draws text inside a pixel rectangle (top-left origin). Lines wrap at spaces when
-    /// <paramref name="wrap"/> is set; text that would overflow the height is shrunk down to 60%.
+    /// Draws text inside a pixel rectangle (top-left origin), laid out by <see cref="TextLayout"/>:
+    /// lines wrap at spaces when <paramref name="wrap"/> is set; text that would overflow the
+    /// height is shrunk down to 60%.
     /// </summary>
     public void Draw(ReadOnlySpan<char> text, Rectangle rect, float size, TextAlignment align, bool wrap, bool outline, Color color)
     {
@@ -91,39 +71,17 @@ internal sealed class UiFont : IDisposable
             return;
         }
 
-        var lineHeight = size * 1.18f;
-        for (var attempt = 0; attempt < 4; attempt++)
-        {
-            Layout(text, size, wrap ? rect.Width : float.MaxValue);
-            lineHeight = size * 1.18f;
-            if (lines.Count * lineHeight <= rect.Height * 1.05f || attempt == 3)
-            {
-                break;
-            }
-
-            size *= 0.86f;
-        }
-
-        var total = lines.Count * lineHeight;
-        var col = (int)align % 3;
-        var row = (int)align / 3;
-        var y = row switch
-        {
-            0 => rect.Y,
-            1 => rect.Y + ((rect.Height - total) * 0.5f),
-            _ => rect.Y + rect.Height - total,
-        };
-
+        var box = new PixelRect(rect.X, rect.Y, rect.Width, rect.Height);
+        layout.Fit(this, text, box, size, align, wrap);
+        size = layout.Size;
+        var y = layout.Top;
         var shadow = new Color((byte)12, (byte)18, (byte)14, (byte)(color.A * 0.8f));
         var o = MathF.Max(1f, size * 0.055f);
-        foreach (var line in lines)
+        var lines = layout.Lines;
+        for (var i = 0; i < lines.Count; i++)
         {
-            var x = col switch
-            {
-                0 => rect.X,
-                1 => rect.X + ((rect.Width - line.Width) * 0.5f),
-                _ => rect.X + rect.Width - line.Width,
-            };
+            var line = lines[i];
+            var x = TextLayout.LineX(line, box, align);
             var lineText = text.Slice(line.Start, line.Length);
             if (outline)
             {
@@ -134,7 +92,7 @@ internal sealed class UiFont : IDisposable
             }
 
             DrawLine(lineText, new Vector2(x, y), size, color);
-            y += lineHeight;
+            y += layout.LineHeight;
         }
     }
 
@@ -179,6 +137,13 @@ internal sealed class UiFont : IDisposable
             var g = Font.Glyphs[i];
             var r = Font.Recs[i];
             advances[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+
+            // Raylib leaves blank glyphs other than the space (the no-break space) without an
+            // advance; the face's own metrics know it.
+            if (advances[i] == 0 && owned && FontMetrics.Shipped is { } face)
+            {
+                advances[i] = face.Advance(g.Value);
+            }
             sources[i] = new Rectangle(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad));
             offsets[i] = new Vector2(g.OffsetX - pad, g.OffsetY - pad);
         }
@@ -197,7 +162,7 @@ internal sealed class UiFont : IDisposable
 
     private int Glyph(int codepoint) => codepoint is >= 0 and < 0x10000 ? glyphOf[codepoint] : glyphOf['?'];
 
-    private float Advance(int codepoint) => advances.Length == 0 ? 0 : advances[Glyph(codepoint)];
+    public float Advance(int codepoint) => advances.Length == 0 ? 0 : advances[Glyph(codepoint)];
 
     private void DrawLine(ReadOnlySpan<char> text, Vector2 at, float size, Color color)
     {
@@ -218,48 +183,4 @@ internal sealed class UiFont : IDisposable
         }
     }
 
-    private void Layout(ReadOnlySpan<char> text, float size, float maxWidth)
-    {
-        lines.Clear();
-        var scale = size / Font.BaseSize;
-        var start = 0;
-        var width = 0f;
-        var lastSpace = -1;
-        var widthAtSpace = 0f;
-        for (var i = 0; i < text.Length;)
-        {
-            var ch = text[i];
-            if (ch == '\n')
-            {
-                lines.Add(new LineSpan(start, i - start, width));
-                i++;
-                start = i;
-                width = 0;
-                lastSpace = -1;
-                continue;
-            }
-
-            Rune.DecodeFromUtf16(text[i..], out var r, out var used);
-            var adv = Advance(r.Value) * scale;
-            if (ch == ' ')
-            {
-                lastSpace = i;
-                widthAtSpace = width;
-            }
-            else if (width + adv > maxWidth && lastSpace > start)
-            {
-                lines.Add(new LineSpan(start, lastSpace - start, widthAtSpace));
-                start = lastSpace + 1;
-                width -= widthAtSpace + (Advance(' ') * scale);
-                lastSpace = -1;
-            }
-
-            width += adv;
-            i += used;
-        }
-
-        lines.Add(new LineSpan(start, text.Length - start, width));
-    }
-
-    private readonly record struct LineSpan(int Start, int Length, float Width);
 }

@@ -58,6 +58,12 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>
+    /// When true the animator writes every part, also those its states leave to other code (say,
+    /// while that code is switched off for a model far from the camera).
+    /// </summary>
+    public bool WritesLeftParts { get; set; }
+
     /// <summary>Playback rate of every state clock.</summary>
     public float Speed { get; set; } = 1f;
 
@@ -154,8 +160,11 @@ public sealed class Animator : Component
             }
         }
 
-        w.Apply();
+        w.Apply(current >= 0 ? states[current] : null, dt, fade, WritesLeftParts);
     }
+
+    /// <summary>Whether the state shown last leaves the part to other code (see <see cref="AnimatorState.Leaves"/>).</summary>
+    public bool IsLeft(int part) => writer is not null && writer.IsLeft(part);
 
     protected internal override Component CloneForTemplate()
     {

@@ -9,6 +9,7 @@ public sealed class AnimatorState
 {
     private int[] required = [];
     private int[] excluded = [];
+    private int[] left = [];
 
     internal AnimatorState(AnimatorController controller, int index, string name, PoseFunction pose)
     {
@@ -32,6 +33,9 @@ public sealed class AnimatorState
     /// <summary>Seconds after entry at which the state reports completion; 0 for never.</summary>
     public float Length { get; private set; }
 
+    /// <summary>Parts this state leaves to other code: while it is the current state the animator does not write them.</summary>
+    public IReadOnlyList<int> LeftParts => left;
+
     /// <summary>Requires these parameters to be true.</summary>
     public AnimatorState When(params string[] parameters)
     {
@@ -45,6 +49,27 @@ public sealed class AnimatorState
         excluded = Append(excluded, parameters);
         return this;
     }
+
+    /// <summary>
+    /// Leaves these parts to other code (procedural legs, say) while this state is the current
+    /// one: the animator writes neither their pose nor their rest pose. When a state that writes
+    /// them takes over again, it blends from wherever that code left them over its fade.
+    /// </summary>
+    public AnimatorState Leaves(params string[] parts)
+    {
+        var result = new int[left.Length + parts.Length];
+        left.CopyTo(result, 0);
+        for (var i = 0; i < parts.Length; i++)
+        {
+            result[left.Length + i] = Controller.Part(parts[i]);
+        }
+
+        left = result;
+        return this;
+    }
+
+    /// <summary>Whether this state leaves the part to other code.</summary>
+    public bool LeavesPart(int part) => Array.IndexOf(left, part) >= 0;
 
     public AnimatorState Fade(float seconds)
     {

@@ -19,6 +19,11 @@ public sealed class PoseWriter
     private Vector4[] rotationSum = [];
     private float[] rotationWeight = [];
     private Vector3[] positionSum = [];
+    private bool[] left = [];
+    private float[] handoff = [];
+    private Quaternion[] handoffRotation = [];
+    private Vector3[] handoffPosition = [];
+    private AnimatorState? leavingState;
     private int boundVersion = -1;
 
     internal PoseWriter(PoseRig rig, SceneObject root)
@@ -78,6 +83,11 @@ public sealed class PoseWriter
         rotationSum = new Vector4[n];
         rotationWeight = new float[n];
         positionSum = new Vector3[n];
+        left = new bool[n];
+        handoff = new float[n];
+        handoffRotation = new Quaternion[n];
+        handoffPosition = new Vector3[n];
+        leavingState = null;
         for (var i = 0; i < n; i++)
         {
             var name = rig.NameOf(i);
@@ -109,13 +119,46 @@ public sealed class PoseWriter
         Weight = 1f;
     }
 
+    /// <summary>Whether the part is left to other code by the state shown last.</summary>
+    public bool IsLeft(int part) => (uint)part < (uint)left.Length && left[part];
+
     /// <summary>Writes rest pose plus blended offsets into every bound part.</summary>
-    internal void Apply()
+    internal void Apply() => Apply(null, 0f, 0f, false);
+
+    /// <summary>
+    /// Writes rest pose plus blended offsets into every bound part that <paramref name="current"/>
+    /// does not leave to other code (every part with <paramref name="writeLeft"/>). A part taken
+    /// back from that code blends from the pose it was left in to the written one over
+    /// <paramref name="fade"/> seconds.
+    /// </summary>
+    internal void Apply(AnimatorState? current, float deltaTime, float fade, bool writeLeft)
     {
+        var leaving = writeLeft ? null : current;
+        var changed = !ReferenceEquals(leaving, leavingState);
+        leavingState = leaving;
+        var handoffStep = fade > 0f ? deltaTime / fade : 1f;
         for (var i = 0; i < parts.Length; i++)
         {
             var t = parts[i];
             if (t is null)
+            {
+                continue;
+            }
+
+            if (changed)
+            {
+                var leave = leaving is not null && leaving.LeavesPart(i);
+                if (left[i] && !leave)
+                {
+                    handoff[i] = 1f;
+                    handoffRotation[i] = t.LocalRotation;
+                    handoffPosition[i] = t.LocalPosition;
+                }
+
+                left[i] = leave;
+            }
+
+            if (left[i])
             {
                 continue;
             }
@@ -137,6 +180,12 @@ public sealed class PoseWriter
 
             var rotation = restRotation[i] * offset;
             var position = restPosition[i] + positionSum[i];
+            if (handoff[i] > 0f)
+            {
+                var h = handoff[i] = MathF.Max(0f, handoff[i] - handoffStep);
+                rotation = Quaternion.Slerp(rotation, handoffRotation[i], h);
+                position = Vector3.Lerp(position, handoffPosition[i], h);
+            }
             if (t.LocalRotation != rotation)
             {
                 t.LocalRotation = rotation;

@@ -80,6 +80,9 @@ public sealed class EngineLoop
 
     public int SceneCount => scenes.Count;
 
+    /// <summary>Raised as the very last thing of every frame, after a scene load and the settings write (recorders read the state here).</summary>
+    public event Action? FrameEnded;
+
     public void RegisterScene(int index, string name, Action<Scene> build) => scenes[index] = new SceneEntry(name, build);
 
     public bool HasScene(int index) => scenes.ContainsKey(index);
@@ -168,6 +171,7 @@ public sealed class EngineLoop
         }
 
         Settings.Tick(Time.UnscaledTime);
+        FrameEnded?.Invoke();
     }
 
     /// <summary>Unloads the scene and writes the settings; call once at exit.</summary>

@@ -124,8 +124,10 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        var kids = Transform.Children;
+        for (var k = 0; k < kids.Count; k++)
         {
+            var child = kids[k];
             var found = child.Object.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
@@ -148,8 +150,10 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in Transform.Children)
+        var kids = Transform.Children;
+        for (var k = 0; k < kids.Count; k++)
         {
+            var child = kids[k];
             child.Object.GetComponentsInChildren(into);
         }
     }
@@ -190,8 +194,10 @@ public sealed class SceneObject
     /// <summary>Finds the first descendant (depth first) with this name, at any depth.</summary>
     public SceneObject? FindDescendant(string name)
     {
-        foreach (var child in Transform.Children)
+        var kids = Transform.Children;
+        for (var k = 0; k < kids.Count; k++)
         {
+            var child = kids[k];
             if (child.Object.Name == name)
             {
                 return child.Object;
@@ -225,8 +231,12 @@ public sealed class SceneObject
 
         activeInHierarchy = now;
         Scene.OnActiveChanged(this);
-        foreach (var child in Transform.Children)
+        // Indexed: a foreach over the read-only list boxes its enumerator, and this runs on every
+        // activation change (and the searches above on every call).
+        var kids = Transform.Children;
+        for (var k = 0; k < kids.Count; k++)
         {
+            var child = kids[k];
             child.Object.RefreshActive();
         }
     }

@@ -20,6 +20,7 @@ public sealed class Scheduler
     private readonly List<Pending> due = [];
     private readonly List<Routine> routines = [];
     private readonly List<Routine> newRoutines = [];
+    private readonly Stack<Routine> spareTimers = NewTimerPool();
     private readonly HashSet<(Type, string)> warned = [];
     private long sequence;
 
@@ -27,6 +28,9 @@ public sealed class Scheduler
     {
         this.scene = scene;
     }
+
+    /// <summary>Timers made up front, so the first cool-downs of a scene's fights allocate nothing either.</summary>
+    private const int TimersUpFront = 16;
 
     public int PendingCallCount => calls.Count;
 
@@ -61,6 +65,22 @@ public sealed class Scheduler
         }
 
         return r;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="then"/> with <paramref name="owner"/> once <paramref name="seconds"/> of
+    /// game time have passed: a routine of one timed wait and a call, resumed and stopped by the same
+    /// rules as any routine (no call if the owner's object is inactive or destroyed when it falls
+    /// due). Nobody holds it, so it is reused afterwards: with a delegate made once (a static
+    /// lambda), starting one allocates nothing.
+    /// </summary>
+    public void After(Component owner, float seconds, Action<Component> then)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(then);
+        var r = spareTimers.Count > 0 ? spareTimers.Pop() : Routine.NewTimer();
+        r.Arm(owner, seconds, then, scene.Engine.Time);
+        newRoutines.Add(r);
     }
 
     public Routine? Start(Component owner, string methodName)
@@ -143,7 +163,39 @@ public sealed class Scheduler
             }
         }
 
-        routines.RemoveAll(static r => r.IsDone);
+        RemoveFinished();
+    }
+
+    private static Stack<Routine> NewTimerPool()
+    {
+        var pool = new Stack<Routine>(TimersUpFront);
+        for (var i = 0; i < TimersUpFront; i++)
+        {
+            pool.Push(Routine.NewTimer());
+        }
+
+        return pool;
+    }
+
+    /// <summary>Drops finished routines, keeping the order of the rest; finished timers wait for reuse.</summary>
+    private void RemoveFinished()
+    {
+        var kept = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsDone)
+            {
+                routines[kept++] = r;
+            }
+            else if (r.IsTimer)
+            {
+                r.Release();
+                spareTimers.Push(r);
+            }
+        }
+
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
     /// <summary>Stops the routines of every component on a deactivated or destroyed object.</summary>

@@ -111,6 +111,64 @@ public sealed class InputState
         Clamp(InputAxes.Vertical);
     }
 
+    /// <summary>
+    /// Reads the input written so far this frame (devices, scripts) into <paramref name="into"/>:
+    /// held keys, taps, axes, pointer, scroll and focus. Called before the UI and on-screen
+    /// controls add theirs.
+    /// </summary>
+    public void Capture(Replay.InputSnapshot into)
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            into.Held[i] = deviceDown[i] || virtualDown[i];
+            into.Taps[i] = virtualPress[i];
+        }
+
+        into.Axes.Clear();
+        foreach (var (name, i) in axisIndex)
+        {
+            if (axisValues[i] != 0)
+            {
+                into.Axes[name] = axisValues[i];
+            }
+        }
+
+        into.Pointer = PointerPosition;
+        into.PointerDown = PointerDown;
+        into.PointerPressed = PointerPressed;
+        into.PointerReleased = PointerReleased;
+        into.Scroll = ScrollDelta;
+        into.HasFocus = HasFocus;
+    }
+
+    /// <summary>Replaces everything written so far this frame by <paramref name="from"/> (the counterpart of <see cref="Capture"/>).</summary>
+    public void Restore(Replay.InputSnapshot from)
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            deviceDown[i] = from.Held[i];
+            virtualDown[i] = false;
+            virtualPress[i] = from.Taps[i];
+        }
+
+        for (var i = 0; i < axisValues.Count; i++)
+        {
+            axisValues[i] = 0;
+        }
+
+        foreach (var (name, value) in from.Axes)
+        {
+            axisValues[AxisSlot(name)] = value;
+        }
+
+        PointerPosition = from.Pointer;
+        PointerDown = from.PointerDown;
+        PointerPressed = from.PointerPressed;
+        PointerReleased = from.PointerReleased;
+        ScrollDelta = from.Scroll;
+        HasFocus = from.HasFocus;
+    }
+
     /// <summary>Releases everything (focus lost, scene change).</summary>
     public void ReleaseAll()
     {

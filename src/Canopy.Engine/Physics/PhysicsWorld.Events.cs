@@ -18,14 +18,22 @@ public sealed partial class PhysicsWorld
 {
     private static readonly Comparison<(PairState Pair, Hooks Kind)> ByColliders = CompareColliders;
 
-    private readonly Dictionary<ColliderPair, PairState> triggerPairs = [];
-    private readonly Dictionary<ColliderPair, PairState> contactPairs = [];
-    private readonly Dictionary<ArbiterKey, PairState> liveArbiters = [];
-    private readonly List<(PairState Pair, Hooks Kind)> pendingExits = [];
-    private readonly List<(PairState Pair, Hooks Kind)> events = [];
-    private readonly List<PairState> toRelease = [];
-    private readonly Stack<PairState> pairPool = new();
-    private readonly List<IDynamicTreeProxy> candidates = [];
+    /// <summary>
+    /// Touching pairs a play scene has at once, with room to spare: the tables and the pool start
+    /// this large, so play does not grow them a little at a time (each new most-ever count of
+    /// pairs would otherwise allocate).
+    /// </summary>
+    private const int ExpectedPairs = 128;
+
+    private readonly Dictionary<ColliderPair, PairState> triggerPairs = new(ExpectedPairs);
+    private readonly Dictionary<ColliderPair, PairState> contactPairs = new(ExpectedPairs);
+    private readonly Dictionary<ArbiterKey, PairState> liveArbiters = new(2 * ExpectedPairs);
+    private readonly List<(PairState Pair, Hooks Kind)> pendingExits = new(ExpectedPairs);
+    private readonly List<(PairState Pair, Hooks Kind)> events = new(2 * ExpectedPairs);
+    private readonly List<PairState> toRelease = new(ExpectedPairs);
+    private readonly Stack<PairState> pairPool = NewPairPool();
+    private readonly List<IDynamicTreeProxy> candidates = new(ExpectedPairs);
+    private readonly List<Mover> movers = new(ExpectedPairs);
 
     /// <summary>Trigger pairs currently overlapping (for diagnostics and tests).</summary>
     internal int TriggerPairCount => triggerPairs.Count;
@@ -72,10 +80,17 @@ public sealed partial class PhysicsWorld
         toRelease.Clear();
     }
 
-    /// <summary>Overlap tests of every trigger volume against the solid shapes near it.</summary>
+    /// <summary>
+    /// Overlap tests of every trigger volume against the solid shapes that can touch it. A trigger
+    /// that never moves can only meet shapes on bodies that can move, so it is tested against those
+    /// alone (a few dozen boxes) rather than against everything the tree holds around it, which
+    /// for a large volume on the ground is mostly terrain triangles.
+    /// </summary>
     private void ScanTriggers()
     {
         var step = StepCount;
+        GatherMovers();
+        var movable = CollectionsMarshal.AsSpan(movers);
         var tree = world.DynamicTree;
         for (var t = 0; t < triggers.Count; t++)
         {
@@ -86,6 +101,20 @@ public sealed partial class PhysicsWorld
             {
                 var shape = shapes[s];
                 var box = shape.WorldBoundingBox;
+                if (own.IsPureStatic)
+                {
+                    for (var m = 0; m < movable.Length; m++)
+                    {
+                        ref readonly var mover = ref movable[m];
+                        if (Touch(in box, mover.Shape.WorldBoundingBox))
+                        {
+                            Consider(trigger, own, shape, mover.Shape, mover.Owner, mover.Slot, step);
+                        }
+                    }
+
+                    continue;
+                }
+
                 candidates.Clear();
                 tree.Query(candidates, in box);
                 for (var k = 0; k < candidates.Count; k++)
@@ -98,34 +127,15 @@ public sealed partial class PhysicsWorld
                     }
 
                     var otherSlot = other.Slot!;
-                    if (ReferenceEquals(otherSlot, own) || (own.IsPureStatic && otherSlot.IsPureStatic))
+                    if (!ReferenceEquals(otherSlot, own))
                     {
-                        continue;
+                        Consider(trigger, own, shape, (RigidBodyShape)proxy, other, otherSlot, step);
                     }
-
-                    var key = new ColliderPair(trigger, other);
-                    var found = triggerPairs.TryGetValue(key, out var pair);
-                    if (found && pair!.SeenStep == step)
-                    {
-                        continue;
-                    }
-
-                    if (!Overlaps(shape, own.Body, (RigidBodyShape)proxy, otherSlot.Body))
-                    {
-                        continue;
-                    }
-
-                    if (!found)
-                    {
-                        pair = Rent(trigger, other);
-                        triggerPairs.Add(key, pair);
-                    }
-
-                    pair!.SeenStep = step;
                 }
             }
         }
 
+        movers.Clear();
         candidates.Clear();
         foreach (var (key, pair) in triggerPairs)
         {
@@ -145,6 +155,58 @@ public sealed partial class PhysicsWorld
             toRelease.Add(pair);
         }
     }
+
+    /// <summary>Marks the trigger's pair with a solid shape's collider as seen this step if their shapes overlap.</summary>
+    private void Consider(Collider trigger, BodySlot own, RigidBodyShape shape, RigidBodyShape otherShape, Collider other, BodySlot otherSlot, long step)
+    {
+        var key = new ColliderPair(trigger, other);
+        var found = triggerPairs.TryGetValue(key, out var pair);
+        if ((found && pair!.SeenStep == step) || !Overlaps(shape, own.Body, otherShape, otherSlot.Body))
+        {
+            return;
+        }
+
+        if (!found)
+        {
+            pair = Rent(trigger, other);
+            triggerPairs.Add(key, pair);
+        }
+
+        pair!.SeenStep = step;
+    }
+
+    /// <summary>The solid shapes of every body that can move (dynamic, kinematic, or a static collider code has moved).</summary>
+    private void GatherMovers()
+    {
+        movers.Clear();
+        for (var i = 0; i < slots.Count; i++)
+        {
+            var slot = slots[i];
+            if (slot.IsPureStatic)
+            {
+                continue;
+            }
+
+            var cols = slot.Colliders;
+            for (var c = 0; c < cols.Count; c++)
+            {
+                var col = cols[c];
+                if (col.IsTrigger)
+                {
+                    continue;
+                }
+
+                var shapes = col.Shapes;
+                for (var k = 0; k < shapes.Count; k++)
+                {
+                    movers.Add(new Mover(shapes[k], col, slot));
+                }
+            }
+        }
+    }
+
+    private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     private static int CompareColliders((PairState Pair, Hooks Kind) x, (PairState Pair, Hooks Kind) y)
     {
@@ -408,6 +470,20 @@ public sealed partial class PhysicsWorld
         var n = contact.Normal.ToV();
         var aIsBody1 = ReferenceEquals(pair.A.Slot?.Body, body1);
         pair.NormalTowardA = aIsBody1 ? -n : n;
+    }
+
+    /// <summary>A solid shape on a body that can move, with its collider and body.</summary>
+    private readonly record struct Mover(RigidBodyShape Shape, Collider Owner, BodySlot Slot);
+
+    private static Stack<PairState> NewPairPool()
+    {
+        var pool = new Stack<PairState>(2 * ExpectedPairs);
+        for (var i = 0; i < ExpectedPairs; i++)
+        {
+            pool.Push(new PairState());
+        }
+
+        return pool;
     }
 
     private PairState Rent(Collider a, Collider b)

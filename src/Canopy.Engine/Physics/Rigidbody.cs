@@ -29,6 +29,7 @@ public sealed class Rigidbody : Component
     private float bounciness;
     private Vector3 velocity;
     private Vector3 angularVelocity;
+    private int passThroughLayers;
 
     /// <summary>Mass in kilograms (positive). The colliders' shapes only spread it into inertia.</summary>
     public float Mass
@@ -47,6 +48,23 @@ public sealed class Rigidbody : Component
                 slot.MassDirty = true;
                 World!.RecomputeMass(slot);
             }
+        }
+    }
+
+    /// <summary>
+    /// Layers (a mask) whose colliders this body passes through: no contact is made with them, so
+    /// a body can drop through scenery it was resting on (a change wakes it). Queries are not affected.
+    /// </summary>
+    public int PassThroughLayers
+    {
+        get => passThroughLayers;
+        set
+        {
+            passThroughLayers = value;
+
+            // Saved contact points would hold the body where it rests until they break.
+            Slot?.Body.ClearContactCache();
+            WakeUp();
         }
     }
 

@@ -27,4 +27,7 @@ public sealed class ObjectiveMarker : Component
     public string Label { get; set; } = string.Empty;
 
     public MarkerStyle Style { get; set; } = MarkerStyle.Guide;
+
+    /// <summary>The side the edge arrow turns to, kept by the backend between frames (see <see cref="EdgeArrow"/>).</summary>
+    public int EdgeSide { get; set; }
 }

@@ -7,7 +7,13 @@ namespace Canopy.Engine.Services;
 /// </summary>
 public sealed class DeviceServices
 {
-    private Random random = new();
+    private Random random;
+
+    public DeviceServices()
+    {
+        Seed = Random.Shared.Next();
+        random = new Random(Seed);
+    }
 
     /// <summary>Called on every vibration request; the window shakes the camera and rumbles a gamepad.</summary>
     public event Action? Vibrated;
@@ -25,8 +31,15 @@ public sealed class DeviceServices
         Vibrated?.Invoke();
     }
 
+    /// <summary>The run's seed: the last one given to <see cref="SeedRandom"/>, or one drawn at start.</summary>
+    public int Seed { get; private set; }
+
     /// <summary>Reseeds the shared random generator.</summary>
-    public void SeedRandom(int seed) => random = new Random(seed);
+    public void SeedRandom(int seed)
+    {
+        Seed = seed;
+        random = new Random(seed);
+    }
 
     /// <summary>A float in 0..1 inclusive of both ends.</summary>
     public float Value() => (float)(random.Next(0, 1 << 24) / (double)((1 << 24) - 1));

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Canopy.Engine.Animation;
 using Canopy.Engine.Core;
@@ -93,8 +92,6 @@ public sealed partial class Enemy
 
     public AnimationClip idle = null!;
 
-    private WaitForSeconds? cooldown;
-
     public override void OnCreate()
     {
         maxhealth = health;
@@ -111,6 +108,14 @@ public sealed partial class Enemy
 
     public override void OnFrame()
     {
+        // A frame in which no game time passes (the objective card, the pause screen) is no time
+        // to scan, bite or walk in: the scan turns a fixed step per frame and would find, and
+        // bite, what stands near while the game stands still.
+        if (Time.FrameDeltaTime <= 0f)
+        {
+            return;
+        }
+
         var physics = Scene.Physics();
         var position = Transform.Position;
         Distance = Vector3.Distance(position, Player.Transform.Position);
@@ -204,7 +209,7 @@ public sealed partial class Enemy
         if (firerate)
         {
             hit.Collider.Object.GetComponent<Player>()!.power(BiteDamage);
-            StartRoutine(Waitforfire());
+            StartCooldown();
             firerate = false;
         }
 
@@ -223,18 +228,13 @@ public sealed partial class Enemy
         anim.CrossFade(idle.Name, 0.1f, PlayMode.StopAll);
     }
 
-    /// <summary>The hit cool-down: one <c>attack</c> clip long, then the next hit may land.</summary>
-    public IEnumerator Waitforfire()
-    {
-        var length = GetComponent<ClipPlayer>()!.GetClipLength(attack.Name);
-        if (cooldown is null || cooldown.Seconds != length)
-        {
-            cooldown = new WaitForSeconds(length);
-        }
-
-        yield return cooldown;
-        firerate = true;
-    }
+    /// <summary>
+    /// The hit cool-down: one <c>attack</c> clip long, then the next hit may land. A timed routine
+    /// (it lapses if the enemy's object is inactive when it ends), taken from the scheduler's
+    /// reusable ones, so a bite allocates nothing.
+    /// </summary>
+    private void StartCooldown() =>
+        Scene.Scheduler.After(this, GetComponent<ClipPlayer>()!.GetClipLength(attack.Name), static e => ((Enemy)e).firerate = true);
 
     private static void ReleasePlayer(Rigidbody body)
     {
@@ -304,7 +304,7 @@ public sealed partial class Enemy
             if (firerate)
             {
                 partner?.Power(attack_power);
-                StartRoutine(Waitforfire());
+                StartCooldown();
                 firerate = false;
             }
         }

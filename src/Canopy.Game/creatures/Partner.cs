@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Canopy.Engine.Animation;
 using Canopy.Engine.Core;
@@ -70,8 +69,6 @@ public sealed partial class Partner
     /// <summary>Scan-ray origins; one ray along each origin's forward direction.</summary>
     public SceneObject[] Ray_rotater = [];
 
-    private readonly WaitForSeconds cooldown = new(BiteCooldown);
-
     public override void OnCreate()
     {
         Canvas.SetActive(true);
@@ -82,6 +79,14 @@ public sealed partial class Partner
 
     public override void OnFrame()
     {
+        // A frame in which no game time passes (the objective card, the pause screen) is no time
+        // to scan, bite or walk in: the scan turns a fixed step per frame and would find, and
+        // bite, what stands near while the game stands still.
+        if (Time.FrameDeltaTime <= 0f)
+        {
+            return;
+        }
+
         for (var i = 0; i < Ray_rotater.Length; i++)
         {
             Ray_rotater[i].Transform.Rotate(MathX.Up, ScanDegrees, Space.Self);
@@ -175,7 +180,7 @@ public sealed partial class Partner
         if (Fire_Rate)
         {
             victim.power(Attack_power);
-            StartRoutine(Waitforfire());
+            StartCooldown();
             Fire_Rate = false;
         }
 
@@ -186,12 +191,12 @@ public sealed partial class Partner
         }
     }
 
-    /// <summary>The bite cool-down: 3 seconds, then the next bite may land.</summary>
-    public IEnumerator Waitforfire()
-    {
-        yield return cooldown;
-        Fire_Rate = true;
-    }
+    /// <summary>
+    /// The bite cool-down: 3 seconds, then the next bite may land. A timed routine (it lapses if the
+    /// partner's object is inactive when it ends), taken from the scheduler's reusable ones, so a
+    /// bite allocates nothing.
+    /// </summary>
+    private void StartCooldown() => Scene.Scheduler.After(this, BiteCooldown, static p => ((Partner)p).Fire_Rate = true);
 
     private void ScanForEnemies()
     {

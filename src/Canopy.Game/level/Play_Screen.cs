@@ -51,7 +51,13 @@ public sealed class Play_Screen : Component
 
     public Text objective_text = null!;
 
+    /// <summary>The objective of a scene that runs no level of its own (the climbing forest); null shows the stored level's.</summary>
+    public string? sceneObjective;
+
     public Text Reward_coins = null!;
+
+    /// <summary>The objective card's line with the level's time limit.</summary>
+    public Text time_limit_text = null!;
 
     public AudioClip button_click_play = null!;
 
@@ -60,6 +66,15 @@ public sealed class Play_Screen : Component
 
     /// <summary>True while the HUD holds the banner hidden.</summary>
     public bool banner_Bool;
+
+    /// <summary>Coins paid for a cleared level, by whichever way the player leaves its cleared screen.</summary>
+    public const int ClearReward = 50;
+
+    /// <summary>True once this scene's clear was paid, so a second press on the way out pays nothing.</summary>
+    private bool clearPaid;
+
+    /// <summary>True while the objective card holds the level still.</summary>
+    private bool cardHolds;
 
     // The clock in full precision, as its start minus an exact sum of the frames it ran: a float
     // losing a little at each of thousands of subtractions ran about 0.02% slow. It starts again
@@ -101,7 +116,11 @@ public sealed class Play_Screen : Component
         if (LevelTable.IsLevel(level))
         {
             gametimer = LevelTable.TimeLimit(level);
-            objective_text.Value = LevelTable.Objective(level);
+            objective_text.Value = sceneObjective ?? LevelTable.Objective(level);
+            if (time_limit_text is not null)
+            {
+                time_limit_text.Value = "Time limit " + TimerText.Format(gametimer);
+            }
         }
     }
 
@@ -140,6 +159,7 @@ public sealed class Play_Screen : Component
 
         // Last, so the clock runs on the frames after a frame that ended on the play screen.
         time_bool = Number == 0;
+        HoldBehindCard();
     }
 
     /// <summary>Shows screen <paramref name="n"/>; the pause screen (1) stops time, every other screen runs it.</summary>
@@ -172,14 +192,66 @@ public sealed class Play_Screen : Component
     /// <summary>Next, on the cleared screen: one more level unlocked, 50 coins paid, the menu opens on level selection.</summary>
     public void Level_Clear_next()
     {
-        Store.SetInt(ProgressKeys.LevelClear, Store.GetInt(ProgressKeys.LevelClear) + 1);
+        PayClear();
         Store.SetInt(ProgressKeys.ScreenOn, 1);
         Engine.LoadScene(0);
-        Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + 50);
+    }
+
+    /// <summary>
+    /// Menu, on the cleared screen: the clear is earned however the player leaves, so it pays and
+    /// unlocks as next does; the menu opens on its launch screen.
+    /// </summary>
+    public void Level_Clear_home()
+    {
+        PayClear();
+        Home();
+    }
+
+    /// <summary>Play again, on the cleared screen: paid and unlocked as next is, then the level reloads.</summary>
+    public void Level_Clear_restart()
+    {
+        PayClear();
+        Reload_scen();
     }
 
     /// <summary>Rewarded-video payout, bound by the scene to the video's reward event.</summary>
     public void reward() => Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + 50);
+
+    /// <summary>One more level unlocked and the reward paid, once per scene whichever button leaves the cleared screen.</summary>
+    private void PayClear()
+    {
+        if (clearPaid)
+        {
+            return;
+        }
+
+        clearPaid = true;
+        Store.SetInt(ProgressKeys.LevelClear, Store.GetInt(ProgressKeys.LevelClear) + 1);
+        Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + ClearReward);
+    }
+
+    /// <summary>
+    /// While the objective card shows, nothing in the level may hurt, move or spend: from the end
+    /// of its first frame (which keeps the clock's one-frame tick of some levels) time stands still
+    /// until a screen is chosen. Play sets the time scale back; a screen written directly gets
+    /// normal time back here.
+    /// </summary>
+    private void HoldBehindCard()
+    {
+        if (Number == 4)
+        {
+            cardHolds = true;
+            Time.TimeScale = 0f;
+        }
+        else if (cardHolds)
+        {
+            cardHolds = false;
+            if (Number != 1)
+            {
+                Time.TimeScale = 1f;
+            }
+        }
+    }
 
     private void UpdateBanner()
     {

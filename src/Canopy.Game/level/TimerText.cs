@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Canopy.Game;
 
 /// <summary>
-/// The level clock's label: minutes and seconds as plain decimal numbers ("4:0", "1:5"). Every
-/// label the clock can show within an hour is made once, so the running clock allocates nothing.
+/// The level clock's label: minutes, a colon and two-digit seconds ("4:00", "2:08"); a clock
+/// that read "2:8" looked like a wrong time. Every label the clock can show within an hour is
+/// made once, so the running clock allocates nothing.
 /// </summary>
 internal static class TimerText
 {
@@ -18,7 +19,7 @@ internal static class TimerText
         var seconds = (int)(secondsLeft % 60f);
         return minutes is >= 0 and < 60 && seconds is >= 0 and < 60
             ? Table[(minutes * 60) + seconds]
-            : string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:0}", minutes, seconds);
+            : string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
     }
 
     private static string[] Build()
@@ -26,7 +27,7 @@ internal static class TimerText
         var table = new string[3600];
         for (var i = 0; i < table.Length; i++)
         {
-            table[i] = string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:0}", i / 60, i % 60);
+            table[i] = string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", i / 60, i % 60);
         }
 
         return table;

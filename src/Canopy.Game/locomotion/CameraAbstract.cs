@@ -48,6 +48,18 @@ public abstract class CameraAbstract : Component
     /// <summary>Factor of the full distance: the closest the camera may come.</summary>
     public float clipZoomMinDistanceFactor;
 
+    /// <summary>Layers the camera may look through (they are hidden or faded) but must never sit inside.</summary>
+    public int clipInsideLayer;
+
+    /// <summary>
+    /// Factor of the full distance: when the clip zoom holds the camera closer than this, the
+    /// target swings up over what is in the way instead of pressing against the object. 0 turns it off.
+    /// </summary>
+    public float clipRaiseFactor;
+
+    /// <summary>Degrees per second of that swing.</summary>
+    public float clipRaiseSpeed = 60f;
+
     public bool enableObstructionHiding;
 
     public int obstructionHidingLayer;
@@ -64,6 +76,9 @@ public abstract class CameraAbstract : Component
     private float maxCameraDistance;
     private RaycastHit hitInfo;
     private SphereCast hideRayCamToPlayer = null!;
+    private readonly List<Collider> enclosing = [];
+    private float clipDistance = float.PositiveInfinity;
+    private float sinceClip = float.PositiveInfinity;
 
     // Hidden last frame, and the mode each had before it was first hidden. Reused every frame.
     private List<RaycastHit>? camObstructions;
@@ -144,7 +159,7 @@ public abstract class CameraAbstract : Component
                 break;
         }
 
-        t.Rotation = MathX.Slerp(t.Rotation, target.Rotation, 1f - MathF.Exp(-rotationSpeed * dt));
+        t.Rotation = MathX.Slerp(t.Rotation, ViewRotation(target.Rotation), 1f - MathF.Exp(-rotationSpeed * dt));
 
         if (showDebug && cam.Enabled)
         {
@@ -201,6 +216,9 @@ public abstract class CameraAbstract : Component
         }
     }
 
+    /// <summary>The rotation the camera eases to for a target rotation; the target's own by default.</summary>
+    protected virtual Quaternion ViewRotation(Quaternion target) => target;
+
     /// <summary>Runs each frame after the look input turned the target and before the clip zoom places it.</summary>
     protected virtual void AfterLook(bool looked)
     {
@@ -246,19 +264,45 @@ public abstract class CameraAbstract : Component
         }
     }
 
-    /// <summary>Pulls the camera in front of whatever lies between the object and the full camera distance.</summary>
+    /// <summary>True when the clip zoom pulled the camera in during the last second.</summary>
+    protected bool ClipZoomedRecently => sinceClip < 1f;
+
+    /// <summary>
+    /// Pulls the camera in front of whatever lies between the object and the full camera distance,
+    /// and in front of a see-through prop it would otherwise sit inside (the inside of a trunk).
+    /// Held much closer than the full distance, it swings the target up over the obstacle.
+    /// </summary>
     private void ClipZoom()
     {
+        sinceClip += Time.DeltaTime;
+        if (clipRaiseFactor > 0f && clipDistance < clipRaiseFactor * maxCameraDistance)
+        {
+            RotateCameraVertical(clipRaiseSpeed * Time.DeltaTime, true);
+        }
+
         var ray = clipZoomRayPlayerToCam;
         ray.setEnd(camTarget.Transform.Position);
         ray.setDistance(maxCameraDistance);
         var d = MathX.SafeNormalize(ray.getDirection());
 
-        if (!ray.castRay(out hitInfo, clipZoomLayer, QueryTriggers.Ignore))
+        var hit = ray.castRay(out hitInfo, clipZoomLayer, QueryTriggers.Ignore);
+        if (!hit && clipInsideLayer != 0)
+        {
+            enclosing.Clear();
+            if (Scene.Physics().OverlapSphere(ray.getEnd(), Math.Max(0.05f, cam.NearClip * 2f), enclosing, clipInsideLayer, QueryTriggers.Ignore) > 0)
+            {
+                hit = ray.castRay(out hitInfo, clipInsideLayer, QueryTriggers.Ignore);
+            }
+        }
+
+        if (!hit)
         {
             camTarget.Transform.Position = ray.getEnd();
+            clipDistance = float.PositiveInfinity;
             return;
         }
+
+        sinceClip = 0f;
 
         var objectPosition = observedObject.Transform.Position;
         var p = hitInfo.Point - (d * (clipZoomPaddingFactor * maxCameraDistance));
@@ -272,6 +316,7 @@ public abstract class CameraAbstract : Component
 
         Transform.Position = p;
         camTarget.Transform.Position = p;
+        clipDistance = Vector3.Distance(objectPosition, p);
     }
 
     /// <summary>Gives last frame's hidden renderers their modes back, then hides what the sphere from camera to object meets.</summary>

@@ -27,6 +27,7 @@ public sealed class SmoothCamera : CameraAbstract
 
     private Vector3 lastObservedObjectNormal;
     private float sinceLook;
+    private float level;
 
     /// <summary>True while the camera is easing back to its resting pose.</summary>
     public bool IsRecovering { get; private set; }
@@ -54,6 +55,15 @@ public sealed class SmoothCamera : CameraAbstract
 
     public override Vector3 getHorizontalRotationAxis() => observedObject.Transform.Up;
 
+    /// <summary>The target's rotation turned about its view axis towards a level horizon by the current level share.</summary>
+    protected override Quaternion ViewRotation(Quaternion target)
+    {
+        // Looking nearly straight up or down no horizon is in view, and "level" is ill-defined: fade out.
+        var look = Vector3.Transform(Vector3.UnitZ, target);
+        var share = level * MathX.Clamp01((0.97f - MathF.Abs(look.Y)) / 0.12f);
+        return share < 1e-3f ? target : MathX.Slerp(target, MathX.LookRotation(look, Vector3.UnitY), share);
+    }
+
     public override Vector3 getVerticalRotationAxis() => camTarget.Transform.Right;
 
     protected override void AfterLook(bool looked)
@@ -65,30 +75,23 @@ public sealed class SmoothCamera : CameraAbstract
         var moving = forward != 0f || side != 0f;
         sinceLook = looked ? 0f : moving ? sinceLook + Time.DeltaTime : sinceLook;
         IsRecovering = moving && sinceLook >= recoverAfter;
+
+        // The shown view levels its horizon while recovering and gives the surface's tilt back
+        // gently afterwards; the target (which steers the squirrel) keeps the orbit's own axes.
+        var ease = 1f - MathF.Exp(-recoverRate * Time.DeltaTime);
+        level = MathX.Lerp(level, IsRecovering ? 1f : 0f, ease);
         if (IsRecovering)
         {
             // Swinging behind the heading while the player steers sideways would turn the steering
             // with it and walk the squirrel in circles, so the swing follows the forward share only.
-            Recover(1f - MathF.Exp(-recoverRate * Time.DeltaTime), Math.Clamp(forward, 0f, 1f) * (1f - Math.Clamp(MathF.Abs(side), 0f, 1f)));
+            Recover(ease, Math.Clamp(forward, 0f, 1f) * (1f - Math.Clamp(MathF.Abs(side), 0f, 1f)));
         }
-    }
-
-    /// <summary>Degrees the rotation's right axis is turned about its view axis away from level.</summary>
-    private static float Roll(Quaternion rotation)
-    {
-        var look = Vector3.Transform(Vector3.UnitZ, rotation);
-        if (MathF.Abs(Vector3.Dot(look, Vector3.UnitY)) >= 0.98f)
-        {
-            return 0f;
-        }
-
-        var level = Vector3.Transform(Vector3.UnitX, MathX.LookRotation(look, Vector3.UnitY));
-        return MathX.SignedAngle(level, Vector3.Transform(Vector3.UnitX, rotation), look);
     }
 
     /// <summary>
     /// Moves the target a <paramref name="share"/> of the way to the resting angle from the squirrel's
-    /// up axis, <paramref name="swing"/> of that share round behind the heading, and levels its horizon.
+    /// up axis and <paramref name="swing"/> of that share round behind the heading. Both turns keep the
+    /// target's right axis across the squirrel's up axis, so the orbit's own axes stay true.
     /// </summary>
     private void Recover(float share, float swing)
     {
@@ -102,13 +105,12 @@ public sealed class SmoothCamera : CameraAbstract
             return;
         }
 
-        var roll = Roll(target.Rotation);
-
+        // Lowering the view back into what the clip zoom just swung it up over would only bump it again.
         var tilt = MathX.SafeNormalize(Vector3.Cross(up, offset));
-        if (tilt != Vector3.Zero)
+        var fromUp = MathX.Angle(up, offset);
+        if (tilt != Vector3.Zero && !(ClipZoomedRecently && restFromUp > fromUp))
         {
             // Rotating about up × offset moves the offset straight away from up.
-            var fromUp = MathX.Angle(up, offset);
             target.RotateAround(pivot, tilt, (restFromUp - fromUp) * share);
         }
 
@@ -117,13 +119,6 @@ public sealed class SmoothCamera : CameraAbstract
         if (swing > 0f && flat != Vector3.Zero && behind != Vector3.Zero)
         {
             target.RotateAround(pivot, up, MathX.SignedAngle(flat, behind, up) * share * swing);
-        }
-
-        // The horizon: the turns above may not tilt it, and a tilt it had eases out with the rest.
-        var look = target.Forward;
-        if (MathF.Abs(Vector3.Dot(look, Vector3.UnitY)) < 0.98f)
-        {
-            target.Rotation = MathX.AngleAxis(roll * (1f - share), look) * MathX.LookRotation(look, Vector3.UnitY);
         }
     }
 }

@@ -19,6 +19,11 @@ public sealed partial class Spider
     /// <summary>Probes the surface, turns the up axis towards it and pulls the body onto it.</summary>
     public override void OnPhysicsStep()
     {
+        if (IsLettingGo)
+        {
+            StepLetGo();
+        }
+
         grdInfo = GroundCheck();
         var rate = grdInfo.rayType == RayType.ForwardRay ? forwardNormalAdjustSpeed : groundNormalAdjustSpeed;
 
@@ -43,7 +48,7 @@ public sealed partial class Spider
     /// <summary>The forward probe wins whenever it hits, so a wall ahead takes over from the floor.</summary>
     private groundInfo GroundCheck()
     {
-        if (groundCheckOn)
+        if (groundCheckOn && !IsLettingGo)
         {
             if (forwardRay.castRay(out hitInfo, walkableLayer, QueryTriggers.Ignore))
             {

@@ -34,7 +34,17 @@ public sealed class SpiderController : Component
         smoothCam.setTargetPosition(position);
     }
 
-    public override void OnFrame() => spider.setGroundcheck(!Engine.Input.GetKey(Key.Space));
+    /// <summary>Space held lets go of whatever the squirrel climbs and brings it down to the ground.</summary>
+    public override void OnFrame()
+    {
+        var hold = Engine.Input.GetKey(Key.Space);
+        if (hold)
+        {
+            spider.letGo();
+        }
+
+        spider.setGroundcheck(!hold);
+    }
 
     /// <summary>The joystick as a world direction on the body's plane, tilted onto the surface it is turning onto.</summary>
     internal Vector3 getInput()

@@ -27,7 +27,8 @@ public sealed class SpiderNPCController : Component
     public override void OnCreate()
     {
         var services = Engine.Services;
-        services.SeedRandom(services.Now.Millisecond);
+        // Seeded from the run's seed rather than the clock, so a recorded run wanders the same way again.
+        services.SeedRandom(services.Seed);
         startValue = services.Value();
         var t = Transform;
         Z = t.Forward;

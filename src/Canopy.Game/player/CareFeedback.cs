@@ -89,7 +89,10 @@ public sealed class CareFeedback : Component
         Refusal(input, frame, Key.F, pick, "No food within reach");
         Refusal(input, frame, Key.E, eat, "Nothing to eat here");
         Refusal(input, frame, Key.Q, drink, "Find water to drink");
-        Refusal(input, frame, Key.P, partner, PartnerRefusal());
+        if (input.GetKeyDown(Key.P))
+        {
+            Refusal(input, frame, Key.P, partner, PartnerRefusal());
+        }
 
         var holding = player.object_picked is not null;
         if (holding && !wasHolding)

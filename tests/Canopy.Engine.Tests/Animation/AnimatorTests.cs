@@ -64,6 +64,32 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_state_that_leaves_a_part_never_writes_it_and_the_part_is_blended_back_from_where_it_was_left()
+    {
+        var (fx, animator) = Make((c, arm) =>
+        {
+            c.AddState("sit", RigFixture.Shift(arm, 2f)).When("sit").Fade(0.2f);
+            c.AddState("walk", RigFixture.Shift(arm, 1f)).Leaves("Arm");
+        });
+        var armId = animator.Controller!.Rig.Find("Arm");
+        animator.Step(0.02f);
+        Assert.True(animator.IsLeft(armId));
+
+        // Other code owns the arm while walking: the animator neither poses it nor puts it back at rest.
+        fx.Arm.Transform.LocalPosition = new Vector3(5f, 1f, 0);
+        animator.Step(0.02f);
+        Assert.Equal(5f, fx.ArmX);
+
+        // Sitting takes it back, from where it was left, over the fade.
+        animator.SetBool("sit", true);
+        animator.Step(0.1f);
+        Assert.False(animator.IsLeft(armId));
+        Assert.InRange(fx.ArmX, 2.1f, 4.9f);
+        animator.Step(0.2f);
+        Assert.Equal(2f, fx.ArmX, 3);
+    }
+
+    [Fact]
     public void Blended_rotations_fill_missing_weight_with_the_rest_pose()
     {
         var (fx, animator) = Make((c, arm) =>

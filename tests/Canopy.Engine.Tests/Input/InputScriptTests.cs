@@ -72,6 +72,21 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void A_script_built_in_code_is_put_in_time_order_with_ties_kept_and_refuses_bad_times()
+    {
+        var script = InputScript.From(
+        [
+            new InputEvent(2, InputEventKind.Tap, Key.B),
+            new InputEvent(1, InputEventKind.Down, Key.A),
+            new InputEvent(2, InputEventKind.Up, Key.A),
+        ]);
+
+        Assert.Equal("1 down A\n2 tap B\n2 up A\n", script.ToText());
+        Assert.Throws<InputScriptException>(() => InputScript.From([new InputEvent(double.NaN, InputEventKind.Tap, Key.A)]));
+        Assert.Throws<InputScriptException>(() => InputScript.From([new InputEvent(-1, InputEventKind.Tap, Key.A)]));
+    }
+
+    [Fact]
     public void Keys_play_on_the_runs_clock_frame_by_frame_through_the_input_state()
     {
         var host = new HeadlessHost();

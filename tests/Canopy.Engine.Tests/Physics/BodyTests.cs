@@ -192,4 +192,23 @@ public class BodyTests
         Assert.Equal(4.9f, after.Distance, 3);
         Assert.Equal(3f, f.World.Jitter.RigidBodies.ToArray().Single(b => b.Tag is not null && b.Shapes.Count > 0).Mass, 4);
     }
+
+    [Fact]
+    public void A_body_passes_through_the_layers_it_is_told_to_even_from_resting_on_them_and_lands_on_the_rest()
+    {
+        Rigidbody body = null!;
+        var f = Create(s =>
+        {
+            Box(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            Box(s, "shelf", new Vector3(0, 2f, 0), new Vector3(2, 0.2f, 2), layer: 9);
+            body = Body(Add<SphereCollider>(s, "ball", new Vector3(0, 2.6f, 0), c => c.Radius = 0.5f));
+        });
+
+        f.Steps(60);
+        Assert.InRange(body.Transform.Position.Y, 2.5f, 2.65f);
+
+        body.PassThroughLayers = Layers.Mask(9);
+        f.Steps(100);
+        Assert.InRange(body.Transform.Position.Y, 0.45f, 0.55f);
+    }
 }

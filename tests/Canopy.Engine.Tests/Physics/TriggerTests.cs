@@ -13,6 +13,7 @@ public class TriggerTests
     [InlineData("body")]
     [InlineData("child collider")]
     [InlineData("trigger moved by code")]
+    [InlineData("static collider moved by code")]
     public void A_body_moved_through_a_trigger_gets_one_enter_a_stay_per_step_inside_and_one_exit(string mover)
     {
         TouchRecorder zone = null!, root = null!, child = null!;
@@ -37,9 +38,9 @@ public class TriggerTests
 
             var sphere = holder.AddComponent<SphereCollider>();
             sphere.Radius = 0.25f;
-            if (mover == "trigger moved by code")
+            if (mover.EndsWith("moved by code", StringComparison.Ordinal))
             {
-                sphere.IsTrigger = true;
+                sphere.IsTrigger = mover == "trigger moved by code";
                 moving.AddComponent<StepMover>().PerStep = new Vector3(Speed * 0.02f, 0, 0);
             }
             else
@@ -119,5 +120,42 @@ public class TriggerTests
 
         Assert.True(ball.IsSleeping);
         Assert.Equal((1, 199, 0), (zone.TriggerEnters, zone.TriggerStays, zone.TriggerExits));
+    }
+
+    [Fact]
+    public void A_body_crossing_the_pieces_of_a_boxes_volume_stays_inside_it_throughout()
+    {
+        TouchRecorder zone = null!;
+        BoxesCollider volume = null!;
+        Rigidbody ball = null!;
+        var f = Create(s =>
+        {
+            // A bent channel: two overlapping turned pieces, then a straight one that just meets the second.
+            var o = s.CreateObject("channel");
+            o.Transform.Position = new Vector3(0, 0, 5);
+            volume = o.AddComponent<BoxesCollider>();
+            volume.IsTrigger = true;
+            volume.SetBoxes(
+            [
+                new(new Vector3(-3, 0, 0), new Vector3(4.5f, 2, 2), MathX.AngleAxis(10, Vector3.UnitY)),
+                new(new Vector3(0.5f, 0, 0), new Vector3(4, 2, 2), MathX.AngleAxis(-10, Vector3.UnitY)),
+                new(new Vector3(4.5f, 0, 0), new Vector3(4, 2, 2), Quaternion.Identity),
+            ]);
+            zone = o.AddComponent<TouchRecorder>();
+            ball = Body(Add<SphereCollider>(s, "ball", new Vector3(-7, 0, 5), c => c.Radius = 0.25f), rb => rb.UseGravity = false);
+            ball.Velocity = new Vector3(Speed, 0, 0);
+        });
+
+        f.Steps(180);
+
+        Assert.True(ball.Transform.Position.X > 8f, $"the ball went through, at {ball.Transform.Position}");
+        Assert.Equal(3, volume.Boxes.Count);
+        Assert.Equal((1, 0), (zone.TriggerEnters, zone.ContactEnters));
+        Assert.Equal(1, zone.TriggerExits);
+        Assert.Equal(["trigger-enter", "trigger-stay", "trigger-exit"], zone.Journal.Select(j => j.Split(' ')[0]).Distinct());
+
+        var hits = new List<RaycastHit>();
+        Assert.Equal(1, f.World.RaycastAll(new Vector3(-8, 0, 5), Vector3.UnitX, hits, 14f, triggers: QueryTriggers.Collide));
+        Assert.Same(volume, hits[0].Collider);
     }
 }

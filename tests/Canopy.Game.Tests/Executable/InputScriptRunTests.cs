@@ -82,4 +82,15 @@ public sealed class InputScriptRunTests : IDisposable
         var error = Report().GetProperty("error").GetString()!;
         Assert.Contains("line 2: no shown UI element 'HudCanvas/Screens/Cleared/Card/Next'", error, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Tapping_eat_with_nothing_to_eat_leaves_its_message_in_the_report()
+    {
+        var script = Script("0.5 tap Enter\n1.5 tap E\n");
+
+        Assert.Equal(0, Run("--headless", "--level", "0", "--frames", "150", "--input", script));
+
+        var messages = Report().GetProperty("messages").EnumerateArray().Select(static m => m.GetString()).ToList();
+        Assert.Equal(["Nothing to eat here"], messages);
+    }
 }

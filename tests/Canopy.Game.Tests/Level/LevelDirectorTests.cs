@@ -66,6 +66,7 @@ public class LevelDirectorTests
     {
         var run = new LevelRun(0);
         run.Step();
+        run.Play();
         run.MoveSquirrel(LevelFixture.Goal0 - new Vector3(0, 0, 3f));
 
         var frames = run.FramesUntilScreen(2);
@@ -87,6 +88,7 @@ public class LevelDirectorTests
         var run = new LevelRun(level);
         var goal = level == 0 ? LevelFixture.Goal0 : LevelFixture.Goal7;
         run.Step();
+        run.Play();
         run.MoveSquirrel(goal + new Vector3(distance, 0, 0));
 
         run.Step();
@@ -139,6 +141,7 @@ public class LevelDirectorTests
             _ => [d.enemy_1, d.enemy_2, d.enemy_3],
         };
         run.Step();
+        run.Play();
         foreach (var e in enemies)
         {
             LevelRun.EnemyOf(e).power(damage);
@@ -191,6 +194,7 @@ public class LevelDirectorTests
         var run = new LevelRun(4);
         var d = run.Director;
         run.Step();
+        run.Play();
         if (pointerGone)
         {
             run.MoveSquirrel(LevelFixture.DirectorTrigger - new Vector3(0, 1f, 0));
@@ -221,9 +225,11 @@ public class LevelDirectorTests
         var snake = FixtureEnemy.Build(run.Scene, "Snake", GameTags.Snake, partner.Transform.Position + new Vector3(0, 0, 2f), parent: run.Hud.levels[7]);
         snake.Ray_rotater = [];
 
+        run.Step();
+        run.Play();
         run.StepSeconds(3f);
         Assert.Equal(100f, snake.health);
-        Assert.Equal(4, Play_Screen.Number);
+        Assert.Equal(0, Play_Screen.Number);
 
         partner.Power(90f);
         var frames = run.FramesUntilScreen(3);
@@ -238,6 +244,8 @@ public class LevelDirectorTests
         var d = run.Director;
         var partner = FixturePartner.Build(run.Scene, new Vector3(8f, 0, 8f), parent: run.Hud.levels[5]);
         FixtureWorld.Food(run.Scene, "Acorn", partner.Transform.Position + new Vector3(0, 0.6f, 0.3f));
+        run.Step();
+        run.Play();
         run.StepSeconds(0.5f);
         Assert.Equal(1, d.partner_feeding_count);
         Assert.Equal(0, d.level_counter);
@@ -257,6 +265,7 @@ public class LevelDirectorTests
         var run = new LevelRun(3);
         var d = run.Director;
         run.Step();
+        run.Play();
         FixtureWorld.Food(run.Scene, "Acorn", LevelFixture.DirectorTrigger);
         run.StepSeconds(0.3f);
         Assert.False(d.pointer!.IsDestroyed);

@@ -36,6 +36,13 @@ internal sealed class LevelRun
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>Presses play on the objective card and runs that frame: time stands still behind the card.</summary>
+    public void Play()
+    {
+        Assert.True(ObjectiveScreen.PressPlay(Scene), "the objective card shows its play button");
+        Step();
+    }
+
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
     /// <summary>Frames until the HUD shows <paramref name="screen"/>, or -1.</summary>

@@ -25,7 +25,7 @@ public class PlayScreenTests
     [InlineData(1, 0f)]
     [InlineData(2, 1f)]
     [InlineData(3, 1f)]
-    [InlineData(4, 1f)]
+    [InlineData(4, 0f)] // the objective card holds the level still from the end of its first frame
     public void Each_screen_shows_alone_with_its_time_scale(int screen, float timeScale)
     {
         var hud = StartPlay();
@@ -62,11 +62,13 @@ public class PlayScreenTests
     }
 
     [Theory]
-    [InlineData(240.125f, "4:0")]
-    [InlineData(65.625f, "1:5")]
-    [InlineData(10.025f, "0:9")]
-    [InlineData(3725.125f, "2:5")]
-    public void The_clock_shows_minutes_and_seconds_without_leading_zeros(float before, string shown)
+    [InlineData(240.125f, "4:00")]
+    [InlineData(65.625f, "1:05")]
+    [InlineData(128.5f, "2:08")]
+    [InlineData(10.025f, "0:09")]
+    [InlineData(59.999f, "0:59")]
+    [InlineData(3725.125f, "2:05")]
+    public void The_clock_shows_minutes_and_two_digit_seconds(float before, string shown)
     {
         var hud = StartPlay();
         game.Host.FrameTime = 0.125f;
@@ -79,7 +81,7 @@ public class PlayScreenTests
     }
 
     [Fact]
-    public void When_the_clock_runs_out_it_reads_0_0_and_fails_the_level_on_that_frame()
+    public void When_the_clock_runs_out_it_reads_0_00_and_fails_the_level_on_that_frame()
     {
         var hud = StartPlay();
         game.Host.FrameTime = 0.125f;
@@ -87,7 +89,7 @@ public class PlayScreenTests
 
         game.Step();
 
-        Assert.Equal("0:0", hud.gametimertext.Value);
+        Assert.Equal("0:00", hud.gametimertext.Value);
         Assert.Equal(0f, hud.gametimer);
         Assert.Equal(3, Play_Screen.Number);
         Assert.Equal(1f, game.Engine.Time.TimeScale);
@@ -184,6 +186,10 @@ public class PlayScreenTests
         { nameof(Play_Screen.Reload_scen), 1, 120, 2, 3, 7 },
         { nameof(Play_Screen.Home), 0, 120, 2, 3, 0 },
         { nameof(Play_Screen.Level_Clear_next), 0, 170, 3, 3, 1 },
+
+        // Every way off the cleared screen pays and unlocks as next does.
+        { nameof(Play_Screen.Level_Clear_home), 0, 170, 3, 3, 0 },
+        { nameof(Play_Screen.Level_Clear_restart), 1, 170, 3, 3, 7 },
     };
 
     [Theory]
@@ -208,6 +214,25 @@ public class PlayScreenTests
         Assert.Equal(nuts, game.Store.GetInt(ProgressKeys.Nuts));
         Assert.Equal(screenOn, game.Store.GetInt(ProgressKeys.ScreenOn));
         Assert.Equal(action == nameof(Play_Screen.Level_Clear_next) ? clicks : clicks + 1, game.Audio.OneShotCount);
+    }
+
+    [Fact]
+    public void Two_ways_off_the_cleared_screen_in_one_frame_pay_once()
+    {
+        game.Store.SetInt(ProgressKeys.Coins, 120);
+        game.Store.SetInt(ProgressKeys.LevelClear, 2);
+        var hud = StartPlay();
+        hud.Clear();
+        game.Step();
+
+        // The Menu and Next shortcuts pressed together: both buttons are clicked in the same frame.
+        game.Host.Tap(Engine.Input.Key.H);
+        game.Host.Tap(Engine.Input.Key.Enter);
+        game.Step();
+
+        Assert.Equal(0, game.Scene.Index);
+        Assert.Equal(170, game.Store.GetInt(ProgressKeys.Coins));
+        Assert.Equal(3, game.Store.GetInt(ProgressKeys.LevelClear));
     }
 
     [Fact]

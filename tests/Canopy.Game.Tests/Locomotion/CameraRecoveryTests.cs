@@ -41,6 +41,25 @@ public class CameraRecoveryTests
     }
 
     [Fact]
+    public void In_the_climbing_forest_the_walk_over_the_first_trunk_ends_with_the_camera_at_rest_soon_after_the_ground()
+    {
+        var game = new GameHost();
+        game.Load(2);
+        var camera = game.Find<SmoothCamera>();
+        var root = game.Named("Player").Transform;
+        game.Step(30);
+        game.Host.SetAxis(InputAxes.Vertical, 1f);
+
+        // Up the trunk ahead, over its top and down the far side, then on along the ground.
+        Assert.True(game.FramesUntil(() => root.Position.Y > 8f, 900) > 0, $"never climbed: {root.Position}");
+        Assert.True(game.FramesUntil(() => root.Up.Y > 0.99f && root.Position.Z > 5.5f, 900) > 0, $"never came down: {root.Position}");
+        game.Host.StepSeconds(3f);
+
+        var fromUp = MathX.Angle(root.Up, camera.Transform.Position - root.Position);
+        Assert.InRange(fromUp, camera.restFromUp - 5f, camera.restFromUp + 5f);
+    }
+
+    [Fact]
     public void Without_recovery_the_same_walk_leaves_the_view_looking_down()
     {
         // The fault the recovery mends, kept visible: the orbit alone ends near the upper margin.
@@ -104,15 +123,18 @@ public class CameraRecoveryTests
         w.Step(150);
         var chosen = w.Camera!.getCamTargetRotation();
         var fromUp = FromUp(w);
+        var offset = w.Camera.getCamTargetPosition() - w.Position;
 
         w.Step(150);
         Assert.True(MathX.Angle(chosen, w.Camera.getCamTargetRotation()) < 0.1f);
 
-        // Walking: the squirrel turns to where the camera looks, the camera keeps its pitch.
+        // Walking: the squirrel turns to where the camera looks; the camera keeps its place round it.
         w.Push(1f);
         w.Step(60);
         Assert.False(w.Camera.IsRecovering);
         Assert.Equal(fromUp, FromUp(w), 2f);
+        var now = w.Camera.getCamTargetPosition() - w.Position;
+        Assert.True(MathX.Angle(MathX.ProjectOnPlane(offset, Vector3.UnitY), MathX.ProjectOnPlane(now, Vector3.UnitY)) < 2f, $"{offset} then {now}");
     }
 
     [Fact]
@@ -123,6 +145,9 @@ public class CameraRecoveryTests
         Assert.True(w.Host.StepUntil(() => w.Position.Y > 3f, 400), $"never climbed: {w.Position}");
         w.Step(100);
         Assert.True(w.Camera!.IsRecovering);
+
+        // Climbing across the wall tilts the orbit with the squirrel; the shown view stays level.
+        Assert.True(MathF.Abs(w.Camera.getCameraTarget().Transform.Right.Y) > 0.2f, $"target right {w.Camera.getCameraTarget().Transform.Right}");
         Assert.True(MathF.Abs(w.Camera.Transform.Right.Y) < 0.05f, $"camera right {w.Camera.Transform.Right}");
     }
 }

@@ -7,7 +7,7 @@ using Canopy.Game.Content;
 
 namespace Canopy.Game.Tests.Locomotion;
 
-/// <summary>The orbit camera: vertical margins and angle wrapping, clip zoom, obstruction hiding.</summary>
+/// <summary>The orbit camera: vertical margins and angle wrapping, clip zoom (and its swing up), obstruction hiding.</summary>
 public class OrbitCameraTests
 {
     private sealed class Rig
@@ -165,5 +165,54 @@ public class OrbitCameraTests
         bushObject.Transform.Position -= new Vector3(30, 0, 0);
         rig.Host.Step(2);
         Assert.Equal(ShadowCastingMode.TwoSided, bush.ShadowCastingMode);
+    }
+
+    [Fact]
+    public void A_camera_place_inside_a_see_through_prop_is_pulled_in_front_of_it()
+    {
+        const float distance = 4f;
+        var rig = new Rig(60f, distance, s =>
+        {
+            // A trunk-like prop round the camera's place, clear of the object.
+            var rock = s.CreateObject("Rock");
+            rock.Layer = ForestLayers.Props;
+            rock.Transform.Position = new Vector3(0, 2f, -3.46f);
+            rock.AddComponent<SphereCollider>().Radius = 1.2f;
+        }, c =>
+        {
+            c.enableClipZoom = true;
+            c.clipZoomLayer = Layers.Mask(Layers.Default);
+            c.clipInsideLayer = Layers.Mask(ForestLayers.Props);
+            c.clipZoomPaddingFactor = 0.05f;
+            c.clipZoomMinDistanceFactor = 0.15f;
+        });
+        rig.Host.Step();
+
+        var fromRock = Vector3.Distance(rig.CameraPosition, new Vector3(0, 2f, -3.46f));
+        Assert.True(fromRock > 1.2f, $"camera {rig.CameraPosition} is {fromRock:F2} from the rock's centre");
+        Assert.True(rig.CameraPosition.Length() < distance - 1f);
+    }
+
+    [Fact]
+    public void Held_close_by_an_obstacle_the_camera_swings_up_over_it_instead_of_pressing_against_the_object()
+    {
+        const float distance = 4f;
+        var rig = new Rig(70f, distance, s => WallAcrossZ(s, -0.8f), c =>
+        {
+            c.enableClipZoom = true;
+            c.clipZoomLayer = Layers.Mask(Layers.Default);
+            c.clipZoomPaddingFactor = 0.05f;
+            c.clipZoomMinDistanceFactor = 0.15f;
+            c.clipRaiseFactor = 0.4f;
+            c.camUpperAngleMargin = 5f;
+        });
+
+        // A wall 0.8 m behind, reaching 5 m up: only a view from nearly overhead clears it.
+        rig.Host.Step();
+        var first = rig.FromUp(rig.TargetPosition);
+        rig.Host.StepSeconds(2f);
+
+        Assert.True(rig.FromUp(rig.TargetPosition) < first - 30f, $"from up {first:F0} then {rig.FromUp(rig.TargetPosition):F0}");
+        Assert.True(rig.CameraPosition.Length() > 0.4f * distance, $"camera at {rig.CameraPosition.Length():F2}");
     }
 }

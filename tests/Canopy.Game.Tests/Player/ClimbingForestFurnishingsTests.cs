@@ -27,6 +27,19 @@ public class ClimbingForestFurnishingsTests
         Squirrel.Transform.SetPositionAndRotation(at, MathX.LookRotation(flat, Vector3.UnitY));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void The_forest_shows_its_own_objective_whatever_level_was_stored(int storedLevel)
+    {
+        game.Store.SetInt(ProgressKeys.LevelLoad, storedLevel);
+        game.Load(ClimbingForest.Index);
+        game.Step(2);
+        var text = game.Find<Play_Screen>().objective_text.Value;
+        Assert.Equal(ClimbingForestFurnishings.Objective, text);
+        Assert.DoesNotContain(text, Enumerable.Range(0, 10).Select(l => LevelTable.Objective(l)));
+    }
+
     [Fact]
     public void In_the_test_forest_the_squirrel_can_pick_eat_drink_fight_and_call_its_partner()
     {

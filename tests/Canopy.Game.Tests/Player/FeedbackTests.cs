@@ -1,4 +1,6 @@
+using System.Numerics;
 using Canopy.Engine.Input;
+using Canopy.Engine.Services;
 using Canopy.Engine.UI;
 using Canopy.Game.Content;
 using Canopy.Game.Tests.World;
@@ -70,5 +72,28 @@ public sealed class FeedbackTests
         Assert.True(buy.Click());
         Assert.Equal("Not enough coins: Frost costs 2000", skins.Current);
         Assert.Equal(["Clear level 2 to open level 3", "Ember is yours", "Not enough coins: Frost costs 2000"], game.Engine.Messages.Shown);
+    }
+
+    [Fact]
+    public void Food_the_pick_rays_can_take_is_ringed_with_its_key_until_it_is_in_the_mouth()
+    {
+        var a = new Autopilot(1);
+        var ring = a.Game.Named("FoodPrompt");
+        var food = a.Game.Named("Level1").Transform.Children.Select(c => c.Object)
+            .Where(o => o.CompareTag(GameTags.Pick)).OrderBy(o => Vector3.Distance(o.Transform.Position, a.Position)).First();
+        Assert.False(ring.ActiveSelf);
+
+        Assert.True(a.GoTo(food.Transform.Position, 0.5f, run: false, until: () => a.PickShown() && a.Player.FoodInSight is not null));
+        a.Step();
+
+        Assert.True(ring.ActiveSelf);
+        Assert.Equal("[F] Pick up", ring.GetComponent<ObjectiveMarker>()!.Label);
+        Assert.Equal(a.Player.FoodInSight!.Transform.Position, ring.Transform.Position);
+
+        a.Press(Key.F);
+        a.Step(2);
+        Assert.NotNull(a.Player.object_picked);
+        Assert.False(ring.ActiveSelf);
+        Assert.Equal("Got it! Press E to eat", a.Game.Named("CareControls").GetComponentInChildren<MessageLine>()!.Current);
     }
 }

@@ -18,12 +18,20 @@ internal sealed class Autopilot
     private readonly NavPath path = new();
     private float replanIn;
 
-    public Autopilot(int level)
+    /// <param name="recordTo">When given, the run is recorded there as --record would (seeded with 1000 + the level).</param>
+    public Autopilot(int level, string? recordTo = null)
     {
         Game = new GameHost();
         Game.Host.Log.MinimumLevel = LogLevel.Warning;
         Game.Host.FrameTime = 1f / 30f;
         Game.Store.SetInt(ProgressKeys.LevelLoad, level);
+        if (recordTo is not null)
+        {
+            var options = new LaunchOptions { Headless = true, Level = level, Seed = 1000 + level, RecordPath = recordTo };
+            Recording = RunRecording.Start(options, Game.Engine, Game.Store, 1, TextWriter.Null)
+                ?? throw new InvalidOperationException($"Cannot record to {recordTo}.");
+        }
+
         Game.Load(1);
         Game.Step();
         Player = Game.Find<SquirrelVitals>();
@@ -32,9 +40,19 @@ internal sealed class Autopilot
         Director = Game.Find<level1>();
         Hud = Game.Find<Play_Screen>();
 
-        // Past the objective screen: play.
-        Hud.Onclick_Playscreen(0);
+        // Past the objective screen: play, pressed as --autoplay presses it.
+        Assert.True(ObjectiveScreen.PressPlay(Game.Scene, Recording is null ? null : Recording.Click));
         Game.Step();
+    }
+
+    /// <summary>The recording of this run, when one was asked for.</summary>
+    public RunRecording? Recording { get; }
+
+    /// <summary>Ends the recording with the last frame's hash and closes the file.</summary>
+    public void FinishRecording()
+    {
+        Recording?.Finish();
+        Recording?.Dispose();
     }
 
     public GameHost Game { get; }

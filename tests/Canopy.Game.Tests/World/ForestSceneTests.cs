@@ -60,8 +60,9 @@ public sealed class ForestSceneTests(ForestFixture forest) : IClassFixture<Fores
     [Fact]
     public void The_drinking_volumes_reach_dry_walkable_shore_at_the_pond_the_pool_and_the_stream()
     {
-        var volumes = new List<BoxCollider>();
+        var volumes = new List<BoxesCollider>();
         forest.World.Root.FindChild("Water/DrinkingVolumes")!.GetComponentsInChildren(volumes);
+        Assert.Equal(3, volumes.Count);
         Assert.All(volumes, v => Assert.True(v.IsTrigger && v.Object.Tag == "water" && v.Object.Layer == Layers.IgnoreRaycast));
 
         foreach (var shore in (ReadOnlySpan<Vector2>)[ForestPlan.PondShore, ForestPlan.EastPool.Centre + new Vector2(-9f, 0f), new Vector2(16f, 19f)])
@@ -133,10 +134,19 @@ public sealed class ForestSceneTests(ForestFixture forest) : IClassFixture<Fores
         Assert.True(roof.Normal.Z > 0.3f, "the north slope faces north");
     }
 
-    private static bool Inside(BoxCollider box, Vector3 worldPoint)
+    private static bool Inside(BoxesCollider volume, Vector3 worldPoint)
     {
-        var local = box.Transform.InverseTransformPoint(worldPoint) - box.Center;
-        var half = box.Size * 0.5f;
-        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
+        var point = volume.Transform.InverseTransformPoint(worldPoint);
+        foreach (var box in volume.Boxes)
+        {
+            var local = Vector3.Transform(point - box.Center, Quaternion.Conjugate(box.Rotation));
+            var half = box.Size * 0.5f;
+            if (MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

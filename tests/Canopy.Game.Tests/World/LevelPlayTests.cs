@@ -12,9 +12,11 @@ public sealed class LevelPlayTests
 
     [Theory]
     [MemberData(nameof(LevelNumbers))]
-    public void Each_level_can_be_won_well_inside_its_time(int level)
+    public void Each_level_can_be_won_well_inside_its_time_and_the_run_replays_exactly(int level)
     {
-        var a = new Autopilot(level);
+        using var dir = new Executable.TempDir();
+        var recording = dir[$"level-{level}.jsonl"];
+        var a = new Autopilot(level, recording);
         var plan = LevelLayout.Levels[level];
         var root = a.Game.Scene.FindByName($"Level{level}")!;
         var map = ForestMap.CreateDefault();
@@ -76,6 +78,18 @@ public sealed class LevelPlayTests
         Assert.True(a.Cleared, $"level {level} is not cleared (screen {Play_Screen.Number}) after {a.Seconds:F0} s");
         Assert.True(a.Seconds < LevelTable.TimeLimit(level) * 0.5f, $"level {level} took {a.Seconds:F0} s of {LevelTable.TimeLimit(level)}");
         Assert.Equal(0, a.Game.Host.Log.ErrorCount);
+
+        // The recorded run, played back in a fresh game, passes through the same states.
+        a.FinishRecording();
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.True(Program.Run(["--headless", "--replay", recording], output, errors) == 0, errors.ToString());
+        Assert.Contains("replay matched", output.ToString(), StringComparison.Ordinal);
+        Assert.Equal(2, Play_Screen.Number);
+        if (Environment.GetEnvironmentVariable(ReplayCorpusTests.RecordInto) is { Length: > 0 } corpus)
+        {
+            File.Copy(recording, Path.Combine(corpus, $"level-{level}.jsonl"), overwrite: true);
+        }
     }
 
     private static IEnumerable<SceneObject> Food(SceneObject root) =>

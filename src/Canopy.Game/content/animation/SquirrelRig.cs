@@ -5,9 +5,37 @@ namespace Canopy.Game.Content;
 /// <summary>Part ids of the squirrel in one rig, and the pose functions of every squirrel controller.</summary>
 internal sealed class SquirrelRig : LeggedRig
 {
+    /// <summary>Every part of the four legs, hip to foot tip, in leg order front left, front right, back left, back right.</summary>
+    public static readonly string[] LegParts = BuildLegParts();
+
     public SquirrelRig(PoseRig rig)
         : base(rig, SquirrelModel.TailSegments)
     {
+        // Registered so a state that takes the legs back from the procedural legs blends them too.
+        foreach (var part in LegParts)
+        {
+            rig.Part(part);
+        }
+    }
+
+    /// <summary>The four legs' names in leg order.</summary>
+    public static readonly string[] Legs = ["LegFL", "LegFR", "LegBL", "LegBR"];
+
+    /// <summary>The parts of one leg from the hip down.</summary>
+    public static readonly string[] Segments = ["Hip", "Upper", "Lower", "Paw", "Tip"];
+
+    private static string[] BuildLegParts()
+    {
+        var names = new List<string>();
+        foreach (var leg in (ReadOnlySpan<string>)["LegFL", "LegFR", "LegBL", "LegBR"])
+        {
+            foreach (var segment in (ReadOnlySpan<string>)["Hip", "Upper", "Lower", "Paw", "Tip"])
+            {
+                names.Add($"{leg}_{segment}");
+            }
+        }
+
+        return [.. names];
     }
 
     public void Idle(PoseWriter p, float t)

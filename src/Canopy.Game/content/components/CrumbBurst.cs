@@ -20,7 +20,9 @@ public sealed class CrumbBurst : Component
         var n = Transform.ChildCount;
         velocity = new Vector3[n];
         spin = new Vector3[n];
-        var rng = new Random(Seed + Object.GetHashCode());
+        // Varied by where the burst happens, never by anything that changes from run to run.
+        var at = Transform.Position;
+        var rng = new Random(Seed ^ BitConverter.SingleToInt32Bits(at.X) ^ (BitConverter.SingleToInt32Bits(at.Z) * 31));
         for (var i = 0; i < n; i++)
         {
             var a = (float)(rng.NextDouble() * MathF.Tau);

@@ -44,11 +44,11 @@ public static class Gallery
         for (var skin = 0; skin < SquirrelSkins.Count; skin++)
         {
             var s = skin;
-            squirrels.Add(p => Models.Squirrel(scene, s, p));
+            squirrels.Add(p => SquirrelLegs.Stand(Models.Squirrel(scene, s, p), 0f));
         }
 
-        squirrels.Add(p => Models.PartnerSquirrel(scene, p));
-        squirrels.Add(p => Models.AmbientSquirrel(scene, 1, p));
+        squirrels.Add(p => SquirrelLegs.Stand(Models.PartnerSquirrel(scene, p), 0f));
+        squirrels.Add(p => SquirrelLegs.Stand(Models.AmbientSquirrel(scene, 1, p), 0f));
         squirrels.Add(p => Models.Ant(scene, 0, p));
         squirrels.Add(p => Models.Ant(scene, 1, p));
         Row(scene, exhibits, tour, squirrels, -6f, 1.6f, 0.35f, true, 1.8f);

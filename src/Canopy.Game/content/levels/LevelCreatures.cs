@@ -79,7 +79,7 @@ public static class LevelCreatures
     {
         var o = scene.CreateObject("Partner", parent);
         o.Tag = GameTags.Partner;
-        var model = Models.PartnerSquirrel(scene, o);
+        var model = SquirrelLegs.Stand(Models.PartnerSquirrel(scene, o));
         Body(o, ground, plan.Yaw);
         var agent = o.AddComponent<NavMeshAgent>();
         agent.StoppingDistance = 0.5f;

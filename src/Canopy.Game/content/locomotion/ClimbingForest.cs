@@ -6,8 +6,9 @@ using Canopy.Engine.Services;
 namespace Canopy.Game.Content;
 
 /// <summary>
-/// Scene 2, the climbing forest: a small forest for trying the squirrel's moves: rolling terrain, climbable trunks (one
-/// with a branch), a flat-topped stump, rocks, a wall and a pond. Tab switches between the player
+/// Scene 2, the climbing forest: a small forest for trying the squirrel's moves, dressed with the
+/// forest's own trees, boulders, a fallen log, bushes, grass and flowers: rolling terrain, climbable
+/// trunks (the oak with a branch), rocks, a sunlit wall and a pond. Tab switches between the player
 /// controller with its orbit camera and a self-steering squirrel watched by an onlooker camera;
 /// Escape reloads the forest. It also holds what the squirrel's care and fights need (food, a
 /// home, a house, a cobra, a scorpion, a partner and the on-screen controls, see <see cref="ClimbingForestFurnishings"/>).
@@ -29,36 +30,43 @@ public static class ClimbingForest
         var (vertices, indices) = ForestMeshes.Grid(81, Size, Height);
         ForestProps.Terrain(scene, vertices, indices);
 
-        var oak = ForestProps.Trunk(scene, "Oak", Ground(0f, 4f) - new Vector3(0, 0.8f, 0), 0.8f, 12f);
-        ForestProps.Branch(scene, oak, 6f, -90f, 4f, 0.3f);
-        ForestProps.Trunk(scene, "Pine", Ground(-6f, 9f) - new Vector3(0, 0.6f, 0), 0.6f, 14f);
-        ForestProps.Trunk(scene, "Birch", Ground(11f, -8f) - new Vector3(0, 0.5f, 0), 0.5f, 9f);
-        ForestProps.Stump(scene, Ground(-5f, -2f) - new Vector3(0, 0.2f, 0), 1.4f, 1.6f);
-        ForestProps.Rock(scene, "Boulder", Ground(5f, -3f), 1.3f);
-        ForestProps.Rock(scene, "Pebble", Ground(3.5f, -6f) + new Vector3(0, 0.1f, 0), 0.5f);
-        
+        // Real forest trees, grown tall enough to climb for a while; the oak has a branch to walk out on.
+        var oakFoot = Ground(0f, 4f);
+        ForestProps.Tree(scene, "Oak", TreeSpecies.Oak, 3, oakFoot, 2f);
+        ForestProps.BranchAt(scene, "Oak", oakFoot, 5f, -90f, 4f, 0.3f);
+        ForestProps.Tree(scene, "Pine", TreeSpecies.Pine, 2, Ground(-6f, 9f), 1.5f, 40f);
+        ForestProps.Tree(scene, "Birch", TreeSpecies.Birch, 1, Ground(11f, -8f), 1.6f, 120f);
+        ForestProps.Log(scene, Ground(-5f, -2f), 1, 30f);
+        ForestProps.Boulder(scene, "Boulder", Ground(5f, -3f) - new Vector3(0, 0.2f, 0), 2, 1.2f, 20f);
+        ForestProps.Boulder(scene, "Pebble", Ground(3.5f, -6f) - new Vector3(0, 0.1f, 0), 0, 0.45f, 70f);
+
         // The wall's long side faces the start, where the sun lights it.
         ForestProps.Wall(scene, "Wall", Ground(8f, 9f) + new Vector3(0, 2.2f, 0), new Vector3(0.6f, 5f, 8f), 90f);
         var pond = ForestProps.Water(scene, Ground(-10f, 3f) + new Vector3(0, -0.2f, 0), new Vector3(5f, 0.6f, 5f));
 
         var scatter = new Random(7);
+        TreeSpecies[] kinds = [TreeSpecies.Oak, TreeSpecies.Pine, TreeSpecies.Birch, TreeSpecies.Pine];
         for (var i = 0; i < 30; i++)
         {
             var x = (float)((scatter.NextDouble() - 0.5) * (Size - 20));
             var z = (float)((scatter.NextDouble() - 0.5) * (Size - 20));
+            var r = 0.5f + (float)scatter.NextDouble();
+            var height = 8f + (float)(scatter.NextDouble() * 8);
             if (MathF.Abs(x) < 16 && MathF.Abs(z) < 16)
             {
                 continue;
             }
 
-            var r = 0.5f + (float)scatter.NextDouble();
-            ForestProps.Trunk(scene, "Tree" + i, Ground(x, z) - new Vector3(0, r, 0), r, 8f + (float)(scatter.NextDouble() * 8));
+            var kind = kinds[i % kinds.Length];
+            ForestProps.Tree(scene, "Tree" + i, kind, i % TreeModel.Variants, Ground(x, z), 1.2f + (0.4f * r) + (0.02f * height), i * 47f);
         }
 
+        Undergrowth(scene);
         var hud = UiKit.Canvas(scene, "HUD");
         var squirrel = ClimbingSquirrel.Build(scene, Ground(Start.X, Start.Z) + new Vector3(0, ClimbingSquirrel.RestHeight, 0), 0f, hud, wanderer: true);
         var smooth = ClimbingSquirrel.AddCamera(scene, squirrel);
         ClimbingForestFurnishings.Furnish(scene, squirrel, hud, Ground, pond.Transform.Position);
+        PlaySceneSquirrel.PlaceBars(squirrel.Player);
 
         var spectator = scene.CreateObject("Spectator Camera");
         spectator.Transform.Position = squirrel.Root.Transform.Position + new Vector3(4f, 4f, -6f);
@@ -80,6 +88,54 @@ public static class ClimbingForest
         modes.npcCam = spectatorCam;
 
         scene.Render.FogEnabled = false;
+    }
+
+    /// <summary>Bushes, grass and flowers from the forest's props, kept off the paths to the trees, the wall and the pond.</summary>
+    private static void Undergrowth(Scene scene)
+    {
+        var root = scene.CreateObject("Undergrowth");
+        var rng = new Random(11);
+        for (var i = 0; i < 70; i++)
+        {
+            var a = (float)(rng.NextDouble() * MathF.Tau);
+            var d = 5f + (float)(rng.NextDouble() * 22f);
+            var x = MathF.Cos(a) * d;
+            var z = MathF.Sin(a) * d;
+            if (!Open(x, z))
+            {
+                continue;
+            }
+
+            var kind = i % 5;
+            var prop = kind switch
+            {
+                0 => Props.Bush(scene, i, root),
+                1 or 2 => Props.GrassTuft(scene, i, root),
+                3 => Props.Flowers(scene, i, root),
+                _ => Props.GrassTuft(scene, i + 1, root),
+            };
+            ForestBuilder.Pose(prop, Ground(x, z), i * 61f, 0.8f + (0.5f * (float)rng.NextDouble()));
+        }
+    }
+
+    /// <summary>Whether undergrowth may grow here: not on the walk from the start into the oak, nor at the trees, rocks, wall, pond, home or house.</summary>
+    private static bool Open(float x, float z)
+    {
+        if (MathF.Abs(x) < 3f && z is > -9f and < 7f)
+        {
+            return false;
+        }
+
+        ReadOnlySpan<(float X, float Z, float R)> kept = [(-10f, 3f, 4.5f), (-6f, 9f, 2f), (11f, -8f, 2f), (5f, -3f, 2.5f), (3.5f, -6f, 1.2f), (-5f, -2f, 2.5f), (-8f, -8f, 2.5f), (9f, -11.5f, 4f)];
+        foreach (var (kx, kz, kr) in kept)
+        {
+            if (((x - kx) * (x - kx)) + ((z - kz) * (z - kz)) < kr * kr)
+            {
+                return false;
+            }
+        }
+
+        return !(x is > 5f and < 11f && z is > 3f and < 15f);
     }
 
     /// <summary>The terrain height at a point: gentle rolling hills, flat around the start.</summary>

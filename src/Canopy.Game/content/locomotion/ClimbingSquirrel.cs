@@ -16,7 +16,8 @@ public sealed record SquirrelParts(
     CapsuleCollider Capsule,
     SceneObject Visual,
     Player Player,
-    SpiderNPCController? Wanderer);
+    SpiderNPCController? Wanderer,
+    LegGait Legs);
 
 /// <summary>
 /// Builds the player squirrel for the climbing scenes: the root with its controller, locomotion
@@ -89,6 +90,7 @@ public static class ClimbingSquirrel
         spider.groundNormalAdjustSpeed = 8f;
         spider.forwardNormalAdjustSpeed = 10f;
         spider.walkableLayer = ForestLayers.Walkable;
+        spider.letGoLayers = Layers.Mask(ForestLayers.Props);
         spider.gravityOffDistance = 0.1f;
         spider.bodyOffsetHeight = 0f;
         spider.forwardRayLength = 0.8f;
@@ -96,6 +98,10 @@ public static class ClimbingSquirrel
         spider.breathing = true;
         spider.breathePeriod = 1.6f;
         spider.breatheMagnitude = 0.03f;
+
+        // Planted feet on whatever it walks on; the animator keeps the body, head and tail.
+        var legs = SquirrelLegs.Add(visual, spider, spider.walkableLayer, RestHeight);
+        SquirrelLegs.Watch(legs, spider.walkableLayer);
 
         controller.spider = spider;
         if (npc is not null)
@@ -108,7 +114,7 @@ public static class ClimbingSquirrel
         player.healthbar = UiKit.Bar(canvas, "HealthBar", 0, 1, new Vector2(40, -40), new Vector2(360, 36), Palette.Berry, 0.5f);
         player.waterbar = UiKit.Bar(canvas, "WaterBar", 0, 1, new Vector2(40, -90), new Vector2(360, 36), WaterBlue, 1f);
 
-        return new SquirrelParts(root, spider, controller, rb, capsule, visual, player, npc);
+        return new SquirrelParts(root, spider, controller, rb, capsule, visual, player, npc, legs);
     }
 
     /// <summary>
@@ -135,6 +141,10 @@ public static class ClimbingSquirrel
         ConfigureOrbit(smooth);
         smooth.rollDamp = 0.5f;
         squirrel.Controller.smoothCam = smooth;
+
+        var fade = o.AddComponent<SightLineFade>();
+        fade.observedObject = squirrel.Root;
+        fade.fadeLayers = Layers.Mask(ForestLayers.Props);
         return smooth;
     }
 
@@ -152,6 +162,8 @@ public static class ClimbingSquirrel
         c.clipZoomLayer = ForestLayers.ClipZoom;
         c.clipZoomPaddingFactor = 0.05f;
         c.clipZoomMinDistanceFactor = 0.15f;
+        c.clipInsideLayer = Layers.Mask(ForestLayers.Props);
+        c.clipRaiseFactor = 0.4f;
         c.enableObstructionHiding = true;
         c.obstructionHidingLayer = ForestLayers.Obstructions;
         c.rayRadiusObstructionHiding = 25f;

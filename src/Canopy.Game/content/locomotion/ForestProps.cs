@@ -5,7 +5,7 @@ using Canopy.Engine.Rendering;
 
 namespace Canopy.Game.Content;
 
-/// <summary>Builders for the climbable scenery: terrain, trunks, branches, stumps, rocks, walls and water.</summary>
+/// <summary>Builders for the climbable scenery: terrain, real forest trees, trunks, branches, stumps, boulders, rocks, logs, walls and water.</summary>
 public static class ForestProps
 {
     public static readonly Color Grass = new(0.3f, 0.5f, 0.22f);
@@ -47,16 +47,62 @@ public static class ForestProps
         return o;
     }
 
+    /// <summary>
+    /// A real forest tree (<see cref="TreeModel"/>) standing on <paramref name="foot"/>, scaled by
+    /// <paramref name="scale"/>, with its trunk as a climbable capsule from below the roots to the
+    /// crown. Its renderers are drawn on their own, so the camera can hide it when it blocks the view.
+    /// </summary>
+    public static SceneObject Tree(Scene scene, string name, TreeSpecies species, int variant, Vector3 foot, float scale, float yaw = 0f)
+    {
+        var o = TreeModel.Build(scene, species, variant);
+        o.Name = name;
+        ForestBuilder.Pose(o, foot, yaw, scale);
+        ForestBuilder.Obstruction(o);
+        var trunk = TreeModel.Trunk(species, variant);
+        var c = o.AddComponent<CapsuleCollider>();
+        c.Radius = trunk.Radius;
+        c.Height = trunk.Height + (2f * trunk.Radius);
+        c.Center = trunk.Centre;
+        return o;
+    }
+
+    /// <summary>A boulder from the forest's props, climbable over its own triangles.</summary>
+    public static SceneObject Boulder(Scene scene, string name, Vector3 foot, int variant, float scale, float yaw = 0f)
+    {
+        var o = Props.Boulder(scene, variant);
+        o.Name = name;
+        ForestBuilder.Pose(o, foot, yaw, scale);
+        ForestBuilder.Obstruction(o);
+        var mesh = o.GetComponent<MeshRenderer>()!.Mesh!;
+        o.AddComponent<MeshCollider>().SetMesh(mesh.Vertices, mesh.Indices);
+        return o;
+    }
+
+    /// <summary>A fallen log from the forest's props, lying on <paramref name="foot"/> with its collision box.</summary>
+    public static SceneObject Log(Scene scene, Vector3 foot, int variant, float yaw)
+    {
+        var o = Props.Log(scene, variant);
+        ForestBuilder.Pose(o, foot, yaw, 1f);
+        ForestBuilder.Obstruction(o);
+        ForestBuilder.Solid(o, ForestLayers.Props);
+        return o;
+    }
+
     /// <summary>A round branch leaving <paramref name="trunk"/> at <paramref name="height"/> above its foot, tilted up by <paramref name="tilt"/> degrees.</summary>
     public static SceneObject Branch(Scene scene, SceneObject trunk, float height, float yaw, float length, float radius, float tilt = 15f)
     {
         var t = trunk.Transform;
         var trunkCollider = trunk.GetComponent<CapsuleCollider>()!;
-        var foot = t.Position - new Vector3(0, trunkCollider.Height / 2f, 0);
+        return BranchAt(scene, trunk.Name, t.Position - new Vector3(0, trunkCollider.Height / 2f, 0), height, yaw, length, radius, tilt);
+    }
+
+    /// <summary>A round branch leaving the trunk that stands on <paramref name="foot"/>, <paramref name="height"/> above it.</summary>
+    public static SceneObject BranchAt(Scene scene, string trunkName, Vector3 foot, float height, float yaw, float length, float radius, float tilt = 15f)
+    {
         var heading = Vector3.Transform(Vector3.UnitZ, MathX.AngleAxis(yaw, Vector3.UnitY));
         var axis = Vector3.Normalize((heading * MathF.Cos(tilt * MathX.Deg2Rad)) + (Vector3.UnitY * MathF.Sin(tilt * MathX.Deg2Rad)));
 
-        var o = scene.CreateObject(trunk.Name + " Branch");
+        var o = scene.CreateObject(trunkName + " Branch");
         o.Layer = ForestLayers.Props;
         o.Transform.Position = foot + new Vector3(0, height, 0) + (axis * (length / 2f));
         o.Transform.Rotation = MathX.FromToRotation(Vector3.UnitY, axis);

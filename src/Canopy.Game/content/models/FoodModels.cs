@@ -19,7 +19,8 @@ public enum FoodKind
 
 /// <summary>
 /// Food models: a root (on the ground, origin at the bottom) with one part "Food" carrying the
-/// mesh, which the food clips bob and turn. Sized for the squirrel (an apple is about 0.2 across).
+/// mesh, which the food clips bob and turn. Sized for the squirrel (an apple is about 0.2 across)
+/// and drawn a little larger than life where a kind would be hard to spot (see <see cref="ShowScale"/>).
 /// </summary>
 public static class FoodModels
 {
@@ -29,8 +30,22 @@ public static class FoodModels
     {
         var kit = new ModelAssembly(scene, $"food-{kind}", kind.ToString(), parent, Material());
         kit.Part("Food", null, Vector3.Zero, b => Geometry(b, kind));
+        kit.Root.Transform.LocalScale = new Vector3(ShowScale(kind));
         return kit;
     }
+
+    /// <summary>
+    /// How much larger than life each kind is drawn, so that every one stands at least 12 pixels
+    /// tall on a 1280×720 window from the resting camera when it lies at the pick rays' reach.
+    /// The model only: the food's object, which eating shrinks, keeps scale 1.
+    /// </summary>
+    public static float ShowScale(FoodKind kind) => kind switch
+    {
+        FoodKind.Banana or FoodKind.Nut => 1.6f,
+        FoodKind.Acorn => 1.5f,
+        FoodKind.Berries => 1.25f,
+        _ => 1f,
+    };
 
     private static void Geometry(MeshBuilder b, FoodKind kind)
     {

@@ -7,7 +7,7 @@ namespace Canopy.Game.Content;
 /// <summary>
 /// The squirrel: round body, big head and eyes, tufted ears, strong hind legs and a bushy tail
 /// curled up over its back. About 0.6 long from nose to rump and 0.9 tall to the top of the
-/// tail. Parts: Body → Head, LegFL/FR/BL/BR_Upper → _Lower, Tail1 → … → Tail5 (and Bow on the
+/// tail. Parts: Body → Head, LegFL/FR/BL/BR_Hip → _Upper → _Lower → _Paw → _Tip, Tail1 → … → Tail5 (and Bow on the
 /// partner's head). All parts of one squirrel share one material, so setting its main texture
 /// reskins the whole squirrel.
 /// </summary>
@@ -72,22 +72,8 @@ public static class SquirrelModel
 
         foreach (var (side, sx) in (ReadOnlySpan<(string, float)>)[("R", 1f), ("L", -1f)])
         {
-            var shoulder = new Vector3(0.085f * sx, 0.25f, 0.12f);
-            var elbow = new Vector3(0.09f * sx, 0.14f, 0.15f);
-            var wrist = new Vector3(0.09f * sx, 0.04f, 0.165f);
-            kit.Part($"LegF{side}_Upper", "Body", shoulder, b => b.Limb(shoulder, elbow, 0.042f, 0.03f, Slot.Main));
-            kit.Part($"LegF{side}_Lower", $"LegF{side}_Upper", elbow, b => b
-                .Limb(elbow, wrist, 0.028f, 0.022f, Slot.Main)
-                .Blob(wrist + new Vector3(0, -0.012f, 0.022f), new(0.028f, 0.02f, 0.034f), Slot.Back, 5, 3));
-
-            var hip = new Vector3(0.1f * sx, 0.27f, -0.1f);
-            var knee = new Vector3(0.11f * sx, 0.14f, -0.04f);
-            var heel = new Vector3(0.11f * sx, 0.04f, -0.12f);
-            kit.Part($"LegB{side}_Upper", "Body", hip, b => b
-                .Blob(new(0.108f * sx, 0.215f, -0.1f), new(0.065f, 0.105f, 0.12f), Slot.Main, 7, 4));
-            kit.Part($"LegB{side}_Lower", $"LegB{side}_Upper", knee, b => b
-                .Limb(knee, heel, 0.032f, 0.025f, Slot.Main)
-                .Spindle(heel + new Vector3(0, -0.018f, -0.01f), new(0.11f * sx, 0.022f, 0.03f), 0.03f, Slot.Back, 5, 3, 0.7f));
+            FrontLeg(kit, side, sx);
+            HindLeg(kit, side, sx);
         }
 
         for (var k = 1; k <= TailSegments; k++)
@@ -98,6 +84,54 @@ public static class SquirrelModel
 
         return kit;
     }
+
+    /// <summary>
+    /// A foreleg: hip (no mesh, the leg's sideways swing), upper arm, forearm, and the paw, whose
+    /// tip (the foot's contact point, no mesh) lies 20 degrees below the line along the ground
+    /// from the wrist, the angle at which the legs stand a paw on a surface.
+    /// </summary>
+    private static void FrontLeg(ModelAssembly kit, string side, float sx)
+    {
+        var leg = $"LegF{side}";
+        var shoulder = new Vector3(0.085f * sx, 0.25f, 0.12f);
+        var elbow = new Vector3(0.095f * sx, 0.15f, 0.065f);
+        var wrist = new Vector3(0.095f * sx, 0.017f, 0.14f);
+        var tip = wrist + (PawLength * new Vector3(0, -FootSine, FootCosine));
+        kit.Part($"{leg}_Hip", "Body", shoulder, null);
+        kit.Part($"{leg}_Upper", $"{leg}_Hip", shoulder, b => b.Limb(shoulder, elbow, 0.042f, 0.03f, Slot.Main));
+        kit.Part($"{leg}_Lower", $"{leg}_Upper", elbow, b => b.Limb(elbow, wrist, 0.028f, 0.022f, Slot.Main));
+        kit.Part($"{leg}_Paw", $"{leg}_Lower", wrist, b => b
+            .Blob(((wrist + tip) * 0.5f) + new Vector3(0, 0.015f, 0.005f), new(0.026f, 0.016f, 0.034f), Slot.Back, 5, 3, new(FootAngle, 0, 0)));
+        kit.Part($"{leg}_Tip", $"{leg}_Paw", tip, null);
+    }
+
+    /// <summary>A hind leg: hip (no mesh), thigh, shin and the long foot, its tip at the toes.</summary>
+    private static void HindLeg(ModelAssembly kit, string side, float sx)
+    {
+        var leg = $"LegB{side}";
+        var hip = new Vector3(0.1f * sx, 0.27f, -0.1f);
+        var knee = new Vector3(0.11f * sx, 0.16f, 0.005f);
+        var heel = new Vector3(0.11f * sx, HindFootLength * FootSine, -0.115f);
+        var tip = heel + (HindFootLength * new Vector3(0, -FootSine, FootCosine));
+        kit.Part($"{leg}_Hip", "Body", hip, null);
+        kit.Part($"{leg}_Upper", $"{leg}_Hip", hip, b => b
+            .Blob(new(0.108f * sx, 0.215f, -0.08f), new(0.065f, 0.105f, 0.12f), Slot.Main, 7, 4));
+        kit.Part($"{leg}_Lower", $"{leg}_Upper", knee, b => b.Limb(knee, heel, 0.032f, 0.025f, Slot.Main));
+        kit.Part($"{leg}_Paw", $"{leg}_Lower", heel, b => b
+            .Spindle(heel + new Vector3(0, 0.016f, -0.01f), tip + new Vector3(0, 0.016f, 0.006f), 0.026f, Slot.Back, 5, 3, 0.7f));
+        kit.Part($"{leg}_Tip", $"{leg}_Paw", tip, null);
+    }
+
+    /// <summary>How far below the surface's plane a foot points from its pivot to its tip, in degrees.</summary>
+    private const float FootAngle = 20f;
+
+    private const float PawLength = 0.05f;
+
+    private const float HindFootLength = 0.14f;
+
+    private static readonly float FootSine = MathF.Sin(FootAngle * MathF.PI / 180f);
+
+    private static readonly float FootCosine = MathF.Cos(FootAngle * MathF.PI / 180f);
 
     /// <summary>
     /// One piece of the plume: a tufted tube from this tail point to the next, reaching a little

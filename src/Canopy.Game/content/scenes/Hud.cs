@@ -39,22 +39,26 @@ internal static class Hud
         return hud;
     }
 
+    /// <summary>
+    /// The top row, left to right: pause, the objective, the clock in the middle, the counters at
+    /// the right. Sized so the row fits a 4:3 window (1662 canvas units wide) without touching.
+    /// </summary>
     private static SceneObject PlayScreen(SceneObject screens, Play_Screen hud)
     {
         var s = UiKit.Screen(screens, "Play");
-        var timer = UiKit.Panel(s, "TimerBox", 0.5f, 1, new Vector2(0, -28), new Vector2(240, 90), Palette.Card, 45);
-        hud.gametimertext = UiKit.Label(timer, "gametimertext", "0:0", 0.5f, 0.5f, Vector2.Zero, new Vector2(220, 70), 52, color: Palette.Ink);
+        UiKit.Button(s, "Pause", "II", 0, 1, new Vector2(32, -28), new Vector2(190, 90), () => hud.Onclick_Playscreen(1), Key.Escape, Palette.Bark, 48);
+
+        var objective = UiKit.Panel(s, "ObjectiveBox", 0, 1, new Vector2(240, -28), new Vector2(470, 140), Palette.Card, 24);
+        hud.objective_text = UiKit.Label(objective, "objective_text", "", 0.5f, 0.5f, Vector2.Zero, new Vector2(440, 124), 26, TextAlignment.Left, Palette.Ink);
+
+        var timer = UiKit.Panel(s, "TimerBox", 0.5f, 1, new Vector2(0, -28), new Vector2(220, 90), Palette.Card, 45);
+        hud.gametimertext = UiKit.Label(timer, "gametimertext", "0:0", 0.5f, 0.5f, Vector2.Zero, new Vector2(200, 70), 52, color: Palette.Ink);
 
         var counters = UiKit.Panel(s, "Counters", 1, 1, new Vector2(-32, -28), new Vector2(420, 90), Palette.Card, 45);
-        UiKit.Label(counters, "CoinsCaption", "Coins", 0, 0.5f, new Vector2(24, 0), new Vector2(110, 60), 30, TextAlignment.Left, Palette.Bark);
-        hud.Coins = UiKit.Label(counters, "Coins", "0", 0, 0.5f, new Vector2(130, 0), new Vector2(90, 60), 40, TextAlignment.Left, Palette.Ink);
-        UiKit.Label(counters, "NutsCaption", "Nuts", 0, 0.5f, new Vector2(230, 0), new Vector2(90, 60), 30, TextAlignment.Left, Palette.Bark);
+        UiKit.Label(counters, "CoinsCaption", "Coins", 0, 0.5f, new Vector2(24, 0), new Vector2(100, 60), 30, TextAlignment.Left, Palette.Bark);
+        hud.Coins = UiKit.Label(counters, "Coins", "0", 0, 0.5f, new Vector2(126, 0), new Vector2(100, 60), 40, TextAlignment.Left, Palette.Ink);
+        UiKit.Label(counters, "NutsCaption", "Nuts", 0, 0.5f, new Vector2(236, 0), new Vector2(80, 60), 30, TextAlignment.Left, Palette.Bark);
         hud.Nuts = UiKit.Label(counters, "Nuts", "0", 1, 0.5f, new Vector2(-24, 0), new Vector2(80, 60), 40, TextAlignment.Right, Palette.Ink);
-
-        var objective = UiKit.Panel(s, "ObjectiveBox", 0, 1, new Vector2(170, -28), new Vector2(560, 130), Palette.Card, 24);
-        hud.objective_text = UiKit.Label(objective, "objective_text", "", 0.5f, 0.5f, Vector2.Zero, new Vector2(530, 116), 24, TextAlignment.Left, Palette.Ink);
-
-        UiKit.Button(s, "Pause", "II", 0, 1, new Vector2(32, -28), new Vector2(110, 90), () => hud.Onclick_Playscreen(1), Key.Escape, Palette.Bark, 48);
         return s;
     }
 
@@ -64,20 +68,22 @@ internal static class Hud
         UiKit.Button(card, "Resume", "Resume", 0.5f, 0.5f, new Vector2(0, 10), CardButton, () => hud.Onclick_Playscreen(0), Key.Escape, Palette.Leaf);
         UiKit.Button(card, "Restart", "Restart", 0.5f, 0.5f, new Vector2(-220, -110), new Vector2(400, 90), hud.Reload_scen, Key.R, Palette.Bark);
         UiKit.Button(card, "Home", "Menu", 0.5f, 0.5f, new Vector2(220, -110), new Vector2(400, 90), hud.Home, Key.H, Palette.Bark);
-        UiKit.Button(s, "WatchVideo", "Watch a video: +50 coins", 0, 0, new Vector2(40, 40), new Vector2(480, 90), video.Show, Key.V, Palette.Sky, 34);
+        // On the card: the banner strip along the bottom of the screen shows on this screen.
+        UiKit.Button(card, "WatchVideo", "Watch a video: +50 coins", 0.5f, 0, new Vector2(0, 28), new Vector2(560, 80), video.Show, Key.V, Palette.Sky, 34);
         return s;
     }
 
     private static SceneObject ClearedScreen(SceneObject screens, Play_Screen hud)
     {
         var (s, card) = CardScreen(screens, "Cleared", "Level cleared!", "Well done, little one.");
+        // "+", the amount and "coins" side by side in boxes that do not overlap (the amount once printed over the word).
         var reward = UiKit.Panel(card, "RewardBox", 0.5f, 0.5f, new Vector2(0, 20), new Vector2(360, 90), Palette.Gold, 45);
         UiKit.Label(reward, "Plus", "+", 0, 0.5f, new Vector2(40, 0), new Vector2(40, 60), 48, TextAlignment.Left, Palette.Ink);
-        hud.Reward_coins = UiKit.Label(reward, "Reward_coins", "", 0.5f, 0.5f, new Vector2(-30, 0), new Vector2(120, 70), 52, TextAlignment.Right, Palette.Ink);
-        UiKit.Label(reward, "CoinsWord", "coins", 0.5f, 0.5f, new Vector2(80, 0), new Vector2(140, 60), 40, TextAlignment.Left, Palette.Ink);
+        hud.Reward_coins = UiKit.Label(reward, "Reward_coins", "", 0.5f, 0.5f, new Vector2(-45, 0), new Vector2(110, 70), 52, TextAlignment.Right, Palette.Ink);
+        UiKit.Label(reward, "CoinsWord", "coins", 0.5f, 0.5f, new Vector2(95, 0), new Vector2(150, 60), 40, TextAlignment.Left, Palette.Ink);
         UiKit.Button(card, "Next", "Next", 0.5f, 0.5f, new Vector2(0, -90), CardButton, hud.Level_Clear_next, Key.Enter, Palette.Leaf);
-        UiKit.Button(card, "Restart", "Play again", 0.5f, 0, new Vector2(-220, 50), new Vector2(400, 80), hud.Reload_scen, Key.R, Palette.Bark, 38);
-        UiKit.Button(card, "Home", "Menu", 0.5f, 0, new Vector2(220, 50), new Vector2(400, 80), hud.Home, Key.H, Palette.Bark, 38);
+        UiKit.Button(card, "Restart", "Play again", 0.5f, 0, new Vector2(-220, 50), new Vector2(400, 80), hud.Level_Clear_restart, Key.R, Palette.Bark, 38);
+        UiKit.Button(card, "Home", "Menu", 0.5f, 0, new Vector2(220, 50), new Vector2(400, 80), hud.Level_Clear_home, Key.H, Palette.Bark, 38);
         return s;
     }
 
@@ -92,8 +98,9 @@ internal static class Hud
     private static SceneObject ObjectiveScreen(SceneObject screens, Play_Screen hud)
     {
         var (s, card) = CardScreen(screens, "Objective", "Your task", "");
-        var text = UiKit.Label(card, "ObjectiveText", "", 0.5f, 0.5f, new Vector2(0, 10), new Vector2(880, 200), 38, color: Palette.Ink);
+        var text = UiKit.Label(card, "ObjectiveText", "", 0.5f, 0.5f, new Vector2(0, 25), new Vector2(880, 170), 38, color: Palette.Ink);
         text.Object.AddComponent<TextMirror>().source = hud.objective_text;
+        hud.time_limit_text = UiKit.Label(card, "TimeLimit", "", 0.5f, 0.5f, new Vector2(0, -92), new Vector2(600, 44), 32, color: Palette.Bark);
         UiKit.Button(card, "Play", "Play", 0.5f, 0, new Vector2(0, 60), CardButton, () => hud.Onclick_Playscreen(0), Key.Enter, Palette.Leaf);
         return s;
     }
@@ -104,10 +111,10 @@ internal static class Hud
         var s = UiKit.Screen(screens, name);
         UiKit.Backdrop(s, Palette.Shade);
         var card = UiKit.Panel(s, "Card", 0.5f, 0.5f, Vector2.Zero, new Vector2(1000, 560), Palette.Card, 40);
-        UiKit.Label(card, "Title", title, 0.5f, 1, new Vector2(0, -70), new Vector2(900, 100), 72, color: Palette.Forest);
+        UiKit.Label(card, "Title", title, 0.5f, 1, new Vector2(0, -40), new Vector2(900, 100), 72, color: Palette.Forest);
         if (line.Length > 0)
         {
-            UiKit.Label(card, "Line", line, 0.5f, 1, new Vector2(0, -140), new Vector2(900, 50), 32, color: Palette.Bark);
+            UiKit.Label(card, "Line", line, 0.5f, 1, new Vector2(0, -145), new Vector2(900, 50), 32, color: Palette.Bark);
         }
 
         return (s, card);

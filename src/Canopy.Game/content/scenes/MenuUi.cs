@@ -72,7 +72,7 @@ internal static class MenuUi
             UiKit.Button(s, caption, caption, 0.5f, 0.5f, new Vector2(0, 150 - (i * 112)), WideButton, action, key, color);
         }
 
-        VideoButton(s, video, "Watch a video: +200 coins");
+        VideoButton(s, video, "Video: +200 coins");
         return s;
     }
 
@@ -140,19 +140,21 @@ internal static class MenuUi
     {
         var s = UiKit.Screen(screens, "Levels");
         UiKit.Backdrop(s, Palette.Shade);
-        var card = UiKit.Panel(s, "Card", 0.5f, 0.5f, new Vector2(0, 20), new Vector2(1280, 720), Palette.Card, 40);
-        UiKit.Label(card, "Header", "Choose a level", 0.5f, 1, new Vector2(0, -70), new Vector2(1000, 90), 64, color: Palette.Forest);
-        UiKit.Label(card, "Hint", "Clear a level to unlock the next one.", 0.5f, 1, new Vector2(0, -140), new Vector2(1000, 50), 32, color: Palette.Bark);
+        var card = UiKit.Panel(s, "Card", 0.5f, 0.5f, Vector2.Zero, new Vector2(1280, 760), Palette.Card, 40);
+        UiKit.Label(card, "Header", "Choose a level", 0.5f, 1, new Vector2(0, -40), new Vector2(1000, 90), 64, color: Palette.Forest);
+        UiKit.Label(card, "Hint", "Clear a level to unlock the next one.", 0.5f, 1, new Vector2(0, -145), new Vector2(1000, 50), 32, color: Palette.Bark);
 
-        var levelLine = UiKit.Messages(card, 0.5f, 0, new Vector2(0, 176), new Vector2(900, 76));
+        // Two rows of five, the feedback line under them and "Let's go!" at the bottom.
+        var levelLine = UiKit.Messages(card, 0.5f, 1, new Vector2(0, -545), new Vector2(900, 76));
         var buttons = new Button[LevelTable.Count];
         for (var i = 0; i < LevelTable.Count; i++)
         {
             var level = i;
             var row = i / 5;
             var col = i % 5;
-            var b = UiKit.Button(card, $"Level{i}Button", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0.5f, 0.5f,
-                new Vector2((col - 2) * 200, 60 - (row * 180)), new Vector2(160, 140), () => menu.Onclick_lvl_Selection(level), Key.None, Palette.Leaf, 64);
+            var b = UiKit.Button(card, $"Level{i}Button", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0.5f, 1,
+                new Vector2((col - 2) * 200, -220 - (row * 160)), new Vector2(160, 140), () => menu.Onclick_lvl_Selection(level), Key.None, Palette.Leaf, 64);
+
             // Only the first level is open at first; progress unlocks the rest. A locked one says how to open it.
             b.Interactable = i == 0;
             b.OnRefused(() => levelLine.Show($"Clear level {level} to open level {level + 1}", SynthSounds.Refuse));
@@ -162,7 +164,7 @@ internal static class MenuUi
         // The first level is always open, so the locks are the buttons of levels 1 to 9: each
         // confirmed clear opens one more of them.
         menu.LockButton = buttons[1..];
-        menu.next = UiKit.Button(card, "next", "Let's go!", 0.5f, 0, new Vector2(0, 60), new Vector2(440, 100), menu.Lvl_Load, Key.Enter, Palette.Acorn).Object;
+        menu.next = UiKit.Button(card, "next", "Let's go!", 0.5f, 0, new Vector2(0, 30), new Vector2(440, 100), menu.Lvl_Load, Key.Enter, Palette.Acorn).Object;
         BackButton(s, menu);
         return s;
     }
@@ -241,5 +243,5 @@ internal static class MenuUi
         UiKit.Button(screen, "Back", "Back", 0, 1, new Vector2(40, -36), new Vector2(220, 90), () => menu.Onclick_Selecttion(1), Key.Escape, Palette.Bark);
 
     private static void VideoButton(SceneObject screen, RewardedVideo video, string caption) =>
-        UiKit.Button(screen, "WatchVideo", caption, 0, 0, new Vector2(40, 40), new Vector2(480, 90), video.Show, Key.V, Palette.Sky, 36);
+        UiKit.Button(screen, "WatchVideo", caption, 0, 0, new Vector2(40, 40), new Vector2(440, 90), video.Show, Key.V, Palette.Sky, 34);
 }

@@ -40,7 +40,7 @@ public static class PlayScene
         var start = levels[LevelTable.IsLevel(level) ? level : 0].Start.Transform;
         var squirrel = ClimbingSquirrel.Build(scene, start.Position, MathX.ToEuler(start.Rotation).Y, playScreen);
         PlaySceneSquirrel.PlaceBars(squirrel.Player);
-        PlaySceneSquirrel.Complete(scene, squirrel, playScreen, video);
+        PlaySceneSquirrel.Complete(scene, squirrel, playScreen, RewardedVideoObject.Create(scene, "PlayerVideo"));
         var camera = ClimbingSquirrel.AddCamera(scene, squirrel);
         camera.GetComponent<Camera>()!.FarClip = ForestLook.ViewDistance;
 

@@ -60,6 +60,7 @@ internal static class UiKit
         label.FontSize = fontSize;
         label.Alignment = align;
         label.Color = color ?? Palette.Ink;
+        label.Outline = NeedsOutline(label.Color);
         return label;
     }
 
@@ -72,8 +73,12 @@ internal static class UiKit
         label.Value = text;
         label.FontSize = fontSize;
         label.Color = color ?? Palette.Ink;
+        label.Outline = NeedsOutline(label.Color);
         return label;
     }
+
+    /// <summary>Light text gets the dark outline that lifts it off the 3D view; dark text on a card reads better without.</summary>
+    public static bool NeedsOutline(Color c) => (0.3f * c.R) + (0.59f * c.G) + (0.11f * c.B) > 0.5f;
 
     public static Button Button(SceneObject parent, string name, string caption, float ax, float ay, Vector2 position, Vector2 size, Action onClick, Key shortcut = Key.None, Color? color = null, float fontSize = 44)
     {

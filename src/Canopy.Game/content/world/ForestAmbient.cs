@@ -24,10 +24,10 @@ public static class ForestAmbient
             Cow(scene, map, root, p, yaw);
         }
 
-        Patrol(scene, map, root, "MeadowSquirrel", Models.AmbientSquirrel(scene, 1), new PatrolBehavior(), 1.6f,
+        Patrol(scene, map, root, "MeadowSquirrel", SquirrelLegs.Stand(Models.AmbientSquirrel(scene, 1)), new PatrolBehavior(), 1.6f,
             [new(12f, 6f), new(9f, 12f), new(-2f, 14f), new(-11f, 9f), new(-13f, -2f), new(-6f, -12f)]);
 
-        var mimic = Models.AmbientSquirrel(scene, 2, root);
+        var mimic = SquirrelLegs.Stand(Models.AmbientSquirrel(scene, 2, root));
         mimic.Name = "LogSquirrel";
         mimic.AddComponent<Squirrel>();
         ForestBuilder.Pose(mimic, map.Ground.At(-22f, -16f), 220f, 1f);

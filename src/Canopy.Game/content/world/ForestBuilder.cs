@@ -96,7 +96,10 @@ public static class ForestBuilder
         var scenery = scene.CreateObject("Scenery", root);
         foreach (var p in map.Bushes)
         {
-            Pose(Props.Bush(scene, p.Variant, scenery), p.Position, p.Yaw, p.Scale);
+            // On the props layer, so a bush the camera looks through can fade.
+            var bush = Props.Bush(scene, p.Variant, scenery);
+            Pose(bush, p.Position, p.Yaw, p.Scale);
+            Obstruction(bush);
         }
 
         foreach (var p in map.Grass)
@@ -151,7 +154,11 @@ public static class ForestBuilder
         o.AddComponent<MeshCollider>().SetMesh(mesh.Vertices, mesh.Indices);
     }
 
-    /// <summary>Puts a solid prop on the props layer, where the orbit camera hides what stands between it and the squirrel.</summary>
+    /// <summary>
+    /// Puts a prop on the props layer, where the orbit camera hides (solid props) or fades (any)
+    /// what stands between it and the squirrel. It stays merged: the window draws a hidden or
+    /// fading member apart without undoing the merge.
+    /// </summary>
     internal static void Obstruction(SceneObject o) => o.Layer = WorldLayers.Props;
 
     internal static void Pose(SceneObject o, Vector3 position, float yaw, float scale)

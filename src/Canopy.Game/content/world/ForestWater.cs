@@ -8,8 +8,8 @@ namespace Canopy.Game.Content;
 /// <summary>
 /// The forest's water in three parts: the transparent surfaces (pond, east pool, the stream's
 /// ribbon), the solid beds under them (tagged "water": standing on a bed is being in the water,
-/// which fogs the view), and trigger volumes tagged "water" over each and a little beyond the
-/// shore, where the squirrel can drink.
+/// which fogs the view), and a trigger volume tagged "water" over each and a little beyond the
+/// shore, where the squirrel can drink: one collider of many boxes per water.
 /// </summary>
 public static class ForestWater
 {
@@ -17,6 +17,11 @@ public static class ForestWater
     public const float ShoreReach = 1.6f;
 
     private const float SurfaceLift = 0.03f;
+
+    private const float VolumeHeight = 3.2f;
+
+    /// <summary>The longest piece of a stream volume, in metres.</summary>
+    private const float StreamPiece = 4f;
 
     public static SceneObject Build(Scene scene, ForestMap map, SceneObject parent)
     {
@@ -38,24 +43,14 @@ public static class ForestWater
         Surface(scene, root, "StreamSurface", RibbonMesh("water/stream", ForestPlan.Stream, ForestPlan.StreamHalfWidth + 1.2f), material);
 
         var volumes = scene.CreateObject("DrinkingVolumes", root);
-        EllipseVolumes(scene, volumes, "Pond", ForestPlan.Pond);
-        EllipseVolumes(scene, volumes, "Pool", ForestPlan.EastPool);
-        var pts = ForestPlan.Stream.Points;
-        for (var i = 1; i < pts.Length; i++)
-        {
-            var a = pts[i - 1];
-            var b = pts[i];
-            var d = b - a;
-            var centre = (a + b) * 0.5f;
-            var yaw = MathF.Atan2(d.X, d.Y) * MathX.Rad2Deg;
-            Volume(scene, volumes, $"Stream{i}", centre, yaw, new Vector3((ForestPlan.StreamHalfWidth + ShoreReach) * 2f, 3.2f, d.Length() + 1f));
-        }
-
+        Volume(scene, volumes, "Pond", EllipseBoxes(ForestPlan.Pond));
+        Volume(scene, volumes, "Pool", EllipseBoxes(ForestPlan.EastPool));
+        Volume(scene, volumes, "Stream", StreamBoxes(ForestPlan.Stream));
         return root;
     }
 
     /// <summary>Slices of box along the ellipse's z, each as wide as the water in it plus the shore reach.</summary>
-    private static void EllipseVolumes(Scene scene, SceneObject parent, string name, Ellipse e)
+    private static IEnumerable<ColliderBox> EllipseBoxes(Ellipse e)
     {
         const float slice = 3f;
         var rz = e.Radii.Y * 1.1f;
@@ -69,20 +64,52 @@ public static class ForestWater
             var nearest = z0 <= 0f && z1 >= 0f ? 0f : MathF.Min(MathF.Abs(z0), MathF.Abs(z1));
             var inside = MathF.Min(1f, nearest / rz);
             var half = (e.Radii.X * 1.1f * MathF.Sqrt(1f - (inside * inside))) + ShoreReach;
-            Volume(scene, parent, $"{name}{i}", new Vector2(e.Centre.X, e.Centre.Y + ((z0 + z1) * 0.5f)), 0f, new Vector3(half * 2f, 3.2f, slice));
+            yield return Box(new Vector2(e.Centre.X, e.Centre.Y + ((z0 + z1) * 0.5f)), 0f, new Vector3(half * 2f, VolumeHeight, slice));
         }
     }
 
-    private static void Volume(Scene scene, SceneObject parent, string name, Vector2 centre, float yaw, Vector3 size)
+    /// <summary>
+    /// A box along each stretch of the stream (overlapping its neighbours by half a metre at each
+    /// end), cut into pieces of at most <see cref="StreamPiece"/> along its length, so that the
+    /// bounding boxes of the turned pieces stay close to the water.
+    /// </summary>
+    private static List<ColliderBox> StreamBoxes(Polyline stream)
+    {
+        var boxes = new List<ColliderBox>();
+        var pts = stream.Points;
+        for (var i = 1; i < pts.Length; i++)
+        {
+            var a = pts[i - 1];
+            var b = pts[i];
+            var d = b - a;
+            var along = d / d.Length();
+            var yaw = MathF.Atan2(d.X, d.Y) * MathX.Rad2Deg;
+            var length = d.Length() + 1f;
+            var pieces = (int)MathF.Ceiling(length / StreamPiece);
+            var piece = length / pieces;
+            var first = ((a + b) * 0.5f) - (along * (length * 0.5f));
+            for (var k = 0; k < pieces; k++)
+            {
+                boxes.Add(Box(first + (along * (piece * (k + 0.5f))), yaw, new Vector3((ForestPlan.StreamHalfWidth + ShoreReach) * 2f, VolumeHeight, piece)));
+            }
+        }
+
+        return boxes;
+    }
+
+    private static ColliderBox Box(Vector2 centre, float yaw, Vector3 size) =>
+        new(new Vector3(centre.X, 0f, centre.Y), size, MathX.Euler(0f, yaw, 0f));
+
+    /// <summary>One drinking volume: a trigger of boxes at the water level, so crossing from box to box is staying in the water.</summary>
+    private static void Volume(Scene scene, SceneObject parent, string name, IEnumerable<ColliderBox> boxes)
     {
         var o = scene.CreateObject(name, parent);
         o.Tag = GameTags.Water;
         o.Layer = WorldLayers.Volumes;
-        o.Transform.Position = new Vector3(centre.X, ForestPlan.WaterLevel - 0.6f, centre.Y);
-        o.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
-        var box = o.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
+        o.Transform.Position = new Vector3(0f, ForestPlan.WaterLevel - 0.6f, 0f);
+        var volume = o.AddComponent<BoxesCollider>();
+        volume.IsTrigger = true;
+        volume.SetBoxes(boxes);
     }
 
     private static void Surface(Scene scene, SceneObject parent, string name, Mesh mesh, Material material)

@@ -6,4 +6,7 @@ public enum GaitStepForcing
     NoForcing = 0,
     ForceIfOneLegSteps = 1,
     ForceAlways = 2,
+
+    /// <summary>Every leg of the group that is not already stepping steps; a swing in progress runs to its end.</summary>
+    ForcePlanted = 3,
 }

@@ -15,6 +15,15 @@ public class IKChain : Component
 {
     private const float ToleranceUnit = 0.00001f;
 
+    /// <summary>Seconds over which <see cref="getSmoothedEndeffectorVelocity"/> averages the foot velocity.</summary>
+    private const float VelocitySmoothing = 0.08f;
+
+    /// <summary>Share of the chain length a solve may end from a reachable target before it starts again.</summary>
+    private const float StuckShare = 0.1f;
+
+    /// <summary>Share of the chain length within which a target counts as reachable for a restart.</summary>
+    private const float ReachShare = 0.9f;
+
     /// <summary>Enables the solver's log lines.</summary>
     public bool printDebugLogs;
 
@@ -38,6 +47,15 @@ public class IKChain : Component
     /// <summary>The foot tip.</summary>
     public SceneObject endEffector = null!;
 
+    /// <summary>
+    /// When true a solve that ends more than <see cref="StuckShare"/> of the chain length from a
+    /// target within reach is done once more from the hinges' built pose.
+    /// </summary>
+    public bool restartFromBuiltPose;
+
+    /// <summary>How many times <see cref="tolerance"/> counts as reached for a target in the air (1: as on the ground).</summary>
+    public float airToleranceFactor = 1f;
+
     /// <summary>When true the last hinge stands the foot at a set angle to the target's normal.</summary>
     public bool adjustLastJointToNormal;
 
@@ -54,8 +72,10 @@ public class IKChain : Component
     private bool pause;
     private RayCast debugModeRay = null!;
     private Vector3 endEffectorVelocity;
+    private Vector3 smoothedVelocity;
     private Vector3 lastEndeffectorPos;
     private bool firstEnable = true;
+    private float reachLength;
 
     public override void OnCreate()
     {
@@ -116,6 +136,7 @@ public class IKChain : Component
         if (dt > 0f)
         {
             endEffectorVelocity = (foot - lastEndeffectorPos) / dt;
+            smoothedVelocity += (endEffectorVelocity - smoothedVelocity) * (1f - MathF.Exp(-dt / VelocitySmoothing));
         }
 
         if (MathF.Abs(Vector3.Distance(foot, currentTarget.position) - error) <= MathX.Epsilon)
@@ -180,13 +201,50 @@ public class IKChain : Component
     /// <summary>How fast the foot tip moved, in units per second, measured late each frame.</summary>
     public Vector3 getEndeffectorVelocityPerSecond() => endEffectorVelocity;
 
+    /// <summary>
+    /// The foot velocity averaged over about 0.08 s. A body moved by physics steps, which do not
+    /// fall in every frame, drags its feet in some frames and not in others, so one frame's
+    /// velocity swings between nothing and more than the true speed; steps aim with this one.
+    /// </summary>
+    public Vector3 getSmoothedEndeffectorVelocity() => smoothedVelocity;
+
+    /// <summary>
+    /// Puts every hinge back at its pose from creation and forgets the last solve, so the chain
+    /// can take the leg back from code that posed it (the animator) with its limits true again.
+    /// </summary>
+    public void resetPose()
+    {
+        for (var i = joints.Length - 1; i >= 0; i--)
+        {
+            joints[i].resetToCreationPose();
+        }
+
+        error = -1f;
+        lastEndeffectorPos = endEffector.Transform.Position;
+        smoothedVelocity = Vector3.Zero;
+        endEffectorVelocity = Vector3.Zero;
+    }
+
     internal bool isPaused() => pause;
 
     private void solve()
     {
         if (ikSolveMethod == IKSolveMethod.CCD)
         {
-            IKSolver.solveChainCCD(joints, endEffector, currentTarget, getTolerance(), getMinimumChangePerIterationOfSolving(), getSingularityRadius(), adjustLastJointToNormal, printDebugLogs);
+            // A foot in the air is solved loosely: no one sees a swing miss its arc by a little.
+            var tolerance = currentTarget.grounded ? getTolerance() : airToleranceFactor * getTolerance();
+            IKSolver.solveChainCCD(joints, endEffector, currentTarget, tolerance, getMinimumChangePerIterationOfSolving(), getSingularityRadius(), adjustLastJointToNormal, printDebugLogs);
+            if (restartFromBuiltPose && isStuck())
+            {
+                // Cyclic descent can fold a leg into a corner of its limits from which a target
+                // well within reach is out of its way; the built pose is a good place to start again.
+                for (var i = joints.Length - 1; i >= 0; i--)
+                {
+                    joints[i].resetToCreationPose();
+                }
+
+                IKSolver.solveChainCCD(joints, endEffector, currentTarget, tolerance, getMinimumChangePerIterationOfSolving(), getSingularityRadius(), adjustLastJointToNormal, printDebugLogs);
+            }
         }
         else if (ikSolveMethod == IKSolveMethod.CCDFrameByFrame)
         {
@@ -198,6 +256,13 @@ public class IKChain : Component
     }
 
     private float worldScale() => Transform.LossyScale.Y;
+
+    private bool isStuck()
+    {
+        var length = reachLength > 0f ? reachLength : reachLength = calculateChainLength();
+        var e = Vector3.Distance(endEffector.Transform.Position, currentTarget.position);
+        return e > StuckShare * length && Vector3.Distance(joints[0].getRotationPoint(), currentTarget.position) < ReachShare * length;
+    }
 
     private TargetInfo markerTarget()
     {

@@ -39,6 +39,7 @@ public class IKStepManager : Component
     private readonly Dictionary<IKStepper, bool> waitingForStep = new(ReferenceEqualityComparer.Instance);
     private List<IKStepper> currentGaitGroup = null!;
     private float nextSwitchTime;
+    private float turnStart;
 
     public override void OnCreate()
     {
@@ -67,6 +68,19 @@ public class IKStepManager : Component
             case StepMode.QueueNoWait:
                 queue(stepMode == StepMode.QueueWait);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Ends the current group's turn no later than <paramref name="stepTime"/> seconds after it
+    /// began, so a body that speeds up does not leave feet planted for the slower pace it had.
+    /// </summary>
+    public void shortenTurn(float stepTime)
+    {
+        var end = turnStart + stepTime;
+        if (end < nextSwitchTime)
+        {
+            nextSwitchTime = end;
         }
     }
 
@@ -115,7 +129,8 @@ public class IKStepManager : Component
         var isA = !ReferenceEquals(currentGaitGroup, gaitGroupA);
         currentGaitGroup = isA ? gaitGroupA : gaitGroupB;
         var stepTime = calculateAverageStepTime(currentGaitGroup);
-        nextSwitchTime = Time.Seconds + stepTime;
+        turnStart = Time.Seconds;
+        nextSwitchTime = turnStart + stepTime;
         if (printDebugLogs)
         {
             Log.Info((isA ? "Group: A" : "Group B") + " StepTime: " + stepTime);
@@ -126,6 +141,16 @@ public class IKStepManager : Component
         {
             case GaitStepForcing.ForceAlways:
                 stepAll(group, stepTime);
+                break;
+            case GaitStepForcing.ForcePlanted:
+                foreach (var leg in group)
+                {
+                    if (!leg.getIsStepping())
+                    {
+                        leg.step(stepTime);
+                    }
+                }
+
                 break;
             case GaitStepForcing.ForceIfOneLegSteps:
                 foreach (var leg in group)

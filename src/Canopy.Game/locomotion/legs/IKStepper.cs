@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Canopy.Engine.Core;
 using Canopy.Engine.Physics;
@@ -113,7 +112,13 @@ public partial class IKStepper : Component
     private Vector3 minOrient;
     private Vector3 maxOrient;
     private string lastHitRay = string.Empty;
-    private Routine? stepRoutine;
+
+    // The swing in progress: advanced once per frame without a routine, so stepping allocates nothing.
+    private float swingTime;
+    private float swingElapsed;
+    private TargetInfo swingFrom;
+    private TargetInfo swingTo;
+    private long swingFrame = -1;
 
     public override void OnCreate()
     {
@@ -142,6 +147,12 @@ public partial class IKStepper : Component
         var dt = Time.FrameDeltaTime;
         timeSinceLastStep += dt;
         timeStandingStill = spider.getIsMoving() ? 0f : timeStandingStill + dt;
+
+        // A swing goes on once in each frame after the one it started in (where a routine would resume).
+        if (isStepping && swingFrame != Time.FrameCount)
+        {
+            advanceSwing();
+        }
 
         if (showDebug)
         {
@@ -213,7 +224,7 @@ public partial class IKStepper : Component
     public void step(float stepTime)
     {
         cancelStep();
-        stepRoutine = StartRoutine(Step(stepTime));
+        beginStep(stepTime);
     }
 
     /// <summary>The leg chain on this object.</summary>
@@ -245,7 +256,11 @@ public partial class IKStepper : Component
         return projPrediction + ((d - projPrediction) * defaultOvershootMultiplier);
     }
 
-    private IEnumerator Step(float stepTime)
+    /// <summary>
+    /// The start of a step: aims, finds the foothold and, unless it goes from air to air, swings
+    /// the foot its first frame's share of the way (the rest follows frame by frame).
+    /// </summary>
+    private void beginStep(float stepTime)
     {
         if (pauseOnStep)
         {
@@ -258,7 +273,7 @@ public partial class IKStepper : Component
         }
 
         overshootPrediction = calculateDesiredPosition();
-        prediction = overshootPrediction + (ikChain.getEndeffectorVelocityPerSecond() * stepTime);
+        prediction = overshootPrediction + (ikChain.getSmoothedEndeffectorVelocity() * stepTime);
         var newTarget = findTargetOnSurface();
         var lastTarget = ikChain.getTarget();
 
@@ -267,25 +282,35 @@ public partial class IKStepper : Component
             // From air to air: nothing to swing from or to.
             ikChain.setTarget(newTarget);
             logCompleted();
-            yield break;
+            return;
         }
 
         isStepping = true;
-        var t = Time.FrameDeltaTime;
-        while (t < stepTime)
+        swingFrom = lastTarget;
+        swingTo = newTarget;
+        swingTime = stepTime;
+        swingElapsed = Time.FrameDeltaTime;
+        swingFrame = Time.FrameCount;
+        advanceSwing();
+    }
+
+    /// <summary>One frame of the swing: along the line between the footholds, lifted by the curve; lands when the time is up.</summary>
+    private void advanceSwing()
+    {
+        if (swingElapsed < swingTime)
         {
-            var s = t / stepTime;
+            var s = swingElapsed / swingTime;
             var lift = stepHeight * 0.01f * spider.getScale() * stepAnimation.Evaluate(s);
-            var position = MathX.Lerp(lastTarget.position, newTarget.position, s) + (spider.Transform.Up * lift);
-            var normal = MathX.Lerp(lastTarget.normal, newTarget.normal, s);
-            t += Time.FrameDeltaTime;
+            var position = MathX.Lerp(swingFrom.position, swingTo.position, s) + (spider.Transform.Up * lift);
+            var normal = MathX.Lerp(swingFrom.normal, swingTo.normal, s);
+            swingElapsed += Time.FrameDeltaTime;
             ikChain.setTarget(new TargetInfo(position, normal, false));
-            yield return null;
+            return;
         }
 
         isStepping = false;
         timeSinceLastStep = 0f;
-        ikChain.setTarget(newTarget);
+        ikChain.setTarget(swingTo);
         logCompleted();
     }
 
@@ -293,16 +318,7 @@ public partial class IKStepper : Component
     /// Stops a step in progress. The step flag goes down with it: a replacement step that finds
     /// nothing to swing to would otherwise leave the leg marked as stepping for good.
     /// </summary>
-    private void cancelStep()
-    {
-        if (stepRoutine is { IsDone: false })
-        {
-            stepRoutine.Stop();
-        }
-
-        stepRoutine = null;
-        isStepping = false;
-    }
+    private void cancelStep() => isStepping = false;
 
     private void logCompleted()
     {

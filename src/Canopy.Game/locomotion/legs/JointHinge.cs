@@ -41,8 +41,15 @@ public class JointHinge : Component
     private Vector3 rotationAxisLocal;
     private float currentAngle;
     private bool axisFixed;
+    private Vector3 creationPosition;
+    private Quaternion creationRotation;
 
-    public override void OnCreate() => fixAxis();
+    public override void OnCreate()
+    {
+        fixAxis();
+        creationPosition = Transform.LocalPosition;
+        creationRotation = Transform.LocalRotation;
+    }
 
     public override void OnFrame()
     {
@@ -98,11 +105,29 @@ public class JointHinge : Component
             a = MathF.Max(minAngle, MathF.Min(maxAngle, currentAngle + a)) - currentAngle;
         }
 
-        Transform.RotateAround(getRotationPoint(), getRotationAxis(), a);
+        if (rotationPointOffset == Vector3.Zero)
+        {
+            // About its own origin: the same turn, as one local rotation (no world round trip).
+            fixAxis();
+            Transform.LocalRotation = Transform.LocalRotation * MathX.AngleAxis(a, rotationAxisLocal);
+        }
+        else
+        {
+            Transform.RotateAround(getRotationPoint(), getRotationAxis(), a);
+        }
+
         currentAngle += a;
     }
 
     internal float getCurrentAngle() => currentAngle;
+
+    /// <summary>Back to the local pose the hinge had at creation, with its angle 0 again.</summary>
+    public void resetToCreationPose()
+    {
+        Transform.LocalPosition = creationPosition;
+        Transform.LocalRotation = creationRotation;
+        currentAngle = 0f;
+    }
 
     /// <summary>
     /// Fixes the axis in the joint's frame once. Runs at creation, or earlier when a stepper created

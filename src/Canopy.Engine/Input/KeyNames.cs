@@ -1,9 +1,7 @@
-using Canopy.Engine.Input;
-
-namespace Canopy.Engine.Raylib.UI;
+namespace Canopy.Engine.Input;
 
 /// <summary>Short names of keys for on-screen badges, built once.</summary>
-internal static class KeyNames
+public static class KeyNames
 {
     private static readonly string[] Names = Build(false);
     private static readonly string[] Badges = Build(true);

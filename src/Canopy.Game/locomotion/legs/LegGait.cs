@@ -1,0 +1,235 @@
+using System.Numerics;
+using Canopy.Engine.Animation;
+using Canopy.Engine.Core;
+using Canopy.Engine.Rendering;
+
+namespace Canopy.Game;
+
+/// <summary>
+/// Runs a four-legged body's procedural legs. Late each frame, after the animator has chosen its
+/// state: when the state leaves the legs to the legs, it times the gait from how fast the body
+/// goes (each step as long as the body takes to cover <see cref="stride"/>, within the step time
+/// limits), trots with diagonal pairs and bounds with front and hind pairs above
+/// <see cref="boundSpeed"/>, and makes every planted leg of the pair whose turn it is step while the body moves.
+/// When the animator takes the legs (eating, attacks, dying) the chains and steppers stop; when
+/// it gives them back, each hinge returns to its built pose and each foot steps from where the
+/// animator left it to a foothold. Add it after the animator and before the step manager.
+/// </summary>
+public sealed class LegGait : Component
+{
+    /// <summary>Seconds over which the body's measured speed falls.</summary>
+    private const float SpeedSmoothing = 0.15f;
+
+    /// <summary>Below this speed (body scale units per second) the legs step only when a foot is lost.</summary>
+    private const float StillSpeed = 0.15f;
+
+
+    /// <summary>Lever arm (body scale units) that turns the body's turning rate into foot speed.</summary>
+    private const float TurnLever = 0.2f;
+
+    /// <summary>The model's animator; its state decides who moves the legs. Without one the legs always do.</summary>
+    public Animator? anim;
+
+    /// <summary>A leg part of the animator's rig, the hip of the first leg.</summary>
+    public string legPart = "LegFL_Hip";
+
+    public IStepperBody body = null!;
+
+    public IKStepManager manager = null!;
+
+    /// <summary>Front left, front right, back left, back right.</summary>
+    public IKStepper[] legs = [];
+
+    /// <summary>The object whose motion sets the pace (the body's root when unset).</summary>
+    public Transform? mover;
+
+    /// <summary>How far the body may travel over a planted foot, in body scale units.</summary>
+    public float stride = 0.15f;
+
+    public float minStepTime = 0.04f;
+
+    public float maxStepTime = 0.16f;
+
+    /// <summary>Speed (body scale units per second) above which the legs bound instead of trotting.</summary>
+    public float boundSpeed = 5f;
+
+    /// <summary>
+    /// Beyond this distance from the camera the animator poses the legs as it would without
+    /// procedural legs, which saves their cost where no one sees the feet; 0 keeps them always.
+    /// </summary>
+    public float farDistance;
+
+    /// <summary>
+    /// Degrees per second of turning above which every foot leaves its hold: the body swinging
+    /// onto a trunk or over an edge turns faster than planted feet could follow.
+    /// </summary>
+    public float leapTurnRate = 400f;
+
+    private int legPartId = -1;
+    private bool legsOwned = true;
+    private bool bounding;
+    private float speed;
+    private float turnRate;
+    private Vector3 lastPosition;
+    private Quaternion lastRotation;
+
+    /// <summary>Whether the legs (not the animator) move the leg parts now.</summary>
+    public bool LegsOwned => legsOwned;
+
+    /// <summary>The body's averaged speed, scene units per second (turning counted at the feet).</summary>
+    public float Speed => speed;
+
+    public bool Bounding => bounding;
+
+    public override void OnCreate()
+    {
+        var m = mover ?? body.Transform;
+        lastPosition = m.Position;
+        lastRotation = m.Rotation;
+        manager.dynamicStepTime = false;
+        manager.maxStepTime = maxStepTime;
+        SetGroups(false);
+    }
+
+    public override void OnLateFrame()
+    {
+        if (anim is not null && farDistance > 0f)
+        {
+            // A little hysteresis, so a squirrel at the edge does not switch every frame.
+            var camera = Camera.Main(Scene);
+            var far = camera is not null && Vector3.DistanceSquared(camera.Transform.Position, body.Transform.Position) > Sq(farDistance * (anim.WritesLeftParts ? 0.9f : 1f));
+            anim.WritesLeftParts = far;
+        }
+
+        var owned = LegsLeftByAnimator();
+        if (owned != legsOwned)
+        {
+            legsOwned = owned;
+            if (owned)
+            {
+                TakeBack();
+            }
+            else
+            {
+                HandOver();
+            }
+        }
+
+        MeasureSpeed();
+        if (!owned)
+        {
+            return;
+        }
+
+        var scale = body.getScale();
+        var stepTime = speed > 1e-4f ? stride * scale / speed : maxStepTime;
+        manager.maxStepTime = Math.Clamp(stepTime, minStepTime, maxStepTime);
+        manager.shortenTurn(manager.maxStepTime);
+        // By the averaged speed: the body's own moving flag drops in frames without a physics step.
+        manager.gaitStepForcing = speed > StillSpeed * scale ? GaitStepForcing.ForcePlanted : GaitStepForcing.NoForcing;
+
+        if (turnRate > leapTurnRate)
+        {
+            foreach (var leg in legs)
+            {
+                if (!leg.getIsStepping())
+                {
+                    leg.step(manager.maxStepTime);
+                }
+            }
+        }
+
+        var bound = speed > boundSpeed * scale;
+        if (bound != bounding)
+        {
+            SetGroups(bound);
+        }
+    }
+
+    private static float Sq(float x) => x * x;
+
+    private bool LegsLeftByAnimator()
+    {
+        if (anim?.Controller is not { } controller)
+        {
+            return true;
+        }
+
+        if (legPartId < 0)
+        {
+            legPartId = controller.Rig.Find(legPart);
+        }
+
+        return legPartId < 0 || anim.IsLeft(legPartId);
+    }
+
+    private void MeasureSpeed()
+    {
+        var m = mover ?? body.Transform;
+        var p = m.Position;
+        var r = m.Rotation;
+        var dt = Time.FrameDeltaTime;
+        if (dt > 0f)
+        {
+            // Rises at once and falls slowly: a body moved by physics steps moves in some frames
+            // and not in others, and a step timed for a slower pace would over-stretch the legs.
+            var turn = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(r, lastRotation))));
+            var v = (Vector3.Distance(p, lastPosition) + (turn * TurnLever * body.getScale())) / dt;
+            turnRate = turn * MathX.Rad2Deg / dt;
+            speed = v >= speed ? v : speed + ((v - speed) * (1f - MathF.Exp(-dt / SpeedSmoothing)));
+        }
+
+        lastPosition = p;
+        lastRotation = r;
+    }
+
+    /// <summary>Diagonal pairs for the trot; front pair and hind pair for the bound.</summary>
+    private void SetGroups(bool bound)
+    {
+        bounding = bound;
+        if (legs.Length != 4)
+        {
+            return;
+        }
+
+        var a = manager.gaitGroupA;
+        var b = manager.gaitGroupB;
+        a.Clear();
+        b.Clear();
+        a.Add(legs[0]);
+        a.Add(bound ? legs[1] : legs[3]);
+        b.Add(bound ? legs[2] : legs[1]);
+        b.Add(bound ? legs[3] : legs[2]);
+    }
+
+    /// <summary>The animator takes the legs: chains and steppers stop where they are.</summary>
+    private void HandOver()
+    {
+        manager.Enabled = false;
+        foreach (var leg in legs)
+        {
+            leg.getIKChain().deactivateSolving = true;
+            leg.Enabled = false;
+        }
+    }
+
+    /// <summary>The legs take the legs back: hinges to their built pose, each foot reaching for where it was and stepping from there.</summary>
+    private void TakeBack()
+    {
+        var up = body.Transform.Up;
+        foreach (var leg in legs)
+        {
+            var chain = leg.getIKChain();
+            var foot = chain.getEndEffector().Transform.Position;
+            chain.resetPose();
+            chain.deactivateSolving = false;
+            chain.setTarget(new TargetInfo(foot, up, false));
+            leg.Enabled = true;
+
+            // At once, even when the body stands still (a still body's legs ask for no steps).
+            leg.step(maxStepTime);
+        }
+
+        manager.Enabled = true;
+    }
+}

@@ -1,0 +1,136 @@
+using Canopy.Engine.UI;
+using Canopy.Game.Content;
+
+namespace Canopy.Game.Tests.Layout;
+
+/// <summary>Every screen at five window sizes, with everything that can show at once shown: nothing covers anything.</summary>
+public sealed class HudLayoutTests
+{
+    private const string LongMessage = "Not enough coins: Midnight costs 1000";
+
+    public static TheoryData<int, int> Sizes => new() { { 800, 450 }, { 1280, 720 }, { 1280, 800 }, { 1920, 1080 }, { 1024, 768 } };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Menu_screens(int width, int height)
+    {
+        var game = Host(width, height);
+        game.Store.SetInt(ProgressKeys.LevelClear, 4);
+        game.Load(MenuScene.Index);
+        var menu = game.Find<Menu_Code>();
+        game.Step();
+        var found = new List<string>();
+        for (var screen = 0; screen < menu.Screen.Length; screen++)
+        {
+            menu.Onclick_Selecttion(screen);
+            game.Step();
+            if (screen == 3)
+            {
+                menu.Onclick_lvl_Selection(2);
+            }
+
+            foreach (var counter in screen == 2 ? new[] { 0, 2, 4 } : [0])
+            {
+                menu.Squirrel_selection(counter);
+                game.Step();
+                ShowMessages(game);
+                found.AddRange(UiOverlap.Find(game.Scene, $"{width}×{height} menu screen {screen} skin {counter}"));
+            }
+        }
+
+        UiOverlap.AssertNone(found);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Play_screens(int width, int height)
+    {
+        var found = new List<string>();
+        foreach (var level in new[] { 0, 4, 9 })
+        {
+            var game = Host(width, height);
+            game.Store.SetInt(ProgressKeys.LevelLoad, level);
+            game.Load(PlayScene.Index);
+            game.Step();
+            var player = game.Find<Canopy.Game.Player>();
+            for (var screen = 0; screen <= 4; screen++)
+            {
+                Play_Screen.Number = screen;
+                game.Step();
+                var creatures = ShowEverything(game, player);
+                if (screen == 0 && level == 0)
+                {
+                    Assert.Equal("99999", game.Find<Play_Screen>().Coins.Value);
+                }
+
+                Assert.True(level == 0 || creatures > 0, $"level {level} shows its creatures' panels");
+                found.AddRange(UiOverlap.Find(game.Scene, $"{width}×{height} level {level} screen {screen}"));
+            }
+        }
+
+        UiOverlap.AssertNone(found);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Climbing_forest(int width, int height)
+    {
+        var game = Host(width, height);
+        game.Load(ClimbingForest.Index);
+        game.Step(2);
+        _ = ShowEverything(game, game.Find<Canopy.Game.Player>());
+
+        UiOverlap.AssertNone(UiOverlap.Find(game.Scene, $"{width}×{height} climbing forest"));
+    }
+
+    /// <summary>A fresh game at a window size, with counters as wide as a long-time player's.</summary>
+    private static GameHost Host(int width, int height)
+    {
+        var game = new GameHost();
+        game.Store.SetInt(ProgressKeys.Coins, 99999);
+        game.Store.SetInt(ProgressKeys.Nuts, 999);
+        game.Engine.Screen.Width = width;
+        game.Engine.Screen.Height = height;
+        return game;
+    }
+
+    /// <summary>The care controls that show by the squirrel's rules, the drink hint and a message, all at once.</summary>
+    internal static int ShowEverything(GameHost game, Canopy.Game.Player player)
+    {
+        player.Pickupbtn.SetActive(true);
+        player.Eat_btn.SetActive(true);
+        player.GetComponent<btn>()!.drink_button.SetActive(true);
+        player.Partner_btn.SetActive(true);
+        player.drink_txt.SetActive(true);
+        // The health panels of the creatures that are out (the active level's, or the climbing forest's).
+        var panels = 0;
+        var enemies = new List<Enemy>();
+        game.Scene.FindAll(enemies);
+        foreach (var e in enemies)
+        {
+            e.canvas.SetActive(true);
+            panels++;
+        }
+
+        var partners = new List<Partner>();
+        game.Scene.FindAll(partners);
+        foreach (var p in partners)
+        {
+            p.Canvas.SetActive(true);
+            panels++;
+        }
+
+        ShowMessages(game);
+        return panels;
+    }
+
+    private static void ShowMessages(GameHost game)
+    {
+        var lines = new List<MessageLine>();
+        game.Scene.FindAll(lines, includeInactive: true);
+        foreach (var line in lines)
+        {
+            line.Show(LongMessage);
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using Canopy.Engine.Animation;
+using Canopy.Engine.Input;
+using Canopy.Game.Content;
+
+namespace Canopy.Game.Tests.Legs;
+
+/// <summary>The player's squirrel on its procedural legs in the climbing forest, driven through the joystick as a player drives it.</summary>
+public class SquirrelFeetTests
+{
+    [Fact]
+    public void Walking_into_the_trunk_for_eight_seconds_climbs_it_and_over_the_top_with_feet_that_neither_slide_nor_sink()
+    {
+        var game = new GameHost();
+        game.Load(ClimbingForest.Index);
+        var spider = game.Find<Spider>();
+        var feet = game.Find<FootWatch>();
+        var start = spider.Transform.Position;
+        game.Host.SetAxis(InputAxes.Vertical, 1f);
+
+        var highest = start.Y;
+        var steps = 0;
+        var standing = 0;
+        var wasStepping = false;
+        for (var frame = 0; frame < 8 * 60; frame++)
+        {
+            game.Step();
+            highest = MathF.Max(highest, spider.Transform.Position.Y);
+            var stepping = feet.gait.legs[0].getIsStepping();
+            steps += stepping && !wasStepping ? 1 : 0;
+            wasStepping = stepping;
+            standing += feet.Planted >= 2 ? 1 : 0;
+        }
+
+        // Up the oak and over the top of its trunk.
+        Assert.True(highest > start.Y + 7f, $"the squirrel climbed only to {highest}");
+        Assert.True(spider.Transform.Position.Z > 4f, $"it ended at {spider.Transform.Position}, not beyond the trunk");
+        Assert.True(steps > 40, $"the front left leg stepped {steps} times in 8 s");
+
+        Assert.True(feet.Planted >= 2, $"{feet.Planted} of 4 feet planted at the end");
+        Assert.True(standing > 0.75f * 8 * 60, $"two feet or more planted in only {standing} of 480 frames");
+        Assert.True(feet.MaxSlide < 0.01f, $"a planted foot slid {feet.MaxSlide * 100f:F2} cm");
+        Assert.True(feet.MaxSink < 0.01f, $"a planted foot sank {feet.MaxSink * 100f:F2} cm");
+        Assert.Equal(0, game.Host.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Eating_hands_the_legs_to_the_animator_and_afterwards_the_feet_step_back_onto_the_ground()
+    {
+        var game = new GameHost();
+        game.Load(ClimbingForest.Index);
+        var spider = game.Find<Spider>();
+        var feet = game.Find<FootWatch>();
+        var gait = feet.gait;
+        var anim = spider.anim;
+        var upper = spider.body.FindDescendant("LegFL_Upper")!.Transform;
+        game.Step(30);
+        Assert.True(gait.LegsOwned);
+        Assert.Equal(4, feet.Planted);
+
+        anim.SetBool("eat", true);
+        game.Step(30);
+        Assert.False(gait.LegsOwned);
+        Assert.Equal(0, feet.Planted);
+        Assert.All(gait.legs, l => Assert.True(l.getIKChain().deactivateSolving));
+
+        // The eating pose lifts the forelegs to the mouth; the legs write nothing meanwhile.
+        var posed = upper.LocalRotation;
+        game.Step(5);
+        Assert.True(Canopy.Engine.Core.MathX.Angle(posed, upper.LocalRotation) < 1f);
+
+        anim.SetBool("eat", false);
+        game.Step(60);
+        Assert.True(gait.LegsOwned);
+        Assert.Equal(4, feet.Planted);
+        foreach (var leg in gait.legs)
+        {
+            var chain = leg.getIKChain();
+            Assert.True(chain.getTarget().grounded);
+            Assert.True(chain.getError() <= chain.getTolerance() * 3f, $"{leg.Name} ends {chain.getError()} from its foothold");
+            Assert.True(MathF.Abs(chain.getTarget().position.Y - ClimbingForest.Height(chain.getTarget().position.X, chain.getTarget().position.Z)) < 0.05f);
+        }
+    }
+
+    [Fact]
+    public void Every_skin_and_the_partner_and_ambient_models_share_one_leg_layout_the_animator_leaves_alone_while_afoot()
+    {
+        var controllers = new[] { SquirrelControllers.Player, SquirrelControllers.Partner, SquirrelControllers.Ambient };
+        foreach (var c in controllers)
+        {
+            var legged = SquirrelControllers.OnLegs(c);
+            Assert.NotSame(c, legged);
+            foreach (var state in legged.States)
+            {
+                var afoot = state.LeavesPart(legged.Rig.Find("LegFL_Hip"));
+                var poses = state.Name is "eat" or "die" or "attack" or "attack1" or "up" or "stand" || (c == SquirrelControllers.Partner && state.Name == "down");
+                Assert.Equal(!poses, afoot);
+                Assert.All(SquirrelRig.LegParts, p => Assert.Equal(afoot, state.LeavesPart(legged.Rig.Find(p))));
+                Assert.False(state.LeavesPart(legged.Rig.Find("Body")));
+            }
+        }
+    }
+}

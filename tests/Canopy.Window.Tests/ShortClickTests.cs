@@ -1,0 +1,142 @@
+using System.Runtime.InteropServices;
+using Canopy.Engine.Core;
+using Canopy.Engine.Persistence;
+using Canopy.Engine.Raylib.Platform;
+using Canopy.Engine.UI;
+
+namespace Canopy.Window.Tests;
+
+/// <summary>
+/// A click pressed and released while the window is busy inside one frame, sent as real X input
+/// (the test extension) so it arrives exactly as a quick click from a mouse would.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ShortClickTests
+{
+    [SkippableFact]
+    public void A_click_pressed_and_released_inside_one_slow_frame_still_clicks()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay() && XTest.Available(), "needs an X display with the test extension (xvfb-run)");
+        var clicks = 0;
+        var engine = new EngineLoop(new SettingsStore(), new Log());
+        engine.RegisterScene(0, "test", s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var button = s.CreateObject("Everywhere", canvas);
+            button.AddComponent<UIRect>().Fill();
+            button.AddComponent<Button>().OnClick(() => clicks++);
+            s.CreateObject("Busy").AddComponent<BusyFrame>();
+        });
+        var window = DesktopWindow.TryOpen(new WindowOptions { VSync = false, TargetFps = 0, Width = 1280, Height = 720 }, engine.Log, out var error);
+        Assert.True(window is not null, error);
+        try
+        {
+            window.Attach(engine);
+            engine.LoadSceneNow(0);
+            using var x = new XTest();
+            x.MoveTo(640, 360);
+            for (var i = 0; i < 5; i++)
+            {
+                window.Step();
+            }
+
+            // Press and release both land inside one frame's update: the window's polls before and
+            // after it see the button up, so only counting the events as they happen keeps the click.
+            BusyFrame.During = () => x.Click(TimeSpan.FromMilliseconds(15));
+            for (var i = 0; i < 6; i++)
+            {
+                window.Step();
+            }
+
+            Assert.Equal(1, clicks);
+        }
+        finally
+        {
+            BusyFrame.During = null;
+            engine.Shutdown();
+            window.Dispose();
+        }
+    }
+
+    /// <summary>Runs <see cref="During"/> once inside a frame hook, then keeps the frame busy a while longer.</summary>
+    private sealed class BusyFrame : Component
+    {
+        public static Action? During;
+
+        public override void OnFrame()
+        {
+            if (During is { } act)
+            {
+                During = null;
+                act();
+                Thread.Sleep(60);
+            }
+        }
+    }
+
+    /// <summary>Real pointer input through the X test extension, on a connection of its own.</summary>
+    private sealed class XTest : IDisposable
+    {
+        private readonly IntPtr display = XOpenDisplay(IntPtr.Zero);
+
+        public static bool Available()
+        {
+            try
+            {
+                var d = XOpenDisplay(IntPtr.Zero);
+                if (d == IntPtr.Zero)
+                {
+                    return false;
+                }
+
+                var ok = XTestQueryExtension(d, out _, out _, out _, out _) != 0;
+                XCloseDisplay(d);
+                return ok;
+            }
+            catch (DllNotFoundException)
+            {
+                return false;
+            }
+        }
+
+        public void MoveTo(int x, int y)
+        {
+            XTestFakeMotionEvent(display, -1, x, y, 0);
+            XFlush(display);
+        }
+
+        public void Click(TimeSpan hold)
+        {
+            XTestFakeButtonEvent(display, 1, 1, 0);
+            XFlush(display);
+            Thread.Sleep(hold);
+            XTestFakeButtonEvent(display, 1, 0, 0);
+            XFlush(display);
+            XSync(display, 0);
+        }
+
+        public void Dispose() => XCloseDisplay(display);
+
+        [DllImport("libX11.so.6")]
+        private static extern IntPtr XOpenDisplay(IntPtr name);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XCloseDisplay(IntPtr display);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XFlush(IntPtr display);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XSync(IntPtr display, int discard);
+
+        [DllImport("libXtst.so.6")]
+        private static extern int XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major, out int minor);
+
+        [DllImport("libXtst.so.6")]
+        private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
+
+        [DllImport("libXtst.so.6")]
+        private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+    }
+}
