@@ -182,8 +182,9 @@ public static class RenderBenchmark
 
         var times = new double[frames];
         var split = new double[3];
+        var sw = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         var last = 0.0;
         for (var i = 0; i < frames; i++)
         {

@@ -87,16 +87,25 @@ internal sealed unsafe class StaticBatcher
 
             // A renderer whose geometry keeps changing (moving) would force a merge every frame;
             // after a few changes it is drawn on its own instead.
-            var g = Geometry(r);
             if (t is null)
             {
-                tracked[r] = t = new Tracked(r) { Geometry = g };
+                tracked[r] = t = new Tracked(r);
+                t.Watch(r);
+                t.Geometry = Geometry(r);
             }
-            else if (t.Geometry != g)
+            else if (t.Moved(r))
             {
-                t.Geometry = g;
-                t.Changes++;
+                // The hash is worked out only when a watched value changed: most frames nothing did.
+                t.Watch(r);
+                var changed = Geometry(r);
+                if (changed != t.Geometry)
+                {
+                    t.Geometry = changed;
+                    t.Changes++;
+                }
             }
+
+            var g = t.Geometry;
 
             if (t.Changes >= ChangesBeforeDynamic || (!t.Merged && r.Material is { Transparent: true }))
             {
@@ -106,7 +115,13 @@ internal sealed unsafe class StaticBatcher
             sig = (sig * 1_000_003) ^ g;
             if (t.Merged)
             {
-                var split = !active || Appearance(r, r.Fade < 1f) != t.Appearance;
+                if (t.Restyled(r))
+                {
+                    t.WatchLook(r);
+                    t.Look = Appearance(r, r.Fade < 1f);
+                }
+
+                var split = !active || t.Look != t.Appearance;
                 if (split != t.Split)
                 {
                     t.Split = split;
@@ -256,6 +271,8 @@ internal sealed unsafe class StaticBatcher
 
             tr.Merged = true;
             tr.Appearance = Appearance(r, false);
+            tr.WatchLook(r);
+            tr.Look = Appearance(r, r.Fade < 1f);
             tr.Split = r.Fade < 1f;
             tr.MaskDirty = tr.Split;
             members.Add(tr);
@@ -540,10 +557,30 @@ internal sealed unsafe class StaticBatcher
 
     private sealed class Tracked(MeshRenderer renderer)
     {
+        private int transformVersion;
+        private EngineMesh? mesh;
+        private int meshVersion;
+        private EngineMesh? far;
+        private int farVersion;
+        private EngineMesh? distant;
+        private int distantVersion;
+        private Vector3 distances;
+        private Material? material;
+        private Core.Color color;
+        private Texture? texture;
+        private int textureVersion;
+        private int flags;
+
         public MeshRenderer Renderer { get; } = renderer;
 
         public int Geometry;
+
+        /// <summary>The look baked into its chunks.</summary>
         public int Appearance;
+
+        /// <summary>The look it has now.</summary>
+        public int Look;
+
         public int Changes;
         public bool Merged;
 
@@ -552,6 +589,47 @@ internal sealed unsafe class StaticBatcher
 
         public bool MaskDirty;
         public readonly List<MaskRange> Ranges = [];
+
+        public bool Moved(MeshRenderer r) =>
+            r.Transform.Version != transformVersion || r.Mesh != mesh || r.Mesh!.Version != meshVersion
+            || r.FarMesh != far || (r.FarMesh?.Version ?? 0) != farVersion || r.DistantMesh != distant
+            || (r.DistantMesh?.Version ?? 0) != distantVersion || new Vector3(r.FarDistance, r.DistantDistance, r.FadeDistance) != distances;
+
+        public void Watch(MeshRenderer r)
+        {
+            transformVersion = r.Transform.Version;
+            mesh = r.Mesh;
+            meshVersion = r.Mesh!.Version;
+            far = r.FarMesh;
+            farVersion = r.FarMesh?.Version ?? 0;
+            distant = r.DistantMesh;
+            distantVersion = r.DistantMesh?.Version ?? 0;
+            distances = new Vector3(r.FarDistance, r.DistantDistance, r.FadeDistance);
+        }
+
+        public bool Restyled(MeshRenderer r)
+        {
+            var m = r.Material;
+            return m != material || (m?.Color ?? Core.Color.White) != color || m?.MainTexture != texture
+                || (m?.MainTexture?.Version ?? 0) != textureVersion || LookFlags(r) != flags;
+        }
+
+        public void WatchLook(MeshRenderer r)
+        {
+            var m = r.Material;
+            material = m;
+            color = m?.Color ?? Core.Color.White;
+            texture = m?.MainTexture;
+            textureVersion = m?.MainTexture?.Version ?? 0;
+            flags = LookFlags(r);
+        }
+
+        private static int LookFlags(MeshRenderer r)
+        {
+            var m = r.Material;
+            return (m?.Unlit ?? false ? 1 : 0) | (m?.DoubleSided ?? false ? 2 : 0) | (m?.Transparent ?? false ? 4 : 0)
+                | (r.ReceiveShadows ? 8 : 0) | (r.Fade < 1f ? 16 : 0) | ((int)r.ShadowCastingMode << 5);
+        }
     }
 
     /// <summary>A renderer's geometry in world space with the material colour baked into the vertex colours.</summary>
