@@ -26,7 +26,8 @@ namespace Canopy.Bench;
 /// --low the levels run once more per round at render scale 0.75, low shadows and the near view
 /// (`ratio_low`: the slowest of them over the default menu). Needs a display (run it under
 /// xvfb-run on a machine without one).
-/// Options: --frames N (measured frames per phase, default 150), --warmup N (default 150),
+/// Options: --frames N (measured frames per phase, default 150), --warmup N (frames, default 150,
+/// and at least three seconds),
 /// --rounds N (default 3), --low, and the window's own --render-scale, --shadows and
 /// --view-distance for the default phases.
 /// </summary>
@@ -170,7 +171,11 @@ public static class RenderBenchmark
         // the loading screen, not in play.
         var late = 0.0;
         var lateFrom = started + Stopwatch.Frequency;
-        for (var i = 0; i < warmup; i++)
+
+        // At least three seconds too, whatever the frame rate: a level sizes some lists a couple
+        // of seconds into play, once, and that growth is no part of a steady frame.
+        var warmUntil = Stopwatch.GetTimestamp() + (3 * Stopwatch.Frequency);
+        for (var i = 0; i < warmup || Stopwatch.GetTimestamp() < warmUntil; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
             window.Step();
