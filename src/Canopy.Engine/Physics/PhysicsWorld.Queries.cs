@@ -26,7 +26,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
-    private readonly Dictionary<Collider, int> allIndex = [];
+    // Sized for a long cast through a forest, so all-hits casts do not grow it during play.
+    private readonly Dictionary<Collider, int> allIndex = new(64);
     private readonly SphereShape probeSphere = new(1f);
     private int queryMask;
     private bool queryTriggers;
