@@ -7,6 +7,7 @@ using Canopy.Engine.Raylib.Audio;
 using Canopy.Engine.Raylib.Rendering;
 using Canopy.Engine.Raylib.UI;
 using Canopy.Engine.Rendering;
+using Canopy.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineCamera = Canopy.Engine.Rendering.Camera;
@@ -42,7 +43,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     private string? captureNext;
     private bool disposed;
 
-    private DesktopWindow(WindowOptions options, Log log)
+    private DesktopWindow(WindowOptions options, Log log, FontRaster? glyphs)
     {
         this.options = options;
         this.log = log;
@@ -55,7 +56,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             log.Info("Sun shadows are not available on this graphics driver; drawing without them.");
         }
 
-        font = new UiFont(UiFont.FindShipped());
+        font = new UiFont(glyphs);
         if (!font.IsShipped)
         {
             log.Warn("The UI font (assets/fonts/DejaVuSans.ttf) was not found; using the built-in one.");
@@ -111,9 +112,17 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         SetConfigFlags(flags);
         GlLibraryPin.Hold();
+
+        // The UI's glyphs are rasterised, and the face's metrics read, on a worker while the window opens.
+        var glyphs = Task.Run(() =>
+        {
+            _ = FontMetrics.Shipped;
+            return UiFont.Rasterise(UiFont.FindShipped());
+        });
         InitWindow(Math.Max(WindowOptions.MinimumWidth, options.Width), Math.Max(WindowOptions.MinimumHeight, options.Height), options.Title);
         if (!IsWindowReady())
         {
+            glyphs.Result?.Dispose();
             error = "Canopy could not open its window (no usable OpenGL 3.3 display).";
             return null;
         }
@@ -128,7 +137,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         error = null;
-        return new DesktopWindow(options, log);
+        return new DesktopWindow(options, log, glyphs.Result);
     }
 
     /// <summary>
