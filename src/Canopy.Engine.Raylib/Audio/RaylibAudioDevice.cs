@@ -20,6 +20,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<AudioClip, ClipSounds> clips = [];
     private readonly Dictionary<AudioSource, Voice> voices = [];
     private readonly List<AudioSource> finished = [];
+    private readonly List<AudioSource> waiting = [];
+    private int volumesSeen = -1;
     private readonly float[] chunk = new float[StreamChunk];
 
     public RaylibAudioDevice(Log log)
@@ -47,12 +49,26 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
 
         var clip = source.Clip;
-        if (clip is null || clip.Samples.Length == 0)
+        if (clip is null)
         {
             return;
         }
 
         Stop(source);
+
+        // A loop not synthesised yet (music, ambience) is made on a worker thread and starts when
+        // ready, so its first play never stalls a frame.
+        if (source.Loop && !clip.IsReady)
+        {
+            clip.PrepareInBackground();
+            waiting.Add(source);
+            return;
+        }
+
+        if (clip.Samples.Length == 0)
+        {
+            return;
+        }
         var voice = new Voice(clip, source.Loop);
         if (source.Loop)
         {
@@ -62,7 +78,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 return;
             }
 
-            SetAudioStreamVolume(voice.Stream, source.Volume);
+            SetAudioStreamVolume(voice.Stream, source.OutputVolume);
             Feed(voice);
             Feed(voice);
             PlayAudioStream(voice.Stream);
@@ -76,7 +92,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             }
 
             voice.Alias = LoadSoundAlias(sounds.Sound);
-            SetSoundVolume(voice.Alias, source.Volume);
+            SetSoundVolume(voice.Alias, source.OutputVolume);
             PlaySound(voice.Alias);
         }
 
@@ -86,6 +102,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Stop(AudioSource source)
     {
         silent.Stop(source);
+        waiting.Remove(source);
         if (voices.Remove(source, out var v))
         {
             Release(v);
@@ -101,11 +118,11 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         if (v.Looping)
         {
-            SetAudioStreamVolume(v.Stream, source.Volume);
+            SetAudioStreamVolume(v.Stream, source.OutputVolume);
         }
         else
         {
-            SetSoundVolume(v.Alias, source.Volume);
+            SetSoundVolume(v.Alias, source.OutputVolume);
         }
     }
 
@@ -114,6 +131,11 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (!Ready)
         {
             return silent.IsPlaying(source);
+        }
+
+        if (waiting.Contains(source))
+        {
+            return true;
         }
 
         return voices.TryGetValue(source, out var v) && (v.Looping ? IsAudioStreamPlaying(v.Stream) : IsSoundPlaying(v.Alias));
@@ -150,12 +172,39 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         PlaySound(s);
     }
 
-    /// <summary>Refills streamed loops and forgets voices that ended. Called once per window frame.</summary>
-    public void Update()
+    /// <summary>
+    /// Refills streamed loops, forgets voices that ended, starts loops whose samples became ready
+    /// and re-applies the player's volumes when they changed. Called once per window frame.
+    /// </summary>
+    public void Update(AudioVolumes volumes)
     {
         if (!Ready)
         {
             return;
+        }
+
+        for (var i = waiting.Count - 1; i >= 0; i--)
+        {
+            var source = waiting[i];
+            if (source.Clip is not { IsReady: true })
+            {
+                continue;
+            }
+
+            waiting.RemoveAt(i);
+            if (source.IsActiveAndEnabled)
+            {
+                Play(source);
+            }
+        }
+
+        if (volumes.Version != volumesSeen)
+        {
+            volumesSeen = volumes.Version;
+            foreach (var source in voices.Keys)
+            {
+                UpdateVolume(source);
+            }
         }
 
         finished.Clear();

@@ -51,6 +51,9 @@ internal sealed class OverlayRenderer(UiFont font)
                 case MarkerShape.Prompt:
                     DrawPrompt(m, unit, color);
                     break;
+                case MarkerShape.Caption:
+                    DrawCaption(m, unit);
+                    break;
             }
         }
     }
@@ -168,6 +171,14 @@ internal sealed class OverlayRenderer(UiFont font)
 
         var box = new Rectangle(m.LabelBox.X, m.LabelBox.Y, m.LabelBox.Width, m.LabelBox.Height);
         DrawRectangleRounded(box, 0.5f, 6, new RlColor(12, 20, 14, 200));
+        font.Draw(m.Marker.Label, box, MarkerLayout.LabelSize(unit), TextAlignment.Center, false, false, RlColor.White);
+    }
+
+    /// <summary>A name plate: the label alone in its box.</summary>
+    private void DrawCaption(MarkerPlacement m, float unit)
+    {
+        var box = new Rectangle(m.LabelBox.X, m.LabelBox.Y, m.LabelBox.Width, m.LabelBox.Height);
+        DrawRectangleRounded(box, 0.5f, 6, new RlColor(12, 20, 14, 190));
         font.Draw(m.Marker.Label, box, MarkerLayout.LabelSize(unit), TextAlignment.Center, false, false, RlColor.White);
     }
 

@@ -13,6 +13,12 @@ public sealed class AudioSource : Component
 
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>Which of the player's volumes this source follows (effects unless set).</summary>
+    public AudioChannel Channel { get; set; }
+
+    /// <summary>What the voice plays at: <see cref="Volume"/> times the player's volume for <see cref="Channel"/>.</summary>
+    public float OutputVolume => Object is null ? volume : volume * Engine.Volumes.For(Channel);
+
     /// <summary>0..1; values outside are clamped. Changes reach a playing voice at once.</summary>
     public float Volume
     {
@@ -50,7 +56,7 @@ public sealed class AudioSource : Component
     {
         if (clip is not null)
         {
-            Engine.Audio.PlayOneShot(clip, Math.Clamp(volume * volumeScale, 0f, 1f));
+            Engine.Audio.PlayOneShot(clip, AudioVolumes.Clamp(volume * volumeScale) * Engine.Volumes.For(Channel));
         }
     }
 

@@ -52,6 +52,9 @@ public sealed class EngineLoop
     /// <summary>The sound output; the window replaces the silent default with the sound card.</summary>
     public Audio.IAudioDevice Audio { get; set; } = new Audio.NullAudioDevice();
 
+    /// <summary>The player's master, music and effects volumes, applied by every audio device.</summary>
+    public Audio.AudioVolumes Volumes { get; } = new();
+
     /// <summary>Device and application services (vibration, quit, random, noise, audio device...).</summary>
     public DeviceServices Services { get; } = new();
 
@@ -74,6 +77,16 @@ public sealed class EngineLoop
 
     /// <summary>Set when something asked the application to quit.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Pictures of the window on request (photo mode).</summary>
+    public ScreenCaptures Captures { get; } = new();
+
+    /// <summary>
+    /// While set, only the scene is drawn and answers input: canvases not marked
+    /// <see cref="UI.Canvas.ShownWhenUIHidden"/> are neither drawn nor clicked, and the window draws
+    /// no markers, on-screen sticks or service overlays (photo mode).
+    /// </summary>
+    public bool UIHidden { get; set; }
 
     /// <summary>Whether development lines are collected (and drawn by the window).</summary>
     public bool DevLinesEnabled { get; set; }

@@ -12,8 +12,12 @@ namespace Canopy.Engine.UI;
 /// </summary>
 public sealed class UIInput : IInputPass, IUIVisitor
 {
+    private const float StillPointerPixels = 2f;
     private readonly List<Canvas> canvases = [];
     private readonly bool[] shortcutTaken = new bool[(int)Key.Count];
+    private readonly List<IPressTaker> pressTakers = [];
+    private bool pressTakenThisFrame;
+    private Vector2 pressPixels;
     private Vector2 pointerPixels;
     private int screenHeight;
     private bool collectShortcuts;
@@ -42,11 +46,24 @@ public sealed class UIInput : IInputPass, IUIVisitor
 
     public Button? Hovered => hovered;
 
+    /// <summary>Offers every press to <paramref name="taker"/> first, until <see cref="RemovePressTaker"/>.</summary>
+    public void AddPressTaker(IPressTaker taker)
+    {
+        if (!pressTakers.Contains(taker))
+        {
+            pressTakers.Add(taker);
+        }
+    }
+
+    public void RemovePressTaker(IPressTaker taker) => pressTakers.Remove(taker);
+
     public void Feed(Scene scene, InputState input)
     {
         var screen = scene.Engine.Screen;
         pointerPixels = input.PointerPosition;
         screenHeight = screen.Height;
+        pressTakenThisFrame = input.PointerPressed && OfferPress();
+        var pointerPressed = input.PointerPressed && !pressTakenThisFrame;
 
         // Walking every canvas costs more than the rest of the pass; with a still pointer and no
         // press, release or drag the last hit stands, refreshed a few times a second so hover
@@ -59,9 +76,10 @@ public sealed class UIInput : IInputPass, IUIVisitor
             framesSinceScan = 0;
         }
 
-        if (input.PointerPressed)
+        if (pointerPressed)
         {
             pressed = hitButton;
+            pressPixels = pointerPixels;
             dragging = hitButton is null ? hitSlider : null;
             if (dragging is not null)
             {
@@ -76,7 +94,7 @@ public sealed class UIInput : IInputPass, IUIVisitor
         SetHovered(pressed is null || pressed == hitButton ? hitButton : null);
         if (pressed is not null)
         {
-            pressed.IsPressed = (input.PointerDown || input.PointerPressed) && hitButton == pressed;
+            pressed.IsPressed = (input.PointerDown || pointerPressed) && hitButton == pressed;
         }
 
         if (dragging is not null)
@@ -90,7 +108,7 @@ public sealed class UIInput : IInputPass, IUIVisitor
             }
         }
 
-        if (heldKey is not null && (input.PointerDown || input.PointerPressed))
+        if (heldKey is not null && (input.PointerDown || pointerPressed))
         {
             input.HoldVirtual(heldKey.Key);
         }
@@ -103,6 +121,12 @@ public sealed class UIInput : IInputPass, IUIVisitor
 
     public void React(Scene scene, InputState input)
     {
+        if (pressTakenThisFrame || (AnyKeyWentDown(input) && OfferPress()))
+        {
+            pressTakenThisFrame = false;
+            return;
+        }
+
         // Shortcuts: the topmost shown button bound to a key that went down this frame is clicked.
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
@@ -228,7 +252,8 @@ public sealed class UIInput : IInputPass, IUIVisitor
             var target = pressed;
             pressed.IsPressed = false;
             pressed = null;
-            if (hitButton == target)
+            // A still pointer clicks what it pressed even when the button's panel slid away under it.
+            if (hitButton == target || Vector2.DistanceSquared(pointerPixels, pressPixels) <= StillPointerPixels * StillPointerPixels)
             {
                 target.Click();
             }
@@ -241,6 +266,32 @@ public sealed class UIInput : IInputPass, IUIVisitor
         }
 
         heldKey = null;
+    }
+
+    private static bool AnyKeyWentDown(InputState input)
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (input.GetKeyDown(k))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool OfferPress()
+    {
+        for (var i = 0; i < pressTakers.Count; i++)
+        {
+            if (pressTakers[i].TakePress())
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void SetHovered(Button? b)

@@ -34,6 +34,7 @@ public sealed class HudLayoutTests
                 menu.Squirrel_selection(counter);
                 game.Step();
                 ShowMessages(game);
+                SettleSlides(game);
                 found.AddRange(UiOverlap.Find(game.Scene, $"{width}×{height} menu screen {screen} skin {counter}"));
             }
         }
@@ -64,6 +65,7 @@ public sealed class HudLayoutTests
                 }
 
                 Assert.True(level == 0 || creatures > 0, $"level {level} shows its creatures' panels");
+                SettleSlides(game);
                 found.AddRange(UiOverlap.Find(game.Scene, $"{width}×{height} level {level} screen {screen}"));
             }
         }
@@ -122,6 +124,18 @@ public sealed class HudLayoutTests
 
         ShowMessages(game);
         return panels;
+    }
+
+    /// <summary>Panels that slide in are laid out where they come to rest, not where their slide is.</summary>
+    private static void SettleSlides(GameHost game)
+    {
+        var slides = new List<UI_SlideIn>();
+        game.Scene.FindAll(slides);
+        foreach (var slide in slides)
+        {
+            slide.startingPosition = slide.anchoredPosition;
+            slide.rectObject.AnchoredPosition = slide.anchoredPosition;
+        }
     }
 
     private static void ShowMessages(GameHost game)

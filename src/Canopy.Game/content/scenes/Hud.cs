@@ -23,6 +23,7 @@ internal static class Hud
         music.Clip = SynthSounds.Music;
         music.Loop = true;
         music.PlayOnEnable = true;
+        music.Channel = AudioChannel.Music;
         hud.audio_source = music;
         hud.button_click_play = SynthSounds.Click;
 
@@ -36,6 +37,7 @@ internal static class Hud
             FailedScreen(screens, hud),
             ObjectiveScreen(screens, hud),
         ];
+        HudEffects.Apply(hud);
         return hud;
     }
 

@@ -19,6 +19,8 @@ public static class MenuScene
         music.Clip = SynthSounds.Music;
         music.Loop = true;
         music.PlayOnEnable = true;
+        music.Channel = AudioChannel.Music;
+        root.AddComponent<VolumeSettings>();
         menu.audioo = music;
         menu.button_click = SynthSounds.Click;
 
