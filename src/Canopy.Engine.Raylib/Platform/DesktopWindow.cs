@@ -7,6 +7,8 @@ using Canopy.Engine.Options;
 using Canopy.Engine.Raylib.Audio;
 using Canopy.Engine.Raylib.Rendering;
 using Canopy.Engine.Raylib.UI;
+using Canopy.Engine.Rendering;
+using Canopy.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineCamera = Canopy.Engine.Rendering.Camera;
@@ -38,26 +40,28 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     private bool minimised;
     private float shake;
     private double frameDelta;
-    private bool captureThisFrame;
+    private string? captureThisFrame;
+    private string? captureNext;
     private bool disposed;
     private int displayVersion;
     private bool shownFullscreen;
     private bool shownVSync;
     private int shownCap;
 
-    private DesktopWindow(WindowOptions options, Log log)
+    private DesktopWindow(WindowOptions options, Log log, FontRaster? glyphs)
     {
         this.options = options;
         this.log = log;
         devices.WatchButtons();
         log.Info(devices.WatchesButtons ? "Clicks are counted as they happen (X11 input extension)." : "Clicks are read when the window polls its events.");
-        renderer = new SceneRenderer(options.Shadows);
-        if (options.Shadows && !renderer.ShadowsAvailable)
+        renderer = new SceneRenderer(options.Quality.Shadows != ShadowQuality.Off);
+        Settings = options.Quality;
+        if (options.Quality.Shadows != ShadowQuality.Off && !renderer.ShadowsAvailable)
         {
             log.Info("Sun shadows are not available on this graphics driver; drawing without them.");
         }
 
-        font = new UiFont(UiFont.FindShipped());
+        font = new UiFont(glyphs);
         if (!font.IsShipped)
         {
             log.Warn("The UI font (assets/fonts/DejaVuSans.ttf) was not found; using the built-in one.");
@@ -66,6 +70,13 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         ui = new UIRenderer(font, renderer.Resources);
         overlays = new OverlayRenderer(font);
         audio = new RaylibAudioDevice(log);
+    }
+
+    /// <summary>Render scale, shadow quality and view distance, read every frame (an options screen may change them at any time).</summary>
+    public RenderQuality Settings
+    {
+        get => renderer.Quality;
+        set => renderer.Quality = value ?? RenderQuality.Default;
     }
 
     /// <summary>Frames drawn so far.</summary>
@@ -78,6 +89,12 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     public string? ScreenshotWritten { get; private set; }
 
     public bool IsAudioReady => audio.Ready;
+
+    /// <summary>Saves the next drawn frame (3D, UI and overlays) as a PNG at <paramref name="path"/>.</summary>
+    public void CaptureTo(string path) => captureNext = path;
+
+    /// <summary>Lists the opaque colour draws of the next frame into <paramref name="into"/> (for benchmarks that rebuild a frame's geometry).</summary>
+    public void CaptureNextFrame(List<DrawnMesh> into) => renderer.Capture = into;
 
     /// <summary>
     /// Opens the window, or explains in one line why it cannot (no display, no OpenGL). Checks
@@ -100,9 +117,17 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         SetConfigFlags(flags);
         GlLibraryPin.Hold();
+
+        // The UI's glyphs are rasterised, and the face's metrics read, on a worker while the window opens.
+        var glyphs = Task.Run(() =>
+        {
+            _ = FontMetrics.Shipped;
+            return UiFont.Rasterise(UiFont.FindShipped());
+        });
         InitWindow(Math.Max(WindowOptions.MinimumWidth, options.Width), Math.Max(WindowOptions.MinimumHeight, options.Height), options.Title);
         if (!IsWindowReady())
         {
+            glyphs.Result?.Dispose();
             error = "Canopy could not open its window (no usable OpenGL 3.3 display).";
             return null;
         }
@@ -119,7 +144,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         error = null;
-        return new DesktopWindow(options, log);
+        return new DesktopWindow(options, log, glyphs.Result);
     }
 
     /// <summary>
@@ -228,6 +253,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         ApplyDisplay(e.Display);
+        ApplyQuality(e.Display);
 
         var now = clock.Elapsed.TotalSeconds;
         frameDelta = FrameTimeSource?.Invoke() ?? Math.Clamp(now - lastTime, 0, 0.25);
@@ -244,7 +270,8 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         focused = nowFocused;
         UpdateScreen(e);
         audio.Update(e.Volumes);
-        captureThisFrame = options.ScreenshotPath is not null && options.Frames > 0 && FrameCount + 1 >= options.Frames;
+        captureThisFrame = captureNext ?? (options.ScreenshotPath is not null && options.Frames > 0 && FrameCount + 1 >= options.Frames ? options.ScreenshotPath : null);
+        captureNext = null;
         e.RunFrame(frameDelta);
         FrameCount++;
         if (minimised)
@@ -276,7 +303,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         var w = GetScreenWidth();
         var h = GetScreenHeight();
+        var start = Stopwatch.GetTimestamp();
         renderer.Draw(scene, w, h, ShakeOffset(scene), options.DevLines);
+        var scene3D = Stopwatch.GetTimestamp();
         devices.PollBetweenFrames();
         var uiShown = !scene.Engine.UIHidden;
         if (uiShown)
@@ -291,9 +320,11 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             overlays.DrawServices(scene, w, h);
         }
 
-        if (captureThisFrame)
+        Rlgl.DrawRenderBatchActive();
+        var drawn = Stopwatch.GetTimestamp();
+        if (captureThisFrame is { } path)
         {
-            Capture();
+            Capture(path);
         }
 
         if (scene.Engine.Captures.Pending is { } picture)
@@ -302,6 +333,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         EndDrawing();
+        renderer.Stats.SetTimes(start, scene3D, drawn, Stopwatch.GetTimestamp());
     }
 
     public void Dispose()
@@ -343,7 +375,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = options.IconSize, Height = options.IconSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = options.IconSize, Height = options.IconSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             SetWindowIcon(image);
         }
     }
@@ -387,6 +419,18 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         {
             shownCap = display.FrameCap;
             SetTargetFPS(display.FrameCap);
+        }
+    }
+
+    /// <summary>Follows the player's render scale, shadow and view-distance choices when they differ from what is drawn.</summary>
+    private void ApplyQuality(DisplayPreferences display)
+    {
+        var q = Settings;
+        var shadows = (ShadowQuality)Math.Clamp(display.Shadows, 0, 2);
+        var view = (ViewDistance)Math.Clamp(display.ViewDistance, 0, 2);
+        if (MathF.Abs(q.RenderScale - display.RenderScale) > 0.001f || q.Shadows != shadows || q.ViewDistance != view)
+        {
+            Settings = q with { RenderScale = display.RenderScale, Shadows = shadows, ViewDistance = view };
         }
     }
 
@@ -439,9 +483,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         return ok ? null : "the picture could not be written";
     }
 
-    private void Capture()
+    private void Capture(string file)
     {
-        var path = Path.GetFullPath(options.ScreenshotPath!);
+        var path = Path.GetFullPath(file);
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir))
         {
