@@ -47,6 +47,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     private bool shownFullscreen;
     private bool shownVSync;
     private int shownCap;
+    private float shownScale;
+    private int shownShadows;
+    private int shownView;
 
     private DesktopWindow(WindowOptions options, Log log, FontRaster? glyphs)
     {
@@ -208,6 +211,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         shownFullscreen = display.Fullscreen;
         shownVSync = display.VSync;
         shownCap = display.FrameCap;
+        display.RenderScale = shownScale = Settings.RenderScale;
+        display.Shadows = shownShadows = (int)Settings.Shadows;
+        display.ViewDistance = shownView = (int)Settings.ViewDistance;
         if (options.DevLines)
         {
             target.DevLinesEnabled = true;
@@ -422,16 +428,23 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
     }
 
-    /// <summary>Follows the player's render scale, shadow and view-distance choices when they differ from what is drawn.</summary>
+    /// <summary>Follows a change of the player's render scale, shadow or view-distance choice; a quality set directly stands until then.</summary>
     private void ApplyQuality(DisplayPreferences display)
     {
-        var q = Settings;
-        var shadows = (ShadowQuality)Math.Clamp(display.Shadows, 0, 2);
-        var view = (ViewDistance)Math.Clamp(display.ViewDistance, 0, 2);
-        if (MathF.Abs(q.RenderScale - display.RenderScale) > 0.001f || q.Shadows != shadows || q.ViewDistance != view)
+        if (display.RenderScale == shownScale && display.Shadows == shownShadows && display.ViewDistance == shownView)
         {
-            Settings = q with { RenderScale = display.RenderScale, Shadows = shadows, ViewDistance = view };
+            return;
         }
+
+        shownScale = display.RenderScale;
+        shownShadows = display.Shadows;
+        shownView = display.ViewDistance;
+        Settings = Settings with
+        {
+            RenderScale = shownScale,
+            Shadows = (ShadowQuality)Math.Clamp(shownShadows, 0, 2),
+            ViewDistance = (ViewDistance)Math.Clamp(shownView, 0, 2),
+        };
     }
 
     private Vector3 ShakeOffset(Scene scene)
