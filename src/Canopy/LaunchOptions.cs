@@ -1,4 +1,5 @@
 using Canopy.Engine.Input;
+using Canopy.Engine.Rendering;
 
 namespace Canopy;
 
@@ -8,6 +9,10 @@ internal sealed class LaunchOptions
     public bool Headless { get; set; }
 
     public bool Help { get; set; }
+
+    public bool Version { get; set; }
+
+    public string? WriteIconPath { get; set; }
 
     public int? Frames { get; set; }
 
@@ -50,7 +55,8 @@ internal sealed class LaunchOptions
 
     public bool DevLines { get; set; }
 
-    public bool NoShadows { get; set; }
+    /// <summary>Render scale, shadow quality and view distance (--render-scale, --shadows, --view-distance, --no-shadows).</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.Default;
 
     public bool NoVsync { get; set; }
 

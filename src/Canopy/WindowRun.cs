@@ -2,7 +2,9 @@ using System.Diagnostics;
 using Canopy.Engine.Audio;
 using Canopy.Engine.Core;
 using Canopy.Engine.Persistence;
+using Canopy.Engine.Rendering;
 using Canopy.Engine.Raylib.Platform;
+using Canopy.Game;
 
 namespace Canopy;
 
@@ -30,8 +32,13 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
             ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
             Frames = replay is not null ? 0 : options.Frames ?? (options.ScreenshotPath is null ? 0 : 30),
             DevLines = options.DevLines,
-            Shadows = !options.NoShadows,
+            Icon = WindowIcon.Pixels(),
+            IconSize = WindowIcon.Size,
+            Quality = options.Quality,
         };
+
+        // The menu's meshes are built on a worker while the window opens, which takes as long.
+        var warmUp = options.Scene is null or 0 && options.Level is null && !options.Gallery ? Task.Run(CanopyGame.WarmUpMenu) : Task.CompletedTask;
 
         // Check for a display before anything else, so the message is the one line a player needs.
         var window = DesktopWindow.TryOpen(windowOptions, log, out var error);
@@ -39,6 +46,16 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
         {
             stderr.WriteLine(error);
             return 3;
+        }
+
+        try
+        {
+            warmUp.Wait();
+        }
+        catch (AggregateException e)
+        {
+            // Only a head start: the menu builds its meshes itself if this failed.
+            log.Warn($"Warming up the menu failed: {e.InnerException?.Message}");
         }
 
         using (window)
@@ -75,6 +92,7 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
                     return 1;
                 }
 
+                StartDisplay(engine, store);
                 var replaySeconds = 0.0;
                 if (replay is not null)
                 {
@@ -141,5 +159,24 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
 
             return GameStart.Finish(options, engine, frames, exitCode, failure, stdout, stderr);
         }
+    }
+
+    /// <summary>
+    /// The window's first frame takes the stored fullscreen, vsync, frame-cap and drawing choices,
+    /// except where the command line asked for fullscreen, no vsync or a lower drawing quality;
+    /// later changes come from the options.
+    /// </summary>
+    private void StartDisplay(EngineLoop engine, SettingsStore store)
+    {
+        var d = engine.Display;
+        d.Fullscreen = options.Fullscreen || GameOptions.WindowMode.Read(store) == 1;
+        d.VSync = !options.NoVsync && GameOptions.VSync.Read(store);
+        d.FrameCap = GameOptions.FrameCaps[GameOptions.FrameCap.Read(store)];
+
+        // A drawing choice on the command line (anything but the best) stands for the run.
+        var asked = options.Quality;
+        d.RenderScale = asked.RenderScale < RenderQuality.MaximumScale ? asked.RenderScale : GameOptions.RenderScale.Read(store);
+        d.Shadows = asked.Shadows != ShadowQuality.High ? (int)asked.Shadows : GameOptions.Shadows.Read(store);
+        d.ViewDistance = asked.ViewDistance != ViewDistance.Normal ? (int)asked.ViewDistance : GameOptions.ViewDistance.Read(store);
     }
 }

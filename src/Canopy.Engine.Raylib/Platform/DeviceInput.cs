@@ -87,16 +87,16 @@ internal sealed class DeviceInput : IDisposable
         var md = latch.MouseDelta();
         if (TurnsView())
         {
-            lookX += md.X * LookPerPixel;
-            lookY -= md.Y * LookPerPixel;
+            lookX += input.Look.MouseX(md.X * LookPerPixel);
+            lookY -= input.Look.MouseY(md.Y * LookPerPixel);
         }
 
         if (IsGamepadAvailable(0))
         {
             h += DeadZone(GetGamepadAxisMovement(0, GamepadAxis.LeftX));
             v -= DeadZone(GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            lookX += DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightX)) * StickLookPerSecond * deltaTime;
-            lookY -= DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightY)) * StickLookPerSecond * deltaTime;
+            lookX += input.Look.StickX(DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightX)) * StickLookPerSecond * deltaTime);
+            lookY -= input.Look.StickY(DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightY)) * StickLookPerSecond * deltaTime);
             foreach (var (button, device) in PadMap)
             {
                 PadKey(input, PadBindings.KeyFor(button), device);

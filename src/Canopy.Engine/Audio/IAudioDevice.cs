@@ -32,6 +32,8 @@ public sealed class NullAudioDevice : IAudioDevice
 
     public AudioClip? LastOneShot { get; private set; }
 
+    public float LastOneShotVolume { get; private set; }
+
     public void Play(AudioSource source)
     {
         PlayCount++;
@@ -54,6 +56,7 @@ public sealed class NullAudioDevice : IAudioDevice
         recent[OneShotCount % recent.Length] = clip;
         OneShotCount++;
         LastOneShot = clip;
+        LastOneShotVolume = volume;
     }
 
     /// <summary>Whether <paramref name="clip"/> is among the last few one-shots (several sounds can answer one frame's events).</summary>

@@ -55,6 +55,9 @@ public sealed class EngineLoop
     /// <summary>The player's master, music and effects volumes, applied by every audio device.</summary>
     public Audio.AudioVolumes Volumes { get; } = new();
 
+    /// <summary>The player's window and presentation choices, read by the desktop backend and the UI.</summary>
+    public Options.DisplayPreferences Display { get; } = new();
+
     /// <summary>Device and application services (vibration, quit, random, noise, audio device...).</summary>
     public DeviceServices Services { get; } = new();
 

@@ -14,10 +14,16 @@ public sealed class SpiderController : Component
 
     public SmoothCamera smoothCam = null!;
 
+    private bool runToggled;
+
+    /// <summary>Whether the last physics step ran rather than walked.</summary>
+    public bool IsRunning { get; private set; }
+
     public override void OnPhysicsStep()
     {
         var d = getInput();
-        if (Engine.Input.GetKey(Key.LeftShift))
+        IsRunning = Running();
+        if (IsRunning)
         {
             spider.run(d);
         }
@@ -34,9 +40,26 @@ public sealed class SpiderController : Component
         smoothCam.setTargetPosition(position);
     }
 
+    /// <summary>Held Shift runs; with the run option on toggle, each press of Shift starts or stops running.</summary>
+    private bool Running()
+    {
+        if (GameOptions.RunMode.Read(Engine.Settings) == 0)
+        {
+            runToggled = false;
+            return Engine.Input.GetKey(Key.LeftShift);
+        }
+
+        return runToggled;
+    }
+
     /// <summary>Space held lets go of whatever the squirrel climbs and brings it down to the ground.</summary>
     public override void OnFrame()
     {
+        if (GameOptions.RunMode.Read(Engine.Settings) == 1 && Engine.Input.GetKeyDown(Key.LeftShift))
+        {
+            runToggled = !runToggled;
+        }
+
         var hold = Engine.Input.GetKey(Key.Space);
         if (hold)
         {

@@ -127,7 +127,7 @@ public sealed class HudLayoutTests
     }
 
     /// <summary>Panels that slide in are laid out where they come to rest, not where their slide is.</summary>
-    private static void SettleSlides(GameHost game)
+    internal static void SettleSlides(GameHost game)
     {
         var slides = new List<UI_SlideIn>();
         game.Scene.FindAll(slides);
