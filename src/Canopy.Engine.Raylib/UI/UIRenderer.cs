@@ -77,7 +77,7 @@ internal sealed class UIRenderer(UiFont font, GpuResources gpu) : IUIVisitor
             font.Draw(text.Value, new Rectangle(room.X, room.Y, room.Width, room.Height), text.FontSize * scale, text.Alignment, text.Wrap, text.Outline, ToRl(color));
         }
 
-        if (button is not null && button.IsActiveAndEnabled && button.Shortcut != Key.None)
+        if (button is not null && button.IsActiveAndEnabled && button.ShownShortcut != Key.None)
         {
             DrawBadge(button, r, scale);
         }
@@ -191,6 +191,6 @@ internal sealed class UIRenderer(UiFont font, GpuResources gpu) : IUIVisitor
         var rect = new Rectangle(box.X, box.Y, box.Width, box.Height);
         var on = button.Interactable;
         DrawRectangleRounded(rect, 0.5f, 6, new RlColor(12, 20, 14, on ? 190 : 110));
-        font.Draw(KeyNames.Badge(button.Shortcut), rect, size, TextAlignment.Center, false, false, new RlColor(255, 236, 160, on ? 255 : 140));
+        font.Draw(KeyNames.Badge(button.ShownShortcut), rect, size, TextAlignment.Center, false, false, new RlColor(255, 236, 160, on ? 255 : 140));
     }
 }

@@ -42,6 +42,12 @@ public sealed class UIInput : IInputPass, IUIVisitor
 
     public Button? Hovered => hovered;
 
+    /// <summary>
+    /// While set (a press-to-bind prompt), every key or pad button that goes down is handed to it
+    /// in place of pressing shortcuts, so the key being bound (Escape too) presses nothing else.
+    /// </summary>
+    public Action<Key>? KeyCapture { get; set; }
+
     public void Feed(Scene scene, InputState input)
     {
         var screen = scene.Engine.Screen;
@@ -103,6 +109,20 @@ public sealed class UIInput : IInputPass, IUIVisitor
 
     public void React(Scene scene, InputState input)
     {
+        if (KeyCapture is not null)
+        {
+            for (var k = Key.None + 1; k < Key.Count && KeyCapture is { } capture; k++)
+            {
+                if (input.GetKeyDown(k))
+                {
+                    capture(k);
+                }
+            }
+
+            // The frame the capture ends in presses no shortcut either.
+            return;
+        }
+
         // Shortcuts: the topmost shown button bound to a key that went down this frame is clicked.
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
@@ -140,7 +160,7 @@ public sealed class UIInput : IInputPass, IUIVisitor
     {
         if (collectShortcuts)
         {
-            if (obj.GetComponent<Button>() is { } sb && sb.Shortcut == pendingShortcut && sb.Interactable && sb.IsActiveAndEnabled)
+            if (obj.GetComponent<Button>() is { } sb && sb.Answers(pendingShortcut) && sb.Interactable && sb.IsActiveAndEnabled)
             {
                 hitButton = sb;
             }

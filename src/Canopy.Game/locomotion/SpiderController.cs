@@ -6,7 +6,8 @@ namespace Canopy.Game;
 
 /// <summary>
 /// Steers the player's body from the joystick, relative to the orbit camera's target, walking or
-/// (with left Shift) running; Space held lets go of the surface.
+/// (with the run action held, left Shift by default) running; the let-go action held (Space)
+/// lets go of the surface.
 /// </summary>
 public sealed class SpiderController : Component
 {
@@ -17,7 +18,7 @@ public sealed class SpiderController : Component
     public override void OnPhysicsStep()
     {
         var d = getInput();
-        if (Engine.Input.GetKey(Key.LeftShift))
+        if (GameActions.Get(Engine, GameActions.Run).Held(Engine.Input))
         {
             spider.run(d);
         }
@@ -34,10 +35,10 @@ public sealed class SpiderController : Component
         smoothCam.setTargetPosition(position);
     }
 
-    /// <summary>Space held lets go of whatever the squirrel climbs and brings it down to the ground.</summary>
+    /// <summary>The let-go action held lets go of whatever the squirrel climbs and brings it down to the ground.</summary>
     public override void OnFrame()
     {
-        var hold = Engine.Input.GetKey(Key.Space);
+        var hold = GameActions.Get(Engine, GameActions.LetGo).Held(Engine.Input);
         if (hold)
         {
             spider.letGo();

@@ -184,24 +184,24 @@ internal static class MenuUi
         return s;
     }
 
-    /// <summary>Every control: what it does, its key, and the pad button where one is bound.</summary>
-    private static readonly (string Action, string Binding)[] Controls =
+    /// <summary>Every control: what it does, and how it is done on the device in use, as bound.</summary>
+    private static readonly (string Action, Func<ActionMap, string> Binding)[] Controls =
     [
-        ("Move", "W A S D or arrows · left stick"),
-        ("Look", "mouse · right stick"),
-        ("Run", "hold Shift · pad RB"),
-        ("Let go", "hold Space · pad A"),
-        ("Pick up food", "F, next to food"),
-        ("Eat", "E · pad X"),
-        ("Drink", "Q, at the water"),
-        ("Sweep attack", "1"),
-        ("Bite attack", "2"),
-        ("Call partner", "P"),
-        ("Buy a nut", "N (70 coins)"),
-        ("Eat a nut", "J (+10 health)"),
-        ("Watch a video", "G (+70 coins)"),
-        ("Pause", "Esc · pad Start"),
-        ("Fullscreen", "F11"),
+        ("Move", Prompts.Move),
+        ("Look", Prompts.Look),
+        ("Run", m => "hold " + Prompts.Key(m, GameActions.Run)),
+        ("Let go", m => "hold " + Prompts.Key(m, GameActions.LetGo)),
+        ("Pick up food", m => Prompts.Key(m, GameActions.Pick) + ", next to food"),
+        ("Eat", m => Prompts.Key(m, GameActions.Eat)),
+        ("Drink", m => Prompts.Key(m, GameActions.Drink) + ", at the water"),
+        ("Sweep attack", m => Prompts.Key(m, GameActions.Sweep)),
+        ("Bite attack", m => Prompts.Key(m, GameActions.Plain)),
+        ("Call partner", m => Prompts.Key(m, GameActions.Partner)),
+        ("Buy a nut", m => Prompts.Key(m, GameActions.BuyNut) + " (70 coins)"),
+        ("Eat a nut", m => Prompts.Key(m, GameActions.EatNut) + " (+10 health)"),
+        ("Watch a video", m => Prompts.Key(m, GameActions.Video) + " (+70 coins)"),
+        ("Pause", m => Prompts.Key(m, GameActions.Pause)),
+        ("Fullscreen", _ => "F11"),
     ];
 
     private static SceneObject HelpScreen(SceneObject screens, Menu_Code menu)
@@ -221,7 +221,8 @@ internal static class MenuUi
             var x = i < perColumn ? 60 : 780;
             var y = -225 - ((i % perColumn) * 64);
             UiKit.Label(card, action, action, 0, 1, new Vector2(x, y), new Vector2(250, 56), 30, TextAlignment.Left, Palette.Bark);
-            UiKit.Label(card, action + "Keys", binding, 0, 1, new Vector2(x + 260, y), new Vector2(420, 56), 30, TextAlignment.Left, Palette.Ink);
+            var keys = UiKit.Label(card, action + "Keys", string.Empty, 0, 1, new Vector2(x + 260, y), new Vector2(420, 56), 30, TextAlignment.Left, Palette.Ink);
+            BindingText.Attach(keys.Object, binding, t => keys.Value = t);
         }
 
         UiKit.Label(card, "Goal", "Each level has a task and a time limit. Clear it for 50 coins and the next level; coins buy new squirrels.",
