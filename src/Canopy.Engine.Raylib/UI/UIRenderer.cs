@@ -55,9 +55,18 @@ internal sealed class UIRenderer(UiFont font, GpuResources gpu) : IUIVisitor
             DrawRectangleRounded(r, Roundness(r, 14 * scale), 8, ToRl(Multiply(c, tint)));
         }
 
-        if (obj.GetComponent<Slider>() is { } slider && slider.IsActiveAndEnabled)
+        var slider = obj.GetComponent<Slider>();
+        if (slider is not null && slider.IsActiveAndEnabled)
         {
             DrawSlider(slider, r);
+        }
+
+        if ((button is { IsFocused: true } && button.IsActiveAndEnabled) || (slider is { IsFocused: true } && slider.IsActiveAndEnabled))
+        {
+            // The keyboard and pad focus: a light ring just outside the control.
+            var pad = MathF.Max(2, 5 * scale);
+            var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad));
+            DrawRectangleRoundedLinesEx(ring, Roundness(ring, 18 * scale), 8, MathF.Max(2, 4 * scale), new RlColor(255, 240, 170, 255));
         }
 
         if (obj.GetComponent<OnScreenKey>() is { } key && key.IsActiveAndEnabled)

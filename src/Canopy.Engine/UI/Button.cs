@@ -59,6 +59,9 @@ public sealed class Button : Component
     /// <summary>Set by the UI input pass while the pointer is over the button.</summary>
     public bool IsHovered { get; internal set; }
 
+    /// <summary>Set by the UI's focus (keyboard and pad play) while the button has it.</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>Set by the UI input pass while the button is held down.</summary>
     public bool IsPressed { get; internal set; }
 
@@ -123,5 +126,5 @@ public sealed class Button : Component
     }
 
     /// <summary>The colour its background is drawn in now.</summary>
-    public Color CurrentColor => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HoverColor : NormalColor;
+    public Color CurrentColor => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsFocused ? HoverColor : NormalColor;
 }

@@ -13,6 +13,7 @@ namespace Canopy.Engine.UI;
 public sealed class UIInput : IInputPass, IUIVisitor
 {
     private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas> focusCanvases = [];
     private readonly bool[] shortcutTaken = new bool[(int)Key.Count];
     private Vector2 pointerPixels;
     private int screenHeight;
@@ -41,6 +42,9 @@ public sealed class UIInput : IInputPass, IUIVisitor
     public bool PointerCaptured => pressed is not null || dragging is not null || heldKey is not null;
 
     public Button? Hovered => hovered;
+
+    /// <summary>Keyboard and pad focus of the topmost shown <see cref="FocusScope"/>.</summary>
+    public UIFocus Focus { get; } = new();
 
     /// <summary>
     /// While set (a press-to-bind prompt), every key or pad button that goes down is handed to it
@@ -122,6 +126,8 @@ public sealed class UIInput : IInputPass, IUIVisitor
             // The frame the capture ends in presses no shortcut either.
             return;
         }
+
+        Focus.React(focusCanvases, scene, input, shortcutTaken);
 
         // Shortcuts: the topmost shown button bound to a key that went down this frame is clicked.
         for (var k = Key.None + 1; k < Key.Count; k++)

@@ -110,6 +110,7 @@ internal static class Hud
     private static (SceneObject Screen, SceneObject Card) CardScreen(SceneObject screens, string name, string title, string line)
     {
         var s = UiKit.Screen(screens, name);
+        s.AddComponent<FocusScope>();
         UiKit.Backdrop(s, Palette.Shade);
         var card = UiKit.Panel(s, "Card", 0.5f, 0.5f, Vector2.Zero, new Vector2(1000, 560), Palette.Card, 40);
         UiKit.Label(card, "Title", title, 0.5f, 1, new Vector2(0, -40), new Vector2(900, 100), 72, color: Palette.Forest);

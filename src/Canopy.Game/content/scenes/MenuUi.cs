@@ -31,6 +31,13 @@ internal static class MenuUi
             LevelLoadingScreen(screens, menu),
         ];
 
+        // Every menu screen can be played by keyboard or pad alone: arrows, Tab or the D-pad move a
+        // visible focus, Enter or A presses it, Escape or B goes back.
+        foreach (var screen in menu.Screen)
+        {
+            screen.AddComponent<FocusScope>();
+        }
+
         var coins = UiKit.Panel(canvas, "CoinBox", 1, 1, new Vector2(-40, -32), new Vector2(300, 84), Palette.Card, 42);
         UiKit.Label(coins, "CoinsCaption", "Coins", 0, 0.5f, new Vector2(28, 0), new Vector2(120, 60), 34, TextAlignment.Left, Palette.Bark);
         menu.Player_coins = UiKit.Label(coins, "Player_coins", "0", 1, 0.5f, new Vector2(-28, 0), new Vector2(150, 60), 44, TextAlignment.Right, Palette.Ink);

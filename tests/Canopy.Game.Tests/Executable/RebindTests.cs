@@ -1,0 +1,126 @@
+using System.Numerics;
+using System.Text.Json;
+using Canopy.Engine.Core;
+using Canopy.Engine.Hosting;
+using Canopy.Engine.Input;
+using Canopy.Engine.Persistence;
+using Canopy.Engine.UI;
+using Canopy.Game.Content;
+
+namespace Canopy.Game.Tests.Executable;
+
+/// <summary>The press-to-bind rows, and a binding made there in force after a restart.</summary>
+public sealed class RebindTests : IDisposable
+{
+    private readonly TempDir dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    private string Data => dir["data"];
+
+    private static (HeadlessHost Host, BindingRows Rows) Rows(SettingsStore store)
+    {
+        var host = new HeadlessHost(store);
+        BindingRows rows = null!;
+        host.Load(s =>
+        {
+            var canvas = UiKit.Canvas(s, "Options");
+            var panel = UiKit.Panel(canvas, "Bindings", 0, 1, new Vector2(100, -100), BindingRows.PanelSize, Palette.Cream);
+            rows = BindingRows.Build(panel, store);
+            UiKit.Button(canvas, "Back", "Back", 0, 1, new Vector2(1000, -40), new Vector2(200, 80), () => s.Engine.Log.Info("back pressed"), Key.Escape);
+        });
+        host.Step();
+        return (host, rows);
+    }
+
+    private static Button Cell(BindingRows rows, string action, string device) =>
+        rows.Object.Transform.Children.Select(c => c.Object).First(o => o.Name == "Bind_" + action)
+            .Transform.Children.Select(c => c.Object).First(o => o.Name == device).GetComponent<Button>()!;
+
+    private static string Caption(Button b) => b.Object.GetComponentInChildren<Text>()!.Value;
+
+    private static void Press(HeadlessHost host, Key key)
+    {
+        host.Tap(key);
+        host.Step();
+    }
+
+    [Fact]
+    public void A_prompt_binds_the_next_key_escape_cancels_a_key_in_use_is_swapped_and_reset_puts_all_back()
+    {
+        var store = new SettingsStore();
+        var (host, rows) = Rows(store);
+        var eat = Cell(rows, GameActions.Eat, "Keyboard");
+        Assert.Equal("E", Caption(eat));
+
+        eat.Click();
+        host.Step();
+        Assert.Equal("Press...", Caption(eat));
+        Assert.Contains("Press a key for Eat", rows.Status, StringComparison.Ordinal);
+        Press(host, Key.Escape);
+        Assert.Null(rows.Waiting);
+        Assert.Equal("E", Caption(eat));
+        Assert.Equal("Cancelled", rows.Status);
+
+        eat.Click();
+        Press(host, Key.PadY); // the keyboard column waits for a keyboard key
+        Press(host, Key.Q);
+        Assert.Equal("Q", Caption(eat));
+        Assert.Equal("E", Caption(Cell(rows, GameActions.Drink, "Keyboard")));
+        Assert.Equal("Swapped: Eat is Q, Drink is now E", rows.Status);
+
+        var pad = Cell(rows, GameActions.Eat, "Pad");
+        pad.Click();
+        Press(host, Key.PadLB);
+        Assert.Equal("LB", Caption(pad));
+        Assert.Equal("X", Caption(Cell(rows, GameActions.Partner, "Pad")));
+
+        rows.Object.Transform.Children.Select(c => c.Object).First(o => o.Name == "Reset").GetComponent<Button>()!.Click();
+        host.Step();
+        Assert.Equal("E", Caption(eat));
+        Assert.Equal("X", Caption(pad));
+        Assert.Equal(ActionMap.Encode([Key.E]), store.GetInt("opt.bind.eat.keyboard"));
+    }
+
+    [Fact]
+    public void Escape_while_binding_presses_nothing_else_and_leaving_the_rows_ends_the_prompt()
+    {
+        var store = new SettingsStore();
+        var (host, rows) = Rows(store);
+        var said = new List<string>();
+        host.Log.AddSink((_, m) => said.Add(m));
+
+        Cell(rows, GameActions.Run, "Keyboard").Click();
+        Press(host, Key.Escape);
+        Assert.DoesNotContain("back pressed", said);
+        Press(host, Key.Escape);
+        Assert.Contains("back pressed", said);
+
+        Cell(rows, GameActions.Run, "Keyboard").Click();
+        rows.Object.SetActive(false);
+        host.Step();
+        Assert.Null(host.Engine.UIInput.KeyCapture);
+    }
+
+    [Fact]
+    public void Eat_bound_to_a_free_key_survives_a_restart_and_that_key_eats_in_level_0()
+    {
+        var store = SettingsStore.Open(Data, new Log());
+        var (host, rows) = Rows(store);
+        Cell(rows, GameActions.Eat, "Keyboard").Click();
+        Press(host, Key.R);
+        Assert.Equal("Eat: R", rows.Status);
+        host.Engine.Shutdown();
+
+        // A new process: the level's card, then R where there is nothing to eat yet, and E, which now does nothing.
+        var script = dir["eat.txt"];
+        File.WriteAllText(script, "0.5 click HudCanvas/Screens/Objective/Card/Play\n1 tap R\n3.5 tap E\n");
+        var report = dir["r.json"];
+        Assert.Equal(0, Program.Run(["--headless", "--level", "0", "--frames", "300", "--input", script, "--report", report, "--data-dir", Data], new StringWriter(), new StringWriter()));
+
+        var r = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        Assert.Equal(["Nothing to eat here"], r.GetProperty("messages").EnumerateArray().Select(static m => m.GetString()!));
+        Assert.Equal(["R"], r.GetProperty("bindings").GetProperty("eat").GetProperty("keyboard").EnumerateArray().Select(static k => k.GetString()!));
+        Assert.Equal(["Q"], r.GetProperty("bindings").GetProperty("drink").GetProperty("keyboard").EnumerateArray().Select(static k => k.GetString()!));
+    }
+}
