@@ -116,11 +116,18 @@ public sealed class RebindTests : IDisposable
         var script = dir["eat.txt"];
         File.WriteAllText(script, "0.5 click HudCanvas/Screens/Objective/Card/Play\n1 tap R\n3.5 tap E\n");
         var report = dir["r.json"];
-        Assert.Equal(0, Program.Run(["--headless", "--level", "0", "--frames", "300", "--input", script, "--report", report, "--data-dir", Data], new StringWriter(), new StringWriter()));
+        var recording = dir["run.jsonl"];
+        Assert.Equal(0, Program.Run(["--headless", "--level", "0", "--frames", "300", "--input", script, "--report", report, "--data-dir", Data, "--record", recording], new StringWriter(), new StringWriter()));
+        Assert.Contains("\"opt.bind.eat.keyboard\"", File.ReadLines(recording).First(), StringComparison.Ordinal);
 
         var r = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
         Assert.Equal(["Nothing to eat here"], r.GetProperty("messages").EnumerateArray().Select(static m => m.GetString()!));
         Assert.Equal(["R"], r.GetProperty("bindings").GetProperty("eat").GetProperty("keyboard").EnumerateArray().Select(static k => k.GetString()!));
         Assert.Equal(["Q"], r.GetProperty("bindings").GetProperty("drink").GetProperty("keyboard").EnumerateArray().Select(static k => k.GetString()!));
+
+        // The recording carries the bindings in its stored settings, so its replay presses eat with R again.
+        var replayed = dir["replayed.json"];
+        Assert.Equal(0, Program.Run(["--headless", "--replay", recording, "--report", replayed], new StringWriter(), new StringWriter()));
+        Assert.Equal(["Nothing to eat here"], JsonDocument.Parse(File.ReadAllText(replayed)).RootElement.GetProperty("messages").EnumerateArray().Select(static m => m.GetString()!));
     }
 }
