@@ -14,7 +14,8 @@ namespace Canopy.Bench;
 /// The squirrel's locomotion in the climbing forest: the physics-step work of the controller and the
 /// body (joystick to direction, damped step, turn, both surface probes, adherence, surface gravity)
 /// while walking over open ground, where the forward probe misses and both casts run; and the
-/// orbit camera's frame (look axes, clip zoom, obstruction hiding with a rock in the view, follow).
+/// orbit camera's frame (look axes, clip zoom, obstruction hiding with a rock in the view, follow);
+/// and what the squirrel's procedural legs add to a walking frame.
 /// Prints µs and managed bytes per call. Options: --steps N (default 20000).
 /// </summary>
 public static class LocomotionBenchmark
@@ -82,12 +83,61 @@ public static class LocomotionBenchmark
         host.SetAxis(InputAxes.Vertical, 1f);
         host.Step(60);
         var (walkUs, walkBytes) = Frames(host, frames);
+        var (legsUs, legsBytes, bareBytes) = Legs(host, frames);
 
         Console.WriteLine(Inv($"body+controller physics step: {stepUs:0.00} us, {stepBytes:0.##} bytes (two sphere probes over open ground)"));
         Console.WriteLine(Inv($"orbit camera frame (with the sight-line fade): {cameraUs:0.00} us, {cameraBytes:0.##} bytes, obstruction hidden: {hidden}, faded: {faded}"));
         Console.WriteLine(Inv($"climbing forest headless frame: standing {standUs:0.0} us, {standBytes:0.##} bytes; walking {walkUs:0.0} us, {walkBytes:0.##} bytes"));
-        Console.WriteLine(Inv($"locomotion step_us={stepUs:0.00} step_bytes={stepBytes:0.##} camera_us={cameraUs:0.00} camera_bytes={cameraBytes:0.##}"));
+        Console.WriteLine(Inv($"the squirrel's procedural legs while walking: {legsUs:0.0} us per frame; frames allocate {legsBytes:0.##} bytes with them, {bareBytes:0.##} without"));
+        Console.WriteLine(Inv($"locomotion step_us={stepUs:0.00} step_bytes={stepBytes:0.##} camera_us={cameraUs:0.00} camera_bytes={cameraBytes:0.##} legs_us={legsUs:0.0} legs_frame_bytes={legsBytes:0.##}"));
         return hidden ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Walking frames with the player's legs working and with them switched off, in alternating
+    /// blocks: the difference of the median block times, and bytes per frame each way.
+    /// </summary>
+    private static (double Micros, double Bytes, double BareBytes) Legs(HeadlessHost host, int frames)
+    {
+        const int block = 10;
+        var watch = host.Scene.FindFirst<FootWatch>()!;
+        var gait = watch.gait;
+        var hold = gait.Object.GetComponent<FootHold>()!;
+        void Switch(bool on)
+        {
+            gait.Enabled = on;
+            watch.Enabled = on;
+            hold.Enabled = on;
+            gait.manager.Enabled = on;
+            foreach (var leg in gait.legs)
+            {
+                leg.Enabled = on;
+                leg.getIKChain().deactivateSolving = !on;
+            }
+        }
+
+        var blocks = Math.Max(20, frames / block) & ~1;
+        var micros = new List<double>[] { [], [] };
+        var bytes = new long[2];
+        for (var b = 0; b < blocks; b++)
+        {
+            var on = b % 2 == 0 ? 1 : 0;
+            Switch(on == 1);
+
+            // Legs switched back on first catch up with a body that walked on without them.
+            host.Step(on == 1 ? 12 : 2);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            host.Step(block);
+            micros[on].Add(sw.Elapsed.TotalMicroseconds / block);
+            bytes[on] += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Switch(true);
+        micros[0].Sort();
+        micros[1].Sort();
+        var perSide = blocks / 2 * block;
+        return (micros[1][micros[1].Count / 2] - micros[0][micros[0].Count / 2], bytes[1] / (double)perSide, bytes[0] / (double)perSide);
     }
 
     private static (double Micros, double Bytes) Frames(HeadlessHost host, int frames)

@@ -17,6 +17,7 @@ public sealed class TextMeasureTests
         Assert.NotNull(face);
 
         // No config flags: raylib keeps them for every later window of the process.
+        GlLibraryPin.Hold();
         Raylib.InitWindow(320, 200, "text measure");
         try
         {

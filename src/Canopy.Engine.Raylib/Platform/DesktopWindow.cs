@@ -94,6 +94,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         SetConfigFlags(flags);
+        GlLibraryPin.Hold();
         InitWindow(Math.Max(WindowOptions.MinimumWidth, options.Width), Math.Max(WindowOptions.MinimumHeight, options.Height), options.Title);
         if (!IsWindowReady())
         {

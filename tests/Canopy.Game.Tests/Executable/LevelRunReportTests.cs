@@ -77,6 +77,16 @@ public sealed class LevelRunReportTests : IDisposable
     }
 
     [Fact]
+    public void At_a_levels_start_the_squirrel_stands_on_all_four_feet_on_the_real_ground()
+    {
+        var feet = Run("data", "--level", "0", "--autoplay", "--frames", "600").GetProperty("feet");
+
+        Assert.Equal(4, feet.GetProperty("planted").GetInt32());
+        Assert.InRange(feet.GetProperty("maxSinkCm").GetDouble(), 0.0, 0.999);
+        Assert.InRange(feet.GetProperty("maxSlideCm").GetDouble(), 0.0, 0.999);
+    }
+
+    [Fact]
     public void A_scene_without_a_squirrel_on_procedural_legs_reports_no_feet()
     {
         var report = Run("data", "--scene", "0", "--frames", "5");

@@ -43,6 +43,56 @@ public class SquirrelFeetTests
         Assert.Equal(0, game.Host.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("the sunlit wall", 8f, 3f, 8f, 9f, 4f)]
+    [InlineData("the boulder", 5f, -7f, 5f, -3f, 1f)]
+    [InlineData("the pine", -6f, 4f, -6f, 9f, 8f)]
+    [InlineData("the thin birch", 11f, -13f, 11f, -8f, 5f)]
+    public void Feet_hold_on_every_climbable_surface(string surface, float x, float z, float towardX, float towardZ, float climb)
+    {
+        var game = new GameHost();
+        game.Load(ClimbingForest.Index);
+        var spider = game.Find<Spider>();
+        var feet = game.Find<FootWatch>();
+        var at = ClimbingForest.Ground(x, z) + new System.Numerics.Vector3(0, ClimbingSquirrel.RestHeight, 0);
+        spider.Transform.SetPositionAndRotation(at, Canopy.Engine.Core.MathX.LookRotation(new System.Numerics.Vector3(towardX - x, 0, towardZ - z), System.Numerics.Vector3.UnitY));
+        game.Step(60);
+        game.Host.SetAxis(InputAxes.Vertical, 1f);
+        var highest = at.Y;
+        for (var frame = 0; frame < 300; frame++)
+        {
+            game.Step();
+            highest = MathF.Max(highest, spider.Transform.Position.Y);
+        }
+
+        Assert.True(highest > at.Y + climb, $"on {surface} the squirrel rose only to {highest}");
+        Assert.True(feet.MaxSlide < 0.01f, $"on {surface} a planted foot slid {feet.MaxSlide * 100f:F2} cm");
+        Assert.True(feet.MaxSink < 0.01f, $"on {surface} a planted foot sank {feet.MaxSink * 100f:F2} cm");
+    }
+
+    [Fact]
+    public void Going_sideways_round_the_oak_keeps_the_feet_on_the_bark()
+    {
+        var game = new GameHost();
+        game.Load(ClimbingForest.Index);
+        var spider = game.Find<Spider>();
+        var feet = game.Find<FootWatch>();
+        game.Host.SetAxis(InputAxes.Vertical, 1f);
+        game.Step(240);
+        game.Host.SetAxis(InputAxes.Vertical, 0f);
+        game.Step(30);
+        var facing = spider.Transform.Up;
+        Assert.True(MathF.Abs(facing.Y) < 0.2f, $"not on the trunk: up {facing}");
+
+        game.Host.SetAxis(InputAxes.Horizontal, 1f);
+        game.Step(240);
+
+        // Half way round: the squirrel's up now points the other way.
+        Assert.True(System.Numerics.Vector3.Dot(facing, spider.Transform.Up) < 0f, $"up went from {facing} to {spider.Transform.Up}");
+        Assert.True(feet.MaxSlide < 0.01f, $"a planted foot slid {feet.MaxSlide * 100f:F2} cm");
+        Assert.True(feet.MaxSink < 0.01f, $"a planted foot sank {feet.MaxSink * 100f:F2} cm");
+    }
+
     [Fact]
     public void Eating_hands_the_legs_to_the_animator_and_afterwards_the_feet_step_back_onto_the_ground()
     {
@@ -79,6 +129,30 @@ public class SquirrelFeetTests
             Assert.True(chain.getError() <= chain.getTolerance() * 3f, $"{leg.Name} ends {chain.getError()} from its foothold");
             Assert.True(MathF.Abs(chain.getTarget().position.Y - ClimbingForest.Height(chain.getTarget().position.X, chain.getTarget().position.Z)) < 0.05f);
         }
+    }
+
+    [Fact]
+    public void The_partner_stands_on_its_own_legs_near_the_camera_and_leaves_them_to_the_animator_far_from_it()
+    {
+        var game = new GameHost();
+        game.Load(ClimbingForest.Index);
+        var gait = game.Find<Partner>().Object.GetComponentInChildren<LegGait>()!;
+        game.Step(30);
+        Assert.True(gait.LegsOwned);
+        foreach (var leg in gait.legs)
+        {
+            var target = leg.getIKChain().getTarget();
+            Assert.True(target.grounded, $"{leg.Name} stands on nothing");
+            Assert.True(MathF.Abs(target.position.Y - ClimbingForest.Height(target.position.X, target.position.Z)) < 0.05f);
+        }
+
+        // The squirrel (and the camera with it) goes 40 m away.
+        var spider = game.Find<Spider>();
+        spider.Transform.Position = ClimbingForest.Ground(0f, -50f) + new System.Numerics.Vector3(0f, ClimbingSquirrel.RestHeight, 0f);
+        game.Step(120);
+        Assert.False(gait.LegsOwned);
+        Assert.True(gait.anim!.WritesLeftParts);
+        Assert.All(gait.legs, l => Assert.True(l.getIKChain().deactivateSolving));
     }
 
     [Fact]

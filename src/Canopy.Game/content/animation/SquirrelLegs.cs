@@ -8,10 +8,10 @@ namespace Canopy.Game.Content;
 /// <summary>
 /// Stands a squirrel model on procedural legs: a hinge at each hip (the leg's sideways swing),
 /// shoulder or thigh, elbow or knee and paw (turned to meet the surface), a chain and a stepper
-/// on each hip, one step manager and a <see cref="LegGait"/> on the model, and the animator
-/// switched to the controller whose states of getting about leave the legs alone. The numbers
-/// are the tuned stance of the squirrel model; the body frame may sit above the model (the
-/// player's locomotion body) or be the model's own root.
+/// on each hip, and on the model a <see cref="LegGait"/>, a <see cref="FootHold"/> and one step
+/// manager, with the animator switched to the controller whose states of getting about leave
+/// the legs alone. The numbers are the tuned stance of the squirrel model; the body frame may sit
+/// above the model (the player's locomotion body) or be the model's own root.
 /// </summary>
 public static class SquirrelLegs
 {

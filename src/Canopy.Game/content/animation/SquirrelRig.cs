@@ -21,14 +21,12 @@ internal sealed class SquirrelRig : LeggedRig
     /// <summary>The four legs' names in leg order.</summary>
     public static readonly string[] Legs = ["LegFL", "LegFR", "LegBL", "LegBR"];
 
-    /// <summary>The parts of one leg from the hip down.</summary>
-    public static readonly string[] Segments = ["Hip", "Upper", "Lower", "Paw", "Tip"];
-
     private static string[] BuildLegParts()
     {
         var names = new List<string>();
         foreach (var leg in (ReadOnlySpan<string>)["LegFL", "LegFR", "LegBL", "LegBR"])
         {
+            // The parts of one leg from the hip down.
             foreach (var segment in (ReadOnlySpan<string>)["Hip", "Upper", "Lower", "Paw", "Tip"])
             {
                 names.Add($"{leg}_{segment}");

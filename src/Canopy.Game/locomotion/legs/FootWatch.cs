@@ -21,8 +21,11 @@ public sealed class FootWatch : Component
     /// <summary>Layers the feet stand on.</summary>
     public int surfaceLayer;
 
-    /// <summary>A planted foot is probed for sinking again once it has moved this far since its last probe.</summary>
-    private const float ProbeMove = 0.001f;
+    /// <summary>
+    /// A planted foot is probed for sinking when it lands and again once it has moved this far
+    /// since its last probe (the holds let a planted foot move a few millimetres at most).
+    /// </summary>
+    private const float ProbeMove = 0.0025f;
 
     private Vector3[] anchors = [];
     private Vector3[] probed = [];
@@ -73,7 +76,7 @@ public sealed class FootWatch : Component
 
             MaxSlide = MathF.Max(MaxSlide, Vector3.Distance(foot, anchors[i]));
 
-            // A foot that has not moved cannot have sunk further; probing only moved feet keeps this to a few rays.
+            // A foot that has hardly moved cannot have sunk further; probing only moved feet keeps this to a few rays.
             if (landed || Vector3.DistanceSquared(foot, probed[i]) > ProbeMove * ProbeMove)
             {
                 probed[i] = foot;

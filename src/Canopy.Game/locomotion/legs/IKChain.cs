@@ -234,7 +234,7 @@ public class IKChain : Component
             // A foot in the air is solved loosely: no one sees a swing miss its arc by a little.
             var tolerance = currentTarget.grounded ? getTolerance() : airToleranceFactor * getTolerance();
             IKSolver.solveChainCCD(joints, endEffector, currentTarget, tolerance, getMinimumChangePerIterationOfSolving(), getSingularityRadius(), adjustLastJointToNormal, printDebugLogs);
-            if (restartFromBuiltPose && isStuck())
+            if (restartFromBuiltPose && currentTarget.grounded && isStuck())
             {
                 // Cyclic descent can fold a leg into a corner of its limits from which a target
                 // well within reach is out of its way; the built pose is a good place to start again.

@@ -21,6 +21,12 @@ public static partial class IKSolver
     /// <summary>One complete solve of the chain.</summary>
     public static void solveChainCCD(JointHinge[] joints, SceneObject endEffector, TargetInfo target, float tolerance, float minimumChangePerIteration, float singularityRadius, bool hasFoot, bool printDebugLogs)
     {
+        if (ChainPose.Fits(joints, endEffector))
+        {
+            solveChainCCDInPlace(joints, endEffector, target, tolerance, minimumChangePerIteration, singularityRadius, hasFoot, printDebugLogs);
+            return;
+        }
+
         var n = joints.Length;
         var e = Vector3.Distance(target.position, endEffector.Transform.Position);
         var iteration = 0;
@@ -55,6 +61,51 @@ public static partial class IKSolver
         }
     }
 
+    /// <summary>
+    /// The same solve on the chain held as numbers (<see cref="ChainPose"/>): each hinge's turns
+    /// are worked out with the same corrections and limits, and applied once at the end.
+    /// </summary>
+    private static void solveChainCCDInPlace(JointHinge[] joints, SceneObject endEffector, TargetInfo target, float tolerance, float minimumChangePerIteration, float singularityRadius, bool hasFoot, bool printDebugLogs)
+    {
+        ChainPose.Load(joints, endEffector);
+        var n = joints.Length;
+        var e = Vector3.Distance(target.position, ChainPose.Tip);
+        var iteration = 0;
+        while (e > tolerance && iteration < maxIterations)
+        {
+            for (var k = 0; k < n; k++)
+            {
+                var i = mod(k - 1, n);
+                var joint = joints[i];
+                if (correction(ChainPose.JointPosition(i), ChainPose.JointAxis(i), ChainPose.Tip, target, singularityRadius, hasFoot && i == n - 1, joint.getWeight(), out var angle))
+                {
+                    ChainPose.Rotate(i, joint.allowedTurn(angle, ChainPose.TurnOf(i)));
+                }
+            }
+
+            iteration++;
+            var next = Vector3.Distance(target.position, ChainPose.Tip);
+            var change = MathF.Abs(e - next);
+            if (change < minimumChangePerIteration)
+            {
+                if (printDebugLogs)
+                {
+                    endEffector.Scene.Engine.Log.Info("Only moved " + change + ". Therefore i give up solving.");
+                }
+
+                break;
+            }
+
+            e = next;
+        }
+
+        ChainPose.Store(joints);
+        if (printDebugLogs)
+        {
+            logOutcome(endEffector, iteration, e);
+        }
+    }
+
     /// <summary>A remainder that is never negative.</summary>
     public static int mod(int n, int m) => ((n % m) + m) % m;
 
@@ -70,12 +121,14 @@ public static partial class IKSolver
     }
 
     /// <summary>The turn one hinge wants, or false when it has to leave the chain alone.</summary>
-    private static bool jointCorrection(JointHinge joint, SceneObject endEffector, TargetInfo target, float singularityRadius, bool adjustToTargetNormal, out float angle)
+    private static bool jointCorrection(JointHinge joint, SceneObject endEffector, TargetInfo target, float singularityRadius, bool adjustToTargetNormal, out float angle) =>
+        correction(joint.getRotationPoint(), joint.getRotationAxis(), endEffector.Transform.Position, target, singularityRadius, adjustToTargetNormal, joint.getWeight(), out angle);
+
+    /// <summary>The turn a hinge at <paramref name="p"/> about <paramref name="k"/> wants to bring <paramref name="end"/> to the target.</summary>
+    private static bool correction(Vector3 p, Vector3 k, Vector3 end, TargetInfo target, float singularityRadius, bool adjustToTargetNormal, float jointWeight, out float angle)
     {
         angle = 0f;
-        var p = joint.getRotationPoint();
-        var k = joint.getRotationAxis();
-        var toEnd = MathX.ProjectOnPlane(endEffector.Transform.Position - p, k);
+        var toEnd = MathX.ProjectOnPlane(end - p, k);
         var toTarget = MathX.ProjectOnPlane(target.position - p, k);
         if (toEnd == Vector3.Zero || toTarget == Vector3.Zero || toTarget.Length() < singularityRadius)
         {
@@ -96,7 +149,7 @@ public static partial class IKSolver
         }
         else
         {
-            angle = weight * joint.getWeight() * MathX.SignedAngle(toEnd, toTarget, k);
+            angle = weight * jointWeight * MathX.SignedAngle(toEnd, toTarget, k);
         }
 
         return true;

@@ -85,6 +85,32 @@ public class JointHinge : Component
             return;
         }
 
+        var a = allowedTurn(angle, 0f);
+        if (rotationPointOffset == Vector3.Zero)
+        {
+            // About its own origin: the same turn, as one local rotation (no world round trip).
+            fixAxis();
+            Transform.LocalRotation = Transform.LocalRotation * MathX.AngleAxis(a, rotationAxisLocal);
+        }
+        else
+        {
+            Transform.RotateAround(getRotationPoint(), getRotationAxis(), a);
+        }
+
+        currentAngle += a;
+    }
+
+    /// <summary>
+    /// The turn <see cref="applyRotation"/> would make for <paramref name="angle"/> after a turn of
+    /// <paramref name="pending"/> degrees not yet applied; 0 for a deactivated hinge.
+    /// </summary>
+    internal float allowedTurn(float angle, float pending)
+    {
+        if (deactivateJoint)
+        {
+            return 0f;
+        }
+
         var a = angle % 360f;
         if (a == -180f)
         {
@@ -102,21 +128,30 @@ public class JointHinge : Component
         if (useRotationLimits)
         {
             // Lower limit wins when the limits are crossed, as the per-frame check will make it.
-            a = MathF.Max(minAngle, MathF.Min(maxAngle, currentAngle + a)) - currentAngle;
+            var now = currentAngle + pending;
+            a = MathF.Max(minAngle, MathF.Min(maxAngle, now + a)) - now;
         }
 
-        if (rotationPointOffset == Vector3.Zero)
+        return a;
+    }
+
+    /// <summary>The hinge axis in the joint's own frame.</summary>
+    internal Vector3 getLocalAxis()
+    {
+        fixAxis();
+        return rotationAxisLocal;
+    }
+
+    /// <summary>Takes, in one local rotation about its own origin, the sum of turns a solve worked out for it.</summary>
+    internal void commitTurn(float degrees)
+    {
+        if (degrees == 0f)
         {
-            // About its own origin: the same turn, as one local rotation (no world round trip).
-            fixAxis();
-            Transform.LocalRotation = Transform.LocalRotation * MathX.AngleAxis(a, rotationAxisLocal);
-        }
-        else
-        {
-            Transform.RotateAround(getRotationPoint(), getRotationAxis(), a);
+            return;
         }
 
-        currentAngle += a;
+        Transform.LocalRotation = Transform.LocalRotation * MathX.AngleAxis(degrees, getLocalAxis());
+        currentAngle += degrees;
     }
 
     internal float getCurrentAngle() => currentAngle;

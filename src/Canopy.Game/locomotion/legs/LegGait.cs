@@ -10,10 +10,12 @@ namespace Canopy.Game;
 /// state: when the state leaves the legs to the legs, it times the gait from how fast the body
 /// goes (each step as long as the body takes to cover <see cref="stride"/>, within the step time
 /// limits), trots with diagonal pairs and bounds with front and hind pairs above
-/// <see cref="boundSpeed"/>, and makes every planted leg of the pair whose turn it is step while the body moves.
-/// When the animator takes the legs (eating, attacks, dying) the chains and steppers stop; when
-/// it gives them back, each hinge returns to its built pose and each foot steps from where the
-/// animator left it to a foothold. Add it after the animator and before the step manager.
+/// <see cref="boundSpeed"/>, makes every planted leg of the pair whose turn it is step while the
+/// body moves, and lifts every foot when the body turns faster than feet could follow. When the
+/// animator takes the legs (eating, attacks, dying) the chains and steppers stop; when it gives
+/// them back, each hinge returns to its built pose and each foot steps from where the animator
+/// left it to a foothold. Far from the camera it lets the animator pose the legs. Add it after
+/// the animator and before the chains, the holds and the step manager.
 /// </summary>
 public sealed class LegGait : Component
 {
@@ -22,7 +24,6 @@ public sealed class LegGait : Component
 
     /// <summary>Below this speed (body scale units per second) the legs step only when a foot is lost.</summary>
     private const float StillSpeed = 0.15f;
-
 
     /// <summary>Lever arm (body scale units) that turns the body's turning rate into foot speed.</summary>
     private const float TurnLever = 0.2f;
@@ -67,6 +68,7 @@ public sealed class LegGait : Component
 
     private int legPartId = -1;
     private bool legsOwned = true;
+    private bool settled;
     private bool bounding;
     private float speed;
     private float turnRate;
@@ -78,8 +80,6 @@ public sealed class LegGait : Component
 
     /// <summary>The body's averaged speed, scene units per second (turning counted at the feet).</summary>
     public float Speed => speed;
-
-    public bool Bounding => bounding;
 
     public override void OnCreate()
     {
@@ -102,6 +102,17 @@ public sealed class LegGait : Component
         }
 
         var owned = LegsLeftByAnimator();
+        if (!settled && owned)
+        {
+            // The feet start on their default footholds, which only the body's frame knows; one
+            // step each puts them on the real surface even if the body never moves.
+            settled = true;
+            foreach (var leg in legs)
+            {
+                leg.step(maxStepTime);
+            }
+        }
+
         if (owned != legsOwned)
         {
             legsOwned = owned;
