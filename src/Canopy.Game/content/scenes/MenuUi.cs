@@ -217,9 +217,10 @@ internal static class MenuUi
         UiKit.Backdrop(s, Palette.Shade);
         var card = UiKit.Panel(s, "Card", 0.5f, 0.5f, new Vector2(0, -20), new Vector2(1500, 840), Palette.Card, 40);
         UiKit.Label(card, "Header", "How to play", 0.5f, 1, new Vector2(0, -40), new Vector2(1000, 80), 60, color: Palette.Forest);
-        UiKit.Label(card, "Camera",
-            "Camera: click into the view to steer it with the mouse, Escape frees the mouse. Or hold the right mouse button and drag.",
-            0.5f, 1, new Vector2(0, -130), new Vector2(1380, 76), 30, color: Palette.Ink);
+        var camera = UiKit.Label(card, "Camera", string.Empty, 0.5f, 1, new Vector2(0, -130), new Vector2(1380, 76), 30, color: Palette.Ink);
+        BindingText.Attach(camera.Object, m => m.Device == InputDevice.Pad
+            ? "Camera: tilt the right stick to look around. Menus: the D-pad or left stick moves, A presses, B goes back."
+            : "Camera: click into the view to steer it with the mouse, Escape frees the mouse. Or hold the right mouse button and drag.", t => camera.Value = t);
 
         const int perColumn = 8;
         for (var i = 0; i < Controls.Length; i++)
