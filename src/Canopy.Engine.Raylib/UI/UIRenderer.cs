@@ -63,10 +63,12 @@ internal sealed class UIRenderer(UiFont font, GpuResources gpu) : IUIVisitor
 
         if ((button is { IsFocused: true } && button.IsActiveAndEnabled) || (slider is { IsFocused: true } && slider.IsActiveAndEnabled))
         {
-            // The keyboard and pad focus: a light ring just outside the control.
-            var pad = MathF.Max(2, 5 * scale);
+            // The keyboard and pad focus: a dark ring just outside the control with a light one on
+            // it, so it shows on the light cards and on the 3D view alike.
+            var pad = MathF.Max(3, 7 * scale);
             var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad));
-            DrawRectangleRoundedLinesEx(ring, Roundness(ring, 18 * scale), 8, MathF.Max(2, 4 * scale), new RlColor(255, 240, 170, 255));
+            DrawRectangleRoundedLinesEx(ring, Roundness(ring, 20 * scale), 8, MathF.Max(3, 7 * scale), new RlColor(20, 40, 24, 255));
+            DrawRectangleRoundedLinesEx(ring, Roundness(ring, 20 * scale), 8, MathF.Max(1.5f, 3 * scale), new RlColor(255, 226, 120, 255));
         }
 
         if (obj.GetComponent<OnScreenKey>() is { } key && key.IsActiveAndEnabled)

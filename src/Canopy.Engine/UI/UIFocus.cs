@@ -15,8 +15,9 @@ namespace Canopy.Engine.UI;
 public sealed class UIFocus : IUIVisitor
 {
     private const float StickThreshold = 0.5f;
-    private readonly List<(Component Control, Vector2 Centre, FocusScope Scope)> found = [];
-    private readonly List<(Component Control, Vector2 Centre)> controls = [];
+    private const float OutOfLine = 1e6f;
+    private readonly List<(Component Control, UIRectangle Rect, FocusScope Scope)> found = [];
+    private readonly List<(Component Control, UIRectangle Rect)> controls = [];
     private FocusScope? topScope;
     private FocusScope? scope;
     private Vector2 lastStick;
@@ -108,7 +109,7 @@ public sealed class UIFocus : IUIVisitor
             : obj.GetComponent<Slider>() is { IsActiveAndEnabled: true, Interactable: true } sl ? sl : null;
         if (control is not null && obj.GetComponentInParent<FocusScope>() is { } owner)
         {
-            found.Add((control, rect.Min + (rect.Size * 0.5f), owner));
+            found.Add((control, rect, owner));
         }
     }
 
@@ -176,11 +177,11 @@ public sealed class UIFocus : IUIVisitor
             SetFocus(null);
         }
 
-        foreach (var (control, centre, owner) in found)
+        foreach (var (control, rect, owner) in found)
         {
             if (owner == topScope)
             {
-                controls.Add((control, centre));
+                controls.Add((control, rect));
             }
         }
     }
@@ -218,20 +219,25 @@ public sealed class UIFocus : IUIVisitor
 
     private Component? Nearest(Vector2 dir)
     {
-        var from = controls[IndexOf(Focused!)].Centre;
+        var from = controls[IndexOf(Focused!)].Rect;
         Component? best = null;
         var bestScore = float.MaxValue;
-        foreach (var (control, centre) in controls)
+        foreach (var (control, rect) in controls)
         {
-            var d = centre - from;
+            var d = rect.Center - from.Center;
             var along = Vector2.Dot(d, dir);
             if (control == Focused || along <= 1f)
             {
                 continue;
             }
 
-            var across = MathF.Abs((d.X * dir.Y) - (d.Y * dir.X));
-            var score = along + (2.5f * across);
+            // A control lying side by side with the focused one (overlapping across the way of
+            // the move) always beats one that does not: the next row or column first, nearest
+            // first; beyond it, the gap across counts 2.5 times the way along.
+            var side = new Vector2(MathF.Abs(dir.Y), MathF.Abs(dir.X));
+            var reach = Vector2.Dot((from.Size + rect.Size) * 0.5f, side);
+            var across = MathF.Max(0, MathF.Abs(Vector2.Dot(d, side)) - reach);
+            var score = along + (2.5f * across) + (across > 0 ? OutOfLine : 0);
             if (score < bestScore)
             {
                 bestScore = score;

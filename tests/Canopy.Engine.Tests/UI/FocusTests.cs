@@ -22,7 +22,7 @@ public class FocusTests
             var screen = s.CreateObject("screen", canvas.Object);
             screen.AddComponent<UIRect>().Fill();
             screen.AddComponent<FocusScope>();
-            Add(s, screen, "play", new Vector2(0, 200), Key.Enter);
+            Add(s, screen, "play", new Vector2(0, 300), Key.Enter);
             Add(s, screen, "left", new Vector2(-400, 0), Key.None);
             Add(s, screen, "right", new Vector2(400, 0), Key.None);
             Add(s, screen, "back", new Vector2(-800, -400), Key.Escape);
