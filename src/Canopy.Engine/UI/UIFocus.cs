@@ -80,7 +80,7 @@ public sealed class UIFocus : IUIVisitor
             return;
         }
 
-        if (dir == Vector2.Zero)
+        if (dir == Vector2.Zero || ShortcutTakes(input))
         {
             return;
         }
@@ -158,6 +158,28 @@ public sealed class UIFocus : IUIVisitor
                 taken[(int)k] = true;
             }
         }
+    }
+
+    /// <summary>An arrow key that is a shown button's shortcut (the skin screen's arrows) stays that button's.</summary>
+    private bool ShortcutTakes(InputState input)
+    {
+        foreach (var k in (ReadOnlySpan<Key>)[Key.UpArrow, Key.DownArrow, Key.LeftArrow, Key.RightArrow])
+        {
+            if (!input.GetKeyDown(k))
+            {
+                continue;
+            }
+
+            foreach (var (control, _) in controls)
+            {
+                if (control is Button b && b.Answers(k))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private void Collect(List<Canvas> canvases, Scene scene)

@@ -82,6 +82,19 @@ public class FocusTests
     }
 
     [Fact]
+    public void An_arrow_key_that_is_a_buttons_shortcut_presses_it_and_leaves_the_focus()
+    {
+        Build();
+        buttons["left"].Shortcut = Key.LeftArrow;
+        Press(Key.LeftArrow);
+
+        Assert.Equal(["left"], clicks);
+        Assert.True(buttons["play"].IsFocused);
+        Press(Key.PadLeft);
+        Assert.True(buttons["left"].IsFocused, "the D-pad still moves the focus");
+    }
+
+    [Fact]
     public void A_stick_push_steps_once_until_it_comes_back()
     {
         Build();
