@@ -72,10 +72,27 @@ public sealed class InputAction
         var extra = device == InputDevice.Pad ? PadExtra : KeyboardExtra;
         return list.Count switch
         {
-            0 => extra ?? string.Empty,
+            0 => Spaced(extra),
             1 => KeyNames.Name(list[0]),
             _ => string.Join(" / ", list.Select(KeyNames.Name)),
         };
+    }
+
+    // "RightStick" reads "Right stick".
+    private static string Spaced(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return string.Empty;
+        }
+
+        var b = new System.Text.StringBuilder(name.Length + 2).Append(name[0]);
+        for (var i = 1; i < name.Length; i++)
+        {
+            b.Append(char.IsUpper(name[i]) ? " " + char.ToLowerInvariant(name[i]) : name[i]);
+        }
+
+        return b.ToString();
     }
 
     internal void Set(InputDevice device, Key[] bound)

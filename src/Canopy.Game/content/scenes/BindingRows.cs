@@ -20,9 +20,10 @@ public sealed class BindingRows : Component
     /// <summary>The size of the panel the rows fill, in canvas units.</summary>
     public static readonly Vector2 PanelSize = new(740, 540);
 
-    private const float Line = 28f;
-    private const float RowHeight = 26f;
-    private const float Font = 21f;
+    // Eighteen lines and the status line in under 480 units; 19 units is 12.7 px at 1280×720 and 1280×800.
+    private const float Line = 24f;
+    private const float RowHeight = 22f;
+    private const float Font = 19f;
     private readonly List<(InputAction Action, InputDevice Device, Text Caption)> cells = [];
     private SettingsStore store = null!;
     private ActionMap map = null!;
@@ -59,9 +60,10 @@ public sealed class BindingRows : Component
             rows.Column(row, action, InputDevice.Pad, 500, 230);
         }
 
-        var bottom = -line * Line - 6;
-        rows.status = UiKit.Label(host, "Status", string.Empty, 0, 1, new Vector2(10, bottom), new Vector2(470, 34), Font, TextAlignment.Left, Palette.Bark);
-        var reset = UiKit.Button(host, "Reset", "Reset to defaults", 0, 1, new Vector2(500, bottom), new Vector2(230, 34), rows.ResetAll, Key.None, Palette.Bark, Font);
+        var bottom = (-line * Line) - 4;
+        rows.status = UiKit.Label(host, "Status", string.Empty, 0, 1, new Vector2(10, bottom), new Vector2(470, 28), Font, TextAlignment.Left, Palette.Bark);
+        var reset = UiKit.Button(host, "Reset", "Reset to defaults", 0, 1, new Vector2(500, bottom), new Vector2(230, 28), rows.ResetAll, Key.None, Palette.Bark, Font);
+        Snug(reset);
         rows.Refresh();
         return rows;
     }
@@ -172,8 +174,12 @@ public sealed class BindingRows : Component
         }
 
         var button = UiKit.Button(row, name, action.Names(device), 0, 1, new Vector2(x, 0), new Vector2(width, RowHeight), () => Begin(action, device), Key.None, Palette.Acorn, Font);
+        Snug(button);
         cells.Add((action, device, button.Object.GetComponentInChildren<Text>()!));
     }
+
+    /// <summary>The caption fills the low button with a small margin (a button's usual margin would leave its text no room).</summary>
+    private static void Snug(Button button) => button.Object.GetComponentInChildren<Text>()!.Object.GetComponent<UIRect>()!.Fill(1);
 
     private static Text Cell(SceneObject parent, string name, string text, float y, float x, float width, Color color)
     {
