@@ -20,10 +20,11 @@ public sealed class BindingRows : Component
     /// <summary>The size of the panel the rows fill, in canvas units.</summary>
     public static readonly Vector2 PanelSize = new(740, 540);
 
-    // Eighteen lines and the status line in under 480 units; 19 units is 12.7 px at 1280×720 and 1280×800.
-    private const float Line = 24f;
-    private const float RowHeight = 22f;
-    private const float Font = 19f;
+    // Eighteen lines and the status line in under 490 units; 20 units stays at least 12 px on the
+    // options screen at 1280×800 (its canvas scale there is about 0.6).
+    private const float Line = 25f;
+    private const float RowHeight = 23f;
+    private const float Font = 20f;
     private readonly List<(InputAction Action, InputDevice Device, Text Caption)> cells = [];
     private SettingsStore store = null!;
     private ActionMap map = null!;
