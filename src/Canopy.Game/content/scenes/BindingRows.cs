@@ -18,12 +18,12 @@ namespace Canopy.Game.Content;
 public sealed class BindingRows : Component
 {
     /// <summary>The size of the panel the rows fill, in canvas units.</summary>
-    public static readonly Vector2 PanelSize = new(740, 540);
+    public static readonly Vector2 PanelSize = new(740, 460);
 
-    // Eighteen lines and the status line in under 490 units; 20 units stays at least 12 px on the
+    // Eighteen lines and the status line in 460 units; 20 units stays at least 12 px on the
     // options screen at 1280×800 (its canvas scale there is about 0.6).
-    private const float Line = 25f;
-    private const float RowHeight = 23f;
+    private const float Line = 24f;
+    private const float RowHeight = 22f;
     private const float Font = 20f;
     private readonly List<(InputAction Action, InputDevice Device, Text Caption)> cells = [];
     private SettingsStore store = null!;
@@ -61,9 +61,9 @@ public sealed class BindingRows : Component
             rows.Column(row, action, InputDevice.Pad, 500, 230);
         }
 
-        var bottom = (-line * Line) - 4;
-        rows.status = UiKit.Label(host, "Status", string.Empty, 0, 1, new Vector2(10, bottom), new Vector2(470, 28), Font, TextAlignment.Left, Palette.Bark);
-        var reset = UiKit.Button(host, "Reset", "Reset to defaults", 0, 1, new Vector2(500, bottom), new Vector2(230, 28), rows.ResetAll, Key.None, Palette.Bark, Font);
+        var bottom = (-line * Line) - 2;
+        rows.status = UiKit.Label(host, "Status", string.Empty, 0, 1, new Vector2(10, bottom), new Vector2(470, 24), Font, TextAlignment.Left, Palette.Bark);
+        var reset = UiKit.Button(host, "Reset", "Reset to defaults", 0, 1, new Vector2(500, bottom), new Vector2(230, 24), rows.ResetAll, Key.None, Palette.Bark, Font);
         Snug(reset);
         rows.Refresh();
         return rows;
