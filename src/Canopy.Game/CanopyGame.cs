@@ -14,6 +14,7 @@ public static class CanopyGame
         engine.RegisterScene(PlayScene.Index, PlayScene.Name, PlayScene.Build);
         engine.RegisterScene(ClimbingForest.Index, ClimbingForest.Name, ClimbingForest.Build);
         GameActions.Of(engine);
+        OptionsApplier.Attach(engine);
     }
 
     /// <summary>

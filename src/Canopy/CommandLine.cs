@@ -32,6 +32,8 @@ internal static class CommandLine
         Flag("--no-shadows", "draw soft blob shadows instead of the shadow map", o => o.NoShadows = true),
         Flag("--dev-lines", "draw the development lines (probes, rays)", o => o.DevLines = true),
         Flag("--gallery", "show every model and skin on display instead of the game", o => o.Gallery = true),
+        Text("--write-icon", "FILE", "save the game's icon as a PNG at FILE and exit (the desktop entry's icon)", (o, v) => o.WriteIconPath = v),
+        Flag("--version", "print the game's version and exit", o => o.Version = true),
         Flag("--help", "list every option", o => o.Help = true),
     ];
 

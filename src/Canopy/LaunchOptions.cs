@@ -9,6 +9,10 @@ internal sealed class LaunchOptions
 
     public bool Help { get; set; }
 
+    public bool Version { get; set; }
+
+    public string? WriteIconPath { get; set; }
+
     public int? Frames { get; set; }
 
     public string? DataDir { get; set; }

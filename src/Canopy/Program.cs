@@ -26,6 +26,18 @@ internal static class Program
             return 0;
         }
 
+        if (options.WriteIconPath is { } iconPath)
+        {
+            File.WriteAllBytes(iconPath, WindowIcon.Png(256));
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            stdout.WriteLine($"Canopy {GameVersion.Text}");
+            return 0;
+        }
+
         if (options.ReplayPath is not null && ReplayConflict(options) is { } conflict)
         {
             return Fail(stderr, $"--replay takes the scene, level, seed and input from the recording; drop {conflict}");

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 using Canopy.Engine.Core;
 using Canopy.Engine.Persistence;
@@ -23,9 +22,6 @@ internal sealed class RunRecording : IDisposable
         this.writer = writer;
         this.recorder = recorder;
     }
-
-    public static string GameVersion =>
-        typeof(CanopyGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <summary>Starts recording after the run was prepared (scene chosen, level stored); null with a message on stderr when the file cannot be made.</summary>
     public static RunRecording? Start(LaunchOptions options, EngineLoop engine, SettingsStore store, int scene, TextWriter stderr)
@@ -52,7 +48,7 @@ internal sealed class RunRecording : IDisposable
         var writer = new ReplayWriter(stream);
         writer.WriteHeader(json =>
         {
-            json.WriteString("game", GameVersion);
+            json.WriteString("game", GameVersion.Text);
             json.WriteNumber("seed", seed);
             json.WriteNumber("scene", scene);
             if (options.Level is { } level)
@@ -79,6 +75,9 @@ internal sealed class RunRecording : IDisposable
             }
 
             json.WriteEndObject();
+
+            // The player's options in force, by name, for a reader; the store below carries them into a replay.
+            RunReport.WriteOptions(json, "gameOptions", RunReport.CaptureOptions(store));
             WriteProgress(json, store);
         });
 

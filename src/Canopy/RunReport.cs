@@ -8,6 +8,12 @@ namespace Canopy;
 /// <summary>The JSON summary of a run, taken at exit: where the game was, its progress and its frame times.</summary>
 internal sealed class RunReport
 {
+    /// <summary>The game's version.</summary>
+    public string Version { get; init; } = GameVersion.Text;
+
+    /// <summary>Each option's name and the value in force (a number, a bool or a choice's name), in the options' order.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Options { get; init; } = [];
+
     public int? Scene { get; init; }
 
     public string? SceneName { get; init; }
@@ -58,6 +64,7 @@ internal sealed class RunReport
         var hud = scene?.FindFirst<Play_Screen>(includeInactive: true);
         return new RunReport
         {
+            Options = CaptureOptions(engine.Settings),
             Scene = scene?.Index,
             SceneName = scene?.Name,
             PlayScreen = Play_Screen.Number,
@@ -80,6 +87,32 @@ internal sealed class RunReport
         };
     }
 
+    public static IReadOnlyList<KeyValuePair<string, object>> CaptureOptions(SettingsStore store) =>
+        [.. GameOptions.All.All.Select(o => KeyValuePair.Create(o.Name, o.ReportValue(store)))];
+
+    /// <summary>Writes the options as one flat JSON object named <paramref name="name"/>.</summary>
+    public static void WriteOptions(Utf8JsonWriter json, string name, IReadOnlyList<KeyValuePair<string, object>> options)
+    {
+        json.WriteStartObject(name);
+        foreach (var (key, value) in options)
+        {
+            switch (value)
+            {
+                case bool b:
+                    json.WriteBoolean(key, b);
+                    break;
+                case float f:
+                    WriteNumber(json, key, f);
+                    break;
+                default:
+                    json.WriteString(key, value.ToString());
+                    break;
+            }
+        }
+
+        json.WriteEndObject();
+    }
+
     public void WriteTo(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -91,6 +124,8 @@ internal sealed class RunReport
         using var stream = File.Create(path);
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();
+        json.WriteString("version", Version);
+        WriteOptions(json, "options", Options);
         WriteNullable(json, "scene", Scene);
         json.WriteString("sceneName", SceneName);
         json.WriteNumber("playScreen", PlayScreen);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Canopy.Engine.Core;
 using Canopy.Engine.Persistence;
 using Canopy.Engine.Raylib.Platform;
+using Canopy.Game;
 
 namespace Canopy;
 
@@ -29,6 +30,8 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
             ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
             Frames = replay is not null ? 0 : options.Frames ?? (options.ScreenshotPath is null ? 0 : 30),
             DevLines = options.DevLines,
+            Icon = WindowIcon.Pixels(),
+            IconSize = WindowIcon.Size,
             Shadows = !options.NoShadows,
         };
 
@@ -68,6 +71,7 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
             {
                 engine.LoadSceneNow(scene);
                 window.Attach(engine);
+                StartDisplay(engine, store);
                 var replaySeconds = 0.0;
                 if (replay is not null)
                 {
@@ -133,5 +137,17 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
 
             return GameStart.Finish(options, engine, frames, exitCode, failure, stdout, stderr);
         }
+    }
+
+    /// <summary>
+    /// The window's first frame takes the stored fullscreen, vsync and frame-cap choices, except
+    /// where the command line asked for fullscreen or no vsync; later changes come from the options.
+    /// </summary>
+    private void StartDisplay(EngineLoop engine, SettingsStore store)
+    {
+        var d = engine.Display;
+        d.Fullscreen = options.Fullscreen || GameOptions.WindowMode.Read(store) == 1;
+        d.VSync = !options.NoVsync && GameOptions.VSync.Read(store);
+        d.FrameCap = GameOptions.FrameCaps[GameOptions.FrameCap.Read(store)];
     }
 }

@@ -105,6 +105,42 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void The_window_follows_the_players_fullscreen_choice_when_it_changes()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+        var engine = NewEngine(s => ForestScene.Build(s, new ForestScene.Options { Trees = 5, Rocks = 2, Animals = 0 }));
+        var window = DesktopWindow.TryOpen(new WindowOptions { Width = 1024, Height = 576, TargetFps = 0, VSync = false }, engine.Log, out var error);
+        Assert.True(window is not null, error);
+        try
+        {
+            window.Attach(engine);
+            engine.LoadSceneNow(0);
+            Assert.False(engine.Display.Fullscreen);
+            Assert.False(engine.Display.VSync);
+            Assert.True(window.Step());
+            Assert.False(Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode));
+
+            engine.Display.Fullscreen = true;
+            Assert.True(window.Step());
+            Assert.True(Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode));
+
+            // Another choice changing leaves the fullscreen state as it is.
+            engine.Display.FrameCap = 30;
+            Assert.True(window.Step());
+            Assert.True(Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode));
+
+            engine.Display.Fullscreen = false;
+            Assert.True(window.Step());
+            Assert.False(Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode));
+        }
+        finally
+        {
+            engine.Shutdown();
+            window.Dispose();
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_window_refuses_in_one_line_before_touching_the_windowing_library()
     {

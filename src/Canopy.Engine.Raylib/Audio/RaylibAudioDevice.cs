@@ -21,6 +21,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<AudioSource, Voice> voices = [];
     private readonly List<AudioSource> finished = [];
     private readonly float[] chunk = new float[StreamChunk];
+    private int mixVersion;
 
     public RaylibAudioDevice(Log log)
     {
@@ -62,7 +63,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 return;
             }
 
-            SetAudioStreamVolume(voice.Stream, source.Volume);
+            SetAudioStreamVolume(voice.Stream, source.OutputVolume);
             Feed(voice);
             Feed(voice);
             PlayAudioStream(voice.Stream);
@@ -76,7 +77,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             }
 
             voice.Alias = LoadSoundAlias(sounds.Sound);
-            SetSoundVolume(voice.Alias, source.Volume);
+            SetSoundVolume(voice.Alias, source.OutputVolume);
             PlaySound(voice.Alias);
         }
 
@@ -101,11 +102,11 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         if (v.Looping)
         {
-            SetAudioStreamVolume(v.Stream, source.Volume);
+            SetAudioStreamVolume(v.Stream, source.OutputVolume);
         }
         else
         {
-            SetSoundVolume(v.Alias, source.Volume);
+            SetSoundVolume(v.Alias, source.OutputVolume);
         }
     }
 
@@ -150,17 +151,24 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         PlaySound(s);
     }
 
-    /// <summary>Refills streamed loops and forgets voices that ended. Called once per window frame.</summary>
-    public void Update()
+    /// <summary>Refills streamed loops, forgets voices that ended and follows a change of the player's mix. Called once per window frame.</summary>
+    public void Update(AudioMix mix)
     {
         if (!Ready)
         {
             return;
         }
 
+        var remix = mix.Version != mixVersion;
+        mixVersion = mix.Version;
         finished.Clear();
         foreach (var (source, v) in voices)
         {
+            if (remix)
+            {
+                UpdateVolume(source);
+            }
+
             if (v.Looping)
             {
                 while (IsAudioStreamProcessed(v.Stream))

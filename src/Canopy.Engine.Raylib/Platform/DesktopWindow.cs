@@ -3,6 +3,7 @@ using System.Numerics;
 using Canopy.Engine.Audio;
 using Canopy.Engine.Core;
 using Canopy.Engine.Input;
+using Canopy.Engine.Options;
 using Canopy.Engine.Raylib.Audio;
 using Canopy.Engine.Raylib.Rendering;
 using Canopy.Engine.Raylib.UI;
@@ -39,6 +40,10 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     private double frameDelta;
     private bool captureThisFrame;
     private bool disposed;
+    private int displayVersion;
+    private bool shownFullscreen;
+    private bool shownVSync;
+    private int shownCap;
 
     private DesktopWindow(WindowOptions options, Log log)
     {
@@ -101,6 +106,8 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             error = "Canopy could not open its window (no usable OpenGL 3.3 display).";
             return null;
         }
+
+        SetIcon(options);
 
         // The game decides what Escape does.
         SetExitKey(KeyboardKey.Null);
@@ -165,6 +172,16 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         target.Platform = this;
         target.Audio = audio;
         target.Services.Vibrated += OnVibrated;
+
+        // The preferences start as the window opened; each change after this is applied once.
+        var display = target.Display;
+        display.Fullscreen = options.Fullscreen;
+        display.VSync = options.VSync;
+        display.FrameCap = Math.Max(0, options.TargetFps);
+        displayVersion = display.Version;
+        shownFullscreen = display.Fullscreen;
+        shownVSync = display.VSync;
+        shownCap = display.FrameCap;
         if (options.DevLines)
         {
             target.DevLinesEnabled = true;
@@ -209,6 +226,8 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             ToggleBorderlessWindowed();
         }
 
+        ApplyDisplay(e.Display);
+
         var now = clock.Elapsed.TotalSeconds;
         frameDelta = FrameTimeSource?.Invoke() ?? Math.Clamp(now - lastTime, 0, 0.25);
         lastTime = now;
@@ -223,7 +242,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         focused = nowFocused;
         UpdateScreen(e);
-        audio.Update();
+        audio.Update(e.AudioMix);
         captureThisFrame = options.ScreenshotPath is not null && options.Frames > 0 && FrameCount + 1 >= options.Frames;
         e.RunFrame(frameDelta);
         FrameCount++;
@@ -299,12 +318,73 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         e.Screen.Height = Math.Max(1, GetScreenHeight());
     }
 
+    private static unsafe void SetIcon(WindowOptions options)
+    {
+        if (options.Icon is not { } pixels || options.IconSize <= 0 || pixels.Length != options.IconSize * options.IconSize * 4)
+        {
+            return;
+        }
+
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = options.IconSize, Height = options.IconSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            SetWindowIcon(image);
+        }
+    }
+
     private void OnVibrated() => shake = ShakeSeconds;
+
+    /// <summary>Follows a change of the player's fullscreen, vsync or frame cap choice, once per change.</summary>
+    private void ApplyDisplay(DisplayPreferences display)
+    {
+        if (display.Version == displayVersion)
+        {
+            return;
+        }
+
+        displayVersion = display.Version;
+
+        // Only the switch that changed: F11 may have toggled fullscreen since, and stands.
+        if (display.Fullscreen != shownFullscreen)
+        {
+            shownFullscreen = display.Fullscreen;
+            if (display.Fullscreen != IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                ToggleBorderlessWindowed();
+            }
+        }
+
+        if (display.VSync != shownVSync)
+        {
+            shownVSync = display.VSync;
+            if (display.VSync)
+            {
+                SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
+        if (display.FrameCap != shownCap)
+        {
+            shownCap = display.FrameCap;
+            SetTargetFPS(display.FrameCap);
+        }
+    }
 
     private Vector3 ShakeOffset(Scene scene)
     {
         if (shake <= 0)
         {
+            return Vector3.Zero;
+        }
+
+        var display = scene.Engine.Display;
+        if (!display.CameraShake || display.ReduceMotion)
+        {
+            shake = 0;
             return Vector3.Zero;
         }
 

@@ -92,8 +92,8 @@ internal sealed class DeviceInput : IDisposable
         var md = latch.MouseDelta();
         if (TurnsView())
         {
-            lookX += md.X * LookPerPixel;
-            lookY -= md.Y * LookPerPixel;
+            lookX += input.Look.MouseX(md.X * LookPerPixel);
+            lookY -= input.Look.MouseY(md.Y * LookPerPixel);
         }
 
         if (IsGamepadAvailable(0))
@@ -103,8 +103,8 @@ internal sealed class DeviceInput : IDisposable
             var rx = DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightX));
             var ry = DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightY));
             input.PadStickMoved |= h != 0 || v != 0 || rx != 0 || ry != 0;
-            lookX += rx * StickLookPerSecond * deltaTime;
-            lookY -= ry * StickLookPerSecond * deltaTime;
+            lookX += input.Look.StickX(rx * StickLookPerSecond * deltaTime);
+            lookY -= input.Look.StickY(ry * StickLookPerSecond * deltaTime);
             foreach (var (button, device) in PadMap)
             {
                 PadKey(input, PadBindings.KeyFor(button), device);

@@ -33,6 +33,11 @@ public sealed record WindowOptions
 
     public string Title { get; init; } = "Canopy";
 
+    /// <summary>The window icon's RGBA pixels, <see cref="IconSize"/> square, top row first; none when null.</summary>
+    public byte[]? Icon { get; init; }
+
+    public int IconSize { get; init; }
+
     /// <summary>
     /// Reads the window's own flags (--width N, --height N, --fullscreen, --no-vsync, --fps N,
     /// --screenshot FILE, --frames N, --dev-lines, --no-shadows) and ignores the rest, which belong

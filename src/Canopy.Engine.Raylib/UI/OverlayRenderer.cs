@@ -36,20 +36,21 @@ internal sealed class OverlayRenderer(UiFont font)
         layout.Compute(scene, font);
         var unit = height / 720f;
         var placed = layout.Placed;
+        var display = scene.Engine.Display;
         for (var i = 0; i < placed.Count; i++)
         {
             var m = placed[i];
-            var color = UIRenderer.ToRl(m.Marker.Color with { A = 1 });
+            var color = UIRenderer.ToRl(m.Marker.ShownColor(display.SafeMarkerColours) with { A = 1 });
             switch (m.Shape)
             {
                 case MarkerShape.Pointer:
-                    DrawPointer(m, unit, color);
+                    DrawPointer(m, unit, color, display.ReduceMotion);
                     break;
                 case MarkerShape.EdgeArrow:
                     DrawEdgeArrow(m.Point, m.Direction, unit, color);
                     break;
                 case MarkerShape.Prompt:
-                    DrawPrompt(m, unit, color);
+                    DrawPrompt(m, unit, color, display.ReduceMotion);
                     break;
             }
         }
@@ -138,15 +139,19 @@ internal sealed class OverlayRenderer(UiFont font)
         }
     }
 
-    private void DrawPointer(MarkerPlacement m, float unit, RlColor color)
+    private void DrawPointer(MarkerPlacement m, float unit, RlColor color, bool still)
     {
         var p = m.Point;
-        p.Y += MathF.Sin((float)GetTime() * 3f) * 4f * unit;
+        if (!still)
+        {
+            p.Y += MathF.Sin((float)GetTime() * 3f) * 4f * unit;
+        }
+
         var s = MarkerLayout.PointerSize(unit);
         Fill(new Vector2(p.X - s, p.Y - s), new Vector2(p.X, p.Y + (s * 0.9f)), new Vector2(p.X + s, p.Y - s), new RlColor(20, 20, 20, 160));
         Fill(new Vector2(p.X - (s * 0.8f), p.Y - (s * 0.9f)), new Vector2(p.X, p.Y + (s * 0.6f)), new Vector2(p.X + (s * 0.8f), p.Y - (s * 0.9f)), color);
-        DrawCircleV(new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.75f, new RlColor(20, 20, 20, 160));
-        DrawCircleV(new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.6f, color);
+        DrawSymbol(m.Marker.Symbol, new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.75f, new RlColor(20, 20, 20, 160));
+        DrawSymbol(m.Marker.Symbol, new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.6f, color);
         if (m.Marker.Label.Length > 0)
         {
             var box = new Rectangle(p.X - (120 * unit), p.Y - (s * 4.6f), 240 * unit, 24 * unit);
@@ -155,10 +160,10 @@ internal sealed class OverlayRenderer(UiFont font)
     }
 
     /// <summary>A pulsing ring round the point and the label in a dark box to its right.</summary>
-    private void DrawPrompt(MarkerPlacement m, float unit, RlColor color)
+    private void DrawPrompt(MarkerPlacement m, float unit, RlColor color, bool still)
     {
         var p = m.Point;
-        var r = MarkerLayout.PromptRadius(unit) * (1f + (0.12f * MathF.Sin((float)GetTime() * 5f)));
+        var r = MarkerLayout.PromptRadius(unit) * (still ? 1f : 1f + (0.12f * MathF.Sin((float)GetTime() * 5f)));
         DrawRing(p, r - (3 * unit), r + (1 * unit), 0, 360, 32, new RlColor(20, 20, 20, 150));
         DrawRing(p, r - (2 * unit), r, 0, 360, 32, color);
         if (m.LabelBox.IsEmpty)
@@ -169,6 +174,27 @@ internal sealed class OverlayRenderer(UiFont font)
         var box = new Rectangle(m.LabelBox.X, m.LabelBox.Y, m.LabelBox.Width, m.LabelBox.Height);
         DrawRectangleRounded(box, 0.5f, 6, new RlColor(12, 20, 14, 200));
         font.Draw(m.Marker.Label, box, MarkerLayout.LabelSize(unit), TextAlignment.Center, false, false, RlColor.White);
+    }
+
+    /// <summary>The marker's symbol of radius <paramref name="r"/> centred on <paramref name="c"/>.</summary>
+    private static void DrawSymbol(MarkerSymbol symbol, Vector2 c, float r, RlColor color)
+    {
+        switch (symbol)
+        {
+            case MarkerSymbol.Square:
+                DrawRectangleV(new Vector2(c.X - (r * 0.85f), c.Y - (r * 0.85f)), new Vector2(r * 1.7f, r * 1.7f), color);
+                break;
+            case MarkerSymbol.Diamond:
+                Fill(new Vector2(c.X, c.Y - r), new Vector2(c.X - r, c.Y), new Vector2(c.X, c.Y + r), color);
+                Fill(new Vector2(c.X, c.Y - r), new Vector2(c.X, c.Y + r), new Vector2(c.X + r, c.Y), color);
+                break;
+            case MarkerSymbol.Triangle:
+                Fill(new Vector2(c.X, c.Y - (r * 1.1f)), new Vector2(c.X - r, c.Y + (r * 0.8f)), new Vector2(c.X + r, c.Y + (r * 0.8f)), color);
+                break;
+            default:
+                DrawCircleV(c, r, color);
+                break;
+        }
     }
 
     private static void DrawEdgeArrow(Vector2 tip, Vector2 dir, float unit, RlColor color)

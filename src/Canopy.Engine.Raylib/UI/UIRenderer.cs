@@ -85,7 +85,7 @@ internal sealed class UIRenderer(UiFont font, GpuResources gpu) : IUIVisitor
             }
 
             var room = ButtonBadge.LabelRoom(text, new PixelRect(r.X, r.Y, r.Width, r.Height), scale, font);
-            font.Draw(text.Value, new Rectangle(room.X, room.Y, room.Width, room.Height), text.FontSize * scale, text.Alignment, text.Wrap, text.Outline, ToRl(color));
+            font.Draw(text.Value, new Rectangle(room.X, room.Y, room.Width, room.Height), text.PixelSize(scale), text.Alignment, text.Wrap, text.Outline, ToRl(color));
         }
 
         if (button is not null && button.IsActiveAndEnabled && button.ShownShortcut != Key.None)

@@ -13,6 +13,12 @@ public sealed class AudioSource : Component
 
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>Which of the player's volumes this source follows besides its own.</summary>
+    public AudioChannel Channel { get; set; }
+
+    /// <summary>What reaches the speakers: the source's volume times the mix's gain for its channel.</summary>
+    public float OutputVolume => Object is null ? volume : volume * Engine.AudioMix.Gain(Channel);
+
     /// <summary>0..1; values outside are clamped. Changes reach a playing voice at once.</summary>
     public float Volume
     {
@@ -50,7 +56,7 @@ public sealed class AudioSource : Component
     {
         if (clip is not null)
         {
-            Engine.Audio.PlayOneShot(clip, Math.Clamp(volume * volumeScale, 0f, 1f));
+            Engine.Audio.PlayOneShot(clip, Math.Clamp(OutputVolume * volumeScale, 0f, 1f));
         }
     }
 

@@ -31,6 +31,8 @@ public sealed class NullAudioDevice : IAudioDevice
 
     public AudioClip? LastOneShot { get; private set; }
 
+    public float LastOneShotVolume { get; private set; }
+
     public void Play(AudioSource source)
     {
         PlayCount++;
@@ -52,5 +54,6 @@ public sealed class NullAudioDevice : IAudioDevice
     {
         OneShotCount++;
         LastOneShot = clip;
+        LastOneShotVolume = volume;
     }
 }

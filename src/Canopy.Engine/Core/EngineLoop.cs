@@ -53,6 +53,12 @@ public sealed class EngineLoop
     /// <summary>The sound output; the window replaces the silent default with the sound card.</summary>
     public Audio.IAudioDevice Audio { get; set; } = new Audio.NullAudioDevice();
 
+    /// <summary>The player's master and effects volumes, which every source's output follows.</summary>
+    public Audio.AudioMix AudioMix { get; } = new();
+
+    /// <summary>The player's window and presentation choices, read by the desktop backend and the UI.</summary>
+    public Options.DisplayPreferences Display { get; } = new();
+
     /// <summary>Device and application services (vibration, quit, random, noise, audio device...).</summary>
     public DeviceServices Services { get; } = new();
 

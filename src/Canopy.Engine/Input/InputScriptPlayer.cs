@@ -121,8 +121,8 @@ public sealed class InputScriptPlayer : IInputPass
         input.AddAxis(InputAxes.Horizontal, move.X);
         input.AddAxis(InputAxes.Vertical, move.Y);
         var dt = time.UnscaledDeltaTime;
-        input.AddAxis(InputAxes.MouseX, look.X * InputAxes.StickLookPerSecond * dt);
-        input.AddAxis(InputAxes.MouseY, look.Y * InputAxes.StickLookPerSecond * dt);
+        input.AddAxis(InputAxes.MouseX, input.Look.StickX(look.X * InputAxes.StickLookPerSecond * dt));
+        input.AddAxis(InputAxes.MouseY, input.Look.StickY(look.Y * InputAxes.StickLookPerSecond * dt));
         input.ScrollDelta += scroll;
 
         if (ownsPointer)

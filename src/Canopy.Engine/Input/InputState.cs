@@ -27,6 +27,9 @@ public sealed class InputState
         AxisSlot(InputAxes.MouseY);
     }
 
+    /// <summary>The player's look sensitivity and inversion, applied by whatever feeds look input.</summary>
+    public LookTuning Look { get; } = new();
+
     /// <summary>Pointer position in window pixels (top-left origin).</summary>
     public Vector2 PointerPosition { get; set; }
 

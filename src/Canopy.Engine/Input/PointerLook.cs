@@ -20,6 +20,9 @@ public sealed class PointerLook(UIInput ui) : IInputPass
     private readonly List<PointerLookArea> areas = [];
     private Scene? capturedIn;
 
+    /// <summary>Whether a click into the view captures the cursor; off, the view turns only while the right button drags.</summary>
+    public bool CaptureOnClick { get; set; } = true;
+
     /// <summary>True while this pass holds the cursor lock.</summary>
     public bool IsCaptured => capturedIn is not null;
 
@@ -55,7 +58,7 @@ public sealed class PointerLook(UIInput ui) : IInputPass
         }
 
         // The UI pass has looked at this press already: one over a widget belongs to it.
-        if (!input.PointerPressed || input.PointerIsTouch || input.CursorLocked || !input.HasFocus
+        if (!CaptureOnClick || !input.PointerPressed || input.PointerIsTouch || input.CursorLocked || !input.HasFocus
             || ui.PointerOverUI || ui.PointerCaptured || !HasOpenView(scene))
         {
             return;

@@ -59,8 +59,8 @@ public sealed class TouchControls(UIInput ui) : IInputPass
         if (looking && !input.PointerPressed)
         {
             var d = p - lastPointer;
-            input.AddAxis(InputAxes.MouseX, d.X * LookPerPixel);
-            input.AddAxis(InputAxes.MouseY, -d.Y * LookPerPixel);
+            input.AddAxis(InputAxes.MouseX, input.Look.MouseX(d.X * LookPerPixel));
+            input.AddAxis(InputAxes.MouseY, input.Look.MouseY(-d.Y * LookPerPixel));
         }
 
         lastPointer = p;

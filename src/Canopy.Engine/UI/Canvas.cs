@@ -26,7 +26,42 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, (MathF.Log2(w) * (1f - m)) + (MathF.Log2(h) * m));
     }
 
-    public float Scale => ScaleFor(Engine.Screen.Width, Engine.Screen.Height);
+    /// <summary>Whether the player's UI scale (<see cref="Options.DisplayPreferences.UiScale"/>) sizes this canvas too.</summary>
+    public bool FollowsUiScale { get; set; }
+
+    /// <summary>
+    /// The smallest bounds, in canvas units, at which this canvas's layout is known to hold: the
+    /// player's UI scale enlarges the canvas only as far as its bounds stay at least this big
+    /// (zero: no limit). Shrinking is never limited.
+    /// </summary>
+    public Vector2 LayoutMinimum { get; set; }
+
+    public float Scale
+    {
+        get
+        {
+            var w = Engine.Screen.Width;
+            var h = Engine.Screen.Height;
+            var fit = ScaleFor(w, h);
+            if (!FollowsUiScale)
+            {
+                return fit;
+            }
+
+            var ui = Engine.Display.UiScale;
+            if (LayoutMinimum.X > 0)
+            {
+                ui = MathF.Min(ui, MathF.Max(1f, Math.Max(1, w) / fit / LayoutMinimum.X));
+            }
+
+            if (LayoutMinimum.Y > 0)
+            {
+                ui = MathF.Min(ui, MathF.Max(1f, Math.Max(1, h) / fit / LayoutMinimum.Y));
+            }
+
+            return fit * ui;
+        }
+    }
 
     /// <summary>The canvas's own rectangle in canvas units (origin bottom-left, y up).</summary>
     public UIRectangle Bounds

@@ -17,6 +17,9 @@ public sealed class Text : Component
     /// <summary>Height of a line in canvas units.</summary>
     public float FontSize { get; set; } = 40;
 
+    /// <summary>The size drawn, in pixels, on a canvas of <paramref name="canvasScale"/>: the font size with the player's text scale (larger text).</summary>
+    public float PixelSize(float canvasScale) => FontSize * canvasScale * (Object is null ? 1f : Engine.Display.TextScale);
+
     public Color Color { get; set; } = Color.White;
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;

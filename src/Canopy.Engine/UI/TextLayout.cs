@@ -46,13 +46,15 @@ public sealed class TextLayout
         return w;
     }
 
-    /// <summary>Lays the text out in a pixel rectangle; afterwards <see cref="Lines"/>, <see cref="Size"/> and <see cref="Ink"/> describe it.</summary>
+    /// <summary>Lays the text out in a pixel rectangle, a size smaller at a time (up to three) while it is too tall or a word is too wide; afterwards <see cref="Lines"/>, <see cref="Size"/> and <see cref="Ink"/> describe it.</summary>
     public void Fit(ITextMeasure face, ReadOnlySpan<char> text, PixelRect rect, float size, TextAlignment align, bool wrap)
     {
         for (var attempt = 0; attempt < 4; attempt++)
         {
             Break(face, text, size, wrap ? rect.Width : float.MaxValue);
-            if (lines.Count * size * LineSpacing <= rect.Height * 1.05f || attempt == 3)
+
+            // Too tall, or a word wider than the box (a number cannot wrap): a size smaller.
+            if ((lines.Count * size * LineSpacing <= rect.Height * 1.05f && Widest() <= rect.Width * 1.05f) || attempt == 3)
             {
                 break;
             }
@@ -89,6 +91,17 @@ public sealed class TextLayout
         1 => rect.X + ((rect.Width - line.Width) * 0.5f),
         _ => rect.X + rect.Width - line.Width,
     };
+
+    private float Widest()
+    {
+        var widest = 0f;
+        foreach (var line in lines)
+        {
+            widest = MathF.Max(widest, line.Width);
+        }
+
+        return widest;
+    }
 
     private void Break(ITextMeasure face, ReadOnlySpan<char> text, float size, float maxWidth)
     {

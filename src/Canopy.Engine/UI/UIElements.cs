@@ -15,8 +15,8 @@ public enum UIElementKind
     Key,
 }
 
-/// <summary>One drawn element and the pixels it covers (a label covers its laid-out lines, not its whole rectangle).</summary>
-public readonly record struct UIElement(SceneObject Object, UIElementKind Kind, PixelRect Rect);
+/// <summary>One drawn element and the pixels it covers (a label covers its laid-out lines, not its whole rectangle; its text size in pixels after fitting).</summary>
+public readonly record struct UIElement(SceneObject Object, UIElementKind Kind, PixelRect Rect, float TextSize = 0f);
 
 /// <summary>
 /// The shown UI of a scene as the window draws it, in drawing order: every panel, button (and its
@@ -96,8 +96,8 @@ public sealed class UIElements : IUIVisitor
 
         if (obj.GetComponent<Text>() is { } text && text.IsActiveAndEnabled && text.Value.Length > 0)
         {
-            layout.Fit(face, text.Value, ButtonBadge.LabelRoom(text, r, scale, face), text.FontSize * scale, text.Alignment, text.Wrap);
-            items.Add(new UIElement(obj, UIElementKind.Label, layout.Ink));
+            layout.Fit(face, text.Value, ButtonBadge.LabelRoom(text, r, scale, face), text.PixelSize(scale), text.Alignment, text.Wrap);
+            items.Add(new UIElement(obj, UIElementKind.Label, layout.Ink, layout.Size));
         }
     }
 }

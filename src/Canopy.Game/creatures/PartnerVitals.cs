@@ -30,7 +30,7 @@ public sealed partial class Partner : Component
     /// <summary>The partner's damage operation: points minus <paramref name="damage"/>, fill = points / maximum.</summary>
     public void Power(float damage)
     {
-        Health -= damage;
+        Health -= damage * DifficultyRules.DamageFactor(Engine.Settings);
         Phealthbar.FillAmount = Health / Maxhealth;
     }
 }

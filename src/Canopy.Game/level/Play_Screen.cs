@@ -8,7 +8,7 @@ namespace Canopy.Game;
 
 /// <summary>
 /// The play scene's HUD and screen switcher: exactly the panel of <see cref="PlayScreen"/> at
-/// <see cref="Number"/> is shown (0 play, 1 pause, 2 level cleared, 3 level failed, 4 objective).
+/// <see cref="Number"/> is shown (0 play, 1 pause, 2 level cleared, 3 level failed, 4 objective, 5 options).
 /// It runs the level clock, shows coins, nuts and the objective, applies the chosen skin, hides
 /// the banner while playing, and carries the actions that leave the level.
 /// References are set by the scene; a missing one ends the handler where it is used.
@@ -58,6 +58,12 @@ public sealed class Play_Screen : Component
 
     /// <summary>The objective card's line with the level's time limit.</summary>
     public Text time_limit_text = null!;
+
+    /// <summary>The options screen behind the pause screen (screen 5).</summary>
+    internal Content.OptionsScreen? Options;
+
+    /// <summary>The objective card's line naming the difficulty; empty at normal.</summary>
+    public Text? difficulty_text;
 
     public AudioClip button_click_play = null!;
 
@@ -115,11 +121,16 @@ public sealed class Play_Screen : Component
         Log.Debug(level + "  level");
         if (LevelTable.IsLevel(level))
         {
-            gametimer = LevelTable.TimeLimit(level);
+            gametimer = LevelTable.TimeLimit(level) * DifficultyRules.TimeFactor(Store);
             objective_text.Value = sceneObjective ?? LevelTable.Objective(level);
             if (time_limit_text is not null)
             {
                 time_limit_text.Value = "Time limit " + TimerText.Format(gametimer);
+            }
+
+            if (difficulty_text is not null)
+            {
+                difficulty_text.Value = DifficultyRules.CardLine(Store);
             }
         }
     }
@@ -128,7 +139,7 @@ public sealed class Play_Screen : Component
     {
         UpdateBanner();
 
-        audio_source.Volume = Store.GetFloat(ProgressKeys.Music);
+        audio_source.Volume = GameOptions.Music.Read(Store);
 
         for (var i = 0; i < PlayScreen.Length; i++)
         {
@@ -162,11 +173,14 @@ public sealed class Play_Screen : Component
         HoldBehindCard();
     }
 
-    /// <summary>Shows screen <paramref name="n"/>; the pause screen (1) stops time, every other screen runs it.</summary>
+    /// <summary>Options screen index: reached from the pause screen, time stands still there too.</summary>
+    public const int OptionsScreen = 5;
+
+    /// <summary>Shows screen <paramref name="n"/>; the pause screen (1) and the options behind it (5) stop time, every other screen runs it.</summary>
     public void Onclick_Playscreen(int n)
     {
         Number = n;
-        Time.TimeScale = n == 1 ? 0f : 1f;
+        Time.TimeScale = n is 1 or OptionsScreen ? 0f : 1f;
     }
 
     /// <summary>Brings up the level-cleared screen after <paramref name="delay"/> seconds of game time.</summary>
@@ -246,7 +260,7 @@ public sealed class Play_Screen : Component
         else if (cardHolds)
         {
             cardHolds = false;
-            if (Number != 1)
+            if (Number is not (1 or OptionsScreen))
             {
                 Time.TimeScale = 1f;
             }

@@ -119,6 +119,7 @@ public abstract class CameraAbstract : Component
             return;
         }
 
+        cam.FieldOfView = GameOptions.FieldOfView.Read(Engine.Settings);
         AfterLook(lookX != 0f || lookY != 0f);
 
         if (enableClipZoom)

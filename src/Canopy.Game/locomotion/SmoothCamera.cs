@@ -74,7 +74,7 @@ public sealed class SmoothCamera : CameraAbstract
         // Only time spent moving counts: a view chosen while standing holds until the walk has gone on a while.
         var moving = forward != 0f || side != 0f;
         sinceLook = looked ? 0f : moving ? sinceLook + Time.DeltaTime : sinceLook;
-        IsRecovering = moving && sinceLook >= recoverAfter;
+        IsRecovering = moving && sinceLook >= recoverAfter && GameOptions.AutoRecenter.Read(Engine.Settings);
 
         // The shown view levels its horizon while recovering and gives the surface's tilt back
         // gently afterwards; the target (which steers the squirrel) keeps the orbit's own axes.

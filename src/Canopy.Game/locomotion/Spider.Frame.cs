@@ -38,7 +38,7 @@ public sealed partial class Spider
             TiltToFeet(bt, u, dt * legNormalSpeed);
         }
 
-        if (breathing)
+        if (breathing && !GameOptions.ReduceMotion.Read(Engine.Settings))
         {
             var s = MathF.Sin((float)((2.0 * Math.PI * Time.GameTime / breathePeriod) % (2.0 * Math.PI)));
             bt.Position = bodyCentroid + (bt.TransformDirection(bodyY) * (breatheMagnitude * getColliderRadius() * (1f + s)));

@@ -15,10 +15,16 @@ public sealed class SpiderController : Component
 
     public SmoothCamera smoothCam = null!;
 
+    private bool runToggled;
+
+    /// <summary>Whether the last physics step ran rather than walked.</summary>
+    public bool IsRunning { get; private set; }
+
     public override void OnPhysicsStep()
     {
         var d = getInput();
-        if (GameActions.Get(Engine, GameActions.Run).Held(Engine.Input))
+        IsRunning = Running();
+        if (IsRunning)
         {
             spider.run(d);
         }
@@ -35,9 +41,26 @@ public sealed class SpiderController : Component
         smoothCam.setTargetPosition(position);
     }
 
+    /// <summary>The run action held runs; with the run option on toggle, each press of it starts or stops running.</summary>
+    private bool Running()
+    {
+        if (GameOptions.RunMode.Read(Engine.Settings) == 0)
+        {
+            runToggled = false;
+            return GameActions.Get(Engine, GameActions.Run).Held(Engine.Input);
+        }
+
+        return runToggled;
+    }
+
     /// <summary>The let-go action held lets go of whatever the squirrel climbs and brings it down to the ground.</summary>
     public override void OnFrame()
     {
+        if (GameOptions.RunMode.Read(Engine.Settings) == 1 && GameActions.Get(Engine, GameActions.Run).Pressed(Engine.Input))
+        {
+            runToggled = !runToggled;
+        }
+
         var hold = GameActions.Get(Engine, GameActions.LetGo).Held(Engine.Input);
         if (hold)
         {

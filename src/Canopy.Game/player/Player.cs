@@ -24,7 +24,7 @@ public sealed partial class Player : Component
     /// <summary>The player's damage operation: working health minus damage, stored as "health".</summary>
     public void power(float damage)
     {
-        health -= damage;
+        health -= damage * DifficultyRules.DamageFactor(Engine.Settings);
         Engine.Settings.SetFloat(ProgressKeys.Health, health);
     }
 }

@@ -34,6 +34,9 @@ public sealed class Menu_Code : Component
     /// <summary>Music volume 0..1; the store follows the slider, never the other way round.</summary>
     public Slider music = null!;
 
+    /// <summary>The options screen (screen 4).</summary>
+    internal Content.OptionsScreen? Options;
+
     /// <summary>Skin preview models on the stand, in skin order.</summary>
     public SceneObject[] Squirrel_Selection = [];
 

@@ -103,6 +103,29 @@ public sealed class RebindTests : IDisposable
     }
 
     [Fact]
+    public void A_script_rebinds_eat_through_the_options_screen_then_eats_with_the_new_key_in_level_0()
+    {
+        var script = dir["options.txt"];
+        File.WriteAllText(script, """
+            4    tap O
+            5    click MenuCanvas/Screens/Options/Card/Controls/Bindings/Rows/Bind_eat/Keyboard
+            5.5  tap R
+            6    tap Escape
+            7    tap Enter
+            13   tap Enter
+            14   tap R
+            16.5 tap E
+            """);
+        var report = dir["options.json"];
+        Assert.Equal(0, Program.Run(["--headless", "--frames", "1100", "--input", script, "--report", report, "--data-dir", Data], new StringWriter(), new StringWriter()));
+
+        var r = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        Assert.Equal(1, r.GetProperty("scene").GetInt32());
+        Assert.Equal(["Nothing to eat here"], r.GetProperty("messages").EnumerateArray().Select(static m => m.GetString()!));
+        Assert.Equal(ActionMap.Encode([Key.R]), SettingsStore.Open(Data, new Log()).GetInt("opt.bind.eat.keyboard"));
+    }
+
+    [Fact]
     public void Eat_bound_to_a_free_key_survives_a_restart_and_that_key_eats_in_level_0()
     {
         var store = SettingsStore.Open(Data, new Log());

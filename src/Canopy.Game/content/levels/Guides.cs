@@ -9,7 +9,7 @@ namespace Canopy.Game.Content;
 public static class Guides
 {
     /// <summary>A marker object at <paramref name="position"/>: shown while active.</summary>
-    public static SceneObject Marker(Scene scene, string name, Vector3 position, Color color, string label, float height, SceneObject parent)
+    public static SceneObject Marker(Scene scene, string name, Vector3 position, Color color, string label, float height, SceneObject parent, MarkerSymbol symbol = MarkerSymbol.Circle)
     {
         var o = scene.CreateObject(name, parent);
         o.Transform.Position = position;
@@ -17,6 +17,7 @@ public static class Guides
         marker.Color = color;
         marker.Label = label;
         marker.Height = height;
+        marker.Symbol = symbol;
         return o;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Canopy.Engine.Core;
+using Canopy.Engine.Services;
 
 namespace Canopy.Game.Content;
 
@@ -51,7 +52,7 @@ public static class LevelBuilder
             var at = map.Ground.At(g.Position);
             var o = g.Role == GuideRole.Effect
                 ? Guides.Glow(scene, "effect", at, g.Color, root)
-                : Guides.Marker(scene, GuideName(g.Role), at, g.Color, g.Label, g.Height, root);
+                : Guides.Marker(scene, GuideName(g.Role), at, g.Color, g.Label, g.Height, root, GuideSymbol(g.Role));
             level.Guides.TryAdd(g.Role, o);
         }
 
@@ -81,7 +82,7 @@ public static class LevelBuilder
             if (e.Marker is { } colour)
             {
                 // The marker rides on the enemy and goes when it is beaten.
-                var marker = Guides.Marker(scene, "Marker", o.Transform.Position, colour, e.MarkerLabel, MarkerHeight(e.Kind), o);
+                var marker = Guides.Marker(scene, "Marker", o.Transform.Position, colour, e.MarkerLabel, MarkerHeight(e.Kind), o, MarkerSymbol.Diamond);
                 marker.Transform.LocalPosition = Vector3.Zero;
             }
 
@@ -108,6 +109,14 @@ public static class LevelBuilder
         GuideRole.Follow => "follow",
         GuideRole.Objective => "objec",
         _ => "Goal",
+    };
+
+    /// <summary>Each kind of guide has its own symbol (foes a diamond), so markers never differ by colour alone.</summary>
+    private static MarkerSymbol GuideSymbol(GuideRole role) => role switch
+    {
+        GuideRole.Pointer => MarkerSymbol.Triangle,
+        GuideRole.Follow or GuideRole.Objective => MarkerSymbol.Square,
+        _ => MarkerSymbol.Circle,
     };
 
     private static float MarkerHeight(Foe kind) => kind switch

@@ -9,7 +9,7 @@ namespace Canopy.Game.Content;
 
 /// <summary>
 /// The play scene's HUD canvas: five screens in the order the HUD expects (0 play, 1 pause,
-/// 2 level cleared, 3 level failed, 4 objective), bound to the HUD's actions.
+/// 2 level cleared, 3 level failed, 4 objective, 5 options), bound to the HUD's actions.
 /// </summary>
 internal static class Hud
 {
@@ -22,11 +22,16 @@ internal static class Hud
         var music = root.AddComponent<AudioSource>();
         music.Clip = SynthSounds.Music;
         music.Loop = true;
+        music.Channel = AudioChannel.Music;
         music.PlayOnEnable = true;
         hud.audio_source = music;
         hud.button_click_play = SynthSounds.Click;
 
         var canvas = UiKit.Canvas(scene, "HudCanvas");
+        // The HUD grows with the player's UI scale as far as its layout holds (the width of a 4:3 window, the height of a 21:9 one; the layout tests hold it there).
+        var hudCanvas = canvas.GetComponent<Canvas>()!;
+        hudCanvas.FollowsUiScale = true;
+        hudCanvas.LayoutMinimum = new Vector2(1662, 935);
         var screens = UiKit.Screen(canvas, "Screens");
         hud.PlayScreen =
         [
@@ -35,8 +40,23 @@ internal static class Hud
             ClearedScreen(screens, hud),
             FailedScreen(screens, hud),
             ObjectiveScreen(screens, hud),
+            Options(scene, hud),
         ];
         return hud;
+    }
+
+    /// <summary>
+    /// The options screen behind the pause screen, on a canvas of its own above the HUD: the HUD
+    /// follows the player's UI scale, the options screen (where that scale is chosen) does not.
+    /// </summary>
+    private static SceneObject Options(Scene scene, Play_Screen hud)
+    {
+        var canvas = UiKit.Canvas(scene, "OptionsCanvas", 1);
+        var options = OptionsScreen.Build(canvas, scene.Engine.Settings, () => hud.Onclick_Playscreen(1));
+        options.AddControlsRows((host, store) => BindingRows.Build(host, store));
+        options.Root.AddComponent<FocusScope>();
+        hud.Options = options;
+        return options.Root;
     }
 
     /// <summary>
@@ -67,8 +87,9 @@ internal static class Hud
     {
         var (s, card) = CardScreen(screens, "Pause", "Paused", "Take a breather. The forest will wait.");
         UiKit.Button(card, "Resume", "Resume", 0.5f, 0.5f, new Vector2(0, 10), CardButton, () => hud.Onclick_Playscreen(0), Key.Escape, Palette.Leaf).Action = GameActions.Get(card.Scene.Engine, GameActions.Pause);
-        UiKit.Button(card, "Restart", "Restart", 0.5f, 0.5f, new Vector2(-220, -110), new Vector2(400, 90), hud.Reload_scen, Key.R, Palette.Bark);
-        UiKit.Button(card, "Home", "Menu", 0.5f, 0.5f, new Vector2(220, -110), new Vector2(400, 90), hud.Home, Key.H, Palette.Bark);
+        UiKit.Button(card, "Restart", "Restart", 0.5f, 0.5f, new Vector2(-320, -110), new Vector2(290, 90), hud.Reload_scen, Key.R, Palette.Bark);
+        UiKit.Button(card, "Options", "Options", 0.5f, 0.5f, new Vector2(0, -110), new Vector2(290, 90), () => hud.Onclick_Playscreen(Play_Screen.OptionsScreen), Key.O, Palette.Bark);
+        UiKit.Button(card, "Home", "Menu", 0.5f, 0.5f, new Vector2(320, -110), new Vector2(290, 90), hud.Home, Key.H, Palette.Bark);
         // On the card: the banner strip along the bottom of the screen shows on this screen.
         UiKit.Button(card, "WatchVideo", "Watch a video: +50 coins", 0.5f, 0, new Vector2(0, 28), new Vector2(560, 80), video.Show, Key.V, Palette.Sky, 34);
         return s;
@@ -102,6 +123,7 @@ internal static class Hud
         var text = UiKit.Label(card, "ObjectiveText", "", 0.5f, 0.5f, new Vector2(0, 25), new Vector2(880, 170), 38, color: Palette.Ink);
         text.Object.AddComponent<TextMirror>().source = hud.objective_text;
         hud.time_limit_text = UiKit.Label(card, "TimeLimit", "", 0.5f, 0.5f, new Vector2(0, -92), new Vector2(600, 44), 32, color: Palette.Bark);
+        hud.difficulty_text = UiKit.Label(card, "Difficulty", "", 0.5f, 0.5f, new Vector2(0, -138), new Vector2(760, 38), 28, color: Palette.Berry);
         UiKit.Button(card, "Play", "Play", 0.5f, 0, new Vector2(0, 60), CardButton, () => hud.Onclick_Playscreen(0), Key.Enter, Palette.Leaf);
         return s;
     }

@@ -18,6 +18,7 @@ public static class MenuScene
         var music = root.AddComponent<AudioSource>();
         music.Clip = SynthSounds.Music;
         music.Loop = true;
+        music.Channel = AudioChannel.Music;
         music.PlayOnEnable = true;
         menu.audioo = music;
         menu.button_click = SynthSounds.Click;

@@ -8,7 +8,7 @@ namespace Canopy.Game.Content;
 
 /// <summary>
 /// The menu canvas: seven screens in the order the menu's logic expects (0 launch loading, 1 main,
-/// 2 skin stand, 3 level selection, 4 music settings, 5 help, 6 level loading), the coin counter
+/// 2 skin stand, 3 level selection, 4 options, 5 help, 6 level loading), the coin counter
 /// above them, every control bound to the menu's actions. The skin stand and the level selection
 /// each have a feedback line: a purchase and a press of a locked level say how they went.
 /// </summary>
@@ -176,19 +176,14 @@ internal static class MenuUi
         return s;
     }
 
+    /// <summary>The options screen in the menu's settings place; its music slider is the one the menu writes to "music".</summary>
     private static SceneObject SettingsScreen(SceneObject screens, Menu_Code menu)
     {
-        var s = UiKit.Screen(screens, "Settings");
-        UiKit.Backdrop(s, Palette.Shade);
-        var card = UiKit.Panel(s, "Card", 0.5f, 0.5f, Vector2.Zero, new Vector2(1000, 480), Palette.Card, 40);
-        UiKit.Label(card, "Header", "Settings", 0.5f, 1, new Vector2(0, -70), new Vector2(800, 90), 64, color: Palette.Forest);
-        UiKit.Label(card, "MusicCaption", "Music volume", 0.5f, 0.5f, new Vector2(0, 30), new Vector2(800, 60), 40, color: Palette.Ink);
-
-        // The slider starts where the player left it; the menu then writes it back every frame.
-        var volume = menu.Engine.Settings.GetFloat(ProgressKeys.Music, 0.7f);
-        menu.music = UiKit.Slider(card, "music", 0.5f, 0.5f, new Vector2(0, -60), new Vector2(700, 48), volume);
-        BackButton(s, menu);
-        return s;
+        var options = OptionsScreen.Build(screens, menu.Engine.Settings, () => menu.Onclick_Selecttion(1));
+        options.AddControlsRows((host, store) => BindingRows.Build(host, store));
+        menu.music = options.Music;
+        menu.Options = options;
+        return options.Root;
     }
 
     /// <summary>Every control: what it does, and how it is done on the device in use, as bound.</summary>
