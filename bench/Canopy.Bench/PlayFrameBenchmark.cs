@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Canopy.Engine.Audio;
 using Canopy.Engine.Hosting;
 using Canopy.Engine.Persistence;
 using Canopy.Engine.UI;
@@ -19,7 +20,8 @@ namespace Canopy.Bench;
 /// bytes per frame: a lap in which a creature dies builds its corpse, a one-off the median leaves
 /// out (the largest round is printed too). The last line is the worst level's time and the most
 /// bytes per frame of any level.
-/// Options: --level N (only that level), --rounds N (default 5), --warmup N laps (default 4).
+/// Options: --level N (only that level), --rounds N (default 5), --warmup N laps (default 4),
+/// --sound (mix everything played into a WAV file as --sound-out does, so the mixer is measured too).
 /// </summary>
 public sealed class PlayFrameBenchmark : IBenchmark
 {
@@ -31,6 +33,9 @@ public sealed class PlayFrameBenchmark : IBenchmark
     /// <summary>Frames one way; a lap is twice this.</summary>
     private const int LegFrames = 600;
 
+    private static bool sound;
+    private static int recordings;
+
     public string Name => "play-frame";
 
     public string Description => "one headless frame of the real play scene on every level (forest, level, squirrel walking)";
@@ -40,6 +45,7 @@ public sealed class PlayFrameBenchmark : IBenchmark
         var only = BenchArgs.Int(args, "--level", -1, least: 0);
         var rounds = BenchArgs.Int(args, "--rounds", 5);
         var warmup = BenchArgs.Int(args, "--warmup", 4);
+        sound = args.Contains("--sound");
 
         // A first pass of two seconds lets the runtime finish compiling the frame's code at full
         // optimisation, as it has in a game played for a few seconds; counted in frames it would not.
@@ -88,6 +94,17 @@ public sealed class PlayFrameBenchmark : IBenchmark
         var store = new SettingsStore();
         store.SetInt(ProgressKeys.LevelLoad, level);
         var host = new HeadlessHost(store);
+        if (sound)
+        {
+            var wav = Path.Combine(Path.GetTempPath(), $"canopy-bench-{Environment.ProcessId}-{++recordings}.wav");
+            var recorder = SoundRecorder.Attach(host.Engine, wav);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                recorder.Dispose();
+                File.Delete(wav);
+            };
+        }
+
         CanopyGame.ResetProcessState();
         var load = Stopwatch.StartNew();
         host.Load(PlayScene.Build, PlayScene.Index, PlayScene.Name);

@@ -24,6 +24,7 @@ internal static class CommandLine
         Text("--record", "FILE", "record the run (input, frame times, state hashes every second) to FILE for --replay", (o, v) => o.RecordPath = v),
         Text("--replay", "FILE", "play a recording back with its seed, settings, frame times and input; exit 4 at the first state that differs", (o, v) => o.ReplayPath = v),
         Int("--monkey", "SEED", "play random input from SEED (headless), checking the game's invariants every frame; a failure keeps the recording that shows it", int.MinValue, int.MaxValue, (o, v) => o.Monkey = v),
+        Text("--sound-out", "FILE", "also write everything the run plays to FILE as a WAV (mono, 44.1 kHz, 16-bit; headless too)", (o, v) => o.SoundOut = v),
         Text("--screenshot", "FILE", "save the last frame as a PNG (window only; 30 frames unless --frames)", (o, v) => o.ScreenshotPath = v),
         Int("--width", "N", "window width in pixels (default 1280)", 320, 16384, (o, v) => o.Width = v),
         Int("--height", "N", "window height in pixels (default 720)", 240, 16384, (o, v) => o.Height = v),

@@ -56,6 +56,12 @@ internal sealed class HeadlessRun(LaunchOptions options, TextWriter stdout, Text
             return 1;
         }
 
+        using var sound = SoundOut.Start(options, engine, stderr);
+        if (options.SoundOut is not null && sound is null)
+        {
+            return 1;
+        }
+
         var frames = new FrameStats(options.Frames ?? 4096);
         var exitCode = 0;
         string? error = null;

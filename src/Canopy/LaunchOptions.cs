@@ -38,6 +38,9 @@ internal sealed class LaunchOptions
 
     public string? RecordPath { get; set; }
 
+    /// <summary>Where --sound-out writes the run's sound.</summary>
+    public string? SoundOut { get; set; }
+
     public string? ReplayPath { get; set; }
 
     /// <summary>Seed of the random-input player, when it plays.</summary>

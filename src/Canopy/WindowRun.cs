@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Canopy.Engine.Audio;
 using Canopy.Engine.Core;
 using Canopy.Engine.Persistence;
 using Canopy.Engine.Raylib.Platform;
@@ -64,6 +65,7 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
                 return 1;
             }
 
+            SoundRecorder? sound = null;
             var frames = new FrameStats(4096);
             var exitCode = 0;
             string? failure = null;
@@ -71,6 +73,11 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
             {
                 engine.LoadSceneNow(scene);
                 window.Attach(engine);
+                if (options.SoundOut is not null && (sound = SoundOut.Start(options, engine, stderr)) is null)
+                {
+                    return 1;
+                }
+
                 StartDisplay(engine, store);
                 var replaySeconds = 0.0;
                 if (replay is not null)
@@ -126,6 +133,7 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
             }
 
             recording?.Finish();
+            sound?.Dispose();
             var stats = window.Stats;
             log.Info($"Last frame drew {stats.Triangles} triangles in {stats.ColorDrawCalls} colour and {stats.ShadowDrawCalls} shadow draw calls ({stats.VisibleRenderers} renderers visible, {stats.CulledRenderers} culled).");
 

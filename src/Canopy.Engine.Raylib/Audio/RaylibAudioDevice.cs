@@ -20,8 +20,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<AudioClip, ClipSounds> clips = [];
     private readonly Dictionary<AudioSource, Voice> voices = [];
     private readonly List<AudioSource> finished = [];
+    private readonly List<AudioSource> waiting = [];
+    private int volumesSeen = -1;
     private readonly float[] chunk = new float[StreamChunk];
-    private int mixVersion;
 
     public RaylibAudioDevice(Log log)
     {
@@ -48,12 +49,26 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
 
         var clip = source.Clip;
-        if (clip is null || clip.Samples.Length == 0)
+        if (clip is null)
         {
             return;
         }
 
         Stop(source);
+
+        // A loop not synthesised yet (music, ambience) is made on a worker thread and starts when
+        // ready, so its first play never stalls a frame.
+        if (source.Loop && !clip.IsReady)
+        {
+            clip.PrepareInBackground();
+            waiting.Add(source);
+            return;
+        }
+
+        if (clip.Samples.Length == 0)
+        {
+            return;
+        }
         var voice = new Voice(clip, source.Loop);
         if (source.Loop)
         {
@@ -87,6 +102,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Stop(AudioSource source)
     {
         silent.Stop(source);
+        waiting.Remove(source);
         if (voices.Remove(source, out var v))
         {
             Release(v);
@@ -115,6 +131,11 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (!Ready)
         {
             return silent.IsPlaying(source);
+        }
+
+        if (waiting.Contains(source))
+        {
+            return true;
         }
 
         return voices.TryGetValue(source, out var v) && (v.Looping ? IsAudioStreamPlaying(v.Stream) : IsSoundPlaying(v.Alias));
@@ -151,24 +172,44 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         PlaySound(s);
     }
 
-    /// <summary>Refills streamed loops, forgets voices that ended and follows a change of the player's mix. Called once per window frame.</summary>
-    public void Update(AudioMix mix)
+    /// <summary>
+    /// Refills streamed loops, forgets voices that ended, starts loops whose samples became ready
+    /// and re-applies the player's volumes when they changed. Called once per window frame.
+    /// </summary>
+    public void Update(AudioVolumes volumes)
     {
         if (!Ready)
         {
             return;
         }
 
-        var remix = mix.Version != mixVersion;
-        mixVersion = mix.Version;
-        finished.Clear();
-        foreach (var (source, v) in voices)
+        for (var i = waiting.Count - 1; i >= 0; i--)
         {
-            if (remix)
+            var source = waiting[i];
+            if (source.Clip is not { IsReady: true })
+            {
+                continue;
+            }
+
+            waiting.RemoveAt(i);
+            if (source.IsActiveAndEnabled)
+            {
+                Play(source);
+            }
+        }
+
+        if (volumes.Version != volumesSeen)
+        {
+            volumesSeen = volumes.Version;
+            foreach (var source in voices.Keys)
             {
                 UpdateVolume(source);
             }
+        }
 
+        finished.Clear();
+        foreach (var (source, v) in voices)
+        {
             if (v.Looping)
             {
                 while (IsAudioStreamProcessed(v.Stream))

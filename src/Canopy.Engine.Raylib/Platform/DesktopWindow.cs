@@ -171,6 +171,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         engine = target;
         target.Platform = this;
         target.Audio = audio;
+        target.Captures.Available = true;
         target.Services.Vibrated += OnVibrated;
 
         // The preferences start as the window opened; each change after this is applied once.
@@ -242,7 +243,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         focused = nowFocused;
         UpdateScreen(e);
-        audio.Update(e.AudioMix);
+        audio.Update(e.Volumes);
         captureThisFrame = options.ScreenshotPath is not null && options.Frames > 0 && FrameCount + 1 >= options.Frames;
         e.RunFrame(frameDelta);
         FrameCount++;
@@ -277,13 +278,27 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         var h = GetScreenHeight();
         renderer.Draw(scene, w, h, ShakeOffset(scene), options.DevLines);
         devices.PollBetweenFrames();
-        overlays.DrawMarkers(scene, renderer, h);
+        var uiShown = !scene.Engine.UIHidden;
+        if (uiShown)
+        {
+            overlays.DrawMarkers(scene, renderer, h);
+        }
+
         ui.Draw(scene, scene.Engine.Input, h);
-        overlays.DrawJoysticks(scene, h);
-        overlays.DrawServices(scene, w, h);
+        if (uiShown)
+        {
+            overlays.DrawJoysticks(scene, h);
+            overlays.DrawServices(scene, w, h);
+        }
+
         if (captureThisFrame)
         {
             Capture();
+        }
+
+        if (scene.Engine.Captures.Pending is { } picture)
+        {
+            scene.Engine.Captures.Complete(CapturePicture(picture));
         }
 
         EndDrawing();
@@ -301,6 +316,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         {
             engine.Services.Vibrated -= OnVibrated;
             engine.Platform = NullPlatform.Instance;
+            engine.Captures.Available = false;
             engine.Audio = new NullAudioDevice();
         }
 
@@ -398,6 +414,29 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         var t = (float)clock.Elapsed.TotalSeconds;
         var k = ShakeMetres * (shake / ShakeSeconds);
         return (cam.Transform.Right * MathF.Sin(t * 71f) * k) + (cam.Transform.Up * MathF.Sin((t * 53f) + 1.3f) * k);
+    }
+
+    /// <summary>Writes the frame drawn so far to <paramref name="path"/>; the reason when it could not.</summary>
+    private static string? CapturePicture(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var img = LoadImageFromScreen();
+        var ok = ExportImage(img, path);
+        UnloadImage(img);
+        return ok ? null : "the picture could not be written";
     }
 
     private void Capture()

@@ -52,6 +52,9 @@ internal sealed class OverlayRenderer(UiFont font)
                 case MarkerShape.Prompt:
                     DrawPrompt(m, unit, color, display.ReduceMotion);
                     break;
+                case MarkerShape.Caption:
+                    DrawCaption(m, unit);
+                    break;
             }
         }
     }
@@ -195,6 +198,14 @@ internal sealed class OverlayRenderer(UiFont font)
                 DrawCircleV(c, r, color);
                 break;
         }
+    }
+
+    /// <summary>A name plate: the label alone in its box.</summary>
+    private void DrawCaption(MarkerPlacement m, float unit)
+    {
+        var box = new Rectangle(m.LabelBox.X, m.LabelBox.Y, m.LabelBox.Width, m.LabelBox.Height);
+        DrawRectangleRounded(box, 0.5f, 6, new RlColor(12, 20, 14, 190));
+        font.Draw(m.Marker.Label, box, MarkerLayout.LabelSize(unit), TextAlignment.Center, false, false, RlColor.White);
     }
 
     private static void DrawEdgeArrow(Vector2 tip, Vector2 dir, float unit, RlColor color)

@@ -1,6 +1,6 @@
 namespace Canopy.Engine.Audio;
 
-/// <summary>Which of the mix's volumes a source follows.</summary>
+/// <summary>Which of the player's volumes a sound follows besides the master volume.</summary>
 public enum AudioChannel
 {
     Effects = 0,

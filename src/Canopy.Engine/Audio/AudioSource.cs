@@ -13,11 +13,11 @@ public sealed class AudioSource : Component
 
     public bool PlayOnEnable { get; set; }
 
-    /// <summary>Which of the player's volumes this source follows besides its own.</summary>
+    /// <summary>Which of the player's volumes this source follows (effects unless set).</summary>
     public AudioChannel Channel { get; set; }
 
-    /// <summary>What reaches the speakers: the source's volume times the mix's gain for its channel.</summary>
-    public float OutputVolume => Object is null ? volume : volume * Engine.AudioMix.Gain(Channel);
+    /// <summary>What the voice plays at: <see cref="Volume"/> times the player's volume for <see cref="Channel"/>.</summary>
+    public float OutputVolume => Object is null ? volume : volume * Engine.Volumes.For(Channel);
 
     /// <summary>0..1; values outside are clamped. Changes reach a playing voice at once.</summary>
     public float Volume
@@ -56,7 +56,7 @@ public sealed class AudioSource : Component
     {
         if (clip is not null)
         {
-            Engine.Audio.PlayOneShot(clip, Math.Clamp(OutputVolume * volumeScale, 0f, 1f));
+            Engine.Audio.PlayOneShot(clip, AudioVolumes.Clamp(volume * volumeScale) * Engine.Volumes.For(Channel));
         }
     }
 

@@ -24,6 +24,7 @@ public interface IAudioDevice
 public sealed class NullAudioDevice : IAudioDevice
 {
     private readonly HashSet<AudioSource> playing = [];
+    private readonly AudioClip?[] recent = new AudioClip?[8];
 
     public int PlayCount { get; private set; }
 
@@ -52,8 +53,15 @@ public sealed class NullAudioDevice : IAudioDevice
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
+        recent[OneShotCount % recent.Length] = clip;
         OneShotCount++;
         LastOneShot = clip;
         LastOneShotVolume = volume;
     }
+
+    /// <summary>Whether <paramref name="clip"/> is among the last few one-shots (several sounds can answer one frame's events).</summary>
+    public bool PlayedRecently(AudioClip clip) => Array.IndexOf(recent, clip) >= 0;
+
+    /// <summary>Forgets the recent one-shots (the counts stay).</summary>
+    public void ClearRecent() => Array.Clear(recent);
 }

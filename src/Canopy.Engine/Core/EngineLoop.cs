@@ -53,8 +53,8 @@ public sealed class EngineLoop
     /// <summary>The sound output; the window replaces the silent default with the sound card.</summary>
     public Audio.IAudioDevice Audio { get; set; } = new Audio.NullAudioDevice();
 
-    /// <summary>The player's master and effects volumes, which every source's output follows.</summary>
-    public Audio.AudioMix AudioMix { get; } = new();
+    /// <summary>The player's master, music and effects volumes, applied by every audio device.</summary>
+    public Audio.AudioVolumes Volumes { get; } = new();
 
     /// <summary>The player's window and presentation choices, read by the desktop backend and the UI.</summary>
     public Options.DisplayPreferences Display { get; } = new();
@@ -84,6 +84,16 @@ public sealed class EngineLoop
 
     /// <summary>Set when something asked the application to quit.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Pictures of the window on request (photo mode).</summary>
+    public ScreenCaptures Captures { get; } = new();
+
+    /// <summary>
+    /// While set, only the scene is drawn and answers input: canvases not marked
+    /// <see cref="UI.Canvas.ShownWhenUIHidden"/> are neither drawn nor clicked, and the window draws
+    /// no markers, on-screen sticks or service overlays (photo mode).
+    /// </summary>
+    public bool UIHidden { get; set; }
 
     /// <summary>Whether development lines are collected (and drawn by the window).</summary>
     public bool DevLinesEnabled { get; set; }

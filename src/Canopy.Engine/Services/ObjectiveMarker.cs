@@ -10,6 +10,9 @@ public enum MarkerStyle
 
     /// <summary>A ring round the object with its label beside it, only while the object is on screen.</summary>
     Prompt,
+
+    /// <summary>Only the label, centred over the object, while the object is on screen (a name plate).</summary>
+    Caption,
 }
 
 /// <summary>The symbol a guide marker carries over its pointer, so markers differ by more than their colour.</summary>
@@ -36,6 +39,9 @@ public sealed class ObjectiveMarker : Component
     public string Label { get; set; } = string.Empty;
 
     public MarkerStyle Style { get; set; } = MarkerStyle.Guide;
+
+    /// <summary>A caption further than this many metres from the camera is not drawn; 0 draws it at any distance.</summary>
+    public float ShowWithin { get; set; }
 
     /// <summary>The symbol over the pointer; always drawn.</summary>
     public MarkerSymbol Symbol { get; set; }

@@ -17,6 +17,9 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher order are drawn on top.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>Still drawn and clicked while the engine hides the UI (the photo mode's own hint).</summary>
+    public bool ShownWhenUIHidden { get; set; }
+
     /// <summary>Pixels per canvas unit for a screen of the given size.</summary>
     public float ScaleFor(int screenWidth, int screenHeight)
     {

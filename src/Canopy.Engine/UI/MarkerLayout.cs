@@ -19,6 +19,9 @@ public enum MarkerShape
 
     /// <summary>A ring round the object with its label beside it.</summary>
     Prompt,
+
+    /// <summary>The label alone, centred over the object (a name plate).</summary>
+    Caption,
 }
 
 /// <summary>Where one marker is drawn: its anchor point, the arrow's direction, and the pixels it and its label cover.</summary>
@@ -41,6 +44,7 @@ public sealed class MarkerLayout
     private readonly List<ObjectiveMarker> markers = [];
     private readonly List<MarkerPlacement> placed = [];
     private readonly UIElements ui = new();
+    private Vector3 eye;
 
     public IReadOnlyList<MarkerPlacement> Placed => placed;
 
@@ -68,6 +72,7 @@ public sealed class MarkerLayout
         var width = scene.Engine.Screen.Width;
         var height = scene.Engine.Screen.Height;
         var view = new ScreenProjection(camera, width, height);
+        eye = camera.Transform.Position;
         ui.Collect(scene, face);
         var unit = height / 720f;
         for (var i = 0; i < markers.Count; i++)
@@ -87,6 +92,16 @@ public sealed class MarkerLayout
         var center = new Vector2(width * 0.5f, height * 0.5f);
         var margin = EdgeMargin * unit;
         var labelWidth = m.Label.Length == 0 ? 0 : TextLayout.Measure(face, m.Label, LabelSize(unit)) + (LabelSize(unit) * 0.8f);
+
+        if (m.Style == MarkerStyle.Caption)
+        {
+            var near = m.ShowWithin <= 0f || Vector3.DistanceSquared(at, eye) <= m.ShowWithin * m.ShowWithin;
+            var size = LabelSize(unit);
+            var plate = new PixelRect(p.X - (labelWidth * 0.5f), p.Y - (size * 0.7f), labelWidth, size * 1.4f);
+            return inFront && near && labelWidth > 0 && Clear(plate, default, width, height)
+                ? new MarkerPlacement(m, MarkerShape.Caption, p, default, plate, plate)
+                : new MarkerPlacement(m, MarkerShape.Hidden, p, default, default, default);
+        }
 
         if (m.Style == MarkerStyle.Prompt)
         {

@@ -12,9 +12,13 @@ namespace Canopy.Engine.UI;
 /// </summary>
 public sealed class UIInput : IInputPass, IUIVisitor
 {
+    private const float StillPointerPixels = 2f;
     private readonly List<Canvas> canvases = [];
     private readonly List<Canvas> focusCanvases = [];
     private readonly bool[] shortcutTaken = new bool[(int)Key.Count];
+    private readonly List<IPressTaker> pressTakers = [];
+    private bool pressTakenThisFrame;
+    private Vector2 pressPixels;
     private Vector2 pointerPixels;
     private int screenHeight;
     private bool collectShortcuts;
@@ -52,11 +56,24 @@ public sealed class UIInput : IInputPass, IUIVisitor
     /// </summary>
     public Action<Key>? KeyCapture { get; set; }
 
+    /// <summary>Offers every press to <paramref name="taker"/> first, until <see cref="RemovePressTaker"/>.</summary>
+    public void AddPressTaker(IPressTaker taker)
+    {
+        if (!pressTakers.Contains(taker))
+        {
+            pressTakers.Add(taker);
+        }
+    }
+
+    public void RemovePressTaker(IPressTaker taker) => pressTakers.Remove(taker);
+
     public void Feed(Scene scene, InputState input)
     {
         var screen = scene.Engine.Screen;
         pointerPixels = input.PointerPosition;
         screenHeight = screen.Height;
+        pressTakenThisFrame = input.PointerPressed && OfferPress();
+        var pointerPressed = input.PointerPressed && !pressTakenThisFrame;
 
         // Walking every canvas costs more than the rest of the pass; with a still pointer and no
         // press, release or drag the last hit stands, refreshed a few times a second so hover
@@ -69,9 +86,10 @@ public sealed class UIInput : IInputPass, IUIVisitor
             framesSinceScan = 0;
         }
 
-        if (input.PointerPressed)
+        if (pointerPressed)
         {
             pressed = hitButton;
+            pressPixels = pointerPixels;
             dragging = hitButton is null ? hitSlider : null;
             if (dragging is not null)
             {
@@ -86,7 +104,7 @@ public sealed class UIInput : IInputPass, IUIVisitor
         SetHovered(pressed is null || pressed == hitButton ? hitButton : null);
         if (pressed is not null)
         {
-            pressed.IsPressed = (input.PointerDown || input.PointerPressed) && hitButton == pressed;
+            pressed.IsPressed = (input.PointerDown || pointerPressed) && hitButton == pressed;
         }
 
         if (dragging is not null)
@@ -100,7 +118,7 @@ public sealed class UIInput : IInputPass, IUIVisitor
             }
         }
 
-        if (heldKey is not null && (input.PointerDown || input.PointerPressed))
+        if (heldKey is not null && (input.PointerDown || pointerPressed))
         {
             input.HoldVirtual(heldKey.Key);
         }
@@ -124,6 +142,13 @@ public sealed class UIInput : IInputPass, IUIVisitor
             }
 
             // The frame the capture ends in presses no shortcut either.
+            pressTakenThisFrame = false;
+            return;
+        }
+
+        if (pressTakenThisFrame || (AnyKeyWentDown(input) && OfferPress()))
+        {
+            pressTakenThisFrame = false;
             return;
         }
 
@@ -254,7 +279,8 @@ public sealed class UIInput : IInputPass, IUIVisitor
             var target = pressed;
             pressed.IsPressed = false;
             pressed = null;
-            if (hitButton == target)
+            // A still pointer clicks what it pressed even when the button's panel slid away under it.
+            if (hitButton == target || Vector2.DistanceSquared(pointerPixels, pressPixels) <= StillPointerPixels * StillPointerPixels)
             {
                 target.Click();
             }
@@ -267,6 +293,32 @@ public sealed class UIInput : IInputPass, IUIVisitor
         }
 
         heldKey = null;
+    }
+
+    private static bool AnyKeyWentDown(InputState input)
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (input.GetKeyDown(k))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool OfferPress()
+    {
+        for (var i = 0; i < pressTakers.Count; i++)
+        {
+            if (pressTakers[i].TakePress())
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void SetHovered(Button? b)

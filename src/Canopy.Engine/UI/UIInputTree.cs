@@ -21,9 +21,10 @@ public static class UIInputTree
     {
         into.Clear();
         var all = scene.ComponentsOfType(typeof(Canvas));
+        var hidden = scene.Engine.UIHidden;
         for (var i = 0; i < all.Count; i++)
         {
-            if (all[i] is Canvas c && c.IsActiveAndEnabled && !HasCanvasAbove(c.Object))
+            if (all[i] is Canvas c && c.IsActiveAndEnabled && (!hidden || c.ShownWhenUIHidden) && !HasCanvasAbove(c.Object))
             {
                 into.Add(c);
             }

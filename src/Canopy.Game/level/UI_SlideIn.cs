@@ -32,6 +32,17 @@ public sealed class UI_SlideIn : Component
 
     public override void OnEnable() => OpenWindow();
 
+    /// <summary>
+    /// A hidden panel is put back at its target, so the next show slides in from one screen away:
+    /// otherwise each show of a panel hidden before it arrived (or hidden once at scene start)
+    /// would add another screen to the way in.
+    /// </summary>
+    public override void OnDisable()
+    {
+        startingPosition = anchoredPosition;
+        rectObject.AnchoredPosition = startingPosition;
+    }
+
     /// <summary>Moves the panel off screen on its side, so that it slides in from there.</summary>
     public void OpenWindow()
     {

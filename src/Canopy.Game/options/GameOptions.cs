@@ -26,9 +26,9 @@ public static class GameOptions
     public static readonly ToggleOption AutoRecenter = new("autoRecenter", Camera, "Automatic recentering", true);
     public static readonly RangeOption FieldOfView = new("fieldOfView", Camera, "Field of view", 45f, 90f, 60f, percent: false);
 
-    public static readonly RangeOption MasterVolume = new("masterVolume", Sound, "Master volume", 0f, 1f, 1f);
+    public static readonly RangeOption MasterVolume = new("masterVolume", Sound, "Master volume", 0f, 1f, 1f, key: ProgressKeys.MasterVolume);
     public static readonly RangeOption Music = new("music", Sound, "Music volume", 0f, 1f, 0.7f, key: ProgressKeys.Music);
-    public static readonly RangeOption EffectsVolume = new("effectsVolume", Sound, "Effects volume", 0f, 1f, 1f);
+    public static readonly RangeOption EffectsVolume = new("effectsVolume", Sound, "Effects volume", 0f, 1f, 1f, key: ProgressKeys.EffectsVolume);
 
     public static readonly ChoiceOption WindowMode = new("windowMode", Display, "Window", ["windowed", "fullscreen"], ["Windowed", "Fullscreen"], 0);
     public static readonly ToggleOption VSync = new("vsync", Display, "Vsync", true);

@@ -4,8 +4,8 @@ using Canopy.Engine.Persistence;
 namespace Canopy.Game;
 
 /// <summary>
-/// Hands the stored options to the engine's parts that follow them (the mix, look tuning, the
-/// cursor capture, the display preferences), before the first frame and again at the end of
+/// Hands the stored options to the engine's parts that follow them (look tuning, the cursor
+/// capture, the display preferences; the volumes are the sound's own, see VolumeSettings), before the first frame and again at the end of
 /// every frame, so a change on the options screen is in force from the next frame on. The
 /// options the game's own components follow (difficulty, field of view, recentering, run mode)
 /// are read where they are used. The window switches (fullscreen, vsync, frame cap) are handed
@@ -32,9 +32,6 @@ public sealed class OptionsApplier
     public void Apply()
     {
         var store = engine.Settings;
-        engine.AudioMix.Master = GameOptions.MasterVolume.Read(store);
-        engine.AudioMix.Effects = GameOptions.EffectsVolume.Read(store);
-
         var look = engine.Input.Look;
         look.MouseSensitivity = GameOptions.MouseSensitivity.Read(store);
         look.StickSensitivity = GameOptions.StickSensitivity.Read(store);

@@ -27,6 +27,12 @@ public static class ProgressKeys
     /// <summary>Music volume 0..1 (float).</summary>
     public const string Music = "music";
 
+    /// <summary>Master volume 0..1 (float; 1 when absent). The options screen writes it (see GameOptions).</summary>
+    public const string MasterVolume = "opt.masterVolume";
+
+    /// <summary>Sound effects volume 0..1 (float; 1 when absent). The options screen writes it (see GameOptions).</summary>
+    public const string EffectsVolume = "opt.effectsVolume";
+
     /// <summary>Index of the skin played with (int).</summary>
     public const string SelectedSquirrel = "selectedsquirrel";
 

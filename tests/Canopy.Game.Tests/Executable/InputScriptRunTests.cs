@@ -55,21 +55,27 @@ public sealed class InputScriptRunTests : IDisposable
     }
 
     [Fact]
-    public void A_script_plays_the_objective_card_by_its_button_and_the_report_lists_the_shown_texts()
+    public void A_click_while_the_card_types_completes_its_text_and_the_next_click_plays()
     {
-        var card = Script("0.5 click HudCanvas/Screens/Objective/Card/Play\n");
+        const string click = "HudCanvas/Screens/Objective/Card/Play";
 
         Assert.Equal(0, Run("--headless", "--level", "3", "--frames", "20"));
         var before = Texts(Report());
-        Assert.Equal(0, Run("--headless", "--level", "3", "--frames", "60", "--input", card));
+        Assert.Equal(0, Run("--headless", "--level", "3", "--frames", "40", "--input", Script($"0.3 click {click}\n")));
+        var completed = Texts(Report());
+        Assert.Equal(0, Run("--headless", "--level", "3", "--frames", "60", "--input", Script($"0.3 click {click}\n0.5 click {click}\n")));
         var after = Texts(Report());
 
         Assert.Equal(0, Report().GetProperty("playScreen").GetInt32());
+        var objective = Report().GetProperty("objectiveText").GetString()!;
         Assert.Contains("Your task", before);
         Assert.Contains("Play", before);
+        Assert.DoesNotContain(objective, before);
+        Assert.Contains("Your task", completed);
+        Assert.Contains(objective, completed);
         Assert.DoesNotContain("Your task", after);
         Assert.Contains("II", after);
-        Assert.Equal(Report().GetProperty("objectiveText").GetString(), after.Single(t => t.StartsWith("Find and Defeat", StringComparison.Ordinal)));
+        Assert.Equal(objective, after.Single(t => t.StartsWith("Find and Defeat", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -86,7 +92,7 @@ public sealed class InputScriptRunTests : IDisposable
     [Fact]
     public void Tapping_eat_with_nothing_to_eat_leaves_its_message_in_the_report()
     {
-        var script = Script("0.5 tap Enter\n1.5 tap E\n");
+        var script = Script("0.5 tap Enter\n0.7 tap Enter\n1.5 tap E\n");
 
         Assert.Equal(0, Run("--headless", "--level", "0", "--frames", "150", "--input", script));
 

@@ -50,7 +50,7 @@ public sealed class LevelRunReportTests : IDisposable
     public void Each_video_button_pays_what_it_says_once(string watch, int screen, int coins)
     {
         var script = dir["video.txt"];
-        File.WriteAllText(script, "# start the level, watch one video, wait well past its end\n0.2 tap Enter\n" + watch + "\n");
+        File.WriteAllText(script, "# complete the card's typing, start the level, watch one video, wait well past its end\n0.2 tap Enter\n0.4 tap Enter\n" + watch + "\n");
 
         var report = Run("data", "--level", "0", "--frames", "600", "--input", script);
 

@@ -113,6 +113,7 @@ public sealed class RebindTests : IDisposable
             6    tap Escape
             7    tap Enter
             13   tap Enter
+            13.3 tap Enter
             14   tap R
             16.5 tap E
             """);
@@ -135,9 +136,9 @@ public sealed class RebindTests : IDisposable
         Assert.Equal("Eat: R", rows.Status);
         host.Engine.Shutdown();
 
-        // A new process: the level's card, then R where there is nothing to eat yet, and E, which now does nothing.
+        // A new process: the level's card (its typing completed, then played), then R where there is nothing to eat yet, and E, which now does nothing.
         var script = dir["eat.txt"];
-        File.WriteAllText(script, "0.5 click HudCanvas/Screens/Objective/Card/Play\n1 tap R\n3.5 tap E\n");
+        File.WriteAllText(script, "0.5 click HudCanvas/Screens/Objective/Card/Play\n0.7 click HudCanvas/Screens/Objective/Card/Play\n1 tap R\n3.5 tap E\n");
         var report = dir["r.json"];
         var recording = dir["run.jsonl"];
         Assert.Equal(0, Program.Run(["--headless", "--level", "0", "--frames", "300", "--input", script, "--report", report, "--data-dir", Data, "--record", recording], new StringWriter(), new StringWriter()));

@@ -12,11 +12,11 @@ public sealed class WalkthroughTests : IDisposable
 
     public void Dispose() => dir.Dispose();
 
-    // Frame 700 is well into play (the level's card is pressed at 10 s), frame 1100 after the pause card's Menu
+    // Frame 700 is well into play (the level's card: the first press completes its typing, the second plays), frame 1100 after the pause card's Menu
     // (down to its row of buttons, then right as far as it goes).
     [Theory]
-    [InlineData("pad", "4 tap PadA\n10 tap PadA\n11 down PadUp\n11.5 up PadUp\n11.6 axis move 0.8 0\n12 axis move 0 0\n12.5 tap PadStart\n13 tap PadDown\n13.3 tap PadRight\n13.45 tap PadRight\n13.6 tap PadA\n")]
-    [InlineData("keyboard", "4 tap Enter\n10 tap Enter\n11 down W\n12 up W\n12.5 tap Escape\n13 tap DownArrow\n13.3 tap RightArrow\n13.45 tap RightArrow\n13.6 tap Enter\n")]
+    [InlineData("pad", "4 tap PadA\n10 tap PadA\n10.3 tap PadA\n11 down PadUp\n11.5 up PadUp\n11.6 axis move 0.8 0\n12 axis move 0 0\n12.5 tap PadStart\n13 tap PadDown\n13.3 tap PadRight\n13.45 tap PadRight\n13.6 tap PadA\n")]
+    [InlineData("keyboard", "4 tap Enter\n10 tap Enter\n10.3 tap Enter\n11 down W\n12 up W\n12.5 tap Escape\n13 tap DownArrow\n13.3 tap RightArrow\n13.45 tap RightArrow\n13.6 tap Enter\n")]
     public void A_fresh_start_plays_level_0_and_comes_back_to_the_menu_with_one_device(string device, string script)
     {
         var path = dir[device + ".txt"];

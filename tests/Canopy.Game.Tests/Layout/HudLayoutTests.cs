@@ -35,6 +35,7 @@ public sealed class HudLayoutTests
                 menu.Squirrel_selection(counter);
                 game.Step();
                 ShowMessages(game);
+                SettleSlides(game);
                 found.AddRange(UiOverlap.Find(game.Scene, $"{width}×{height} menu screen {screen} skin {counter}"));
             }
         }
@@ -65,6 +66,7 @@ public sealed class HudLayoutTests
                 }
 
                 Assert.True(level == 0 || creatures > 0, $"level {level} shows its creatures' panels");
+                SettleSlides(game);
                 found.AddRange(UiOverlap.Find(game.Scene, $"{width}×{height} level {level} screen {screen}"));
             }
         }
@@ -108,6 +110,7 @@ public sealed class HudLayoutTests
         {
             Play_Screen.Number = screen;
             game.Step();
+            SettleSlides(game);
             ShowEverything(game, player);
             found.AddRange(UiOverlap.Find(game.Scene, $"{width}×{height} {(pad ? "pad" : "widest keys")} screen {screen}"));
         }
@@ -166,6 +169,18 @@ public sealed class HudLayoutTests
 
         ShowMessages(game);
         return panels;
+    }
+
+    /// <summary>Panels that slide in are laid out where they come to rest, not where their slide is.</summary>
+    internal static void SettleSlides(GameHost game)
+    {
+        var slides = new List<UI_SlideIn>();
+        game.Scene.FindAll(slides);
+        foreach (var slide in slides)
+        {
+            slide.startingPosition = slide.anchoredPosition;
+            slide.rectObject.AnchoredPosition = slide.anchoredPosition;
+        }
     }
 
     private static void ShowMessages(GameHost game)

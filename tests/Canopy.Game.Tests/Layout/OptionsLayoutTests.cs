@@ -46,6 +46,7 @@ public sealed class OptionsLayoutTests
         {
             code.Onclick_Selecttion(screen);
             menu.Step();
+            HudLayoutTests.SettleSlides(menu);
             found.AddRange(UiOverlap.Find(menu.Scene, $"{width}×{height} ui {uiScale} text {largerText} menu screen {screen}"));
         }
 
@@ -66,6 +67,7 @@ public sealed class OptionsLayoutTests
             Play_Screen.Number = screen;
             play.Step();
             HudLayoutTests.ShowEverything(play, player);
+            HudLayoutTests.SettleSlides(play);
             found.AddRange(UiOverlap.Find(play.Scene, $"{width}×{height} ui {uiScale} text {largerText} play screen {screen}"));
         }
 
@@ -94,6 +96,7 @@ public sealed class OptionsLayoutTests
         {
             code.Onclick_Selecttion(screen);
             menu.Step();
+            HudLayoutTests.SettleSlides(menu);
             Collect(menu, $"menu screen {screen}", small);
         }
 
@@ -114,6 +117,7 @@ public sealed class OptionsLayoutTests
             Play_Screen.Number = screen;
             play.Step();
             HudLayoutTests.ShowEverything(play, player);
+            HudLayoutTests.SettleSlides(play);
             Collect(play, $"play screen {screen}", small);
         }
 

@@ -84,7 +84,7 @@ public sealed class OptionsInPlayTests
         game.Step();
         Assert.Equal(0.25f, GameOptions.EffectsVolume.Read(game.Store));
         Assert.Equal("25%", game.Named("effectsVolume").Transform.Find("Value")!.Object.GetComponent<Text>()!.Value);
-        Assert.Equal(0.25f, game.Engine.AudioMix.Effects);
+        Assert.Equal(0.25f, game.Engine.Volumes.Effects);
     }
 
     [Fact]

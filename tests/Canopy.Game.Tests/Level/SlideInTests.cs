@@ -1,6 +1,7 @@
 using System.Numerics;
 using Canopy.Engine.Core;
 using Canopy.Engine.Hosting;
+using Canopy.Engine.Input;
 using Canopy.Engine.UI;
 
 namespace Canopy.Game.Tests.Level;
@@ -95,5 +96,31 @@ public class SlideInTests
         slide.Object.SetActive(true);
 
         Assert.Equal(new Vector2(0, 1100), rect.AnchoredPosition);
+    }
+
+    [Fact]
+    public void A_button_pressed_while_its_panel_slides_is_clicked_though_it_moved_from_under_the_pointer()
+    {
+        var clicks = 0;
+        host.Load(s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var panel = s.CreateObject("Panel", canvas);
+            panel.AddComponent<UIRect>().SizeDelta = new Vector2(400, 300);
+            slide = panel.AddComponent<UI_SlideIn>();
+            slide.slideType = SlideType.FromTop;
+            slide.smooth = 0.5f;
+            var b = s.CreateObject("Play", panel);
+            b.AddComponent<UIRect>().SizeDelta = new Vector2(100, 40);
+            b.AddComponent<Button>().OnClick(() => clicks++);
+        });
+
+        // Half-way in on the first frame, so the press lands on the moving button and the release
+        // a frame later is well clear of where it has gone.
+        InputScriptPlayer.Attach(host.Engine, InputScript.Parse("0.02 click Canvas/Panel/Play\n"));
+        host.Step(4);
+
+        Assert.Equal(1, clicks);
     }
 }

@@ -30,9 +30,11 @@ public sealed class FeedbackTests
         };
         foreach (var (key, message, done) in cases)
         {
+            a.Game.Audio.ClearRecent();
             a.Press(key);
             Assert.Equal(message, line.Current);
-            Assert.Same(done ? SynthSounds.Confirm : SynthSounds.Refuse, a.Game.Audio.LastOneShot);
+            Assert.True(a.Game.Audio.PlayedRecently(done ? SynthSounds.Confirm : SynthSounds.Refuse));
+            Assert.False(a.Game.Audio.PlayedRecently(done ? SynthSounds.Refuse : SynthSounds.Confirm));
         }
 
         Assert.Equal(cases.Select(c => c.Message), a.Game.Engine.Messages.Shown);

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Canopy.Engine.Core;
 using Canopy.Engine.Rendering;
+using Canopy.Engine.Services;
 
 namespace Canopy.Game.Content;
 
 /// <summary>
-/// A scene that shows every model and skin: creatures on slowly turning stands playing their
-/// animations one after another, their corpses, food and effects, set in a small dressed forest
-/// with a pond, a house and walls, under a sunny sky. The camera tours the exhibits.
+/// A scene that shows every model and skin: creatures on stands playing their animations one
+/// after another, their corpses lying as they fall, food and effects, each under a plate with its
+/// name, set in a small dressed forest with a pond, a house and walls, under a sunny sky. The
+/// camera tours the exhibits, circling each one steadily; the player turns the circle.
 /// </summary>
 public static class Gallery
 {
@@ -40,60 +42,60 @@ public static class Gallery
         var tour = (GalleryCamera)camera.AddComponent(new GalleryCamera { Focus = focus });
 
         var exhibits = scene.CreateObject("Exhibits");
-        var squirrels = new List<Func<SceneObject, SceneObject>>();
+        var squirrels = new List<Exhibit>();
         for (var skin = 0; skin < SquirrelSkins.Count; skin++)
         {
             var s = skin;
-            squirrels.Add(p => SquirrelLegs.Stand(Models.Squirrel(scene, s, p), 0f));
+            squirrels.Add(new($"{SkinTextures.Names[skin]} squirrel", p => SquirrelLegs.Stand(Models.Squirrel(scene, s, p), 0f)));
         }
 
-        squirrels.Add(p => SquirrelLegs.Stand(Models.PartnerSquirrel(scene, p), 0f));
-        squirrels.Add(p => SquirrelLegs.Stand(Models.AmbientSquirrel(scene, 1, p), 0f));
-        squirrels.Add(p => Models.Ant(scene, 0, p));
-        squirrels.Add(p => Models.Ant(scene, 1, p));
-        Row(scene, exhibits, tour, squirrels, -6f, 1.6f, 0.35f, true, 1.8f);
+        squirrels.Add(new("Partner squirrel", p => SquirrelLegs.Stand(Models.PartnerSquirrel(scene, p), 0f)));
+        squirrels.Add(new("Meadow squirrel", p => SquirrelLegs.Stand(Models.AmbientSquirrel(scene, 1, p), 0f)));
+        squirrels.Add(new("Ant", p => Models.Ant(scene, 0, p)));
+        squirrels.Add(new("Ant (second look)", p => Models.Ant(scene, 1, p)));
+        Row(scene, exhibits, tour, squirrels, -6f, 1.6f, 0.35f, 1.8f);
 
         Row(scene, exhibits, tour,
         [
-            p => Models.Cobra(scene, p),
-            p => Models.Scorpion(scene, p),
-            p => Models.Cat(scene, p),
-            p => Models.Crocodile(scene, p),
-            p => Models.Cow(scene, p),
-        ], 0f, 1.8f, 0.6f, true, 4.2f);
+            new("Cobra", p => Models.Cobra(scene, p)),
+            new("Scorpion", p => Models.Scorpion(scene, p)),
+            new("Cat", p => Models.Cat(scene, p)),
+            new("Crocodile", p => Models.Crocodile(scene, p)),
+            new("Cow", p => Models.Cow(scene, p)),
+        ], 0f, 1.8f, 0.6f, 4.2f);
 
         Row(scene, exhibits, tour,
         [
-            p => Models.WhiteTiger(scene, p),
-            p => Models.RedTiger(scene, p),
-            p => Models.Buffalo(scene, p),
-            p => Models.Giraffe(scene, p),
-        ], 8f, 3f, 1.2f, true, 5.5f);
+            new("White tiger", p => Models.WhiteTiger(scene, p)),
+            new("Red tiger", p => Models.RedTiger(scene, p)),
+            new("Buffalo", p => Models.Buffalo(scene, p)),
+            new("Giraffe", p => Models.Giraffe(scene, p)),
+        ], 8f, 3f, 1.2f, 5.5f);
 
-        var corpses = new List<Func<SceneObject, SceneObject>>();
+        var corpses = new List<Exhibit>();
         foreach (var kind in (ReadOnlySpan<Creature>)[Creature.Squirrel, Creature.Partner, Creature.Cobra, Creature.Scorpion, Creature.Cat, Creature.WhiteTiger, Creature.Buffalo, Creature.Crocodile, Creature.Cow, Creature.Giraffe])
         {
             var k = kind;
-            corpses.Add(p =>
+            corpses.Add(new(CorpseName(k), p =>
             {
                 var c = scene.Instantiate(Corpses.Template(k));
                 c.Transform.SetParent(p.Transform, false);
                 return c;
-            });
+            }));
         }
 
-        Row(scene, exhibits, tour, corpses, 16f, 1.6f, 0.4f, false, 3.6f);
+        Row(scene, exhibits, tour, corpses, 16f, 1.6f, 0.4f, 3.6f);
 
-        var small = new List<Func<SceneObject, SceneObject>>();
+        var small = new List<Exhibit>();
         foreach (var food in Enum.GetValues<FoodKind>())
         {
             var f = food;
-            small.Add(p => Models.Food(scene, f, p));
+            small.Add(new(f.ToString(), p => Models.Food(scene, f, p)));
         }
 
-        small.Add(p => Effects.Seed(scene, p).Also(o => o.Transform.LocalPosition = new Vector3(0, 0.3f, 0)));
-        small.Add(p => Structures.Nest(scene, false, p));
-        Row(scene, exhibits, tour, small, -10.5f, 0.7f, 0.1f, true, 1.2f);
+        small.Add(new("Seed", p => Effects.Seed(scene, p).Also(o => o.Transform.LocalPosition = new Vector3(0, 0.3f, 0))));
+        small.Add(new("Nest", p => Structures.Nest(scene, false, p)));
+        Row(scene, exhibits, tour, small, -10.5f, 0.7f, 0.1f, 1.2f);
 
         Backdrop(scene, terrain);
     }
@@ -117,30 +119,55 @@ public static class Gallery
         return value;
     }
 
-    private static void Row(Scene scene, SceneObject parent, GalleryCamera tour, IReadOnlyList<Func<SceneObject, SceneObject>> makers, float z, float viewDistance, float viewHeight, bool turning, float spacing = Spacing)
+    /// <summary>"Cobra (corpse)", "White tiger (corpse)": the body of a fallen creature.</summary>
+    public static string CorpseName(Creature kind)
     {
-        var x0 = -0.5f * spacing * (makers.Count - 1);
-        for (var i = 0; i < makers.Count; i++)
+        var words = new System.Text.StringBuilder();
+        foreach (var c in kind.ToString())
         {
-            var x = x0 + (i * spacing);
-            var stand = scene.CreateObject("Stand", parent);
-            stand.Transform.LocalPosition = new Vector3(x, Height(x, z), z);
-            stand.Transform.LocalRotation = MathX.Euler(0, 200f + (i * 23f), 0);
-            if (turning)
+            if (char.IsUpper(c) && words.Length > 0)
             {
-                stand.AddComponent(new Spin { DegreesPerSecond = new Vector3(0, 9f, 0) });
+                words.Append(' ');
             }
 
-            var model = makers[i](stand);
+            words.Append(words.Length == 0 ? c : char.ToLowerInvariant(c));
+        }
+
+        return $"{words} (corpse)";
+    }
+
+    /// <summary>
+    /// A row of stands, each facing the way the tour first sees it. The camera circles an
+    /// exhibit, so stands no longer turn; each carries a name plate over its model.
+    /// </summary>
+    private static void Row(Scene scene, SceneObject parent, GalleryCamera tour, IReadOnlyList<Exhibit> exhibits, float z, float viewDistance, float viewHeight, float spacing = Spacing)
+    {
+        var x0 = -0.5f * spacing * (exhibits.Count - 1);
+        for (var i = 0; i < exhibits.Count; i++)
+        {
+            var x = x0 + (i * spacing);
+            var stand = scene.CreateObject(exhibits[i].Name, parent);
+            stand.Transform.LocalPosition = new Vector3(x, Height(x, z), z);
+            stand.Transform.LocalRotation = MathX.Euler(0, 200f + (i * 23f), 0);
+
+            var model = exhibits[i].Make(stand);
             if (model.GetComponent<Engine.Animation.Animator>() is not null || model.GetComponent<Engine.Animation.ClipPlayer>() is not null)
             {
                 model.AddComponent(new AnimationCycler { Hold = 3f, Offset = i * 3f });
             }
 
             var (height, size) = Extent(stand);
+            var plate = stand.AddComponent<ObjectiveMarker>();
+            plate.Style = MarkerStyle.Caption;
+            plate.Label = exhibits[i].Name;
+            plate.ShowWithin = MathF.Max(8f, size * 4f);
+            plate.Height = MathF.Max(height, 0f) + (size * 0.55f) + 0.15f;
             tour.AddStop(stand, MathF.Max(viewDistance, size * 1.9f), height > 0f ? height : viewHeight);
         }
     }
+
+    /// <summary>An exhibit: its name plate and how to build it on its stand.</summary>
+    private readonly record struct Exhibit(string Name, Func<SceneObject, SceneObject> Make);
 
     /// <summary>Height of the middle of what stands on a stand, and the size of its bounds.</summary>
     private static (float Height, float Size) Extent(SceneObject stand)

@@ -24,6 +24,7 @@ internal static class Hud
         music.Loop = true;
         music.Channel = AudioChannel.Music;
         music.PlayOnEnable = true;
+        music.Channel = AudioChannel.Music;
         hud.audio_source = music;
         hud.button_click_play = SynthSounds.Click;
 
@@ -42,6 +43,7 @@ internal static class Hud
             ObjectiveScreen(screens, hud),
             Options(scene, hud),
         ];
+        HudEffects.Apply(hud);
         return hud;
     }
 

@@ -20,6 +20,8 @@ public static class MenuScene
         music.Loop = true;
         music.Channel = AudioChannel.Music;
         music.PlayOnEnable = true;
+        music.Channel = AudioChannel.Music;
+        root.AddComponent<VolumeSettings>();
         menu.audioo = music;
         menu.button_click = SynthSounds.Click;
 

@@ -114,8 +114,9 @@ internal static class MenuUi
         menu.pricebox = pricebox;
 
         var line = UiKit.Messages(s, 0.5f, 0, new Vector2(0, 320), new Vector2(900, 76));
+        var notice = HudEffects.Slide(line.Panel, SlideType.FromLeft);
         var buy = UiKit.Button(s, "buy", "Buy", 0.5f, 0, new Vector2(170, 110), new Vector2(300, 96), menu.BuySquirrel, Key.B, Palette.Acorn);
-        buy.OnClick(() => AnswerPurchase(menu, line));
+        buy.OnClick(() => AnswerPurchase(menu, line, notice));
         menu.buy = buy.Object;
         menu.start = UiKit.Button(s, "start", "Play with this one", 0.5f, 0, new Vector2(0, 110), new Vector2(520, 96), () =>
         {
@@ -129,8 +130,14 @@ internal static class MenuUi
     }
 
     /// <summary>Says how a purchase went: the skin is the player's, or what it costs.</summary>
-    private static void AnswerPurchase(Menu_Code menu, MessageLine line)
+    private static void AnswerPurchase(Menu_Code menu, MessageLine line, UI_SlideIn notice)
     {
+        // A notice replacing one still shown slides in again (showing a hidden one slides it by itself).
+        if (line.Panel.ActiveSelf)
+        {
+            notice.OpenWindow();
+        }
+
         var skin = Math.Clamp(menu.Squirrel_Selection_Counter, 0, SkinTextures.Count - 1);
         var name = SkinTextures.Names[skin];
         if (menu.Engine.Settings.GetInt(ProgressKeys.Unlock(skin)) == 1)

@@ -50,5 +50,7 @@ public static class PlayScene
         hud.Rectangular_Banner = Banner.Create(scene);
 
         PlaySceneDirector.Build(scene, map, levels, hud, squirrel);
+        ForestSoundscape.Build(scene, squirrel, map);
+        PhotoModeSetup.Build(scene, hud, squirrel, camera);
     }
 }

@@ -10,26 +10,21 @@ internal static class SynthSounds
 {
     private const int Rate = 22050;
 
-    private static readonly Lazy<AudioClip> ClickClip = new(() => Tone("click", 0.06f, 880f, 0.35f, 40f));
-    private static readonly Lazy<AudioClip> KeyClip = new(() => Tone("key", 0.03f, 1320f, 0.2f, 90f));
-    private static readonly Lazy<AudioClip> MusicClip = new(BuildMusic);
-    private static readonly Lazy<AudioClip> ConfirmClip = new(() => Glide("confirm", 0.16f, 660f, 990f, 0.3f));
-    private static readonly Lazy<AudioClip> RefuseClip = new(() => Glide("refuse", 0.2f, 300f, 220f, 0.3f));
+    // Each clip synthesises its samples on first play, so handing clips to a scene costs nothing.
+    public static readonly AudioClip Click = Tone("click", 0.06f, 880f, 0.35f, 40f);
 
-    public static AudioClip Click => ClickClip.Value;
-
-    public static AudioClip Key => KeyClip.Value;
+    public static readonly AudioClip Key = Tone("key", 0.03f, 1320f, 0.2f, 90f);
 
     /// <summary>An action done: a short rising note.</summary>
-    public static AudioClip Confirm => ConfirmClip.Value;
+    public static readonly AudioClip Confirm = Glide("confirm", 0.16f, 660f, 990f, 0.3f);
 
     /// <summary>An action refused: a short low falling note.</summary>
-    public static AudioClip Refuse => RefuseClip.Value;
+    public static readonly AudioClip Refuse = Glide("refuse", 0.2f, 300f, 220f, 0.3f);
 
     /// <summary>Eight seconds of slow, quiet chords that loop without a seam.</summary>
-    public static AudioClip Music => MusicClip.Value;
+    public static readonly AudioClip Music = new("calm-forest", BuildMusic, Rate);
 
-    private static AudioClip Tone(string name, float seconds, float hz, float gain, float decay)
+    private static AudioClip Tone(string name, float seconds, float hz, float gain, float decay) => new(name, () =>
     {
         var samples = new float[(int)(seconds * Rate)];
         for (var i = 0; i < samples.Length; i++)
@@ -38,11 +33,11 @@ internal static class SynthSounds
             samples[i] = gain * MathF.Exp(-decay * t) * MathF.Sin(2 * MathF.PI * hz * t);
         }
 
-        return new AudioClip(name, samples, Rate);
-    }
+        return samples;
+    }, Rate);
 
     /// <summary>A tone sliding from one pitch to another, faded in and out so it does not click.</summary>
-    private static AudioClip Glide(string name, float seconds, float fromHz, float toHz, float gain)
+    private static AudioClip Glide(string name, float seconds, float fromHz, float toHz, float gain) => new(name, () =>
     {
         var samples = new float[(int)(seconds * Rate)];
         var phase = 0.0;
@@ -53,10 +48,10 @@ internal static class SynthSounds
             samples[i] = gain * MathF.Sin(MathF.PI * u) * (float)Math.Sin(phase);
         }
 
-        return new AudioClip(name, samples, Rate);
-    }
+        return samples;
+    }, Rate);
 
-    private static AudioClip BuildMusic()
+    private static float[] BuildMusic()
     {
         // Four chords of two seconds each (C, Am, F, G), each note faded in and out so the loop is seamless.
         float[][] chords =
@@ -85,6 +80,6 @@ internal static class SynthSounds
             }
         }
 
-        return new AudioClip("calm-forest", samples, Rate);
+        return samples;
     }
 }

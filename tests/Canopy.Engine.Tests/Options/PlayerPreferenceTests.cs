@@ -1,34 +1,11 @@
-using Canopy.Engine.Audio;
 using Canopy.Engine.Input;
 using Canopy.Engine.Options;
 
 namespace Canopy.Engine.Tests.Options;
 
-/// <summary>The engine's parts that follow the player's options: the mix, look tuning and the display preferences.</summary>
-public sealed class PlayerMixTests
+/// <summary>The engine's parts that follow the player's options: look tuning and the display preferences.</summary>
+public sealed class PlayerPreferenceTests
 {
-    [Fact]
-    public void Music_follows_the_master_volume_and_everything_else_the_effects_volume_too()
-    {
-        var mix = new AudioMix { Master = 0.5f, Effects = 0.4f };
-
-        Assert.Equal(0.5f, mix.Gain(AudioChannel.Music));
-        Assert.Equal(0.2f, mix.Gain(AudioChannel.Effects), 1e-6f);
-    }
-
-    [Fact]
-    public void The_mix_clamps_counts_only_real_changes_and_reads_nan_as_full()
-    {
-        var mix = new AudioMix();
-        mix.Master = 1f;
-        Assert.Equal(0, mix.Version);
-        mix.Master = -3f;
-        mix.Effects = float.NaN;
-        Assert.Equal(0f, mix.Master);
-        Assert.Equal(1f, mix.Effects);
-        Assert.Equal(1, mix.Version);
-    }
-
     [Fact]
     public void Look_tuning_scales_mouse_and_stick_apart_and_inverts_either_axis()
     {

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Canopy.Engine.Core;
+using Canopy.Engine.Hosting;
+using Canopy.Engine.Physics;
+using Canopy.Game.Content;
+
+namespace Canopy.Game.Tests.Level;
+
+public sealed class PhotoModeTests
+{
+    [Theory]
+    [InlineData(0, 2, 0, 0, 2, 10, 0, 0.78f, 3.92f)] // free air: stopped at the reach, 4 m from the squirrel
+    [InlineData(0, 0.5f, -2, 0, -3, -2, 0, 0.17f, -2)] // down into the ground: stops on it
+    [InlineData(-2, 1, 0, 3, 1, 0, 0.33f, 1, 0)] // across the trunk at x = 1 (radius 0.5): stops before its bark
+    [InlineData(0, 2, 0, 0, 2.5f, 0, 0, 2.5f, 0)] // a short move: made as asked
+    public void The_camera_stays_within_reach_and_outside_the_ground_and_trunks(float fx, float fy, float fz, float tx, float ty, float tz, float ex, float ey, float ez)
+    {
+        var host = new HeadlessHost();
+        host.Load(s =>
+        {
+            var ground = s.CreateObject("Ground");
+            ground.Transform.Position = new Vector3(0, -1, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(40, 2, 40);
+            var trunk = s.CreateObject("Trunk");
+            trunk.Layer = 9;
+            trunk.Transform.Position = new Vector3(1, 3, 0);
+            var c = trunk.AddComponent<CapsuleCollider>();
+            c.Radius = 0.5f;
+            c.Height = 8f;
+        });
+        host.Step();
+
+        var at = PhotoCamera.Move(host.Scene.Physics(), Vector3.Zero, new Vector3(fx, fy, fz), new Vector3(tx, ty, tz));
+
+        Assert.Equal(ex, at.X, 0.03f);
+        Assert.Equal(ey, at.Y, 0.03f);
+        Assert.Equal(ez, at.Z, 0.03f);
+    }
+
+    [Fact]
+    public void F12_stills_the_level_and_hides_the_hud_and_escape_brings_the_play_screen_back()
+    {
+        var game = new GameHost();
+        game.Store.SetInt(ProgressKeys.LevelLoad, 0);
+        game.Load(1);
+        game.Step(2);
+        Assert.True(ObjectiveScreen.PressPlay(game.Scene));
+        game.Step(5);
+        var hud = game.Find<Play_Screen>();
+        var photo = game.Find<PhotoMode>();
+        var camera = photo.cameraTransform.Position;
+
+        game.Host.Tap(Engine.Input.Key.F12);
+        game.Step();
+        var clock = hud.gametimer;
+        game.Host.SetAxis("Vertical", 1f);
+        game.Step(60);
+        game.Host.SetAxis("Vertical", 0f);
+
+        Assert.True(photo.Active);
+        Assert.True(game.Engine.UIHidden);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        Assert.Equal(clock, hud.gametimer);
+        Assert.NotEqual(camera, photo.cameraTransform.Position);
+        Assert.InRange(Vector3.Distance(photo.cameraTransform.Position, photo.squirrel.Position), 0f, PhotoCamera.Reach + 0.01f);
+        Assert.Equal([PhotoModeSetup.HintText], HudTexts.Capture(game.Scene));
+
+        // Headless there is no window to take a picture of: it says so instead.
+        game.Host.Tap(Engine.Input.Key.P);
+        game.Step();
+        Assert.Contains("only be taken in the game's window", photo.savedText.Value, StringComparison.Ordinal);
+
+        game.Host.Tap(Engine.Input.Key.Escape);
+        game.Step(2);
+        Assert.False(photo.Active);
+        Assert.False(game.Engine.UIHidden);
+        Assert.Equal(0, Play_Screen.Number);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        Assert.InRange(Vector3.Distance(camera, photo.cameraTransform.Position), 0f, 0.05f);
+    }
+}
