@@ -63,7 +63,10 @@ public sealed class RebindTests : IDisposable
         Assert.Equal("Cancelled", rows.Status);
 
         eat.Click();
-        Press(host, Key.PadY); // the keyboard column waits for a keyboard key
+        Press(host, Key.PadY); // a pad button leaves a keyboard prompt
+        Assert.Null(rows.Waiting);
+        Assert.Equal("E", Caption(eat));
+        eat.Click();
         Press(host, Key.Q);
         Assert.Equal("Q", Caption(eat));
         Assert.Equal("E", Caption(Cell(rows, GameActions.Drink, "Keyboard")));
@@ -71,6 +74,7 @@ public sealed class RebindTests : IDisposable
 
         var pad = Cell(rows, GameActions.Eat, "Pad");
         pad.Click();
+        Press(host, Key.K); // the pad column waits for a pad button
         Press(host, Key.PadLB);
         Assert.Equal("LB", Caption(pad));
         Assert.Equal("X", Caption(Cell(rows, GameActions.Partner, "Pad")));
@@ -80,6 +84,43 @@ public sealed class RebindTests : IDisposable
         Assert.Equal("E", Caption(eat));
         Assert.Equal("X", Caption(pad));
         Assert.Equal(ActionMap.Encode([Key.E]), store.GetInt("opt.bind.eat.keyboard"));
+    }
+
+    [Fact]
+    public void Absurd_stored_bindings_start_fine_as_the_defaults_and_leave_the_progress_alone()
+    {
+        var store = SettingsStore.Open(Data, new Log());
+        store.SetInt(ProgressKeys.Coins, 1234);
+        var i = 0;
+        foreach (var action in GameActions.Of(new GameHost().Engine).Actions)
+        {
+            foreach (var device in new[] { "keyboard", "pad" })
+            {
+                var key = GameActions.StorePrefix + action.Name + "." + device;
+                switch (i++ % 4)
+                {
+                    case 0: store.SetInt(key, -7); break;
+                    case 1: store.SetInt(key, int.MaxValue); break;
+                    case 2: store.SetFloat(key, float.NaN); break;
+                    default: store.SetInt(key, (int)Key.PadA | ((int)Key.E << 8)); break; // both devices at once
+                }
+            }
+        }
+
+        store.Flush();
+        var report = dir["absurd.json"];
+        Assert.Equal(0, Program.Run(["--headless", "--level", "0", "--frames", "600", "--report", report, "--data-dir", Data], new StringWriter(), new StringWriter()));
+
+        var r = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        var fresh = GameActions.Of(new GameHost().Engine);
+        foreach (var action in fresh.Actions)
+        {
+            var b = r.GetProperty("bindings").GetProperty(action.Name);
+            Assert.Equal(action.DefaultKeys.Select(k => k.ToString()), b.GetProperty("keyboard").EnumerateArray().Select(k => k.GetString()!).Take(action.DefaultKeys.Count));
+            Assert.Equal(action.DefaultPads.Select(k => k.ToString()), b.GetProperty("pad").EnumerateArray().Select(k => k.GetString()!).Take(action.DefaultPads.Count));
+        }
+
+        Assert.Equal(1234, r.GetProperty("progress").GetProperty(ProgressKeys.Coins).GetInt32());
     }
 
     [Fact]

@@ -9,7 +9,8 @@ namespace Canopy.Game.Content;
 /// <summary>
 /// The options screen's press-to-bind rows: one row per action with its keyboard keys and its pad
 /// buttons as buttons. Pressing one shows "Press a key for Eat · Escape cancels"; the next key (or
-/// pad button, in the pad column) that goes down is bound, Escape cancels, and a key another action
+/// pad button, in the pad column) that goes down is bound, Escape cancels (and so does a pad button
+/// in the keyboard column, so a pad-only player is never stuck), and a key another action
 /// held is swapped, which the status line says ("Swapped: Eat is Q, Drink is now E"). "Reset to
 /// defaults" puts every binding back. While a prompt waits, keys press no shortcut (the engine's
 /// <see cref="UIInput.KeyCapture"/>), so binding Escape's neighbours or a button's shortcut key
@@ -123,8 +124,14 @@ public sealed class BindingRows : Component
             return;
         }
 
-        var wanted = w.Device == InputDevice.Pad ? PadBindings.IsPad(key) : PadBindings.IsKeyboard(key);
-        if (!wanted)
+        if (w.Device == InputDevice.Keyboard && PadBindings.IsPad(key))
+        {
+            // A player on the pad alone must be able to leave a keyboard prompt.
+            Cancel();
+            return;
+        }
+
+        if (w.Device == InputDevice.Pad && !PadBindings.IsPad(key))
         {
             return;
         }
