@@ -80,14 +80,14 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     public bool IsAudioReady => audio.Ready;
 
     /// <summary>
-    /// Opens the window, or explains in one line why it cannot (no display, no OpenGL). Checks
-    /// for a display first: without one the windowing library would abort the process.
+    /// Opens the window, or explains in one line why it cannot (no display, an unreachable one, no
+    /// OpenGL). Checks for a display first: without one the windowing library would crash the process.
     /// </summary>
     public static DesktopWindow? TryOpen(WindowOptions options, Log log, out string? error)
     {
-        if (!DisplayCheck.HasDisplay())
+        error = DisplayCheck.Problem();
+        if (error is not null)
         {
-            error = DisplayCheck.NoDisplayMessage;
             return null;
         }
 
