@@ -203,6 +203,7 @@ internal static class MenuUi
         ("Watch a video", "G (+70 coins)"),
         ("Pause", "Esc · pad Start"),
         ("Fullscreen", "F11"),
+        ("Options", "O · Settings (menu), Options (pause)"),
     ];
 
     private static SceneObject HelpScreen(SceneObject screens, Menu_Code menu)
