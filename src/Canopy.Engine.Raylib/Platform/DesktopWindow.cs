@@ -224,7 +224,10 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         if (devices.WasKeyPressed(KeyboardKey.F11))
         {
+            // The player's own choice: the preferences (and through them the stored option) follow the window.
             ToggleBorderlessWindowed();
+            shownFullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+            e.Display.ToggledAtWindow(shownFullscreen);
         }
 
         ApplyDisplay(e.Display);
@@ -360,7 +363,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         displayVersion = display.Version;
 
-        // Only the switch that changed: F11 may have toggled fullscreen since, and stands.
+        // Only the switch that changed (F11 has already told the preferences of its own).
         if (display.Fullscreen != shownFullscreen)
         {
             shownFullscreen = display.Fullscreen;
