@@ -1,37 +1,46 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Canopy.Engine.Core;
 using Canopy.Engine.Persistence;
 using Canopy.Engine.Raylib.Platform;
 using Canopy.Engine.Raylib.Rendering;
-using Canopy.Engine.Raylib.TestScenes;
 using Canopy.Engine.Rendering;
+using Canopy.Game;
+using Canopy.Game.Content;
 using Color = Canopy.Engine.Core.Color;
 
 namespace Canopy.Bench;
 
 /// <summary>
-/// Frame cost of the window renderer on a forest (300 trees, 100 rocks, 40 animals, HUD) at
-/// 1280×720 with a fixed camera: frames per second, draw calls and managed bytes per frame; then
-/// the same visible triangles as one pre-merged mesh in the same window, and the ratio of the two
-/// frame times. Needs a display (run under xvfb-run on a machine without one).
-/// Arguments: --frames N (measured frames per phase, default 300).
+/// Frame cost of the window on the game's real scenes at 1280×720, uncapped, in one run: the
+/// menu, then the play scene at levels 0, 4 and 9 (the level started, the squirrel at its start
+/// point), each level again with everything its last frame drew pre-merged into a few
+/// world-space meshes (the same triangles and the same scene logic: the floor a renderer could
+/// reach). The phases run in interleaved rounds and each is judged by its median round, so a
+/// burst of load elsewhere on a shared machine spoils one round rather than the ratio. The last
+/// line gives the slowest level's mean frame over the menu's (`ratio_menu`) and over its merged
+/// floor (`ratio_merged`), its 95th percentile (`p95_ms`; over the menu's mean, `ratio_p95`) and
+/// the managed bytes per drawn frame of the menu and levels (`frame_bytes`, a fraction), and the
+/// longest frame of any level after its first second on screen (`late_max_ms`). With
+/// --low the levels run once more per round at render scale 0.75, low shadows and the near view
+/// (`ratio_low`: the slowest of them over the default menu). Needs a display (run it under
+/// xvfb-run on a machine without one).
+/// Options: --frames N (measured frames per phase, default 150), --warmup N (frames, default 150,
+/// and at least three seconds),
+/// --rounds N (default 3), --low, and the window's own --render-scale, --shadows and
+/// --view-distance for the default phases.
 /// </summary>
 public static class RenderBenchmark
 {
-    private const int Warmup = 60;
+    private static readonly int[] Levels = [0, 4, 9];
 
     public static int Run(string[] args)
     {
-        var frames = 300;
-        for (var i = 0; i + 1 < args.Length; i++)
-        {
-            if (args[i] == "--frames" && int.TryParse(args[i + 1], out var f) && f > 0)
-            {
-                frames = f;
-            }
-        }
-
+        var frames = BenchArgs.Int(args, "--frames", 150);
+        var rounds = BenchArgs.Int(args, "--rounds", 3);
+        // Long enough that a level's one-off growth (lists sized on first use) is not counted.
+        var warmup = BenchArgs.Int(args, "--warmup", 150);
         if (!DisplayCheck.HasDisplay())
         {
             Console.WriteLine("render skipped: needs a display (run it under xvfb-run)");
@@ -39,10 +48,12 @@ public static class RenderBenchmark
         }
 
         var log = new Log();
-        var engine = new EngineLoop(new SettingsStore(), log);
-        var forest = new ForestScene.Options { OrbitSpeed = 0, Trees = 300, Rocks = 100, Animals = 40 };
-        engine.RegisterScene(0, "forest", s => ForestScene.Build(s, forest));
-        var window = DesktopWindow.TryOpen(new WindowOptions { Width = 1280, Height = 720, VSync = false, TargetFps = 0 }, log, out var error);
+        var store = new SettingsStore();
+        var engine = new EngineLoop(store, log);
+        CanopyGame.ResetProcessState();
+        CanopyGame.Register(engine);
+        var options = WindowOptions.FromArgs(args) with { Width = 1280, Height = 720, VSync = false, TargetFps = 0, Frames = 0, ScreenshotPath = null };
+        var window = DesktopWindow.TryOpen(options, log, out var error);
         if (window is null)
         {
             Console.WriteLine($"render failed: {error}");
@@ -52,31 +63,60 @@ public static class RenderBenchmark
         try
         {
             window.Attach(engine);
-            var scene = engine.LoadSceneNow(0);
-            var ours = Measure(window, frames, out var bytesPerFrame, out var p95);
-            var stats = (window.Stats.DrawCalls, window.Stats.ColorDrawCalls, window.Stats.ShadowDrawCalls, window.Stats.VisibleRenderers, window.Stats.Triangles, window.Stats.StaticChunks);
-
-            var merged = MergeVisible(scene, engine.Screen.Width, engine.Screen.Height);
-            engine.RegisterScene(1, "merged", s =>
+            var chosen = window.Settings;
+            var low = args.Contains("--low");
+            var phases = new Dictionary<string, List<Result>>();
+            void Add(string name, Result r)
             {
-                ForestScene.Build(s, forest);
-                foreach (var c in s.ComponentsOfType(typeof(MeshRenderer)).ToArray())
+                if (!phases.TryGetValue(name, out var list))
                 {
-                    c.Enabled = false;
+                    phases[name] = list = [];
                 }
 
-                var one = s.CreateObject("merged").AddComponent<MeshRenderer>();
-                one.Mesh = merged;
-                one.Material = new Material("merged");
-            });
-            engine.LoadSceneNow(1);
-            var baseline = Measure(window, frames, out _, out var baselineP95);
-            var baselineDraws = window.Stats.DrawCalls;
+                list.Add(r);
+            }
 
-            Console.WriteLine($"render scene: visible_renderers={stats.VisibleRenderers} triangles={stats.Triangles} static_chunks={stats.StaticChunks} color_draws={stats.ColorDrawCalls} shadow_draws={stats.ShadowDrawCalls} shadows={window.Stats.ShadowMapActive}");
-            Console.WriteLine(FormattableString.Invariant($"render merged: triangles={merged.TriangleCount} draw_calls={baselineDraws} frame_ms={baseline:F2} p95_ms={baselineP95:F2}"));
-            Console.WriteLine(FormattableString.Invariant($"render ours: frame_ms={ours:F2} p95_ms={p95:F2}"));
-            Console.WriteLine(FormattableString.Invariant($"render fps={1000.0 / ours:F1} draw_calls={stats.DrawCalls} frame_bytes={bytesPerFrame} ratio={ours / baseline:F2}"));
+            // The machine may be shared: the phases run in rounds, interleaved, and each phase is
+            // judged by its median round, so a burst of load elsewhere spoils one round, not the ratio.
+            for (var round = 0; round < rounds; round++)
+            {
+                window.Settings = chosen;
+                engine.LoadSceneNow(MenuScene.Index);
+                Add("menu", Phase(window, warmup, frames));
+                foreach (var level in Levels)
+                {
+                    var started = StartLevel(window, engine, store, level);
+                    Add($"level {level}", Phase(window, warmup, frames, started));
+                    Add($"level {level} merged", MergedFloor(window, engine, frames));
+                }
+
+                if (low)
+                {
+                    window.Settings = RenderQuality.Low;
+                    foreach (var level in Levels)
+                    {
+                        var started = StartLevel(window, engine, store, level);
+                        Add($"level {level} low", Phase(window, warmup, frames, started));
+                    }
+                }
+
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1}: {string.Join(" ", phases.Select(p => $"{p.Key.Replace(' ', '_')}={p.Value[^1].Mean:0.0}"))}"));
+            }
+
+            var median = phases.ToDictionary(p => p.Key, p => p.Value.OrderBy(r => r.Mean).ElementAt(p.Value.Count / 2));
+            foreach (var (name, r) in median)
+            {
+                Print(name, r);
+            }
+
+            var menu = median["menu"];
+            var slowest = Levels.Select(l => (Level: l, Result: median[$"level {l}"])).MaxBy(x => x.Result.Mean);
+            var merged = median[$"level {slowest.Level} merged"];
+            var drawn = median.Where(p => !p.Key.EndsWith("merged", StringComparison.Ordinal)).Select(p => p.Value).ToList();
+            var bytes = drawn.Sum(r => (double)r.Bytes) / drawn.Sum(r => r.Frames);
+            var lowText = low ? string.Create(CultureInfo.InvariantCulture, $" ratio_low={Levels.Max(l => median[$"level {l} low"].Mean) / menu.Mean:0.00}") : string.Empty;
+            var s = slowest.Result;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render ratio_menu={s.Mean / menu.Mean:0.00} ratio_merged={s.Mean / merged.Mean:0.00} p95_ms={s.P95:0.0} ratio_p95={s.P95 / menu.Mean:0.00} frame_bytes={bytes:0.###} menu_ms={menu.Mean:0.0} level_ms={s.Mean:0.0} slowest_level={slowest.Level} late_max_ms={Levels.Max(l => median[$"level {l}"].LateMax):0.0}{lowText}"));
             engine.Shutdown();
             return 0;
         }
@@ -86,78 +126,139 @@ public static class RenderBenchmark
         }
     }
 
-    /// <summary>Mean milliseconds per frame after a warm-up, the 95th percentile, and managed bytes allocated per frame.</summary>
-    private static double Measure(DesktopWindow window, int frames, out long bytesPerFrame, out double p95)
+    /// <summary>Loads the play scene at a level and starts it; returns the timestamp of its first frame on screen.</summary>
+    private static long StartLevel(DesktopWindow window, EngineLoop engine, SettingsStore store, int level)
     {
-        for (var i = 0; i < Warmup; i++)
+        CanopyGame.ResetProcessState();
+        store.SetInt(ProgressKeys.LevelLoad, level);
+        engine.LoadSceneNow(PlayScene.Index);
+
+        // The HUD opens the objective card as it starts; then past it, as a player pressing play.
+        window.Step();
+        Play_Screen.Number = 0;
+        return Stopwatch.GetTimestamp();
+    }
+
+    private static void Print(string name, Result r) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-16} frame_ms={r.Mean:0.00} p95_ms={r.P95:0.0} max_ms={r.Max:0.0} late_max_ms={r.LateMax:0.0} scene_ms={r.Scene:0.0} ui_ms={r.Ui:0.0} present_ms={r.Present:0.0} bytes={r.Bytes / (double)r.Frames:0.###} triangles={r.Triangles} shadow_triangles={r.ShadowTriangles} color_draws={r.ColorDraws} shadow_draws={r.ShadowDraws}"));
+
+    /// <summary>The level again with what its last frame drew as one pre-merged mesh and every other renderer off.</summary>
+    private static Result MergedFloor(DesktopWindow window, EngineLoop engine, int frames)
+    {
+        var drawn = new List<DrawnMesh>();
+        window.CaptureNextFrame(drawn);
+        window.Step();
+        var merged = Merge(drawn);
+        var scene = engine.Scene!;
+        foreach (var c in scene.ComponentsOfType(typeof(MeshRenderer)).ToArray())
         {
+            c.Enabled = false;
+        }
+
+        foreach (var mesh in merged)
+        {
+            var one = scene.CreateObject("merged").AddComponent<MeshRenderer>();
+            one.Mesh = mesh;
+            one.Material = new Material("merged");
+        }
+
+        return Phase(window, 20, frames);
+    }
+
+    private static Result Phase(DesktopWindow window, int warmup, int frames, long started = 0)
+    {
+        // The worst frame once the level has been on screen for a second: loading belongs behind
+        // the loading screen, not in play.
+        var late = 0.0;
+        var lateFrom = started + Stopwatch.Frequency;
+
+        // At least three seconds too, whatever the frame rate: a level sizes some lists a couple
+        // of seconds into play, once, and that growth is no part of a steady frame.
+        var warmUntil = Stopwatch.GetTimestamp() + (3 * Stopwatch.Frequency);
+        for (var i = 0; i < warmup || Stopwatch.GetTimestamp() < warmUntil; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
             window.Step();
+            if (started != 0 && t0 >= lateFrom)
+            {
+                late = Math.Max(late, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
         }
 
         var times = new double[frames];
+        var split = new double[3];
+        var sw = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         var last = 0.0;
         for (var i = 0; i < frames; i++)
         {
             window.Step();
+            split[0] += window.Stats.SceneMilliseconds;
+            split[1] += window.Stats.UiMilliseconds;
+            split[2] += window.Stats.PresentMilliseconds;
             var now = sw.Elapsed.TotalMilliseconds;
             times[i] = now - last;
             last = now;
         }
 
         sw.Stop();
-        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
-        p95 = times[(int)(frames * 0.95)];
-        return sw.Elapsed.TotalMilliseconds / frames;
+        var mean = sw.Elapsed.TotalMilliseconds / frames;
+        late = started != 0 ? Math.Max(late, times[^1]) : 0;
+        var st = window.Stats;
+        return new Result(mean, times[(int)(frames * 0.95)], times[^1], bytes, frames, split[0] / frames, split[1] / frames, split[2] / frames, st.Triangles, st.ShadowTriangles, st.ColorDrawCalls, st.ShadowDrawCalls, late);
     }
 
-    /// <summary>One world-space mesh holding every renderer the camera sees, culled the way the renderer culls.</summary>
-    private static Mesh MergeVisible(Scene scene, int width, int height)
+    /// <summary>World-space meshes of the listed draws (each small enough for 16-bit indices), material tints baked into the vertex colours.</summary>
+    private static List<Mesh> Merge(List<DrawnMesh> drawn)
     {
-        var cam = Camera.Main(scene)!;
-        var view = GlFrame.View(cam.Transform.Position, cam.Transform.Rotation);
-        var proj = GlFrame.Perspective(cam.FieldOfView, width / (float)height, cam.NearClip, cam.FarClip);
-        var frustum = Frustum.FromViewProjection(view * proj);
+        var result = new List<Mesh>();
         var verts = new List<Vector3>();
         var normals = new List<Vector3>();
         var colors = new List<Color32>();
         var indices = new List<int>();
-        foreach (var c in scene.ComponentsOfType(typeof(MeshRenderer)))
+        foreach (var d in drawn)
         {
-            if (c is not MeshRenderer { IsActiveAndEnabled: true, Mesh: { } mesh } r)
+            var mesh = d.Mesh;
+            if (verts.Count + mesh.Vertices.Length > 60_000)
             {
-                continue;
+                result.Add(Build(verts, normals, colors, indices));
             }
 
-            var world = r.Transform.LocalToWorld;
-            var s = r.Transform.LossyScale;
-            var radius = mesh.BoundingRadius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            if (!frustum.Intersects(Vector3.Transform(mesh.BoundsCenter, world), radius))
-            {
-                continue;
-            }
-
-            Matrix4x4.Invert(world, out var inv);
+            Matrix4x4.Invert(d.World, out var inv);
             var nm = Matrix4x4.Transpose(inv);
-            var tint = r.Material?.Color ?? Color.White;
+            var flip = d.World.GetDeterminant() < 0;
             var start = verts.Count;
+            var normalsOk = mesh.Normals.Length == mesh.Vertices.Length;
             for (var i = 0; i < mesh.Vertices.Length; i++)
             {
-                verts.Add(Vector3.Transform(mesh.Vertices[i], world));
-                normals.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], nm)));
-                var v = mesh.Colors?[i].ToColor() ?? Color.White;
-                colors.Add(Color32.From(new Color(v.R * tint.R, v.G * tint.G, v.B * tint.B)));
+                verts.Add(Vector3.Transform(mesh.Vertices[i], d.World));
+                normals.Add(normalsOk ? Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], nm)) : Vector3.UnitY);
+                var v = mesh.Colors is { } cc && cc.Length == mesh.Vertices.Length ? cc[i].ToColor() : Color.White;
+                colors.Add(Color32.From(new Color(v.R * d.Tint.R, v.G * d.Tint.G, v.B * d.Tint.B)));
             }
 
-            foreach (var i in mesh.Indices)
+            for (var t = 0; t + 2 < mesh.Indices.Length; t += 3)
             {
-                indices.Add(start + i);
+                indices.Add(start + mesh.Indices[t]);
+                indices.Add(start + mesh.Indices[t + (flip ? 2 : 1)]);
+                indices.Add(start + mesh.Indices[t + (flip ? 1 : 2)]);
             }
         }
 
-        var m = new Mesh("merged view")
+        if (verts.Count > 0)
+        {
+            result.Add(Build(verts, normals, colors, indices));
+        }
+
+        return result;
+    }
+
+    private static Mesh Build(List<Vector3> verts, List<Vector3> normals, List<Color32> colors, List<int> indices)
+    {
+        var m = new Mesh("merged frame")
         {
             Vertices = [.. verts],
             Normals = [.. normals],
@@ -166,6 +267,13 @@ public static class RenderBenchmark
             Indices = [.. indices],
         };
         m.MarkChanged();
+        verts.Clear();
+        normals.Clear();
+        colors.Clear();
+        indices.Clear();
         return m;
     }
+
+    /// <summary>A phase's mean frame, its 95th percentile and worst, allocation, and the mean 3D, UI and present times within the frame.</summary>
+    private readonly record struct Result(double Mean, double P95, double Max, long Bytes, int Frames, double Scene, double Ui, double Present, int Triangles, int ShadowTriangles, int ColorDraws, int ShadowDraws, double LateMax);
 }

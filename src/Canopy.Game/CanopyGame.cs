@@ -13,8 +13,12 @@ public static class CanopyGame
         engine.RegisterScene(MenuScene.Index, MenuScene.Name, MenuScene.Build);
         engine.RegisterScene(PlayScene.Index, PlayScene.Name, PlayScene.Build);
         engine.RegisterScene(ClimbingForest.Index, ClimbingForest.Name, ClimbingForest.Build);
+        GameActions.Of(engine);
         OptionsApplier.Attach(engine);
     }
+
+    /// <summary>Fills the mesh cache with what the menu shows first; call it on a worker thread while the window opens.</summary>
+    public static void WarmUpMenu() => MenuStand.WarmUp();
 
     /// <summary>
     /// Puts the process-wide state that scenes hand to each other back to a fresh process's

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Canopy.Engine.Rendering;
 
 namespace Canopy;
 
@@ -30,7 +31,10 @@ internal static class CommandLine
         Int("--height", "N", "window height in pixels (default 720)", 240, 16384, (o, v) => o.Height = v),
         Flag("--fullscreen", "start in fullscreen (F11 toggles)", o => o.Fullscreen = true),
         Flag("--no-vsync", "do not wait for the display's refresh", o => o.NoVsync = true),
-        Flag("--no-shadows", "draw soft blob shadows instead of the shadow map", o => o.NoShadows = true),
+        Flag("--no-shadows", "draw soft blob shadows instead of the shadow map (as --shadows off)", o => o.Quality = o.Quality with { Shadows = ShadowQuality.Off }),
+        Choice("--render-scale", "X", "draw the 3D scene at X of the window's size, 0.5 to 1 (default 1; the UI stays sharp)", RenderQuality.ParseScale, (o, v) => o.Quality = o.Quality with { RenderScale = v }),
+        Choice("--shadows", "off|low|high", "sun shadow quality (default high; off draws soft blobs)", RenderQuality.ParseShadows, (o, v) => o.Quality = o.Quality with { Shadows = v }),
+        Choice("--view-distance", "near|normal|far", "how far the forest is drawn (default normal)", RenderQuality.ParseViewDistance, (o, v) => o.Quality = o.Quality with { ViewDistance = v }),
         Flag("--dev-lines", "draw the development lines (probes, rays)", o => o.DevLines = true),
         Flag("--gallery", "show every model and skin on display instead of the game", o => o.Gallery = true),
         Text("--write-icon", "FILE", "save the game's icon as a PNG at FILE and exit (the desktop entry's icon)", (o, v) => o.WriteIconPath = v),
@@ -145,6 +149,19 @@ internal static class CommandLine
             }
 
             set(o, n);
+            return null;
+        });
+
+    private static Option Choice<T>(string name, string valueName, string help, Func<string, T?> parse, Action<LaunchOptions, T> set)
+        where T : struct =>
+        new(name, valueName, help, (o, v) =>
+        {
+            if (v is null || parse(v) is not { } value)
+            {
+                return $"{name} expects {valueName}, got '{v}'";
+            }
+
+            set(o, value);
             return null;
         });
 

@@ -1,4 +1,5 @@
 using Canopy.Engine.Input;
+using Canopy.Engine.Rendering;
 
 namespace Canopy;
 
@@ -54,7 +55,8 @@ internal sealed class LaunchOptions
 
     public bool DevLines { get; set; }
 
-    public bool NoShadows { get; set; }
+    /// <summary>Render scale, shadow quality and view distance (--render-scale, --shadows, --view-distance, --no-shadows).</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.Default;
 
     public bool NoVsync { get; set; }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Canopy.Engine.Audio;
 using Canopy.Engine.Core;
 using Canopy.Engine.Persistence;
+using Canopy.Engine.Rendering;
 using Canopy.Engine.Raylib.Platform;
 using Canopy.Game;
 
@@ -33,8 +34,11 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
             DevLines = options.DevLines,
             Icon = WindowIcon.Pixels(),
             IconSize = WindowIcon.Size,
-            Shadows = !options.NoShadows,
+            Quality = options.Quality,
         };
+
+        // The menu's meshes are built on a worker while the window opens, which takes as long.
+        var warmUp = options.Scene is null or 0 && options.Level is null && !options.Gallery ? Task.Run(CanopyGame.WarmUpMenu) : Task.CompletedTask;
 
         // Check for a display before anything else, so the message is the one line a player needs.
         var window = DesktopWindow.TryOpen(windowOptions, log, out var error);
@@ -42,6 +46,16 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
         {
             stderr.WriteLine(error);
             return 3;
+        }
+
+        try
+        {
+            warmUp.Wait();
+        }
+        catch (AggregateException e)
+        {
+            // Only a head start: the menu builds its meshes itself if this failed.
+            log.Warn($"Warming up the menu failed: {e.InnerException?.Message}");
         }
 
         using (window)
@@ -148,8 +162,9 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
     }
 
     /// <summary>
-    /// The window's first frame takes the stored fullscreen, vsync and frame-cap choices, except
-    /// where the command line asked for fullscreen or no vsync; later changes come from the options.
+    /// The window's first frame takes the stored fullscreen, vsync, frame-cap and drawing choices,
+    /// except where the command line asked for fullscreen, no vsync or a lower drawing quality;
+    /// later changes come from the options.
     /// </summary>
     private void StartDisplay(EngineLoop engine, SettingsStore store)
     {
@@ -157,5 +172,11 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
         d.Fullscreen = options.Fullscreen || GameOptions.WindowMode.Read(store) == 1;
         d.VSync = !options.NoVsync && GameOptions.VSync.Read(store);
         d.FrameCap = GameOptions.FrameCaps[GameOptions.FrameCap.Read(store)];
+
+        // A drawing choice on the command line (anything but the best) stands for the run.
+        var asked = options.Quality;
+        d.RenderScale = asked.RenderScale < RenderQuality.MaximumScale ? asked.RenderScale : GameOptions.RenderScale.Read(store);
+        d.Shadows = asked.Shadows != ShadowQuality.High ? (int)asked.Shadows : GameOptions.Shadows.Read(store);
+        d.ViewDistance = asked.ViewDistance != ViewDistance.Normal ? (int)asked.ViewDistance : GameOptions.ViewDistance.Read(store);
     }
 }

@@ -2,8 +2,9 @@ using System.Numerics;
 using Canopy.Engine.Core;
 using Canopy.Engine.Persistence;
 using Canopy.Engine.Raylib.Platform;
-using Canopy.Engine.Raylib.TestScenes;
 using Canopy.Engine.Rendering;
+using Canopy.Game;
+using Canopy.Game.Content;
 using Color = Canopy.Engine.Core.Color;
 
 namespace Canopy.Window.Tests;
@@ -15,29 +16,197 @@ public sealed class RendererTests
     private const string NeedsDisplay = "no display (DISPLAY/WAYLAND_DISPLAY unset): renderer tests run under xvfb-run";
 
     [SkippableFact]
-    public void A_forest_of_hundreds_of_props_costs_a_few_dozen_draw_calls()
+    public void The_play_forest_of_thousands_of_props_costs_a_few_hundred_draw_calls()
     {
         Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
-        WithWindow(s => ForestScene.Build(s, new ForestScene.Options { OrbitSpeed = 0, Hud = false }), (window, engine) =>
+        WithPlayScene(0, RenderQuality.Default, (window, engine) =>
         {
             window.Step();
             window.Step();
             var stats = window.Stats;
             var renderers = engine.Scene!.ComponentsOfType(typeof(MeshRenderer)).Count;
 
-            Assert.True(renderers > 440, $"{renderers} renderers");
-            Assert.True(stats.VisibleRenderers > 150, $"only {stats.VisibleRenderers} visible");
-            Assert.True(stats.CulledRenderers > 100, "the renderers behind the camera should be culled");
-            Assert.InRange(stats.ColorDrawCalls, 1, 90);
-            Assert.InRange(stats.ShadowDrawCalls, 1, 60);
+            Assert.True(renderers > 2000, $"{renderers} renderers");
+            Assert.True(stats.VisibleRenderers > 300, $"only {stats.VisibleRenderers} visible");
+            Assert.True(stats.CulledRenderers > 300, "the renderers behind the camera should be culled");
+            Assert.InRange(stats.ColorDrawCalls, 1, 400);
+            Assert.InRange(stats.ShadowDrawCalls, 1, 250);
         });
+    }
+
+    [SkippableFact]
+    public void Lower_settings_draw_fewer_triangles_and_a_smaller_scene_still_fills_the_window()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+        WithPlayScene(0, RenderQuality.Default, (window, engine) =>
+        {
+            int Triangles(RenderQuality q)
+            {
+                window.Settings = q;
+                window.Step();
+                window.Step();
+                return window.Stats.Triangles;
+            }
+
+            var far = Triangles(RenderQuality.Default with { ViewDistance = ViewDistance.Far });
+            var normal = Triangles(RenderQuality.Default);
+            var low = Triangles(RenderQuality.Low);
+
+            Assert.True(far > normal && normal > low, $"far {far}, normal {normal}, near {low} triangles");
+            Assert.False(window.Stats.ShadowMapActive && window.Settings.Shadows == ShadowQuality.Off);
+            Assert.Equal((1280, 720), (engine.Screen.Width, engine.Screen.Height));
+        });
+    }
+
+    [SkippableTheory]
+    [InlineData(true, 10f, 12)]
+    [InlineData(true, 50f, 2)]
+    [InlineData(true, 80f, 1)]
+    [InlineData(false, 10f, 12)]
+    [InlineData(false, 50f, 2)]
+    [InlineData(false, 80f, 1)]
+    public void Far_and_distant_models_take_over_with_distance_merged_or_not(bool isStatic, float distance, int triangles)
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+        var single = new TestMeshes();
+        single.Triangle(new Vector3(-1, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 1, 0), Color.White, new Vector3(0, 0.3f, 1));
+        WithWindow(
+            s =>
+            {
+                s.CreateObject("camera").AddComponent<Camera>().FarClip = 200;
+                var o = s.CreateObject("prop");
+                o.Transform.Position = new Vector3(0, 0, distance);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = TestMeshes.Box(new Vector3(0.5f), Color.White);
+                r.FarMesh = TestMeshes.Square(new Vector3(0, 0, 1));
+                r.DistantMesh = single.Build("one");
+                r.IsStatic = isStatic;
+            },
+            (window, _) =>
+            {
+                window.Step();
+                window.Step();
+                window.Step();
+                Assert.Equal(triangles, window.Stats.Triangles);
+            },
+            new WindowOptions { VSync = false, TargetFps = 0, Quality = RenderQuality.Default with { Shadows = ShadowQuality.Off } });
+    }
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_small_prop_is_not_drawn_beyond_its_fade_distance(bool isStatic)
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+        MeshRenderer? prop = null;
+        WithWindow(
+            s =>
+            {
+                s.CreateObject("camera").AddComponent<Camera>().FarClip = 200;
+                var o = s.CreateObject("prop");
+                o.Transform.Position = new Vector3(0, 0, 8);
+                prop = o.AddComponent<MeshRenderer>();
+                prop.Mesh = TestMeshes.Box(new Vector3(0.3f), Color.White);
+                prop.FadeDistance = 20;
+                prop.IsStatic = isStatic;
+            },
+            (window, engine) =>
+            {
+                window.Step();
+                window.Step();
+                Assert.Equal(12, window.Stats.Triangles);
+
+                // Walk the camera back until the prop is 40 m away.
+                Camera.Main(engine.Scene!)!.Transform.Position = new Vector3(0, 0, -32);
+                window.Step();
+                Assert.Equal(0, window.Stats.Triangles);
+            },
+            new WindowOptions { VSync = false, TargetFps = 0, Quality = RenderQuality.Default with { Shadows = ShadowQuality.Off } });
+    }
+
+    [SkippableFact]
+    public void A_merged_member_whose_shadow_mode_or_fade_changes_is_drawn_apart_without_a_new_merge()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+        var path = Path.Combine(Path.GetTempPath(), $"canopy-mask-{Guid.NewGuid():N}.png");
+        MeshRenderer? middle = null;
+        try
+        {
+            var options = new WindowOptions { VSync = false, TargetFps = 0, ScreenshotPath = path, Frames = 6 };
+            WithWindow(
+                s =>
+                {
+                    s.Render.FogEnabled = false;
+                    var cam = s.CreateObject("camera");
+                    cam.Transform.Position = new Vector3(0, 0, -6);
+                    cam.AddComponent<Camera>().FieldOfView = 50;
+                    for (var i = -1; i <= 1; i++)
+                    {
+                        var o = s.CreateObject("box");
+                        o.Transform.Position = new Vector3(i * 1.5f, 0, 0);
+                        var r = o.AddComponent<MeshRenderer>();
+                        r.Mesh = TestMeshes.Box(new Vector3(0.5f), Color.White);
+                        r.Material = new Material("red") { Color = new Color(1, 0, 0), Unlit = true };
+                        r.IsStatic = true;
+                        middle = i == 0 ? r : middle;
+                    }
+                },
+                (window, _) =>
+                {
+                    window.Step();
+                    window.Step();
+                    var rebuilds = window.Stats.StaticRebuilds;
+                    Assert.Equal(0, window.Stats.MaskedMembers);
+
+                    middle!.ShadowCastingMode = ShadowCastingMode.ShadowsOnly;
+                    window.Step();
+                    Assert.Equal((rebuilds, 1), (window.Stats.StaticRebuilds, window.Stats.MaskedMembers));
+
+                    middle.ShadowCastingMode = ShadowCastingMode.On;
+                    window.Step();
+                    Assert.Equal((rebuilds, 0), (window.Stats.StaticRebuilds, window.Stats.MaskedMembers));
+
+                    // A fade is a change of look too.
+                    middle.Fade = 0.4f;
+                    window.Step();
+                    Assert.Equal((rebuilds, 1), (window.Stats.StaticRebuilds, window.Stats.MaskedMembers));
+                    middle.Fade = 1f;
+                    window.Step();
+                    Assert.Equal((rebuilds, 0), (window.Stats.StaticRebuilds, window.Stats.MaskedMembers));
+
+                    // Hidden again for the screenshot: the middle box is gone, its neighbours stay.
+                    middle.ShadowCastingMode = ShadowCastingMode.ShadowsOnly;
+                    window.Step();
+                    window.Step();
+                    Assert.Equal(rebuilds, window.Stats.StaticRebuilds);
+                },
+                options);
+
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                var centre = Raylib_cs.Raylib.GetImageColor(img, img.Width / 2, img.Height / 2);
+                var step = (int)(img.Height * 0.5f * 1.5f / (6f * MathF.Tan(25f * MathF.PI / 180f)));
+                var left = Raylib_cs.Raylib.GetImageColor(img, (img.Width / 2) - step, img.Height / 2);
+                Assert.False(centre.R > 200 && centre.G < 60, $"the hidden box is still drawn: {centre.R},{centre.G},{centre.B}");
+                Assert.True(left.R > 200 && left.G < 60, $"its neighbour vanished too: {left.R},{left.G},{left.B}");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(img);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [SkippableFact]
     public void Meshes_upload_once_again_after_a_change_and_are_released_with_their_scene()
     {
         Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
-        var rock = Shapes.Rock(1);
+        var rock = TestMeshes.Box(new Vector3(0.5f), Color.White);
         WithWindow(
             s =>
             {
@@ -82,16 +251,14 @@ public sealed class RendererTests
                 cam.Transform.LookAt(Vector3.Zero);
                 cam.AddComponent<Camera>().FieldOfView = 50;
                 var ground = s.CreateObject("ground").AddComponent<MeshRenderer>();
-                ground.Mesh = Shapes.Ground(12, 8, 0);
+                ground.Mesh = TestMeshes.Ground(12, Color.White);
                 ground.Material = new Material("white");
                 ground.ShadowCastingMode = ShadowCastingMode.Off;
                 var caster = s.CreateObject("caster");
                 caster.Transform.Position = new Vector3(0, 4, 0);
                 caster.Transform.LocalScale = new Vector3(3, 0.2f, 3);
                 var cr = caster.AddComponent<MeshRenderer>();
-                var b = new MeshBuilder();
-                b.Box(Vector3.Zero, Vector3.One * 0.5f, Color.White);
-                cr.Mesh = b.Build("box");
+                cr.Mesh = TestMeshes.Box(Vector3.One * 0.5f, Color.White);
                 cr.Material = new Material("red") { Color = new Color(1, 0, 0), Unlit = true };
                 cr.ShadowCastingMode = ShadowCastingMode.ShadowsOnly;
             });
@@ -137,15 +304,13 @@ public sealed class RendererTests
                 cam.Transform.LookAt(Vector3.Zero);
                 cam.AddComponent<Camera>().FieldOfView = 50;
                 var ground = s.CreateObject("ground").AddComponent<MeshRenderer>();
-                ground.Mesh = Shapes.Ground(12, 8, 0);
+                ground.Mesh = TestMeshes.Ground(12, Color.White);
                 ground.Material = new Material("white") { Unlit = true };
                 var panel = s.CreateObject("panel");
                 panel.Transform.Position = new Vector3(0, 4, 0);
                 panel.Transform.LocalScale = new Vector3(3, 0.2f, 3);
                 var pr = panel.AddComponent<MeshRenderer>();
-                var b = new MeshBuilder();
-                b.Box(Vector3.Zero, Vector3.One * 0.5f, Color.White);
-                pr.Mesh = b.Build("box");
+                pr.Mesh = TestMeshes.Box(Vector3.One * 0.5f, Color.White);
                 pr.Material = new Material("red") { Color = new Color(1, 0, 0), Unlit = true };
                 pr.Fade = fade;
             });
@@ -180,11 +345,39 @@ public sealed class RendererTests
         }
     }
 
-    private static void WithWindow(Action<Scene> build, Action<DesktopWindow, EngineLoop> body)
+    /// <summary>The real play scene at a level, past its objective card.</summary>
+    internal static void WithPlayScene(int level, RenderQuality quality, Action<DesktopWindow, EngineLoop> body)
+    {
+        var store = new SettingsStore();
+        store.SetInt(ProgressKeys.LevelLoad, level);
+        var engine = new EngineLoop(store, new Log());
+        CanopyGame.ResetProcessState();
+        CanopyGame.Register(engine);
+        var window = DesktopWindow.TryOpen(new WindowOptions { VSync = false, TargetFps = 0, Quality = quality }, engine.Log, out var error);
+        Assert.True(window is not null, error);
+        try
+        {
+            window.Attach(engine);
+            engine.LoadSceneNow(PlayScene.Index);
+
+            // The HUD opens the objective card as it starts; then past it, as a player pressing play.
+            window.Step();
+            Play_Screen.Number = 0;
+            body(window, engine);
+        }
+        finally
+        {
+            engine.Shutdown();
+            window.Dispose();
+            CanopyGame.ResetProcessState();
+        }
+    }
+
+    private static void WithWindow(Action<Scene> build, Action<DesktopWindow, EngineLoop> body, WindowOptions? options = null)
     {
         var engine = new EngineLoop(new SettingsStore(), new Log());
         engine.RegisterScene(0, "test", build);
-        var window = DesktopWindow.TryOpen(new WindowOptions { VSync = false, TargetFps = 0 }, engine.Log, out var error);
+        var window = DesktopWindow.TryOpen(options ?? new WindowOptions { VSync = false, TargetFps = 0 }, engine.Log, out var error);
         Assert.True(window is not null, error);
         try
         {

@@ -1,4 +1,5 @@
 using Canopy.Engine.Raylib.Platform;
+using Canopy.Engine.Rendering;
 
 namespace Canopy.Window.Tests;
 
@@ -20,6 +21,29 @@ public class WindowOptionsTests
     }
 
     [Theory]
+    [InlineData(new string[0], 1f, ShadowQuality.High, ViewDistance.Normal)]
+    [InlineData(new[] { "--render-scale", "0.75", "--shadows", "low", "--view-distance", "near" }, 0.75f, ShadowQuality.Low, ViewDistance.Near)]
+    [InlineData(new[] { "--render-scale", "0.1", "--shadows", "HIGH", "--view-distance", "far" }, 0.5f, ShadowQuality.High, ViewDistance.Far)]
+    [InlineData(new[] { "--render-scale", "3", "--no-shadows" }, 1f, ShadowQuality.Off, ViewDistance.Normal)]
+    public void Render_settings_are_read_and_the_scale_clamped(string[] args, float scale, ShadowQuality shadows, ViewDistance view)
+    {
+        var q = WindowOptions.FromArgs(args).Quality;
+
+        Assert.Equal((scale, shadows, view), (q.RenderScale, q.Shadows, q.ViewDistance));
+    }
+
+    [Fact]
+    public void A_render_scale_set_in_code_is_clamped_too()
+    {
+        Assert.Equal(0.5f, (RenderQuality.Default with { RenderScale = 0.2f }).RenderScale);
+        Assert.Equal(1f, (RenderQuality.Default with { RenderScale = float.NaN }).RenderScale);
+        Assert.True(RenderQuality.Low.ViewScale < RenderQuality.Default.ViewScale);
+    }
+
+    [Theory]
+    [InlineData("--render-scale", "big")]
+    [InlineData("--shadows", "medium")]
+    [InlineData("--view-distance", "infinite")]
     [InlineData("--width", "wide")]
     [InlineData("--frames", "0")]
     [InlineData("--fps", "-1")]

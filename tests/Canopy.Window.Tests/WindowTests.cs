@@ -2,7 +2,6 @@ using System.Numerics;
 using Canopy.Engine.Core;
 using Canopy.Engine.Persistence;
 using Canopy.Engine.Raylib.Platform;
-using Canopy.Engine.Raylib.TestScenes;
 using Canopy.Engine.Rendering;
 using Color = Canopy.Engine.Core.Color;
 using RlImage = Raylib_cs.Image;
@@ -24,34 +23,42 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    [SkippableFact]
-    public void The_forest_screenshot_is_a_real_picture_with_its_hud()
+    [SkippableTheory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void The_forest_is_a_real_picture_with_its_hud_at_any_render_scale(float scale)
     {
         Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
         var path = Path.Combine(folder, "forest.png");
-        var engine = NewEngine(s => ForestScene.Build(s, new ForestScene.Options { OrbitSpeed = 0 }));
+        RendererTests.WithPlayScene(0, RenderQuality.Default with { RenderScale = scale }, (window, _) =>
+        {
+            for (var i = 0; i < 8; i++)
+            {
+                window.Step();
+            }
 
-        var code = DesktopWindow.Run(engine, WindowOptions.FromArgs(["--width", "1280", "--height", "720", "--screenshot", path, "--frames", "8"]));
+            window.CaptureTo(path);
+            window.Step();
+        });
 
-        Assert.Equal(0, code);
         var pixels = ReadPng(path, out var w, out var h);
         Assert.Equal((1280, 720), (w, h));
         Assert.True(pixels.Distinct().Count() > 2000, "a rendered forest has thousands of colours");
         var greenish = pixels.Count(p => p.G > p.R + 10 && p.G > p.B + 10);
         Assert.True(greenish > pixels.Length / 5, $"only {greenish} green pixels: the ground and trees are missing");
 
-        // The health bar (red fill) sits in the top-left panel.
+        // The health bar (red fill) sits under the objective panel at the top left.
         var red = 0;
-        for (var y = 40; y < 70; y++)
+        for (var y = 120; y < 142; y++)
         {
-            for (var x = 120; x < 300; x++)
+            for (var x = 20; x < 260; x++)
             {
                 var p = pixels[(y * w) + x];
                 red += p.R > 150 && p.G < 110 && p.B < 110 ? 1 : 0;
             }
         }
 
-        Assert.True(red > 500, $"the health bar is not drawn ({red} red pixels)");
+        Assert.True(red > 300, $"the health bar is not drawn ({red} red pixels)");
     }
 
     [SkippableFact]
@@ -78,7 +85,13 @@ public sealed class WindowTests : IDisposable
     public void Resizing_keeps_the_engine_screen_current_and_a_tiny_window_still_draws()
     {
         Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
-        var engine = NewEngine(s => ForestScene.Build(s, new ForestScene.Options { Trees = 20, Rocks = 5, Animals = 3 }));
+        var engine = NewEngine(s =>
+        {
+            s.CreateObject("camera").AddComponent<Camera>();
+            var box = s.CreateObject("box");
+            box.Transform.Position = new Vector3(0, 0, 5);
+            box.AddComponent<MeshRenderer>().Mesh = TestMeshes.Box(new Vector3(0.5f), Color.White);
+        });
         var window = DesktopWindow.TryOpen(new WindowOptions { Width = 1024, Height = 576, TargetFps = 0, VSync = false }, engine.Log, out var error);
         Assert.True(window is not null, error);
         try
@@ -109,7 +122,7 @@ public sealed class WindowTests : IDisposable
     public void The_window_follows_the_players_fullscreen_choice_when_it_changes()
     {
         Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
-        var engine = NewEngine(s => ForestScene.Build(s, new ForestScene.Options { Trees = 5, Rocks = 2, Animals = 0 }));
+        var engine = NewEngine(BuildSides);
         var window = DesktopWindow.TryOpen(new WindowOptions { Width = 1024, Height = 576, TargetFps = 0, VSync = false }, engine.Log, out var error);
         Assert.True(window is not null, error);
         try
@@ -230,15 +243,10 @@ public sealed class WindowTests : IDisposable
 
     private static void Quad(Scene s, Vector3 at, bool towardCamera, Color color, bool doubleSided)
     {
-        var b = new MeshBuilder();
-        var inside = new Vector3(0, 0, towardCamera ? 1 : -1);
-        Vector3 p0 = new(-1, -1, 0), p1 = new(1, -1, 0), p2 = new(1, 1, 0), p3 = new(-1, 1, 0);
-        b.Triangle(p0, p1, p2, Color.White, inside);
-        b.Triangle(p0, p2, p3, Color.White, inside);
         var o = s.CreateObject("quad");
         o.Transform.Position = at;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = b.Build("quad");
+        r.Mesh = TestMeshes.Square(new Vector3(0, 0, towardCamera ? 1 : -1));
         r.Material = new Material("flat") { Color = color, Unlit = true, DoubleSided = doubleSided };
     }
 

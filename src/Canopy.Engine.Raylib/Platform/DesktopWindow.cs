@@ -7,6 +7,8 @@ using Canopy.Engine.Options;
 using Canopy.Engine.Raylib.Audio;
 using Canopy.Engine.Raylib.Rendering;
 using Canopy.Engine.Raylib.UI;
+using Canopy.Engine.Rendering;
+using Canopy.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineCamera = Canopy.Engine.Rendering.Camera;
@@ -38,26 +40,31 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     private bool minimised;
     private float shake;
     private double frameDelta;
-    private bool captureThisFrame;
+    private string? captureThisFrame;
+    private string? captureNext;
     private bool disposed;
     private int displayVersion;
     private bool shownFullscreen;
     private bool shownVSync;
     private int shownCap;
+    private float shownScale;
+    private int shownShadows;
+    private int shownView;
 
-    private DesktopWindow(WindowOptions options, Log log)
+    private DesktopWindow(WindowOptions options, Log log, FontRaster? glyphs)
     {
         this.options = options;
         this.log = log;
         devices.WatchButtons();
         log.Info(devices.WatchesButtons ? "Clicks are counted as they happen (X11 input extension)." : "Clicks are read when the window polls its events.");
-        renderer = new SceneRenderer(options.Shadows);
-        if (options.Shadows && !renderer.ShadowsAvailable)
+        renderer = new SceneRenderer(options.Quality.Shadows != ShadowQuality.Off);
+        Settings = options.Quality;
+        if (options.Quality.Shadows != ShadowQuality.Off && !renderer.ShadowsAvailable)
         {
             log.Info("Sun shadows are not available on this graphics driver; drawing without them.");
         }
 
-        font = new UiFont(UiFont.FindShipped());
+        font = new UiFont(glyphs);
         if (!font.IsShipped)
         {
             log.Warn("The UI font (assets/fonts/DejaVuSans.ttf) was not found; using the built-in one.");
@@ -66,6 +73,13 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         ui = new UIRenderer(font, renderer.Resources);
         overlays = new OverlayRenderer(font);
         audio = new RaylibAudioDevice(log);
+    }
+
+    /// <summary>Render scale, shadow quality and view distance, read every frame (an options screen may change them at any time).</summary>
+    public RenderQuality Settings
+    {
+        get => renderer.Quality;
+        set => renderer.Quality = value ?? RenderQuality.Default;
     }
 
     /// <summary>Frames drawn so far.</summary>
@@ -78,6 +92,12 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     public string? ScreenshotWritten { get; private set; }
 
     public bool IsAudioReady => audio.Ready;
+
+    /// <summary>Saves the next drawn frame (3D, UI and overlays) as a PNG at <paramref name="path"/>.</summary>
+    public void CaptureTo(string path) => captureNext = path;
+
+    /// <summary>Lists the opaque colour draws of the next frame into <paramref name="into"/> (for benchmarks that rebuild a frame's geometry).</summary>
+    public void CaptureNextFrame(List<DrawnMesh> into) => renderer.Capture = into;
 
     /// <summary>
     /// Opens the window, or explains in one line why it cannot (no display, an unreachable one, no
@@ -100,9 +120,17 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         SetConfigFlags(flags);
         GlLibraryPin.Hold();
+
+        // The UI's glyphs are rasterised, and the face's metrics read, on a worker while the window opens.
+        var glyphs = Task.Run(() =>
+        {
+            _ = FontMetrics.Shipped;
+            return UiFont.Rasterise(UiFont.FindShipped());
+        });
         InitWindow(Math.Max(WindowOptions.MinimumWidth, options.Width), Math.Max(WindowOptions.MinimumHeight, options.Height), options.Title);
         if (!IsWindowReady())
         {
+            glyphs.Result?.Dispose();
             error = "Canopy could not open its window (no usable OpenGL 3.3 display).";
             return null;
         }
@@ -119,7 +147,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         error = null;
-        return new DesktopWindow(options, log);
+        return new DesktopWindow(options, log, glyphs.Result);
     }
 
     /// <summary>
@@ -183,6 +211,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         shownFullscreen = display.Fullscreen;
         shownVSync = display.VSync;
         shownCap = display.FrameCap;
+        display.RenderScale = shownScale = Settings.RenderScale;
+        display.Shadows = shownShadows = (int)Settings.Shadows;
+        display.ViewDistance = shownView = (int)Settings.ViewDistance;
         if (options.DevLines)
         {
             target.DevLinesEnabled = true;
@@ -231,6 +262,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         ApplyDisplay(e.Display);
+        ApplyQuality(e.Display);
 
         var now = clock.Elapsed.TotalSeconds;
         frameDelta = FrameTimeSource?.Invoke() ?? Math.Clamp(now - lastTime, 0, 0.25);
@@ -247,7 +279,8 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         focused = nowFocused;
         UpdateScreen(e);
         audio.Update(e.Volumes);
-        captureThisFrame = options.ScreenshotPath is not null && options.Frames > 0 && FrameCount + 1 >= options.Frames;
+        captureThisFrame = captureNext ?? (options.ScreenshotPath is not null && options.Frames > 0 && FrameCount + 1 >= options.Frames ? options.ScreenshotPath : null);
+        captureNext = null;
         e.RunFrame(frameDelta);
         FrameCount++;
         if (minimised)
@@ -279,7 +312,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         var w = GetScreenWidth();
         var h = GetScreenHeight();
+        var start = Stopwatch.GetTimestamp();
         renderer.Draw(scene, w, h, ShakeOffset(scene), options.DevLines);
+        var scene3D = Stopwatch.GetTimestamp();
         devices.PollBetweenFrames();
         var uiShown = !scene.Engine.UIHidden;
         if (uiShown)
@@ -294,9 +329,11 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             overlays.DrawServices(scene, w, h);
         }
 
-        if (captureThisFrame)
+        Rlgl.DrawRenderBatchActive();
+        var drawn = Stopwatch.GetTimestamp();
+        if (captureThisFrame is { } path)
         {
-            Capture();
+            Capture(path);
         }
 
         if (scene.Engine.Captures.Pending is { } picture)
@@ -305,6 +342,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         EndDrawing();
+        renderer.Stats.SetTimes(start, scene3D, drawn, Stopwatch.GetTimestamp());
     }
 
     public void Dispose()
@@ -346,7 +384,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = options.IconSize, Height = options.IconSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = options.IconSize, Height = options.IconSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             SetWindowIcon(image);
         }
     }
@@ -391,6 +429,25 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             shownCap = display.FrameCap;
             SetTargetFPS(display.FrameCap);
         }
+    }
+
+    /// <summary>Follows a change of the player's render scale, shadow or view-distance choice; a quality set directly stands until then.</summary>
+    private void ApplyQuality(DisplayPreferences display)
+    {
+        if (display.RenderScale == shownScale && display.Shadows == shownShadows && display.ViewDistance == shownView)
+        {
+            return;
+        }
+
+        shownScale = display.RenderScale;
+        shownShadows = display.Shadows;
+        shownView = display.ViewDistance;
+        Settings = Settings with
+        {
+            RenderScale = shownScale,
+            Shadows = (ShadowQuality)Math.Clamp(shownShadows, 0, 2),
+            ViewDistance = (ViewDistance)Math.Clamp(shownView, 0, 2),
+        };
     }
 
     private Vector3 ShakeOffset(Scene scene)
@@ -442,9 +499,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         return ok ? null : "the picture could not be written";
     }
 
-    private void Capture()
+    private void Capture(string file)
     {
-        var path = Path.GetFullPath(options.ScreenshotPath!);
+        var path = Path.GetFullPath(file);
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir))
         {

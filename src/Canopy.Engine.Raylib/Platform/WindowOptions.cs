@@ -1,4 +1,5 @@
 using System.Globalization;
+using Canopy.Engine.Rendering;
 
 namespace Canopy.Engine.Raylib.Platform;
 
@@ -28,8 +29,8 @@ public sealed record WindowOptions
     /// <summary>Draw the development lines the game collects.</summary>
     public bool DevLines { get; init; }
 
-    /// <summary>Sun shadows from a shadow map (off: no shadows, for slow machines).</summary>
-    public bool Shadows { get; init; } = true;
+    /// <summary>Render scale, shadow quality and view distance the window starts with.</summary>
+    public RenderQuality Quality { get; init; } = RenderQuality.Default;
 
     public string Title { get; init; } = "Canopy";
 
@@ -40,8 +41,9 @@ public sealed record WindowOptions
 
     /// <summary>
     /// Reads the window's own flags (--width N, --height N, --fullscreen, --no-vsync, --fps N,
-    /// --screenshot FILE, --frames N, --dev-lines, --no-shadows) and ignores the rest, which belong
-    /// to the program. A screenshot without --frames is taken after 30 frames.
+    /// --screenshot FILE, --frames N, --dev-lines, --no-shadows, --render-scale X, --shadows
+    /// off|low|high, --view-distance near|normal|far) and ignores the rest, which belong to the
+    /// program. A screenshot without --frames is taken after 30 frames.
     /// </summary>
     public static WindowOptions FromArgs(IReadOnlyList<string> args)
     {
@@ -75,7 +77,16 @@ public sealed record WindowOptions
                     o = o with { DevLines = true };
                     break;
                 case "--no-shadows":
-                    o = o with { Shadows = false };
+                    o = o with { Quality = o.Quality with { Shadows = ShadowQuality.Off } };
+                    break;
+                case "--render-scale":
+                    o = o with { Quality = o.Quality with { RenderScale = Choice(args, ref i, RenderQuality.ParseScale, "a number from 0.5 to 1") } };
+                    break;
+                case "--shadows":
+                    o = o with { Quality = o.Quality with { Shadows = Choice(args, ref i, RenderQuality.ParseShadows, "off, low or high") } };
+                    break;
+                case "--view-distance":
+                    o = o with { Quality = o.Quality with { ViewDistance = Choice(args, ref i, RenderQuality.ParseViewDistance, "near, normal or far") } };
                     break;
             }
         }
@@ -96,6 +107,14 @@ public sealed record WindowOptions
         }
 
         return args[++i];
+    }
+
+    private static T Choice<T>(IReadOnlyList<string> args, ref int i, Func<string, T?> parse, string expected)
+        where T : struct
+    {
+        var name = args[i];
+        var s = Text(args, ref i);
+        return parse(s) ?? throw new ArgumentException($"{name} needs {expected}, not '{s}'.");
     }
 
     private static int Number(IReadOnlyList<string> args, ref int i, int min)

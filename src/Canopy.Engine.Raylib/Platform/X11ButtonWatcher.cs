@@ -109,9 +109,10 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
         {
             if (XPending(display) == 0)
             {
-                // Sleep until the server writes (or a while, to notice Dispose).
+                // Sleep until the server writes, or 20 ms to notice Dispose: closing the window
+                // (and so the game's exit) waits for this thread.
                 var wait = new PollFd { Fd = connection, Events = PollIn };
-                _ = poll(&wait, 1, 100);
+                _ = poll(&wait, 1, 20);
                 continue;
             }
 

@@ -13,6 +13,7 @@ internal sealed unsafe class GpuResources : IDisposable
 {
     private readonly List<EngineMesh> meshes = [];
     private readonly List<EngineTexture> textures = [];
+    private readonly Dictionary<EngineMesh, Vector4[]> tangents = [];
     private Texture2D white;
 
     public int Uploads { get; private set; }
@@ -31,6 +32,9 @@ internal sealed unsafe class GpuResources : IDisposable
             return white;
         }
     }
+
+    /// <summary>Extra per-vertex values uploaded with the mesh in the tangent slot (the shaders read them as fade anchors).</summary>
+    public void SetTangents(EngineMesh mesh, Vector4[] values) => tangents[mesh] = values;
 
     /// <summary>The uploaded mesh, or false for an empty one.</summary>
     public bool TryGet(EngineMesh mesh, out Mesh gpu)
@@ -53,7 +57,7 @@ internal sealed unsafe class GpuResources : IDisposable
         var made = new GpuMesh(this, mesh.Version);
         if (mesh.Vertices.Length > 0 && mesh.Indices.Length >= 3)
         {
-            made.Mesh = Upload(mesh);
+            made.Mesh = Upload(mesh, tangents.GetValueOrDefault(mesh));
             made.Valid = made.Mesh.VaoId != 0;
             Uploads++;
         }
@@ -100,6 +104,8 @@ internal sealed unsafe class GpuResources : IDisposable
             mesh.BackendData = null;
             meshes.Remove(mesh);
         }
+
+        tangents.Remove(mesh);
     }
 
     /// <summary>Frees everything uploaded so far; engine objects upload again when next drawn.</summary>
@@ -125,6 +131,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
         meshes.Clear();
         textures.Clear();
+        tangents.Clear();
     }
 
     public void Dispose()
@@ -137,7 +144,7 @@ internal sealed unsafe class GpuResources : IDisposable
         }
     }
 
-    private static Mesh Upload(EngineMesh src)
+    private static Mesh Upload(EngineMesh src, Vector4[]? extra)
     {
         var verts = src.Vertices;
         var idx = src.Indices;
@@ -158,6 +165,11 @@ internal sealed unsafe class GpuResources : IDisposable
         var nor = m.NormalsAs<Vector3>();
         var tex = m.TexCoordsAs<Vector2>();
         var col = m.ColorsAs<Color>();
+        var withTangents = extra is not null && extra.Length == verts.Length;
+        if (withTangents)
+        {
+            m.AllocTangents();
+        }
 
         // Which source vertex each uploaded vertex comes from.
         var source = new int[outCount];
@@ -196,6 +208,15 @@ internal sealed unsafe class GpuResources : IDisposable
             nor[dst] = normals[i];
             tex[dst] = uvs is null ? Vector2.Zero : uvs[i];
             col[dst] = colors is null ? Color.White : new Color(colors[i].R, colors[i].G, colors[i].B, colors[i].A);
+        }
+
+        if (withTangents)
+        {
+            var tan = m.TangentsAs<Vector4>();
+            for (var dst = 0; dst < outCount; dst++)
+            {
+                tan[dst] = extra![source[dst]];
+            }
         }
 
         Raylib_cs.Raylib.UploadMesh(ref m, false);

@@ -20,6 +20,13 @@ internal struct FrameLighting
     public bool ShadowOn;
     public float ShadowTexel;
 
+    /// <summary>Depth bias in the map's depth units, and the normal offset of the lookup in metres.</summary>
+    public float ShadowBias;
+    public float ShadowNormalOffset;
+
+    /// <summary>The view distance's share: fade distances baked into merged props scale with it.</summary>
+    public float FadeScale;
+
     /// <summary>Engine world to shadow-map clip space (System.Numerics layout).</summary>
     public Matrix4x4 LightViewProjection;
 }
@@ -27,7 +34,7 @@ internal struct FrameLighting
 /// <summary>One lit shader program (plain or instanced) with its uniform locations and a material that uses it.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly int sunDirection, sunColor, skyAmbient, groundAmbient, viewPos, hazeColor, hazeRange, fogColor, fogRange, fogOn, shadowOn, shadowTexel, unlit, textured, receive, lightVp, fade;
+    private readonly int sunDirection, sunColor, skyAmbient, groundAmbient, viewPos, hazeColor, hazeRange, fogColor, fogRange, fogOn, shadowOn, shadowTexel, shadowBias, shadowNormalOffset, fadeScale, unlit, textured, receive, lightVp, fade;
     private float currentReceive = -1;
     private float currentTextured = -1;
     private float currentUnlit = -1;
@@ -58,6 +65,9 @@ internal sealed unsafe class LitShader : IDisposable
         fogOn = GetShaderLocation(Shader, "fogOn");
         shadowOn = GetShaderLocation(Shader, "shadowOn");
         shadowTexel = GetShaderLocation(Shader, "shadowTexel");
+        shadowBias = GetShaderLocation(Shader, "shadowBias");
+        shadowNormalOffset = GetShaderLocation(Shader, "shadowNormalOffset");
+        fadeScale = GetShaderLocation(Shader, "fadeScale");
         unlit = GetShaderLocation(Shader, "unlit");
         textured = GetShaderLocation(Shader, "textured");
         receive = GetShaderLocation(Shader, "receive");
@@ -88,6 +98,9 @@ internal sealed unsafe class LitShader : IDisposable
         SetShaderValue(Shader, fogOn, f.FogOn ? 1f : 0f, ShaderUniformDataType.Float);
         SetShaderValue(Shader, shadowOn, f.ShadowOn ? 1f : 0f, ShaderUniformDataType.Float);
         SetShaderValue(Shader, shadowTexel, f.ShadowTexel, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, shadowBias, f.ShadowBias, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, shadowNormalOffset, f.ShadowNormalOffset, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, fadeScale, f.FadeScale, ShaderUniformDataType.Float);
         SetShaderValueMatrix(Shader, lightVp, GlFrame.ToRaylib(f.LightViewProjection));
         Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTexture;
     }
@@ -142,6 +155,9 @@ internal sealed unsafe class LitShader : IDisposable
 /// <summary>The depth-only program of the shadow pass.</summary>
 internal sealed unsafe class DepthShader : IDisposable
 {
+    private readonly int viewPos;
+    private readonly int fadeScale;
+
     public DepthShader(bool instanced)
     {
         Shader = LoadShaderFromMemory(ShaderSources.DepthVertex(instanced), ShaderSources.DepthFragment);
@@ -150,6 +166,9 @@ internal sealed unsafe class DepthShader : IDisposable
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
         }
 
+        viewPos = GetShaderLocation(Shader, "viewPos");
+        fadeScale = GetShaderLocation(Shader, "fadeScale");
+
         Material = LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -157,6 +176,16 @@ internal sealed unsafe class DepthShader : IDisposable
     public Shader Shader;
 
     public Material Material;
+
+    /// <summary>The camera, for the fade of merged small props, which shrink in the shadow pass as they do in colour.</summary>
+    public void SetFrame(Vector3 camera, float fade)
+    {
+        if (viewPos >= 0)
+        {
+            SetShaderValue(Shader, viewPos, camera, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, fadeScale, fade, ShaderUniformDataType.Float);
+        }
+    }
 
     public void Dispose() => UnloadShader(Shader);
 }

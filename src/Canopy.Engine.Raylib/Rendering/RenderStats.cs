@@ -22,10 +22,33 @@ public sealed class RenderStats
 
     public int StaticChunks { get; internal set; }
 
+    /// <summary>How many times the merged static chunks have been rebuilt since the renderer started.</summary>
+    public int StaticRebuilds { get; internal set; }
+
+    /// <summary>Merged members masked out of their chunks (drawn apart because their look changed, or switched off).</summary>
+    public int MaskedMembers { get; internal set; }
+
     public bool ShadowMapActive { get; internal set; }
 
     /// <summary>True when the last frame redrew the shadow map (the shadow figures are from the last redraw).</summary>
     public bool ShadowRedrawn { get; internal set; }
+
+    /// <summary>Milliseconds the last frame spent issuing the 3D scene (culling, shadow and colour passes; the driver's vertex work happens here).</summary>
+    public double SceneMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent drawing the UI and overlays.</summary>
+    public double UiMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame waited to present (a software rasteriser finishes its pixels here).</summary>
+    public double PresentMilliseconds { get; private set; }
+
+    internal void SetTimes(long start, long scene, long ui, long presented)
+    {
+        var k = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        SceneMilliseconds = (scene - start) * k;
+        UiMilliseconds = (ui - scene) * k;
+        PresentMilliseconds = (presented - ui) * k;
+    }
 
     internal void Reset()
     {

@@ -19,6 +19,13 @@ namespace Canopy.Engine.Raylib.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int InstancingThreshold = 3;
+
+    /// <summary>Casters smaller than this (bounding radius, metres) cast only within <see cref="SmallCasterDistance"/>.</summary>
+    private const float SmallCaster = StaticBatcher.SmallCaster;
+    private const float SmallCasterDistance = 22f;
+
+    /// <summary>Blob shadows are drawn this far (at the normal view distance); beyond, the haze hides them.</summary>
+    private const float BlobDistance = 40f;
     private static readonly Material DefaultMaterial = new("default") { Color = new EngineColor(0.8f, 0.8f, 0.8f) };
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
@@ -35,40 +42,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader litInstanced;
     private readonly DepthShader depth;
     private readonly DepthShader depthInstanced;
+    private readonly bool shadowsAllowed;
     private ShadowMap? shadowMap;
     private ShadowMap? shadowBack;
+    private ShadowQuality shadowMapQuality;
+    private bool shadowsFailed;
+    private int shadowIdle;
+    private RenderTexture2D sceneTarget;
     private int shadowPhase;
     private int shadowSplit;
     private int shadowRebuilds;
     private Scene? scene;
     private bool shadowReady;
     private (float Distance, int Index)[] chunkOrder = new (float, int)[16];
+    private float viewScale = 1f;
+    private int framesInScene;
 
+    /// <param name="shadows">Whether sun shadow maps may be used at all; they are made on first use.</param>
     public SceneRenderer(bool shadows = true)
     {
         lit = new LitShader(false);
         litInstanced = new LitShader(true);
         depth = new DepthShader(false);
         depthInstanced = new DepthShader(true);
-        if (shadows)
-        {
-            shadowMap = new ShadowMap(2048, 40f);
-            shadowBack = new ShadowMap(2048, 40f);
-            if (!shadowMap.Valid || !shadowBack.Valid)
-            {
-                shadowMap.Dispose();
-                shadowBack.Dispose();
-                shadowMap = shadowBack = null;
-            }
-        }
+        shadowsAllowed = shadows;
     }
 
     public RenderStats Stats { get; } = new();
 
-    public bool ShadowsAvailable => shadowMap is not null;
+    /// <summary>False once the driver has refused a shadow map (or shadows were not allowed): blob shadows are drawn instead.</summary>
+    public bool ShadowsAvailable => shadowsAllowed && !shadowsFailed;
 
-    /// <summary>Turns the sun shadows off and on (when the machine supports them).</summary>
-    public bool ShadowsEnabled { get; set; } = true;
+    /// <summary>The player's drawing choices.</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.Default;
 
     /// <summary>The camera pose and projection of the last drawn frame, for markers over 3D points.</summary>
     public Matrix4x4 LastViewProjection { get; private set; }
@@ -78,6 +84,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal GpuResources Resources => gpu;
 
     internal StaticBatcher Statics => statics;
+
+    /// <summary>When set, the next frame's opaque colour draws are listed here (then it is cleared).</summary>
+    internal List<DrawnMesh>? Capture { get; set; }
 
     /// <summary>Draws the 3D part of a frame into the current target (the window's back buffer).</summary>
     public void Draw(Scene current, int width, int height, Vector3 cameraOffset, bool devLines)
@@ -97,11 +106,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        var quality = Quality;
+        viewScale = quality.ViewScale;
         var camPos = cam.Transform.Position + cameraOffset;
         var camRot = cam.Transform.Rotation;
         var aspect = width / (float)Math.Max(1, height);
         var near = Math.Max(0.01f, cam.NearClip);
-        var far = Math.Max(near + 0.1f, cam.FarClip);
+        var far = Math.Max(near + 0.1f, cam.FarClip * viewScale);
         var view = GlFrame.View(camPos, camRot);
         var proj = GlFrame.Perspective(Math.Clamp(cam.FieldOfView, 1f, 170f), aspect, near, far);
         var viewProj = view * proj;
@@ -109,28 +120,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(viewProj);
 
         var renderers = current.ComponentsOfType(typeof(MeshRenderer));
-        statics.Update(renderers, gpu);
+        // A scene's first frame goes out as soon as it can: the scenery is drawn unmerged and the
+        // shadow maps wait, since a new map is not shown before its second frame anyway. The
+        // merge and the first map follow on the next frames.
+        var first = framesInScene++ == 0;
+        if (!first)
+        {
+            statics.Update(renderers, gpu);
+        }
+
         Stats.StaticChunks = statics.Chunks.Count;
+        Stats.StaticRebuilds = statics.Rebuilds;
+        Stats.MaskedMembers = statics.Masked;
 
         var forward = Vector3.Transform(Vector3.UnitZ, camRot);
-        var useShadows = shadowMap is not null && ShadowsEnabled;
+        var useShadows = !first && PrepareShadowMaps(quality.Shadows);
+        var blobs = quality.Shadows == ShadowQuality.Off || !ShadowsAvailable;
+        ChooseBands(camPos);
+        depth.SetFrame(camPos, viewScale);
 
         // A new shadow map is drawn over two frames into the back map (static casters split
         // between them, moving ones in the second) while the colour pass reads the finished
         // front map with the matrix it was drawn with; then the two swap. This spreads the
         // shadow cost evenly over frames instead of doubling every other one.
-        var finishing = useShadows && shadowPhase == 1;
-        if (useShadows && shadowPhase == 0)
+        // The low map is redrawn sparsely: after each finished map it rests for a frame.
+        var redraw = useShadows && !(shadowPhase == 0 && shadowIdle > 0);
+        if (useShadows && !redraw)
+        {
+            shadowIdle--;
+        }
+
+        var finishing = redraw && shadowPhase == 1;
+        if (redraw && shadowPhase == 0)
         {
             shadowBack!.Place(camPos + (forward * shadowBack.HalfExtent * 0.6f), settings.SunDirection);
         }
 
-        Gather(renderers, camPos, frustum, finishing, useShadows ? shadowBack!.Volume : default, !useShadows);
+        Gather(renderers, camPos, frustum, finishing, redraw ? shadowBack!.Volume : default, blobs);
 
-        if (useShadows)
+        if (redraw)
         {
-            DrawShadowStep();
+            DrawShadowStep(camPos);
+            if (shadowPhase == 0 && quality.Shadows == ShadowQuality.Low)
+            {
+                shadowIdle = 1;
+            }
         }
+
+        var scaled = BeginSceneTarget(quality.RenderScale, width, height);
+        var drawWidth = scaled ? sceneTarget.Texture.Width : width;
+        var drawHeight = scaled ? sceneTarget.Texture.Height : height;
 
         var shadowsReady = useShadows && shadowReady;
         var lighting = Lighting(settings, camPos, shadowsReady);
@@ -139,11 +178,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats.ShadowMapActive = shadowsReady;
 
         ClearBackground(ToRl(settings.FogEnabled ? settings.FogColor : settings.SkyHorizon));
-        DrawSky(settings, camPos, camRot, cam.FieldOfView, aspect, width, height);
+        DrawSky(settings, camPos, camRot, cam.FieldOfView, aspect, drawWidth, drawHeight);
 
         Begin3D(view, proj);
         DrawColorPass(frustum, camPos);
-        if (!useShadows)
+        if (blobs)
         {
             DrawBlobs();
         }
@@ -154,6 +193,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         EndMode3D();
+        if (scaled)
+        {
+            EndSceneTarget(width, height);
+        }
+
+        Capture = null;
     }
 
     /// <summary>Projects a world point to window pixels; false when it is behind the camera.</summary>
@@ -176,6 +221,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         statics.Clear(gpu);
         gpu.Dispose();
+        if (sceneTarget.Id != 0)
+        {
+            UnloadRenderTexture(sceneTarget);
+        }
+
         lit.Dispose();
         litInstanced.Dispose();
         depth.Dispose();
@@ -204,6 +254,95 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(GlFrame.ToRaylib(view));
     }
 
+    /// <summary>Makes (or remakes, when the quality changed) the two shadow maps; false when shadows are off or unavailable.</summary>
+    private bool PrepareShadowMaps(ShadowQuality wanted)
+    {
+        if (wanted == ShadowQuality.Off || !ShadowsAvailable)
+        {
+            return false;
+        }
+
+        if (shadowMap is not null && shadowMapQuality == wanted)
+        {
+            return true;
+        }
+
+        shadowMap?.Dispose();
+        shadowBack?.Dispose();
+
+        // No more texels than the squirrel's shadow needs: about 4 cm each over the area in front
+        // of the camera (high), a little coarser over a smaller area (low).
+        var (size, half) = wanted == ShadowQuality.High ? (1536, 30f) : (1024, 22f);
+        shadowMap = new ShadowMap(size, half);
+        shadowBack = new ShadowMap(size, half);
+        shadowMapQuality = wanted;
+        shadowReady = false;
+        shadowPhase = 0;
+        shadowIdle = 0;
+        if (!shadowMap.Valid || !shadowBack.Valid)
+        {
+            shadowMap.Dispose();
+            shadowBack.Dispose();
+            shadowMap = shadowBack = null;
+            shadowsFailed = true;
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Picks, for every cell of merged chunks with levels of detail, the level to show.</summary>
+    private void ChooseBands(Vector3 camPos)
+    {
+        var cells = statics.LodCells;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            cells[i].Update(camPos, viewScale);
+        }
+    }
+
+    /// <summary>Whether a merged chunk is drawn at all from here (its band and distance).</summary>
+    private bool InBand(StaticBatcher.Chunk c, Vector3 camPos) => !c.AllMasked && c.Band switch
+    {
+        StaticBatcher.Band.Level => c.Level == c.Lod!.Level,
+        StaticBatcher.Band.Fade => c.CellDistance(camPos) < c.Distance * viewScale,
+        _ => true,
+    };
+
+    /// <summary>Below full scale, the 3D scene goes into a smaller texture that is then stretched over the window.</summary>
+    private bool BeginSceneTarget(float scale, int width, int height)
+    {
+        if (scale >= 0.999f)
+        {
+            return false;
+        }
+
+        var w = Math.Max(1, (int)(width * scale));
+        var h = Math.Max(1, (int)(height * scale));
+        if (sceneTarget.Id == 0 || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
+        {
+            if (sceneTarget.Id != 0)
+            {
+                UnloadRenderTexture(sceneTarget);
+            }
+
+            sceneTarget = LoadRenderTexture(w, h);
+            SetTextureFilter(sceneTarget.Texture, TextureFilter.Point);
+        }
+
+        BeginTextureMode(sceneTarget);
+        return true;
+    }
+
+    private void EndSceneTarget(int width, int height)
+    {
+        EndTextureMode();
+        var t = sceneTarget.Texture;
+
+        // Render textures are stored bottom-up.
+        DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, RlColor.White);
+    }
+
     private void SwitchScene(Scene next)
     {
         statics.Clear(gpu);
@@ -212,6 +351,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         gpu.ReleaseAll();
         shadowReady = false;
         shadowPhase = 0;
+        framesInScene = 0;
         scene = next;
     }
 
@@ -229,12 +369,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             GroundAmbient = ambient * new Vector3(0.62f, 0.58f, 0.5f),
             ViewPosition = camPos,
             HazeColor = horizon,
-            HazeRange = new Vector2(s.HazeStart, Math.Max(s.HazeStart + 0.1f, s.HazeEnd)),
+            HazeRange = new Vector2(s.HazeStart * viewScale, Math.Max(s.HazeStart + 0.1f, s.HazeEnd) * viewScale),
+            FadeScale = viewScale,
             FogColor = Rgb(s.FogColor),
             FogRange = new Vector2(s.FogStart, Math.Max(s.FogStart + 0.1f, s.FogEnd)),
             FogOn = s.FogEnabled,
             ShadowOn = shadows,
             ShadowTexel = shadows ? 1f / shadowMap!.Size : 0f,
+            ShadowBias = shadows ? shadowMap!.DepthUnits(0.03f) : 0f,
+            ShadowNormalOffset = shadows ? 1.5f * shadowMap!.TexelMetres : 0f,
             LightViewProjection = shadows ? shadowMap!.ViewProjection : Matrix4x4.Identity,
         };
     }
@@ -253,14 +396,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (blobs && r.ShadowCastingMode != ShadowCastingMode.Off)
-            {
-                AddBlob(r, mesh, frustum);
-            }
-
             if (statics.IsMerged(r))
             {
                 continue;
+            }
+
+            // Distance levels of detail for what is drawn on its own, as for the merged chunks.
+            var distance = Vector3.Distance(r.Transform.Position, camPos);
+            if (r.FadeDistance > 0 && distance > r.FadeDistance * viewScale)
+            {
+                continue;
+            }
+
+            if (r.DistantMesh is { } distantMesh && distance > r.DistantDistance * viewScale)
+            {
+                mesh = distantMesh;
+            }
+            else if (r.FarMesh is { } farMesh && distance > r.FarDistance * viewScale)
+            {
+                mesh = farMesh;
             }
 
             if (!gpu.TryGet(mesh, out _))
@@ -299,16 +453,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
 
-            if (shadows && r.ShadowCastingMode != ShadowCastingMode.Off && !material.Transparent && shadowVolume.Intersects(center, radius))
+            // The shadow budget: small casters only near the camera, where their shadows can be seen.
+            if (shadows && r.ShadowCastingMode != ShadowCastingMode.Off && !material.Transparent && (radius >= SmallCaster || distance < SmallCasterDistance) && shadowVolume.Intersects(center, radius))
             {
                 shadowGroups.Add(mesh, material, world, mirrored, material.DoubleSided || r.ShadowCastingMode == ShadowCastingMode.TwoSided, false);
             }
         }
 
         transparent.Sort(FarthestFirst);
+        if (blobs)
+        {
+            GatherBlobs(camPos, frustum);
+        }
     }
 
-    private void DrawShadowStep()
+    private void DrawShadowStep(Vector3 camPos)
     {
         var map = shadowBack!;
         var volume = map.Volume;
@@ -323,7 +482,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var total = 0;
             for (var i = 0; i < chunks.Count; i++)
             {
-                total += chunks[i].CastsShadow && volume.Intersects(chunks[i].Center, chunks[i].Radius) ? chunks[i].Mesh.TriangleCount : 0;
+                total += Casts(chunks[i], volume, camPos) ? chunks[i].Mesh.TriangleCount : 0;
             }
 
             var sum = 0;
@@ -336,7 +495,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 }
 
-                sum += chunks[i].CastsShadow && volume.Intersects(chunks[i].Center, chunks[i].Radius) ? chunks[i].Mesh.TriangleCount : 0;
+                sum += Casts(chunks[i], volume, camPos) ? chunks[i].Mesh.TriangleCount : 0;
             }
         }
 
@@ -353,7 +512,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var ci = from; ci < to && ci < chunks.Count; ci++)
         {
             var c = chunks[ci];
-            if (c.CastsShadow && volume.Intersects(c.Center, c.Radius) && gpu.TryGet(c.Mesh, out var m))
+            if (Casts(c, volume, camPos) && gpu.TryGet(c.Mesh, out var m))
             {
                 SetCulling(c.TwoSidedShadow, false);
                 DrawMesh(m, depth.Material, Matrix4x4.Identity);
@@ -380,6 +539,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (shadowMap, shadowBack) = (shadowBack, shadowMap);
         shadowReady = true;
         shadowPhase = 0;
+    }
+
+    /// <summary>
+    /// The shadow budget for merged casters: small ones only near the camera, and the coarse
+    /// models from half their colour switch distance on (a soft shadow shows no facets).
+    /// </summary>
+    private bool Casts(StaticBatcher.Chunk c, in Frustum volume, Vector3 camPos)
+    {
+        if (!c.CastsShadow || c.AllMasked || !volume.Intersects(c.Center, c.Radius))
+        {
+            return false;
+        }
+
+        var d = c.CellDistance(camPos);
+        if (c.Small && d > SmallCasterDistance)
+        {
+            return false;
+        }
+
+        return c.Band switch
+        {
+            StaticBatcher.Band.Level => c.Level == c.Lod!.ShadowLevel,
+            StaticBatcher.Band.Fade => d < c.Distance * viewScale,
+            _ => true,
+        };
     }
 
     private void DrawShadowGroups()
@@ -416,22 +600,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Without a shadow map every caster still gets a soft dark disc at its feet, sized by its
-    /// bounds: cheap, and it keeps objects from looking as if they float. It hovers a little above
-    /// the feet so uneven ground between mesh vertices does not swallow it.
+    /// Without a shadow map each object with a <see cref="BlobShadow"/> (the creatures) gets a
+    /// soft dark disc at its feet, across its up axis: a handful of instanced discs, nearly free.
+    /// It rides a little off the surface so uneven ground between vertices does not swallow it.
     /// </summary>
-    private void AddBlob(MeshRenderer r, EngineMesh mesh, in Frustum frustum)
+    private void GatherBlobs(Vector3 camPos, in Frustum frustum)
     {
-        var scale = r.Transform.LossyScale;
-        var radius = mesh.BoundingRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 0.75f;
-        var feet = r.Transform.Position;
-        if (radius < 0.05f || !frustum.Intersects(feet, radius))
+        var list = scene!.ComponentsOfType(typeof(BlobShadow));
+        for (var i = 0; i < list.Count; i++)
         {
-            return;
-        }
+            if (list[i] is not BlobShadow { IsActiveAndEnabled: true } b)
+            {
+                continue;
+            }
 
-        var xf = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(feet + new Vector3(0, 0.2f, 0));
-        blobGroup.Add(blobMesh, blobMaterial, xf, false, false, false);
+            var t = b.Transform;
+            var scale = t.LossyScale;
+            var radius = b.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            var feet = t.Position;
+            if (radius < 0.02f || Vector3.DistanceSquared(feet, camPos) > BlobDistance * BlobDistance * viewScale * viewScale || !frustum.Intersects(feet, radius))
+            {
+                continue;
+            }
+
+            var lift = MathF.Min(0.2f, 0.25f * radius);
+            var xf = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(feet + (t.Up * lift));
+            blobGroup.Add(blobMesh, blobMaterial, xf, false, false, false);
+        }
     }
 
     private void DrawBlobs()
@@ -505,7 +700,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var ci = 0; ci < chunks.Count; ci++)
         {
             var c = chunks[chunkOrder[ci].Index];
-            if (!c.DrawsColor)
+            if (!c.DrawsColor || !InBand(c, camPos))
             {
                 continue;
             }
@@ -523,6 +718,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             Stats.VisibleRenderers += c.Members;
             Stats.Triangles += c.Mesh.TriangleCount;
+            Capture?.Add(new DrawnMesh(c.Mesh, Matrix4x4.Identity, EngineColor.White));
             lit.SetSurface(c.Material, gpu.Get(c.Material.MainTexture), c.ReceiveShadows);
             Draw(m, c.Material.DoubleSided, false, lit.Material, Matrix4x4.Identity);
         }
@@ -538,6 +734,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             var texture = gpu.Get(g.Material.MainTexture);
             Stats.Triangles += g.Mesh.TriangleCount * g.Count;
+            if (Capture is { } list)
+            {
+                for (var i = 0; i < g.Count; i++)
+                {
+                    list.Add(new DrawnMesh(g.Mesh, GlFrame.ToRaylib(g.Transforms[i]), g.Material.Color));
+                }
+            }
             if (g.Count >= InstancingThreshold)
             {
                 litInstanced.SetSurface(g.Material, texture, g.Receive);

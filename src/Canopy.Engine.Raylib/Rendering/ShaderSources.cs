@@ -14,6 +14,9 @@ internal static class ShaderSources
         // One fixed slot for every instanced program: raylib leaves the per-instance divisor set
         // on the mesh's vertex array, so the slots must never overlap per-vertex attributes.
         layout(location = 12) in mat4 instanceTransform;
+        #else
+        // Merged small props: xyz their origin, w their fade distance negated (0 or more: no fade).
+        in vec4 vertexTangent;
         #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -29,6 +32,8 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float fogOn;
+        uniform float fadeScale;
+        uniform float shadowNormalOffset;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
@@ -41,12 +46,24 @@ internal static class ShaderSources
         {
         #ifdef INSTANCED
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The cofactor matrix is the inverse transpose up to its determinant, whose sign
+            // keeps a mirrored instance's normals outward: three cross products, not an inverse.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = normalize(cofactor * vertexNormal) * sign(dot(m[0], cross(m[1], m[2])));
             gl_Position = mvp * world;
         #else
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 local = vertexPosition;
+            if (vertexTangent.w < 0.0)
+            {
+                // Shrink into the origin over the last quarter of the fade distance.
+                float reach = -vertexTangent.w * fadeScale;
+                float k = clamp((reach - length(viewPos - vertexTangent.xyz)) / (0.25 * reach), 0.0, 1.0);
+                local = vertexTangent.xyz + ((local - vertexTangent.xyz) * k);
+            }
+            vec4 world = matModel * vec4(local, 1.0);
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(local, 1.0);
         #endif
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -62,7 +79,9 @@ internal static class ShaderSources
             float f = fogOn > 0.5 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
             // mix(mix(c, haze, h), fog, f) folded into c * a + rgb.
             fragFog = vec4(hazeColor * h * (1.0 - f) + fogColor * f, (1.0 - h) * (1.0 - f));
-            fragLight = lightViewProjection * world;
+            // Looked up a little off the surface, more where the light grazes it: no acne, and
+            // without a large depth bias a small caster's shadow still starts at its feet.
+            fragLight = lightViewProjection * vec4(world.xyz + (n * shadowNormalOffset * (1.0 - clamp(ndl, 0.0, 1.0))), 1.0);
         }
         """;
 
@@ -85,6 +104,7 @@ internal static class ShaderSources
         uniform vec3 groundAmbient;
         uniform float shadowOn;
         uniform float shadowTexel;
+        uniform float shadowBias;
         uniform float unlit;
         uniform float textured;
         uniform float receive;
@@ -94,20 +114,24 @@ internal static class ShaderSources
         // A 4x4 ordered dither: a faded surface drops an even share of its pixels.
         const float dither[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
 
-        float sunShadow(float ndl)
+        float sunShadow()
         {
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (shadowOn < 0.5 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = 0.0008 + 0.0025 * (1.0 - clamp(ndl, 0.0, 1.0));
-            float z = p.z - bias;
-            float lit = 0.0;
-            lit += step(z, texture(shadowMap, p.xy + vec2(-0.7, -0.3) * shadowTexel).r);
-            lit += step(z, texture(shadowMap, p.xy + vec2(0.3, -0.7) * shadowTexel).r);
-            lit += step(z, texture(shadowMap, p.xy + vec2(0.7, 0.3) * shadowTexel).r);
-            lit += step(z, texture(shadowMap, p.xy + vec2(-0.3, 0.7) * shadowTexel).r);
+            float z = p.z - shadowBias;
+            // The four nearest texels compared and blended by where the point falls between
+            // them: edges ramp over a texel instead of stepping from one to the next.
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) * shadowTexel;
+            float a = step(z, texture(shadowMap, base).r);
+            float b = step(z, texture(shadowMap, base + vec2(shadowTexel, 0.0)).r);
+            float c = step(z, texture(shadowMap, base + vec2(0.0, shadowTexel)).r);
+            float d = step(z, texture(shadowMap, base + vec2(shadowTexel)).r);
+            float lit = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
             // Fade out toward the map's border so the shadowed area has no hard edge.
             vec2 edge = min(p.xy, 1.0 - p.xy);
-            return mix(1.0, lit * 0.25, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
+            return mix(1.0, lit, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
         }
 
         void main()
@@ -135,7 +159,7 @@ internal static class ShaderSources
                     sun = sunColor * clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
                     ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 }
-                float shade = ndl > 0.0 ? (receive > 0.5 ? sunShadow(ndl) : 1.0) : 0.0;
+                float shade = ndl > 0.0 ? (receive > 0.5 ? sunShadow() : 1.0) : 0.0;
                 col = base.rgb * (ambient + sun * mix(0.25, 1.0, shade));
             }
             finalColor = vec4(col * fragFog.a + fragFog.rgb, base.a);
@@ -148,6 +172,10 @@ internal static class ShaderSources
         // One fixed slot for every instanced program: raylib leaves the per-instance divisor set
         // on the mesh's vertex array, so the slots must never overlap per-vertex attributes.
         layout(location = 12) in mat4 instanceTransform;
+        #else
+        in vec4 vertexTangent;
+        uniform vec3 viewPos;
+        uniform float fadeScale;
         #endif
         uniform mat4 mvp;
         void main()
@@ -155,7 +183,14 @@ internal static class ShaderSources
         #ifdef INSTANCED
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         #else
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec3 local = vertexPosition;
+            if (vertexTangent.w < 0.0)
+            {
+                float reach = -vertexTangent.w * fadeScale;
+                float k = clamp((reach - length(viewPos - vertexTangent.xyz)) / (0.25 * reach), 0.0, 1.0);
+                local = vertexTangent.xyz + ((local - vertexTangent.xyz) * k);
+            }
+            gl_Position = mvp * vec4(local, 1.0);
         #endif
         }
         """;

@@ -37,7 +37,16 @@ internal sealed class ShadowMap : IDisposable
         }
     }
 
+    /// <summary>How far behind the focus (toward the sun) casters are caught; the depth range is twice this.</summary>
+    private const float DepthReach = 80f;
+
     public int Size { get; }
+
+    /// <summary>The side of one texel in metres.</summary>
+    public float TexelMetres => 2f * HalfExtent / Size;
+
+    /// <summary>A distance along the light in the map's depth units (0..1 over the depth range).</summary>
+    public float DepthUnits(float metres) => metres / ((DepthReach * 2f) - 1f);
 
     /// <summary>Half the side of the shadowed square in metres.</summary>
     public float HalfExtent { get; }
@@ -59,7 +68,7 @@ internal sealed class ShadowMap : IDisposable
     {
         var dir = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        const float depthReach = 160f;
+        const float depthReach = DepthReach;
 
         // Snap the focus to the texel grid in light space.
         var lightRot = Matrix4x4.CreateLookAt(Vector3.Zero, dir, up);

@@ -6,19 +6,31 @@ using EngineMesh = Canopy.Engine.Rendering.Mesh;
 namespace Canopy.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Merges renderers flagged static into a few large meshes, one per ground cell and surface kind,
-/// each under 65k vertices: the material colour is baked into the vertex colours and the geometry
-/// into world space, so a whole forest costs a handful of draw calls. The merge is redone when a
-/// static renderer appears, vanishes or changes; one that keeps changing is drawn on its own instead.
+/// Merges renderers flagged static into a few large meshes, one per ground cell, surface kind and
+/// distance band, each under 65k vertices: the material colour is baked into the vertex colours
+/// and the geometry into world space, so a whole forest costs a handful of draw calls. A member
+/// with a far model goes into a near chunk with its detailed mesh and a far chunk with the coarse
+/// one (cells of 16 m, so the switch moves in small steps); a member that fades with distance goes
+/// into a fade chunk whose vertices carry the member's origin. The merge is redone when a static
+/// renderer appears or its geometry changes (one that keeps changing is drawn on its own). When
+/// only its look changes (shadow mode, material, colour, transparency, a fade) or it is switched off, its
+/// triangles are masked out of its chunks and it is drawn apart until it looks as it was merged.
 /// </summary>
-internal sealed class StaticBatcher
+internal sealed unsafe class StaticBatcher
 {
     private const float CellSize = 32f;
+    private const float DetailCellSize = 16f;
     private const int MaxChunkVertices = 60_000;
     private const int ChangesBeforeDynamic = 3;
 
+    /// <summary>Members with a bounding radius below this (metres) are small casters.</summary>
+    public const float SmallCaster = 0.6f;
+
     private readonly Dictionary<MeshRenderer, Tracked> tracked = [];
+    private readonly List<Tracked> members = [];
     private readonly List<Chunk> chunks = [];
+    private readonly List<LodCell> lodCells = [];
+    private ushort[] zeros = new ushort[1024];
     private long signature = long.MinValue;
 
     /// <summary>The merged chunks (a list, so walking it allocates no enumerator).</summary>
@@ -26,12 +38,18 @@ internal sealed class StaticBatcher
 
     public int Rebuilds { get; private set; }
 
-    /// <summary>True when the renderer's geometry is inside a merged chunk this frame.</summary>
-    public bool IsMerged(MeshRenderer r) => tracked.TryGetValue(r, out var t) && t.Merged;
+    /// <summary>The cells whose chunks switch levels of detail (a list, so walking it allocates no enumerator).</summary>
+    public List<LodCell> LodCells => lodCells;
+
+    /// <summary>Members masked out of their chunks right now (drawn apart, or off).</summary>
+    public int Masked { get; private set; }
+
+    /// <summary>True when the renderer is drawn from a merged chunk this frame.</summary>
+    public bool IsMerged(MeshRenderer r) => tracked.TryGetValue(r, out var t) && t.Merged && !t.Split;
 
     /// <summary>Whether a renderer may be merged at all.</summary>
     public static bool Eligible(MeshRenderer r) =>
-        r.IsStatic && r.Mesh is { TriangleCount: > 0 } m && m.Vertices.Length <= MaxChunkVertices && r.Material is not { Transparent: true };
+        r.IsStatic && r.Mesh is { TriangleCount: > 0 } m && m.Vertices.Length <= MaxChunkVertices && (r.FarMesh is null || r.FarMesh.Vertices.Length <= MaxChunkVertices) && (r.DistantMesh is null || r.DistantMesh.Vertices.Length <= MaxChunkVertices);
 
     public void Clear(GpuResources gpu)
     {
@@ -41,14 +59,18 @@ internal sealed class StaticBatcher
         }
 
         chunks.Clear();
+        lodCells.Clear();
         tracked.Clear();
+        members.Clear();
+        Masked = 0;
         signature = long.MinValue;
     }
 
-    /// <summary>Checks the static renderers and rebuilds the chunks when anything about them changed.</summary>
+    /// <summary>Checks the static renderers: rebuilds the chunks when geometry changed, else masks and unmasks members whose look changed.</summary>
     public void Update(IReadOnlyList<Component> renderers, GpuResources gpu)
     {
         var sig = 17L;
+        var masksChanged = false;
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer r || !Eligible(r))
@@ -56,59 +78,167 @@ internal sealed class StaticBatcher
                 continue;
             }
 
-            if (!r.IsActiveAndEnabled)
+            var active = r.IsActiveAndEnabled;
+            tracked.TryGetValue(r, out var t);
+            if (!active && t is not { Merged: true })
             {
                 continue;
             }
 
-            // A renderer that keeps changing (moving, recolouring) would force a merge every
-            // frame; after a few changes it is drawn on its own instead.
-            var d = Describe(r);
-            if (!tracked.TryGetValue(r, out var t))
+            // A renderer whose geometry keeps changing (moving) would force a merge every frame;
+            // after a few changes it is drawn on its own instead.
+            if (t is null)
             {
-                tracked[r] = t = new Tracked { Description = d };
+                tracked[r] = t = new Tracked(r);
+                t.Watch(r);
+                t.Geometry = Geometry(r);
             }
-            else if (t.Description != d)
+            else if (t.Moved(r))
             {
-                t.Description = d;
-                t.Changes++;
+                // The hash is worked out only when a watched value changed: most frames nothing did.
+                t.Watch(r);
+                var changed = Geometry(r);
+                if (changed != t.Geometry)
+                {
+                    t.Geometry = changed;
+                    t.Changes++;
+                }
             }
 
-            if (t.Changes >= ChangesBeforeDynamic)
+            var g = t.Geometry;
+
+            if (t.Changes >= ChangesBeforeDynamic || (!t.Merged && r.Material is { Transparent: true }))
             {
                 continue;
             }
 
-            sig = (sig * 1_000_003) ^ d;
+            sig = (sig * 1_000_003) ^ g;
+            if (t.Merged)
+            {
+                if (t.Restyled(r))
+                {
+                    t.WatchLook(r);
+                    t.Look = Appearance(r, r.Fade < 1f);
+                }
+
+                var split = !active || t.Look != t.Appearance;
+                if (split != t.Split)
+                {
+                    t.Split = split;
+                    t.MaskDirty = true;
+                    masksChanged = true;
+                }
+            }
         }
 
-        if (sig == signature)
+        if (sig != signature)
         {
+            signature = sig;
+            Rebuild(renderers, gpu);
             return;
         }
 
-        signature = sig;
-        Rebuild(renderers, gpu);
+        if (masksChanged)
+        {
+            ApplyMasks(gpu);
+        }
     }
 
-    private static int Describe(MeshRenderer r)
+    /// <summary>What decides the merged geometry: pose, meshes and distance settings.</summary>
+    private static int Geometry(MeshRenderer r)
     {
-        var m = r.Material;
         var h = new HashCode();
         h.Add(r);
         h.Add(r.Transform.Version);
-        h.Add(r.Mesh!.Version);
         h.Add(r.Mesh);
+        h.Add(r.Mesh!.Version);
+        h.Add(r.FarMesh);
+        h.Add(r.FarMesh?.Version ?? 0);
+        h.Add(r.FarDistance);
+        h.Add(r.DistantMesh);
+        h.Add(r.DistantMesh?.Version ?? 0);
+        h.Add(r.DistantDistance);
+        h.Add(r.FadeDistance);
+        return h.ToHashCode();
+    }
+
+    /// <summary>
+    /// What is baked into a chunk but may change without moving anything: material, colour,
+    /// shadows, and whether it is fading (<paramref name="fading"/>; a member is always baked
+    /// unfaded, so one fading at the merge is drawn apart with its dither until it is whole again).
+    /// </summary>
+    private static int Appearance(MeshRenderer r, bool fading)
+    {
+        var m = r.Material;
+        var h = new HashCode();
         h.Add(m);
         h.Add(m?.Color ?? Core.Color.White);
         h.Add(m?.MainTexture);
         h.Add(m?.MainTexture?.Version ?? 0);
         h.Add(m?.Unlit ?? false);
         h.Add(m?.DoubleSided ?? false);
+        h.Add(m?.Transparent ?? false);
         h.Add(r.ShadowCastingMode);
         h.Add(r.ReceiveShadows);
-        h.Add(r.Fade < 1f);
+        h.Add(fading);
         return h.ToHashCode();
+    }
+
+    /// <summary>Writes degenerate triangles over the masked members' ranges and the original indices back over the unmasked ones.</summary>
+    private void ApplyMasks(GpuResources gpu)
+    {
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            chunks[i].MaskedMembers = 0;
+        }
+
+        var masked = 0;
+        for (var i = 0; i < members.Count; i++)
+        {
+            var t = members[i];
+            masked += t.Split ? 1 : 0;
+            if (t.Split)
+            {
+                foreach (var range in t.Ranges)
+                {
+                    range.Chunk.MaskedMembers++;
+                }
+            }
+
+            if (!t.MaskDirty)
+            {
+                continue;
+            }
+
+            t.MaskDirty = false;
+            foreach (var range in t.Ranges)
+            {
+                if (!gpu.TryGet(range.Chunk.Mesh, out var m) || m.Indices == null)
+                {
+                    continue;
+                }
+
+                var buffer = m.VboId[Raylib_cs.Mesh.VboIdIndexIndices];
+                if (t.Split)
+                {
+                    if (zeros.Length < range.Count)
+                    {
+                        zeros = new ushort[range.Count * 2];
+                    }
+
+                    fixed (ushort* z = zeros)
+                    {
+                        Raylib_cs.Rlgl.UpdateVertexBufferElements(buffer, z, range.Count * sizeof(ushort), range.Start * sizeof(ushort));
+                    }
+                }
+                else
+                {
+                    Raylib_cs.Rlgl.UpdateVertexBufferElements(buffer, m.Indices + range.Start, range.Count * sizeof(ushort), range.Start * sizeof(ushort));
+                }
+            }
+        }
+
+        Masked = masked;
     }
 
     private void Rebuild(IReadOnlyList<Component> renderers, GpuResources gpu)
@@ -119,58 +249,55 @@ internal sealed class StaticBatcher
         }
 
         chunks.Clear();
+        members.Clear();
+        Masked = 0;
         Rebuilds++;
         foreach (var t in tracked.Values)
         {
             t.Merged = false;
+            t.Split = false;
+            t.MaskDirty = false;
+            t.Ranges.Clear();
         }
 
         var open = new Dictionary<ChunkKey, ChunkBuilder>();
         var byCell = new Dictionary<(int, int), List<int>>();
         for (var i = 0; i < renderers.Count; i++)
         {
-            // A fading member is drawn on its own with its dither while it fades.
-            if (renderers[i] is not MeshRenderer r || !Eligible(r) || !r.IsActiveAndEnabled || !tracked.TryGetValue(r, out var tr) || tr.Changes >= ChangesBeforeDynamic || r.Fade < 1f)
+            if (renderers[i] is not MeshRenderer r || !Eligible(r) || !r.IsActiveAndEnabled || r.Material is { Transparent: true } || !tracked.TryGetValue(r, out var tr) || tr.Changes >= ChangesBeforeDynamic)
             {
                 continue;
             }
 
-            tracked[r].Merged = true;
-            var world = WorldGeometry.Of(r);
-            var scale = r.Transform.LossyScale;
-            var size = r.Mesh!.BoundingRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (size <= CellSize * 0.75f)
+            tr.Merged = true;
+            tr.Appearance = Appearance(r, false);
+            tr.WatchLook(r);
+            tr.Look = Appearance(r, r.Fade < 1f);
+            tr.Split = r.Fade < 1f;
+            tr.MaskDirty = tr.Split;
+            members.Add(tr);
+            if (r.FarMesh is not null || r.DistantMesh is not null)
             {
-                var p = r.Transform.Position;
-                Append(open, Key(r, Cell(p)), world, null);
-                continue;
-            }
-
-            // Large meshes (terrain) are cut into cells by triangle so each piece can be culled.
-            foreach (var list in byCell.Values)
-            {
-                list.Clear();
-            }
-
-            var idx = world.Indices;
-            for (var t = 0; t + 2 < idx.Length; t += 3)
-            {
-                var centroid = (world.Positions[idx[t]] + world.Positions[idx[t + 1]] + world.Positions[idx[t + 2]]) / 3f;
-                var cell = Cell(centroid);
-                if (!byCell.TryGetValue(cell, out var list))
+                // Each level of detail in its own chunks, shown between its two switch distances.
+                var (first, second) = Switches(r);
+                AddMember(open, byCell, tr, r, r.Mesh!, Band.Level, first, 0, second);
+                if (r.FarMesh is { } far)
                 {
-                    byCell[cell] = list = [];
+                    AddMember(open, byCell, tr, r, far, Band.Level, first, 1, second);
                 }
 
-                list.Add(t);
-            }
-
-            foreach (var (cell, list) in byCell)
-            {
-                if (list.Count > 0)
+                if (r.DistantMesh is { } distant)
                 {
-                    Append(open, Key(r, cell), world, list);
+                    AddMember(open, byCell, tr, r, distant, Band.Level, first, r.FarMesh is null ? 1 : 2, second);
                 }
+            }
+            else if (r.FadeDistance > 0)
+            {
+                AddMember(open, byCell, tr, r, r.Mesh!, Band.Fade, r.FadeDistance, 0, 0);
+            }
+            else
+            {
+                AddMember(open, byCell, tr, r, r.Mesh!, Band.All, 0, 0, 0);
             }
         }
 
@@ -178,29 +305,118 @@ internal sealed class StaticBatcher
         {
             if (builder.VertexCount > 0)
             {
-                chunks.Add(builder.Finish(key, chunks.Count));
+                Finish(builder, key);
             }
+        }
+
+        // Chunks of the same cell and switch distances share one choice of level, judged by the
+        // distance to the ground they all cover together.
+        lodCells.Clear();
+        var cells = new Dictionary<(int, int, float, float), LodCell>();
+        foreach (var c in chunks)
+        {
+            if (c.Band != Band.Level)
+            {
+                continue;
+            }
+
+            var k = (c.Key.CellX, c.Key.CellZ, c.Key.Distance, c.Key.Distance2);
+            if (!cells.TryGetValue(k, out var cell))
+            {
+                cells[k] = cell = new LodCell(c.Key.Distance, c.Key.Distance2);
+                lodCells.Add(cell);
+            }
+
+            cell.Cover(c.Mesh.BoundsMin, c.Mesh.BoundsMax);
+            c.Lod = cell;
         }
 
         // Upload now rather than mid-frame on first sight.
         foreach (var c in chunks)
         {
+            if (c.Anchors is { } anchors)
+            {
+                gpu.SetTangents(c.Mesh, anchors);
+            }
+
             gpu.TryGet(c.Mesh, out _);
+        }
+
+        // Members fading as they are merged start masked.
+        ApplyMasks(gpu);
+    }
+
+    /// <summary>The distances where a renderer with coarser models switches from its first to its second and from its second to its third (infinite when it has no third).</summary>
+    internal static (float First, float Second) Switches(MeshRenderer r) =>
+        r.FarMesh is not null
+            ? (r.FarDistance, r.DistantMesh is not null ? MathF.Max(r.FarDistance, r.DistantDistance) : float.PositiveInfinity)
+            : (r.DistantDistance, float.PositiveInfinity);
+
+    private void AddMember(Dictionary<ChunkKey, ChunkBuilder> open, Dictionary<(int, int), List<int>> byCell, Tracked tr, MeshRenderer r, EngineMesh mesh, Band band, float distance, int level, float distance2)
+    {
+        var world = WorldGeometry.Of(r, mesh);
+        var anchor = band == Band.Fade ? new Vector4(r.Transform.Position, -distance) : (Vector4?)null;
+        var scale = r.Transform.LossyScale;
+        var size = mesh.BoundingRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        var cellSize = CellSizeOf(band);
+        var small = size < SmallCaster;
+        if (size <= cellSize * 0.75f)
+        {
+            Append(open, Key(r, Cell(r.Transform.Position, cellSize), band, distance, small, level, distance2), world, null, tr, anchor);
+            return;
+        }
+
+        // A large member with levels of detail stays whole (its coarse models fit its own edges,
+        // not a cell's), filed under the cell of its middle.
+        if (band == Band.Level)
+        {
+            Append(open, Key(r, Cell(Vector3.Transform(mesh.BoundsCenter, r.Transform.LocalToWorld), cellSize), band, distance, small, level, distance2), world, null, tr, anchor);
+            return;
+        }
+
+        // Large meshes (terrain) are cut into cells by triangle so each piece can be culled.
+        foreach (var list in byCell.Values)
+        {
+            list.Clear();
+        }
+
+        var idx = world.Indices;
+        for (var t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var centroid = (world.Positions[idx[t]] + world.Positions[idx[t + 1]] + world.Positions[idx[t + 2]]) / 3f;
+            var cell = Cell(centroid, cellSize);
+            if (!byCell.TryGetValue(cell, out var list))
+            {
+                byCell[cell] = list = [];
+            }
+
+            list.Add(t);
+        }
+
+        foreach (var (cell, list) in byCell)
+        {
+            if (list.Count > 0)
+            {
+                Append(open, Key(r, cell, band, distance, small, level, distance2), world, list, tr, anchor);
+            }
         }
     }
 
-    private static (int, int) Cell(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+    private static (int, int) Cell(Vector3 p, float size) => ((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
 
-    private static ChunkKey Key(MeshRenderer r, (int X, int Z) cell)
+    /// <summary>Detailed and coarse models switch in small cells, so the switch moves in small steps; the rest merges in large ones.</summary>
+    private static float CellSizeOf(Band band) => band == Band.Level ? DetailCellSize : CellSize;
+
+    private static ChunkKey Key(MeshRenderer r, (int X, int Z) cell, Band band, float distance, bool small, int level, float distance2)
     {
         var m = r.Material;
         var use = r.ShadowCastingMode == ShadowCastingMode.ShadowsOnly ? PassUse.ShadowOnly : r.ShadowCastingMode == ShadowCastingMode.Off ? PassUse.ColorOnly : PassUse.Both;
         var twoSided = (m?.DoubleSided ?? false) || r.ShadowCastingMode == ShadowCastingMode.TwoSided;
-        return new ChunkKey(cell.X, cell.Z, m?.MainTexture, m?.Unlit ?? false, m?.DoubleSided ?? false, use, twoSided, r.ReceiveShadows);
+        return new ChunkKey(cell.X, cell.Z, band, distance, level, distance2, m?.MainTexture, m?.Unlit ?? false, m?.DoubleSided ?? false, use, twoSided, r.ReceiveShadows, small);
     }
 
     /// <summary>Adds geometry (all triangles, or the listed ones) to the key's open chunk, starting a new chunk when full.</summary>
-    private void Append(Dictionary<ChunkKey, ChunkBuilder> open, ChunkKey key, WorldGeometry g, List<int>? triangles)
+    private void Append(Dictionary<ChunkKey, ChunkBuilder> open, ChunkKey key, WorldGeometry g, List<int>? triangles, Tracked member, Vector4? anchor)
     {
         if (!open.TryGetValue(key, out var builder))
         {
@@ -210,11 +426,21 @@ internal sealed class StaticBatcher
         var needed = triangles is null ? g.Positions.Length : triangles.Count * 3;
         if (builder.VertexCount > 0 && builder.VertexCount + needed > MaxChunkVertices)
         {
-            chunks.Add(builder.Finish(key, chunks.Count));
+            Finish(builder, key);
             open[key] = builder = new ChunkBuilder();
         }
 
-        builder.Add(g, triangles);
+        builder.Add(g, triangles, member, anchor);
+    }
+
+    private void Finish(ChunkBuilder builder, ChunkKey key)
+    {
+        var chunk = builder.Finish(key, chunks.Count, CellSizeOf(key.Band));
+        chunks.Add(chunk);
+        foreach (var (member, start, count) in builder.Spans)
+        {
+            member.Ranges.Add(new MaskRange(chunk, start, count));
+        }
     }
 
     internal enum PassUse
@@ -224,9 +450,17 @@ internal sealed class StaticBatcher
         ShadowOnly,
     }
 
-    internal readonly record struct ChunkKey(int CellX, int CellZ, Texture? Texture, bool Unlit, bool DoubleSided, PassUse Use, bool TwoSidedShadow, bool Receive);
+    /// <summary>When a chunk is drawn: always, while its cell shows the chunk's level of detail, or until its fade distance.</summary>
+    internal enum Band
+    {
+        All,
+        Level,
+        Fade,
+    }
 
-    internal sealed class Chunk(EngineMesh mesh, ChunkKey key, Vector3 center, float radius, int members)
+    internal readonly record struct ChunkKey(int CellX, int CellZ, Band Band, float Distance, int Level, float Distance2, Texture? Texture, bool Unlit, bool DoubleSided, PassUse Use, bool TwoSidedShadow, bool Receive, bool Small);
+
+    internal sealed class Chunk(EngineMesh mesh, ChunkKey key, Vector3 center, float radius, int members, float cellSize, Vector4[]? anchors)
     {
         public EngineMesh Mesh { get; } = mesh;
 
@@ -240,18 +474,162 @@ internal sealed class StaticBatcher
 
         public bool ReceiveShadows => key.Receive;
 
+        /// <summary>Its members are small (under <see cref="SmallCaster"/> across): their shadows matter only near the camera.</summary>
+        public bool Small => key.Small;
+
+        public Band Band => key.Band;
+
+        internal ChunkKey Key => key;
+
+        /// <summary>The first level switch or the fade-out distance of its members, in metres at the normal view distance.</summary>
+        public float Distance => key.Distance;
+
+        /// <summary>Which level of detail its members' meshes are (0 the detailed one).</summary>
+        public int Level => key.Level;
+
+        /// <summary>Its cell's current choice of level (level chunks only).</summary>
+        public LodCell? Lod { get; set; }
+
         public Vector3 Center { get; } = center;
 
         public float Radius { get; } = radius;
 
         public int Members { get; } = members;
+
+        /// <summary>The ground cell's corner (X, Z) and side, for distances to its nearest point.</summary>
+        public Vector2 CellMin { get; } = new(key.CellX * cellSize, key.CellZ * cellSize);
+
+        public float CellSize { get; } = cellSize;
+
+        /// <summary>Per vertex: the member's origin and its negated fade distance (fade chunks only).</summary>
+        public Vector4[]? Anchors { get; } = anchors;
+
+        /// <summary>Members masked out right now; when all are, the chunk is not drawn at all.</summary>
+        public int MaskedMembers { get; set; }
+
+        public bool AllMasked => MaskedMembers >= Members;
+
+        /// <summary>Horizontal distance from <paramref name="p"/> to the nearest point of the chunk's cell.</summary>
+        public float CellDistance(Vector3 p)
+        {
+            var dx = MathF.Max(0, MathF.Max(CellMin.X - p.X, p.X - (CellMin.X + CellSize)));
+            var dz = MathF.Max(0, MathF.Max(CellMin.Y - p.Z, p.Z - (CellMin.Y + CellSize)));
+            return MathF.Sqrt((dx * dx) + (dz * dz));
+        }
     }
 
-    private sealed class Tracked
+    /// <summary>One cell's choice of level of detail for its chunks with the same switch distances, with two metres of hysteresis.</summary>
+    internal sealed class LodCell(float first, float second)
     {
-        public int Description;
+        private const float Hysteresis = 2f;
+        private Vector2 min = new(float.MaxValue);
+        private Vector2 max = new(float.MinValue);
+
+        public int Level { get; private set; }
+
+        /// <summary>The level the shadow pass uses: the same switches at half the distance.</summary>
+        public int ShadowLevel { get; private set; }
+
+        /// <summary>Widens the ground area (X, Z) the cell's distance is measured to.</summary>
+        public void Cover(Vector3 boundsMin, Vector3 boundsMax)
+        {
+            min = Vector2.Min(min, new Vector2(boundsMin.X, boundsMin.Z));
+            max = Vector2.Max(max, new Vector2(boundsMax.X, boundsMax.Z));
+        }
+
+        public void Update(Vector3 camera, float scale)
+        {
+            var dx = MathF.Max(0, MathF.Max(min.X - camera.X, camera.X - max.X));
+            var dz = MathF.Max(0, MathF.Max(min.Y - camera.Z, camera.Z - max.Y));
+            var d = MathF.Sqrt((dx * dx) + (dz * dz));
+            var target = LevelAt(d, scale);
+
+            // Coming nearer, switch back only a little inside the line, so standing on it does not flicker.
+            Level = target < Level && LevelAt(d + Hysteresis, scale) == Level ? Level : target;
+            ShadowLevel = LevelAt(d, scale * 0.5f);
+        }
+
+        private int LevelAt(float d, float scale) => d < first * scale ? 0 : d < second * scale ? 1 : 2;
+    }
+
+    /// <summary>A member's index range inside one chunk.</summary>
+    private readonly record struct MaskRange(Chunk Chunk, int Start, int Count);
+
+    private sealed class Tracked(MeshRenderer renderer)
+    {
+        private int transformVersion;
+        private EngineMesh? mesh;
+        private int meshVersion;
+        private EngineMesh? far;
+        private int farVersion;
+        private EngineMesh? distant;
+        private int distantVersion;
+        private Vector3 distances;
+        private Material? material;
+        private Core.Color color;
+        private Texture? texture;
+        private int textureVersion;
+        private int flags;
+
+        public MeshRenderer Renderer { get; } = renderer;
+
+        public int Geometry;
+
+        /// <summary>The look baked into its chunks.</summary>
+        public int Appearance;
+
+        /// <summary>The look it has now.</summary>
+        public int Look;
+
         public int Changes;
         public bool Merged;
+
+        /// <summary>Masked out of its chunks and drawn apart.</summary>
+        public bool Split;
+
+        public bool MaskDirty;
+        public readonly List<MaskRange> Ranges = [];
+
+        public bool Moved(MeshRenderer r) =>
+            r.Transform.Version != transformVersion || r.Mesh != mesh || r.Mesh!.Version != meshVersion
+            || r.FarMesh != far || (r.FarMesh?.Version ?? 0) != farVersion || r.DistantMesh != distant
+            || (r.DistantMesh?.Version ?? 0) != distantVersion || new Vector3(r.FarDistance, r.DistantDistance, r.FadeDistance) != distances;
+
+        public void Watch(MeshRenderer r)
+        {
+            transformVersion = r.Transform.Version;
+            mesh = r.Mesh;
+            meshVersion = r.Mesh!.Version;
+            far = r.FarMesh;
+            farVersion = r.FarMesh?.Version ?? 0;
+            distant = r.DistantMesh;
+            distantVersion = r.DistantMesh?.Version ?? 0;
+            distances = new Vector3(r.FarDistance, r.DistantDistance, r.FadeDistance);
+        }
+
+        public bool Restyled(MeshRenderer r)
+        {
+            var m = r.Material;
+            return m != material || (m?.Color ?? Core.Color.White) != color || m?.MainTexture != texture
+                || (m?.MainTexture?.Version ?? 0) != textureVersion || LookFlags(r) != flags;
+        }
+
+        public void WatchLook(MeshRenderer r)
+        {
+            var m = r.Material;
+            material = m;
+            color = m?.Color ?? Core.Color.White;
+            texture = m?.MainTexture;
+            textureVersion = m?.MainTexture?.Version ?? 0;
+            flags = LookFlags(r);
+        }
+
+        private static int LookFlags(MeshRenderer r)
+        {
+            var m = r.Material;
+            return (m?.Unlit ?? false ? 1 : 0) | (m?.DoubleSided ?? false ? 2 : 0) | (m?.Transparent ?? false ? 4 : 0)
+                | (r.ReceiveShadows ? 8 : 0) | (r.Fade < 1f ? 16 : 0) | ((int)r.ShadowCastingMode << 5);
+        }
     }
 
     /// <summary>A renderer's geometry in world space with the material colour baked into the vertex colours.</summary>
@@ -263,9 +641,8 @@ internal sealed class StaticBatcher
         public Color32[] Colors = [];
         public int[] Indices = [];
 
-        public static WorldGeometry Of(MeshRenderer r)
+        public static WorldGeometry Of(MeshRenderer r, EngineMesh mesh)
         {
-            var mesh = r.Mesh!;
             var world = r.Transform.LocalToWorld;
             Matrix4x4.Invert(world, out var inv);
             var normalMatrix = Matrix4x4.Transpose(inv);
@@ -317,50 +694,57 @@ internal sealed class StaticBatcher
         private readonly List<Vector3> normals = [];
         private readonly List<Vector2> uvs = [];
         private readonly List<Color32> colors = [];
+        private readonly List<Vector4> anchors = [];
         private readonly List<int> indices = [];
         private readonly Dictionary<int, int> remap = [];
         private int members;
 
         public int VertexCount => positions.Count;
 
-        public void Add(WorldGeometry g, List<int>? triangles)
+        /// <summary>Each member's index range, in the order added.</summary>
+        public List<(Tracked Member, int Start, int Count)> Spans { get; } = [];
+
+        public void Add(WorldGeometry g, List<int>? triangles, Tracked member, Vector4? anchor)
         {
             members++;
+            var first = indices.Count;
             if (triangles is null)
             {
                 var start = positions.Count;
                 for (var i = 0; i < g.Positions.Length; i++)
                 {
-                    Push(g, i);
+                    Push(g, i, anchor);
                 }
 
                 foreach (var i in g.Indices)
                 {
                     indices.Add(start + i);
                 }
-
-                return;
             }
-
-            remap.Clear();
-            foreach (var t in triangles)
+            else
             {
-                for (var k = 0; k < 3; k++)
+                remap.Clear();
+                foreach (var t in triangles)
                 {
-                    var src = g.Indices[t + k];
-                    if (!remap.TryGetValue(src, out var dst))
+                    for (var k = 0; k < 3; k++)
                     {
-                        dst = positions.Count;
-                        Push(g, src);
-                        remap[src] = dst;
-                    }
+                        var src = g.Indices[t + k];
+                        if (!remap.TryGetValue(src, out var dst))
+                        {
+                            dst = positions.Count;
+                            Push(g, src, anchor);
+                            remap[src] = dst;
+                        }
 
-                    indices.Add(dst);
+                        indices.Add(dst);
+                    }
                 }
             }
+
+            Spans.Add((member, first, indices.Count - first));
         }
 
-        public Chunk Finish(ChunkKey key, int number)
+        public Chunk Finish(ChunkKey key, int number, float cellSize)
         {
             var mesh = new EngineMesh($"static chunk {number}")
             {
@@ -371,15 +755,16 @@ internal sealed class StaticBatcher
                 Indices = [.. indices],
             };
             mesh.MarkChanged();
-            return new Chunk(mesh, key, mesh.BoundsCenter, mesh.BoundingRadius, members);
+            return new Chunk(mesh, key, mesh.BoundsCenter, mesh.BoundingRadius, members, cellSize, key.Band == Band.Fade ? [.. anchors] : null);
         }
 
-        private void Push(WorldGeometry g, int i)
+        private void Push(WorldGeometry g, int i, Vector4? anchor)
         {
             positions.Add(g.Positions[i]);
             normals.Add(g.Normals[i]);
             uvs.Add(g.Uvs[i]);
             colors.Add(g.Colors[i]);
+            anchors.Add(anchor ?? Vector4.Zero);
         }
     }
 }

@@ -10,7 +10,7 @@ namespace Canopy.Engine.Raylib.UI;
 /// The UI typeface (DejaVu Sans shipped in assets/fonts) drawn with the engine's text layout
 /// (<see cref="TextLayout"/>: alignment inside a rectangle, word wrap, shrinking to fit) and a soft
 /// outline. Works on spans, so drawing a label allocates nothing. Must be created after the window
-/// opened (the atlas is a GPU texture).
+/// opened (the atlas is a GPU texture); the glyphs may be rasterised before, on another thread.
 /// </summary>
 internal sealed class UiFont : IDisposable, ITextMeasure
 {
@@ -25,12 +25,23 @@ internal sealed class UiFont : IDisposable, ITextMeasure
     private Vector2[] offsets = [];
 
     public UiFont(string? path)
+        : this(Rasterise(path))
     {
-        if (path is not null && File.Exists(path))
+    }
+
+    /// <summary>Uploads an atlas rasterised beforehand (see <see cref="Rasterise"/>), taking the raster over; null gives the built-in font.</summary>
+    public UiFont(FontRaster? raster)
+    {
+        if (raster is not null)
         {
-            var cps = Codepoints();
-            Font = LoadFontEx(path, AtlasSize, cps, cps.Length);
-            owned = Font.Texture.Id != 0;
+            var texture = LoadTextureFromImage(raster.Atlas);
+            if (texture.Id != 0)
+            {
+                Font = raster.TakeFont(texture);
+                owned = true;
+            }
+
+            raster.Dispose();
         }
 
         if (!owned)
@@ -40,10 +51,9 @@ internal sealed class UiFont : IDisposable, ITextMeasure
             return;
         }
 
-        var tex = Font.Texture;
-        GenTextureMipmaps(ref tex);
-        Font.Texture = tex;
-        SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
+        // Bilinear without mipmaps: building the mip chain cost a seventh of the start, and text is
+        // drawn near the atlas size, where the chain adds nothing.
+        SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
         BuildLookup();
     }
 
@@ -51,6 +61,9 @@ internal sealed class UiFont : IDisposable, ITextMeasure
 
     /// <summary>True when the shipped typeface loaded (otherwise raylib's built-in one is used).</summary>
     public bool IsShipped => owned;
+
+    /// <summary>The UI's glyphs from the typeface at <paramref name="path"/> as an atlas image: CPU work only, so any thread may do it.</summary>
+    public static FontRaster? Rasterise(string? path) => FontRaster.Make(path, AtlasSize, Codepoints());
 
     /// <summary>Looks for the shipped typeface next to the program, then in the folders above it.</summary>
     public static string? FindShipped() => FontMetrics.FindShipped();

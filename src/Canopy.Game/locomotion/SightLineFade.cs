@@ -13,7 +13,7 @@ namespace Canopy.Game;
 /// its mesh clear of its trunk), so the trunk of a tree the squirrel climbs stays solid. The
 /// candidates (renderers on <see cref="fadeLayers"/>) are sorted into a ground grid at start, so a
 /// frame looks at a few cells near the short sight line and allocates nothing. Renderers the
-/// backend merges (static ones) are candidates only with <see cref="fadeMerged"/>.
+/// backend merges (static ones) are candidates unless <see cref="fadeMerged"/> is off.
 /// </summary>
 public sealed class SightLineFade : Component
 {
@@ -41,10 +41,10 @@ public sealed class SightLineFade : Component
     public float fadeSpeed = 4f;
 
     /// <summary>
-    /// Whether merged (static) renderers are candidates too (grass, flowers). Off while the backend
-    /// re-merges its neighbours at every change of a member's fade.
+    /// Whether merged (static) renderers are candidates too. The window keeps its merged cells
+    /// when a member fades (it draws that member apart meanwhile), so this is on.
     /// </summary>
-    public bool fadeMerged;
+    public bool fadeMerged = true;
 
     /// <summary>Renderers larger than this (bounding radius, metres) never fade: ground pieces, buildings.</summary>
     public float largest = 14f;

@@ -8,7 +8,8 @@ namespace Canopy.Game;
 /// capture, the display preferences; the volumes are the sound's own, see VolumeSettings), before the first frame and again at the end of
 /// every frame, so a change on the options screen is in force from the next frame on. The
 /// options the game's own components follow (difficulty, field of view, recentering, run mode)
-/// are read where they are used. The window switches (fullscreen, vsync, frame cap) are handed
+/// are read where they are used. The window switches (fullscreen, vsync, frame cap) and the drawing
+/// quality (render scale, shadows, view distance) are handed
 /// on only when their stored value changes: the window opens with the stored ones unless the
 /// command line says otherwise, and that stands until the player picks another. The window's own
 /// fullscreen key (F11) is such a pick: it is stored as the window mode.
@@ -19,6 +20,9 @@ public sealed class OptionsApplier
     private int windowMode = -1;
     private int vsync = -1;
     private int frameCap = -1;
+    private int renderPercent = -1;
+    private int shadows = -1;
+    private int viewDistance = -1;
 
     private OptionsApplier(EngineLoop engine) => this.engine = engine;
 
@@ -70,9 +74,21 @@ public sealed class OptionsApplier
         }
 
         d.UiScale = GameOptions.UiScale.Read(store);
-        d.RenderScale = GameOptions.RenderScale.Read(store);
-        d.Shadows = GameOptions.Shadows.Read(store);
-        d.ViewDistance = GameOptions.ViewDistance.Read(store);
+        if (Changed(ref renderPercent, (int)MathF.Round(GameOptions.RenderScale.Read(store) * 100f)))
+        {
+            d.RenderScale = renderPercent / 100f;
+        }
+
+        if (Changed(ref shadows, GameOptions.Shadows.Read(store)))
+        {
+            d.Shadows = shadows;
+        }
+
+        if (Changed(ref viewDistance, GameOptions.ViewDistance.Read(store)))
+        {
+            d.ViewDistance = viewDistance;
+        }
+
         d.TextScale = GameOptions.LargerText.Read(store) ? GameOptions.LargerTextScale : 1f;
         d.CameraShake = GameOptions.CameraShake.Read(store);
         d.ReduceMotion = GameOptions.ReduceMotion.Read(store);

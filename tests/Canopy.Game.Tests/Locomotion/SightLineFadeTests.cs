@@ -71,7 +71,7 @@ public class SightLineFadeTests
     }
 
     [Fact]
-    public void The_camera_inside_a_bush_fades_it_further_and_merged_or_other_layers_are_left_alone()
+    public void The_camera_inside_a_bush_fades_it_further_merged_or_not_and_other_layers_are_left_alone()
     {
         MeshRenderer bush = null!;
         MeshRenderer merged = null!;
@@ -86,8 +86,9 @@ public class SightLineFadeTests
         rig.Place(new Vector3(0, 1.4f, -3f), new Vector3(0, 0.36f, 0));
         rig.Host.Step(40);
 
+        // The window keeps its merged cells when a member fades, so a merged bush fades too.
         Assert.Equal(rig.Fade.insideFade, bush.Fade);
-        Assert.Equal(1f, merged.Fade);
+        Assert.Equal(rig.Fade.insideFade, merged.Fade);
         Assert.Equal(1f, other.Fade);
     }
 

@@ -110,12 +110,37 @@ public static class Models
     private static SceneObject Animated(SceneObject root, AnimatorController controller)
     {
         root.AddComponent(new Animator { Controller = controller });
-        return root;
+        return Blob(root);
     }
 
     private static SceneObject Clips(SceneObject root, ClipSet clips)
     {
         root.AddComponent(new ClipPlayer { Clips = clips });
+        return Blob(root);
+    }
+
+    /// <summary>The disc shadow drawn without sun shadows: as wide as most of the model's footprint round its origin.</summary>
+    private static SceneObject Blob(SceneObject root)
+    {
+        var renderers = new List<MeshRenderer>();
+        root.GetComponentsInChildren(renderers);
+        var origin = root.Transform.Position;
+        var extent = 0f;
+        foreach (var r in renderers)
+        {
+            if (r.Mesh is not { } mesh)
+            {
+                continue;
+            }
+
+            var s = r.Transform.LossyScale;
+            var centre = System.Numerics.Vector3.Transform(mesh.BoundsCenter, r.Transform.LocalToWorld) - origin;
+            var across = MathF.Sqrt((centre.X * centre.X) + (centre.Z * centre.Z)) + (mesh.BoundingRadius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) * 0.5f);
+            extent = MathF.Max(extent, across);
+        }
+
+        var rootScale = MathF.Max(1e-3f, MathF.Abs(root.Transform.LossyScale.X));
+        root.AddComponent(new BlobShadow { Radius = Math.Clamp(extent * 0.75f, 0.1f, 3f) / rootScale });
         return root;
     }
 }

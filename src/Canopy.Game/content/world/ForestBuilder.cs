@@ -20,7 +20,8 @@ public sealed record ForestWorld(
 /// Turns a <see cref="ForestMap"/> into scene objects: the ground and its collider, the water,
 /// the trees with climbable trunks, the props, the walls, the buildings and bridges, and the
 /// invisible walls round the play area. Scenery that never changes is static, so the window
-/// merges it; the solid props the orbit camera may hide are drawn on their own.
+/// merges it, trunks, rocks and logs included: the orbit camera hiding one changes only its
+/// shadow mode, which the window handles without undoing the merge.
 /// </summary>
 public static class ForestBuilder
 {
@@ -58,7 +59,8 @@ public static class ForestBuilder
             CellsX = ForestGround.Cells,
             CellsZ = ForestGround.Cells,
             WaterLevel = ForestPlan.WaterLevel,
-            ChunkCells = 32,
+            // 25 m chunks: culled and given their level of detail a chunk at a time.
+            ChunkCells = 16,
         };
         Terrain.Create(scene, Terrain.Generate(settings), root);
 
@@ -94,20 +96,25 @@ public static class ForestBuilder
         var scenery = scene.CreateObject("Scenery", root);
         foreach (var p in map.Bushes)
         {
-            // Drawn on their own, so a bush the camera looks through can fade.
+            // On the props layer, so a bush the camera looks through can fade.
             var bush = Props.Bush(scene, p.Variant, scenery);
             Pose(bush, p.Position, p.Yaw, p.Scale);
             Obstruction(bush);
         }
 
+        // Grass and flowers stay merged; on the props layer the camera can still fade one it looks through.
         foreach (var p in map.Grass)
         {
-            Pose(Props.GrassTuft(scene, p.Variant, scenery), p.Position, p.Yaw, p.Scale);
+            var tuft = Props.GrassTuft(scene, p.Variant, scenery);
+            Pose(tuft, p.Position, p.Yaw, p.Scale);
+            tuft.Layer = WorldLayers.Props;
         }
 
         foreach (var p in map.Flowers)
         {
-            Pose(Props.Flowers(scene, p.Variant, scenery), p.Position, p.Yaw, p.Scale);
+            var flowers = Props.Flowers(scene, p.Variant, scenery);
+            Pose(flowers, p.Position, p.Yaw, p.Scale);
+            flowers.Layer = WorldLayers.Props;
         }
 
         foreach (var p in map.Rocks)
@@ -154,19 +161,10 @@ public static class ForestBuilder
 
     /// <summary>
     /// Puts a prop on the props layer, where the orbit camera hides (solid props) or fades (any)
-    /// what stands between it and the squirrel. Hiding and fading change the renderers, so they are
-    /// drawn on their own (instanced) instead of merged, or every change would rebuild the merged scenery.
+    /// what stands between it and the squirrel. It stays merged: the window draws a hidden or
+    /// fading member apart without undoing the merge.
     /// </summary>
-    internal static void Obstruction(SceneObject o)
-    {
-        o.Layer = WorldLayers.Props;
-        var renderers = new List<MeshRenderer>();
-        o.GetComponentsInChildren(renderers);
-        foreach (var r in renderers)
-        {
-            r.IsStatic = false;
-        }
-    }
+    internal static void Obstruction(SceneObject o) => o.Layer = WorldLayers.Props;
 
     internal static void Pose(SceneObject o, Vector3 position, float yaw, float scale)
     {

@@ -10,13 +10,29 @@ public static class Props
 {
     public const int Variants = 4;
 
-    public static SceneObject Bush(Scene scene, int variant, SceneObject? parent = null) =>
-        Static(scene, "Bush", parent, MeshCache.Mesh($"prop/bush/{Clamp(variant)}", () => BushMesh(Clamp(variant))), WorldPalette.Material());
+    /// <summary>How far away small props are drawn (at the normal view distance): they shrink away before it.</summary>
+    public const float GrassReach = 30f;
+    public const float FlowerReach = 36f;
+    public const float RockReach = 50f;
+
+    /// <summary>Beyond this a bush is drawn with its coarse clumps.</summary>
+    public const float BushDetail = 28f;
+
+    public static SceneObject Bush(Scene scene, int variant, SceneObject? parent = null)
+    {
+        var o = Static(scene, "Bush", parent, MeshCache.Mesh($"prop/bush/{Clamp(variant)}", () => BushMesh(Clamp(variant), 1)), WorldPalette.Material());
+        var r = o.GetComponent<MeshRenderer>()!;
+        r.FarMesh = MeshCache.Mesh($"prop/bush/{Clamp(variant)}/far", () => BushMesh(Clamp(variant), 0));
+        r.FarDistance = BushDetail;
+        return o;
+    }
 
     public static SceneObject GrassTuft(Scene scene, int variant, SceneObject? parent = null)
     {
         var o = Static(scene, "Grass", parent, MeshCache.Mesh($"prop/grass/{Clamp(variant)}", () => GrassMesh(Clamp(variant))), WorldPalette.DoubleSided());
-        o.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
+        var r = o.GetComponent<MeshRenderer>()!;
+        r.ShadowCastingMode = ShadowCastingMode.Off;
+        r.FadeDistance = GrassReach;
         return o;
     }
 
@@ -24,17 +40,29 @@ public static class Props
     public static SceneObject Flowers(Scene scene, int variant, SceneObject? parent = null)
     {
         var o = Static(scene, "Flowers", parent, MeshCache.Mesh($"prop/flowers/{Clamp(variant)}", () => FlowerMesh(Clamp(variant))), WorldPalette.Material());
-        o.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
+        var r = o.GetComponent<MeshRenderer>()!;
+        r.ShadowCastingMode = ShadowCastingMode.Off;
+        r.FadeDistance = FlowerReach;
         return o;
     }
 
     /// <summary>A rock about half a metre across (climbable, collide with its bounds).</summary>
-    public static SceneObject Rock(Scene scene, int variant, SceneObject? parent = null) =>
-        Static(scene, "Rock", parent, MeshCache.Mesh($"prop/rock/{Clamp(variant)}", () => RockMesh(Clamp(variant), 1, new Vector3(0.55f, 0.35f, 0.45f))), WorldPalette.Material());
+    public static SceneObject Rock(Scene scene, int variant, SceneObject? parent = null)
+    {
+        var o = Static(scene, "Rock", parent, MeshCache.Mesh($"prop/rock/{Clamp(variant)}", () => RockMesh(Clamp(variant), 1, new Vector3(0.55f, 0.35f, 0.45f))), WorldPalette.Material());
+        o.GetComponent<MeshRenderer>()!.FadeDistance = RockReach;
+        return o;
+    }
 
     /// <summary>A boulder about two metres across.</summary>
-    public static SceneObject Boulder(Scene scene, int variant, SceneObject? parent = null) =>
-        Static(scene, "Boulder", parent, MeshCache.Mesh($"prop/boulder/{Clamp(variant)}", () => RockMesh(Clamp(variant) + 10, 2, new Vector3(1.2f, 0.9f, 1.05f))), WorldPalette.Material());
+    public static SceneObject Boulder(Scene scene, int variant, SceneObject? parent = null)
+    {
+        var o = Static(scene, "Boulder", parent, MeshCache.Mesh($"prop/boulder/{Clamp(variant)}", () => RockMesh(Clamp(variant) + 10, 2, new Vector3(1.2f, 0.9f, 1.05f))), WorldPalette.Material());
+
+        // The same boulder with fewer facets, for where its outline is all that shows.
+        o.GetComponent<MeshRenderer>()!.FarMesh = MeshCache.Mesh($"prop/boulder/{Clamp(variant)}/far", () => RockMesh(Clamp(variant) + 10, 1, new Vector3(1.2f, 0.9f, 1.05f)));
+        return o;
+    }
 
     /// <summary>A fallen log lying along X, about three metres long, with its collision box.</summary>
     public static SceneObject Log(Scene scene, int variant, SceneObject? parent = null)
@@ -53,7 +81,8 @@ public static class Props
 
     private static int Clamp(int v) => ((v % Variants) + Variants) % Variants;
 
-    private static Mesh BushMesh(int v)
+    /// <summary>A bush of two leafy clumps; <paramref name="detail"/> 0 is the coarse far model of the same bush.</summary>
+    private static Mesh BushMesh(int v, int detail)
     {
         var b = new MeshBuilder();
         var rng = new Random(100 + v);
@@ -63,13 +92,13 @@ public static class Props
             var a = (MathF.Tau * i / count) + (float)rng.NextDouble();
             var r = 0.45f + (0.2f * (float)rng.NextDouble());
             var c = new Vector3(MathF.Cos(a) * 0.35f, r * 0.75f, MathF.Sin(a) * 0.35f);
-            var clump = Shapes.Icosphere(1).Deform(p => p * (1f + (0.35f * (Perlin.Noise((p.X * 2f) + i, (p.Z * 2f) + (p.Y * 2f)) - 0.5f))));
+            var clump = Shapes.Icosphere(detail).Deform(p => p * (1f + (0.35f * (Perlin.Noise((p.X * 2f) + i, (p.Z * 2f) + (p.Y * 2f)) - 0.5f))));
             b.Add(clump, Place.At(c, new Vector3(r, r * 0.8f, r)), i % 2 == 0 ? Slot.LeafDark : Slot.Leaf, Shading.Flat);
         }
 
-        if (v % 2 == 1)
+        if (v % 2 == 1 && detail > 0)
         {
-            // Some bushes bear little flowers.
+            // Some bushes bear little flowers (too small to see from afar).
             for (var i = 0; i < 5; i++)
             {
                 var a = i * 1.9f;
@@ -77,7 +106,7 @@ public static class Props
             }
         }
 
-        return b.Build($"prop/bush/{v}");
+        return b.Build(detail > 0 ? $"prop/bush/{v}" : $"prop/bush/{v}/far");
     }
 
     private static Mesh FlowerMesh(int v)

@@ -17,8 +17,18 @@ public static class Structures
     public static SceneObject Wall(Scene scene, WallKind kind, float length = 4f, float height = 1.4f, SceneObject? parent = null)
     {
         var key = $"wall/{kind}/{length:0.##}/{height:0.##}";
-        var mesh = MeshCache.Mesh(key, () => kind == WallKind.Wood ? WoodWall(length, height, key) : StoneWall(length, height, key));
+        var mesh = MeshCache.Mesh(key, () => kind == WallKind.Wood ? WoodWall(length, height, key) : StoneWall(length, height, key, 1f));
         var o = Props.Static(scene, kind == WallKind.Wood ? "WoodWall" : "StoneWall", parent, mesh, WorldPalette.Material());
+        if (kind == WallKind.Stone)
+        {
+            // From afar the same wall of fewer, longer stones, then one rough slab per course.
+            var r = o.GetComponent<MeshRenderer>()!;
+            r.FarMesh = MeshCache.Mesh(key + "/far", () => StoneWall(length, height, key + "/far", 2.2f));
+            r.FarDistance = 30f;
+            r.DistantMesh = MeshCache.Mesh(key + "/distant", () => StoneWall(length, height, key + "/distant", 100f));
+            r.DistantDistance = 55f;
+        }
+
         var depth = kind == WallKind.Wood ? 0.2f : 0.5f;
         o.AddComponent<ColliderData>().Boxes.Add(new BoxShape(new Vector3(0, height * 0.5f, 0), new Vector3(length, height, depth), Quaternion.Identity));
         return o;
@@ -59,7 +69,8 @@ public static class Structures
         return o;
     }
 
-    private static Mesh StoneWall(float length, float height, string key)
+    /// <summary>A dry-stone wall in courses; <paramref name="stretch"/> makes the stones that many times longer (a few per course for a far model, one per course for a silhouette).</summary>
+    private static Mesh StoneWall(float length, float height, string key, float stretch)
     {
         var b = new MeshBuilder();
         var rng = new Random(31);
@@ -72,7 +83,7 @@ public static class Structures
             x -= shift;
             while (x < length * 0.5f)
             {
-                var w = 0.5f + (0.35f * (float)rng.NextDouble());
+                var w = MathF.Min((0.5f + (0.35f * (float)rng.NextDouble())) * stretch, length + 1f);
                 var x0 = MathF.Max(x, -length * 0.5f);
                 var x1 = MathF.Min(x + w, length * 0.5f);
                 if (x1 - x0 > 0.12f)

@@ -41,12 +41,13 @@ public sealed class TerrainSettings
 /// </summary>
 public sealed class TerrainData
 {
-    internal TerrainData(TerrainSettings settings, Vector3[] vertices, int[] indices, Mesh[] chunks)
+    internal TerrainData(TerrainSettings settings, Vector3[] vertices, int[] indices, Mesh[] chunks, Mesh?[] farChunks)
     {
         Settings = settings;
         CollisionVertices = vertices;
         CollisionIndices = indices;
         Chunks = chunks;
+        FarChunks = farChunks;
     }
 
     public TerrainSettings Settings { get; }
@@ -65,6 +66,9 @@ public sealed class TerrainData
 
     /// <summary>Render meshes in world coordinates (the terrain object sits at the origin).</summary>
     public Mesh[] Chunks { get; }
+
+    /// <summary>Each chunk at half the resolution, skirted, for afar (null where a chunk has an odd number of cells).</summary>
+    public Mesh?[] FarChunks { get; }
 
     public int TriangleCount => CollisionIndices.Length / 3;
 
@@ -127,41 +131,106 @@ public static class Terrain
         }
 
         var chunks = new List<Mesh>();
+        var far = new List<Mesh?>();
         var step = Math.Max(1, s.ChunkCells);
         var paint = Paint.Vertex((p, normal) => GroundColour(s, p, normal));
+        var skirtPaint = Paint.Vertex((p, _) => GroundColour(s, p, Vector3.UnitY));
         for (var z0 = 0; z0 < s.CellsZ; z0 += step)
         {
             for (var x0 = 0; x0 < s.CellsX; x0 += step)
             {
-                var shape = new Shape();
                 var x1 = Math.Min(s.CellsX, x0 + step);
                 var z1 = Math.Min(s.CellsZ, z0 + step);
-                var w = x1 - x0 + 1;
-                for (var z = z0; z <= z1; z++)
-                {
-                    for (var x = x0; x <= x1; x++)
-                    {
-                        shape.Add(vertices[(z * n) + x]);
-                    }
-                }
-
-                for (var z = 0; z < z1 - z0; z++)
-                {
-                    for (var x = 0; x < x1 - x0; x++)
-                    {
-                        var i = (z * w) + x;
-                        shape.Triangle(i, i + w, i + 1);
-                        shape.Triangle(i + 1, i + w, i + w + 1);
-                    }
-                }
-
                 var name = $"terrain/{x0}/{z0}";
-                chunks.Add(new MeshBuilder().Add(shape, Matrix4x4.Identity, paint, Shading.Flat).Build(name));
+                chunks.Add(ChunkMesh(vertices, n, x0, z0, x1, z1, 1, paint, skirtPaint, name));
+
+                // Every other vertex, with a skirt round the edge that hides the slivers where it
+                // meets a detailed neighbour.
+                var even = (x1 - x0) % 2 == 0 && (z1 - z0) % 2 == 0;
+                far.Add(even ? ChunkMesh(vertices, n, x0, z0, x1, z1, 2, paint, skirtPaint, name + "/far") : null);
             }
         }
 
-        return new TerrainData(s, vertices, indices, [.. chunks]);
+        return new TerrainData(s, vertices, indices, [.. chunks], [.. far]);
     }
+
+    /// <summary>
+    /// One render chunk over the cells x0..x1, z0..z1 of the vertex grid (row length
+    /// <paramref name="n"/>), sampling every <paramref name="stride"/>-th vertex. A coarse chunk
+    /// (stride above 1) gets a skirt hanging a metre down from its edge, facing outward.
+    /// </summary>
+    private static Mesh ChunkMesh(Vector3[] vertices, int n, int x0, int z0, int x1, int z1, int stride, Paint paint, Paint skirtPaint, string name)
+    {
+        var shape = new Shape();
+        var w = ((x1 - x0) / stride) + 1;
+        for (var z = z0; z <= z1; z += stride)
+        {
+            for (var x = x0; x <= x1; x += stride)
+            {
+                shape.Add(vertices[(z * n) + x]);
+            }
+        }
+
+        var rows = (z1 - z0) / stride;
+        var cols = (x1 - x0) / stride;
+        for (var z = 0; z < rows; z++)
+        {
+            for (var x = 0; x < cols; x++)
+            {
+                var i = (z * w) + x;
+                shape.Triangle(i, i + w, i + 1);
+                shape.Triangle(i + 1, i + w, i + w + 1);
+            }
+        }
+
+        var b = new MeshBuilder().Add(shape, Matrix4x4.Identity, paint, Shading.Flat);
+        if (stride > 1)
+        {
+            // Round the edge counter-clockwise seen from above (south, east, north, west), so
+            // each quad's front faces out of the chunk.
+            var edge = new List<Vector3>();
+            for (var x = x0; x < x1; x += stride)
+            {
+                edge.Add(vertices[(z0 * n) + x]);
+            }
+
+            for (var z = z0; z < z1; z += stride)
+            {
+                edge.Add(vertices[(z * n) + x1]);
+            }
+
+            for (var x = x1; x > x0; x -= stride)
+            {
+                edge.Add(vertices[(z1 * n) + x]);
+            }
+
+            for (var z = z1; z > z0; z -= stride)
+            {
+                edge.Add(vertices[(z * n) + x0]);
+            }
+
+            var skirt = new Shape();
+            var down = new Vector3(0, -1f, 0);
+            for (var k = 0; k < edge.Count; k++)
+            {
+                var p0 = edge[k];
+                var p1 = edge[(k + 1) % edge.Count];
+                var a = skirt.Add(p0);
+                var c = skirt.Add(p1);
+                var q0 = skirt.Add(p0 + down);
+                var q1 = skirt.Add(p1 + down);
+                skirt.Triangle(a, c, q0);
+                skirt.Triangle(c, q1, q0);
+            }
+
+            b.Add(skirt, Matrix4x4.Identity, skirtPaint, Shading.Flat);
+        }
+
+        return b.Build(name);
+    }
+
+    /// <summary>Metres (at the normal view distance) from a chunk's edge beyond which it is drawn at half resolution.</summary>
+    public const float FarDistance = 26f;
 
     /// <summary>Adds the terrain's chunks under a new object named "Terrain" at the origin.</summary>
     public static SceneObject Create(Scene scene, TerrainData data, SceneObject? parent = null)
@@ -173,6 +242,8 @@ public static class Terrain
             var chunk = scene.CreateObject($"Chunk{i}", root);
             var r = ModelAssembly.Render(chunk, data.Chunks[i], material, ShadowCastingMode.Off);
             r.IsStatic = true;
+            r.FarMesh = data.FarChunks[i];
+            r.FarDistance = FarDistance;
         }
 
         return root;

@@ -27,11 +27,20 @@ public static class TreeModel
     public static SceneObject Build(Scene scene, TreeSpecies species, int variant, SceneObject? parent = null, int lod = 0)
     {
         var root = scene.CreateObject(species.ToString(), parent);
-        ModelAssembly.Render(root, Mesh(species, variant, lod), WorldPalette.Material()).IsStatic = true;
+        var trunk = ModelAssembly.Render(root, Mesh(species, variant, lod), WorldPalette.Material());
+        trunk.IsStatic = true;
+
+        // A near tree turns into its far model when the camera is far enough that no one can tell,
+        // and into a silhouette of a few dozen triangles deep in the haze.
+        trunk.FarMesh = lod == 0 ? Mesh(species, variant, 1) : null;
+        trunk.DistantMesh = Silhouette(species, variant);
+        trunk.DistantDistance = SilhouetteDistance;
         if (species == TreeSpecies.Palm)
         {
             var fronds = scene.CreateObject("Fronds", root);
-            ModelAssembly.Render(fronds, FrondMesh(variant, lod), WorldPalette.DoubleSided()).IsStatic = true;
+            var leaves = ModelAssembly.Render(fronds, FrondMesh(variant, lod), WorldPalette.DoubleSided());
+            leaves.IsStatic = true;
+            leaves.FarMesh = lod == 0 ? FrondMesh(variant, 1) : null;
         }
 
         root.AddComponent<ColliderData>().Cylinders.Add(Trunk(species, variant));
@@ -45,6 +54,45 @@ public static class TreeModel
 
         // A leaning palm's trunk bends away by lean · t²; the upright cylinder sits on its average line.
         return new TrunkShape(new Vector3(d.Lean / 3f, d.Height * 0.5f, 0), d.Radius, d.Height);
+    }
+
+    /// <summary>Metres (at the normal view distance) beyond which a tree is drawn as its silhouette.</summary>
+    public const float SilhouetteDistance = 62f;
+
+    /// <summary>
+    /// The tree as seen from far off: a three-sided trunk and one crown of about twenty faces in
+    /// the crown's colours (null for the palm and the baobab, whose far models are already cheap
+    /// and whose outline is their whole character).
+    /// </summary>
+    public static Mesh? Silhouette(TreeSpecies species, int variant)
+    {
+        if (species is TreeSpecies.Palm or TreeSpecies.Baobab)
+        {
+            return null;
+        }
+
+        var v = Math.Clamp(variant, 0, Variants - 1);
+        var key = $"tree/{species}/{v}/silhouette";
+        return MeshCache.Mesh(key, () =>
+        {
+            var b = new MeshBuilder();
+            var d = Dimensions(species, v);
+            if (species == TreeSpecies.Pine)
+            {
+                b.Add(Shapes.Frustum(d.Radius * 1.3f, d.Radius * 0.35f, d.Height * 0.4f, 3, false), Matrix4x4.Identity, Slot.BarkDark, Shading.Flat);
+                b.Add(Shapes.Frustum(d.Crown, 0f, d.Height * 0.78f, 5, true), Place.At(new Vector3(0, d.Height * 0.28f, 0)), Slot.Needle, Shading.Flat);
+            }
+            else
+            {
+                var slot = species == TreeSpecies.Birch ? Slot.Stone : Slot.Bark;
+                b.Add(Shapes.Frustum(d.Radius * 1.2f, d.Radius * 0.8f, d.Height + 0.4f, 3, false), Matrix4x4.Identity, slot, Shading.Flat);
+                var centre = species == TreeSpecies.Birch ? new Vector3(0, d.Height + (d.Crown * 0.55f), 0) : new Vector3(0, d.Height + (d.Crown * 0.8f), 0);
+                var size = species == TreeSpecies.Birch ? new Vector3(d.Crown * 0.95f, d.Crown * 1.45f, d.Crown * 0.95f) : new Vector3(d.Crown * 1.4f, d.Crown * 1.05f, d.Crown * 1.4f);
+                b.Add(Clump(0, v * 1.3f), Place.At(centre, size), Slot.Leaf, Shading.Flat);
+            }
+
+            return b.Build(key);
+        });
     }
 
     public static Mesh Mesh(TreeSpecies species, int variant, int lod = 0)
