@@ -25,6 +25,16 @@ public sealed class SmoothCamera : CameraAbstract
     /// <summary>The resting angle, in degrees, between the squirrel's up axis and the squirrel-to-camera direction.</summary>
     public float restFromUp = 66f;
 
+    /// <summary>The most the shown view may roll, in degrees, away from a level horizon.</summary>
+    public float maxRoll = 12f;
+
+    /// <summary>
+    /// The resting angle from the squirrel's up axis on a vertical surface. Behind a climbing squirrel is
+    /// below it, so the camera rests further out from the bark there, looking in at the squirrel rather
+    /// than up past it at the sky; between level and vertical the rest blends by the surface's slope.
+    /// </summary>
+    public float steepRestFromUp = 27f;
+
     private Vector3 lastObservedObjectNormal;
     private float sinceLook;
     private float level;
@@ -48,20 +58,39 @@ public sealed class SmoothCamera : CameraAbstract
         }
 
         var up = observedObject.Transform.Up;
+        // On a trunk's side, going round it turns the surface about the world's vertical and that turn
+        // never ends: following it would drag the camera under the squirrel. Turns over an edge are followed.
         var a = MathX.SignedAngle(lastObservedObjectNormal, up, camTarget.Transform.Right);
-        RotateCameraVertical(-a * rollDamp, true);
+        var round = MathF.Abs(up.Y) < 0.5f ? MathF.Abs(MathX.SafeNormalize(Vector3.Cross(lastObservedObjectNormal, up)).Y) : 0f;
+        RotateCameraVertical(-a * rollDamp * (1f - round), true);
         lastObservedObjectNormal = up;
     }
 
     public override Vector3 getHorizontalRotationAxis() => observedObject.Transform.Up;
 
-    /// <summary>The target's rotation turned about its view axis towards a level horizon by the current level share.</summary>
+    /// <summary>
+    /// The target's rotation with its roll about the view axis held within <see cref="maxRoll"/> of a
+    /// level horizon, and turned fully level by the current level share. The camera eases after this
+    /// rotation, so the limit never snaps.
+    /// </summary>
     protected override Quaternion ViewRotation(Quaternion target)
     {
         // Looking nearly straight up or down no horizon is in view, and "level" is ill-defined: fade out.
         var look = Vector3.Transform(Vector3.UnitZ, target);
-        var share = level * MathX.Clamp01((0.97f - MathF.Abs(look.Y)) / 0.12f);
-        return share < 1e-3f ? target : MathX.Slerp(target, MathX.LookRotation(look, Vector3.UnitY), share);
+        var fade = MathX.Clamp01((0.97f - MathF.Abs(look.Y)) / 0.12f);
+        if (fade < 1e-3f)
+        {
+            return target;
+        }
+
+        // Sideways on a trunk the orbit rolls with the squirrel; the player should see a tilt, never the world on its side.
+        var levelView = MathX.LookRotation(look, Vector3.UnitY);
+        var levelUp = Vector3.Transform(Vector3.UnitY, levelView);
+        var roll = MathX.SignedAngle(levelUp, Vector3.Transform(Vector3.UnitY, target), look);
+        var limited = MathX.AngleAxis(Math.Clamp(roll, -maxRoll, maxRoll), look) * levelView;
+        var view = MathX.Slerp(target, limited, fade);
+        var share = level * fade;
+        return share < 1e-3f ? view : MathX.Slerp(view, levelView, share);
     }
 
     public override Vector3 getVerticalRotationAxis() => camTarget.Transform.Right;
@@ -108,10 +137,11 @@ public sealed class SmoothCamera : CameraAbstract
         // Lowering the view back into what the clip zoom just swung it up over would only bump it again.
         var tilt = MathX.SafeNormalize(Vector3.Cross(up, offset));
         var fromUp = MathX.Angle(up, offset);
-        if (tilt != Vector3.Zero && !(ClipZoomedRecently && restFromUp > fromUp))
+        var rest = MathX.Lerp(steepRestFromUp, restFromUp, MathX.Clamp01(up.Y));
+        if (tilt != Vector3.Zero && !(ClipZoomedRecently && rest > fromUp))
         {
             // Rotating about up × offset moves the offset straight away from up.
-            target.RotateAround(pivot, tilt, (restFromUp - fromUp) * share);
+            target.RotateAround(pivot, tilt, (rest - fromUp) * share);
         }
 
         var flat = MathX.ProjectOnPlane(target.Position - pivot, up);

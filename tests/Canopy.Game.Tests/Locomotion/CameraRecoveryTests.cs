@@ -150,4 +150,46 @@ public class CameraRecoveryTests
         Assert.True(MathF.Abs(w.Camera.getCameraTarget().Transform.Right.Y) > 0.2f, $"target right {w.Camera.getCameraTarget().Transform.Right}");
         Assert.True(MathF.Abs(w.Camera.Transform.Right.Y) < 0.05f, $"camera right {w.Camera.Transform.Right}");
     }
+    /// <summary>The shown view's roll: the angle between the camera's up and world up projected on the view plane.</summary>
+    private static float Roll(Transform cam)
+    {
+        var worldUp = MathX.ProjectOnPlane(Vector3.UnitY, cam.Forward);
+        return worldUp.LengthSquared() < 1e-4f ? 0f : MathX.Angle(cam.Up, worldUp);
+    }
+
+    [Fact]
+    public void Climbing_sideways_round_a_thick_trunk_never_rolls_the_view_on_its_side_nor_looks_up_past_the_squirrel()
+    {
+        var w = new ClimbWorld(s => ForestProps.Trunk(s, "Trunk", new Vector3(0, -0.5f, 3.5f), 1.4f, 12f));
+
+        w.Push(1f);
+        Assert.True(w.Host.StepUntil(() => w.Position.Y > 2f, 600), $"never climbed: {w.Position}");
+        var cam = w.Camera!.Transform;
+        var last = cam.Forward;
+        var largestRoll = 0f;
+        var largestTurn = 0f;
+        var startUp = w.Up;
+        var roundTrunk = 0f;
+        var highestLook = -1f;
+        w.Push(0.2f, 1f);
+        for (var i = 0; i < 240; i++)
+        {
+            w.Step();
+            largestRoll = MathF.Max(largestRoll, Roll(cam));
+            roundTrunk = MathF.Max(roundTrunk, MathX.Angle(startUp, w.Up));
+            largestTurn = MathF.Max(largestTurn, MathX.Angle(last, cam.Forward));
+            last = cam.Forward;
+            if (i >= 60)
+            {
+                highestLook = MathF.Max(highestLook, cam.Forward.Y);
+            }
+        }
+
+        // Once settled the camera sits out from the bark looking in at the squirrel, not up past it at the sky.
+        Assert.True(highestLook < 0.6f, $"the view looked up, forward Y {highestLook:F2}");
+        Assert.True(w.Up.Y < 0.5f, $"not on the trunk's side: up {w.Up}");
+        Assert.True(roundTrunk > 120f, $"went only {roundTrunk:F0} degrees round the trunk");
+        Assert.True(largestRoll < w.Camera.maxRoll + 3f, $"the view rolled {largestRoll:F1} degrees");
+        Assert.True(largestTurn < 6f, $"the view jumped by {largestTurn:F1} degrees in one frame");
+    }
 }
