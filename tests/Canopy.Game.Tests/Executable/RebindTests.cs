@@ -86,6 +86,102 @@ public sealed class RebindTests : IDisposable
         Assert.Equal(ActionMap.Encode([Key.E]), store.GetInt("opt.bind.eat.keyboard"));
     }
 
+    [Theory]
+    [InlineData(Key.UpArrow, Key.DownArrow, Key.LeftArrow, Key.RightArrow, Key.Enter)]
+    [InlineData(Key.PadUp, Key.PadDown, Key.PadLeft, Key.PadRight, Key.PadA)]
+    public void Arrows_or_the_d_pad_reach_every_cell_of_the_keys_tab_and_confirm_starts_its_prompt(Key up, Key down, Key left, Key right, Key confirm)
+    {
+        var game = new GameHost();
+        game.Load(MenuScene.Index);
+        game.Step();
+        var code = game.Find<Menu_Code>();
+        code.Onclick_Selecttion(4);
+        code.Options!.Show(OptionSections.Keys);
+        game.Step();
+        var rows = game.Find<BindingRows>();
+        var cells = new List<Button>();
+        rows.Object.GetComponentsInChildren(cells);
+        var actions = GameActions.Of(game.Engine).Actions;
+        Assert.Equal(1 + actions.Count(a => a.Rebindable(InputDevice.Keyboard)) + actions.Count(a => a.Rebindable(InputDevice.Pad)), cells.Count);
+
+        // Explores the focus graph: each control is left every way once, walking the known moves back to one not yet tried.
+        Key[] ways = [up, down, left, right];
+        var moves = new Dictionary<Component, Dictionary<Key, Component>>();
+        var focus = game.Engine.UIInput.Focus;
+        Press(game.Host, down);
+        while (true)
+        {
+            var at = focus.Focused!;
+            var known = moves.TryGetValue(at, out var m) ? m : moves[at] = [];
+            var untried = ways.FirstOrDefault(w => !known.ContainsKey(w));
+            if (untried != Key.None)
+            {
+                Press(game.Host, untried);
+                known[untried] = focus.Focused!;
+                continue;
+            }
+
+            var path = PathToUntried(moves, at, ways);
+            if (path is null)
+            {
+                break;
+            }
+
+            foreach (var step in path)
+            {
+                Press(game.Host, step);
+            }
+        }
+
+        Assert.All(cells, c => Assert.True(moves.ContainsKey(c), $"{UiOverlapPath(c.Object)} is never focused"));
+        var cell = cells.First(c => c.Object.Name == "Pad");
+        while (focus.Focused != cell)
+        {
+            Press(game.Host, PathTo(moves, focus.Focused!, cell)![0]);
+        }
+
+        Press(game.Host, confirm);
+        Assert.NotNull(rows.Waiting);
+    }
+
+    private static List<Key>? PathToUntried(Dictionary<Component, Dictionary<Key, Component>> moves, Component from, Key[] ways) =>
+        Search(moves, from, c => !moves.TryGetValue(c, out var m) || m.Count < ways.Length);
+
+    private static List<Key>? PathTo(Dictionary<Component, Dictionary<Key, Component>> moves, Component from, Component to) =>
+        Search(moves, from, c => c == to);
+
+    private static List<Key>? Search(Dictionary<Component, Dictionary<Key, Component>> moves, Component from, Func<Component, bool> goal)
+    {
+        var back = new Dictionary<Component, (Component From, Key Way)>();
+        var queue = new Queue<Component>([from]);
+        while (queue.Count > 0)
+        {
+            var c = queue.Dequeue();
+            if (c != from && goal(c))
+            {
+                var path = new List<Key>();
+                for (var n = c; n != from; n = back[n].From)
+                {
+                    path.Insert(0, back[n].Way);
+                }
+
+                return path;
+            }
+
+            foreach (var (way, next) in moves.TryGetValue(c, out var m) ? m : [])
+            {
+                if (next != from && back.TryAdd(next, (c, way)))
+                {
+                    queue.Enqueue(next);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static string UiOverlapPath(SceneObject o) => o.Parent is null ? o.Name : UiOverlapPath(o.Parent) + "/" + o.Name;
+
     [Fact]
     public void Absurd_stored_bindings_start_fine_as_the_defaults_and_leave_the_progress_alone()
     {
@@ -149,7 +245,8 @@ public sealed class RebindTests : IDisposable
         var script = dir["options.txt"];
         File.WriteAllText(script, """
             4    tap O
-            5    click MenuCanvas/Screens/Options/Card/Controls/Bindings/Rows/Bind_eat/Keyboard
+            4.5  click MenuCanvas/Screens/Options/Tabs/Keys
+            5    click MenuCanvas/Screens/Options/Card/Keys/Rows/Bind_eat/Keyboard
             5.5  tap R
             6    tap Escape
             7    tap Enter
