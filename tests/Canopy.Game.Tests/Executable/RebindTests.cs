@@ -144,6 +144,35 @@ public sealed class RebindTests : IDisposable
         Assert.NotNull(rows.Waiting);
     }
 
+    [Fact]
+    public void A_key_that_ends_a_prompt_moves_no_focus_while_held_though_it_now_moves_the_squirrel()
+    {
+        var game = new GameHost();
+        game.Load(MenuScene.Index);
+        game.Step();
+        game.Find<Menu_Code>().Onclick_Selecttion(4);
+        game.Step();
+        foreach (var key in new[] { Key.UpArrow, Key.UpArrow, Key.DownArrow, Key.RightArrow, Key.Enter, Key.DownArrow })
+        {
+            Press(game.Host, key);
+        }
+
+        var focus = game.Engine.UIInput.Focus;
+        var forward = focus.Focused!;
+        Assert.Equal("Bind_" + GameActions.MoveForward, forward.Object.Parent!.Name);
+        Press(game.Host, Key.Enter);
+        game.Host.Hold(Key.R);
+        game.Step(10);
+        Assert.Equal("R", Caption((Button)forward));
+        Assert.Same(forward, focus.Focused);
+
+        // Once let go, the new key moves focus as any movement key does.
+        game.Host.Release(Key.R);
+        game.Step();
+        Press(game.Host, Key.R);
+        Assert.NotSame(forward, focus.Focused);
+    }
+
     private static List<Key>? PathToUntried(Dictionary<Component, Dictionary<Key, Component>> moves, Component from, Key[] ways) =>
         Search(moves, from, c => !moves.TryGetValue(c, out var m) || m.Count < ways.Length);
 
