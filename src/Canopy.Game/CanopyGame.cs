@@ -13,6 +13,7 @@ public static class CanopyGame
         engine.RegisterScene(MenuScene.Index, MenuScene.Name, MenuScene.Build);
         engine.RegisterScene(PlayScene.Index, PlayScene.Name, PlayScene.Build);
         engine.RegisterScene(ClimbingForest.Index, ClimbingForest.Name, ClimbingForest.Build);
+        GameActions.Of(engine);
         OptionsApplier.Attach(engine);
     }
 

@@ -54,6 +54,9 @@ internal sealed class RunReport
     /// <summary>The feedback messages shown during the run, in order.</summary>
     public IReadOnlyList<string> Messages { get; init; } = [];
 
+    /// <summary>Every action's keys and pad buttons in force at exit.</summary>
+    public IReadOnlyList<(string Name, string[] Keyboard, string[] Pad)> Bindings { get; init; } = [];
+
     /// <summary>Reads the state of a run that is about to end (before the scene is unloaded).</summary>
     public static RunReport Capture(EngineLoop engine, FrameStats frames, int exitCode, string? error)
     {
@@ -80,6 +83,7 @@ internal sealed class RunReport
             Progress = [.. engine.Settings.GetEntries().Where(static e => ProgressKeys.IsProgressKey(e.Key))],
             FrameTimes = frames.Summarise(),
             Messages = [.. engine.Messages.Shown],
+            Bindings = BindingsReport.Capture(engine),
         };
     }
 
@@ -185,6 +189,7 @@ internal sealed class RunReport
         WriteNumber(json, "p95", has ? FrameTimes.P95 : null);
         WriteNumber(json, "max", has ? FrameTimes.Max : null);
         json.WriteEndObject();
+        BindingsReport.Write(json, Bindings);
 
         json.WriteEndObject();
     }

@@ -7,7 +7,7 @@ namespace Canopy.Engine.Raylib.Platform;
 
 /// <summary>
 /// Reads keyboard, mouse, touch and the first gamepad into the engine's input state once per
-/// frame: keys, the pointer, the movement axes (W/A/S/D, arrows, left stick) and the look axes
+/// frame: keys, pad buttons (as their pad keys), the pointer, the movement axis of the left stick and the look axes
 /// (mouse movement while the cursor is locked or the right button is held, right stick).
 /// </summary>
 internal sealed class DeviceInput : IDisposable
@@ -25,6 +25,10 @@ internal sealed class DeviceInput : IDisposable
         (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
         (PadButton.LB, GamepadButton.LeftTrigger1), (PadButton.RB, GamepadButton.RightTrigger1),
         (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LT, GamepadButton.LeftTrigger2), (PadButton.RT, GamepadButton.RightTrigger2),
+        (PadButton.LS, GamepadButton.LeftThumb), (PadButton.RS, GamepadButton.RightThumb),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
     ];
 
     private static readonly Dictionary<KeyboardKey, Key> FromDevice = Map.ToDictionary(static m => m.Device, static m => m.Key);
@@ -78,8 +82,9 @@ internal sealed class DeviceInput : IDisposable
             }
         }
 
-        var h = Axis(KeyboardKey.D, KeyboardKey.Right) - Axis(KeyboardKey.A, KeyboardKey.Left);
-        var v = Axis(KeyboardKey.W, KeyboardKey.Up) - Axis(KeyboardKey.S, KeyboardKey.Down);
+        // The movement keys reach the axes through the action map, as bound.
+        var h = 0f;
+        var v = 0f;
         var lookX = 0f;
         var lookY = 0f;
 
@@ -95,8 +100,11 @@ internal sealed class DeviceInput : IDisposable
         {
             h += DeadZone(GetGamepadAxisMovement(0, GamepadAxis.LeftX));
             v -= DeadZone(GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            lookX += input.Look.StickX(DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightX)) * StickLookPerSecond * deltaTime);
-            lookY -= input.Look.StickY(DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightY)) * StickLookPerSecond * deltaTime);
+            var rx = DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightX));
+            var ry = DeadZone(GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            input.PadStickMoved |= h != 0 || v != 0 || rx != 0 || ry != 0;
+            lookX += input.Look.StickX(rx * StickLookPerSecond * deltaTime);
+            lookY -= input.Look.StickY(ry * StickLookPerSecond * deltaTime);
             foreach (var (button, device) in PadMap)
             {
                 PadKey(input, PadBindings.KeyFor(button), device);
@@ -142,8 +150,6 @@ internal sealed class DeviceInput : IDisposable
 
         return cursorLocked || (IsMouseButtonDown(MouseButton.Right) && !latch.Pressed(MouseButton.Right));
     }
-
-    private static float Axis(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f;
 
     private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : v;
 

@@ -55,9 +55,20 @@ internal sealed class UIRenderer(UiFont font, GpuResources gpu) : IUIVisitor
             DrawRectangleRounded(r, Roundness(r, 14 * scale), 8, ToRl(Multiply(c, tint)));
         }
 
-        if (obj.GetComponent<Slider>() is { } slider && slider.IsActiveAndEnabled)
+        var slider = obj.GetComponent<Slider>();
+        if (slider is not null && slider.IsActiveAndEnabled)
         {
             DrawSlider(slider, r);
+        }
+
+        if ((button is { IsFocused: true } && button.IsActiveAndEnabled) || (slider is { IsFocused: true } && slider.IsActiveAndEnabled))
+        {
+            // The keyboard and pad focus: a dark ring just outside the control with a light one on
+            // it, so it shows on the light cards and on the 3D view alike.
+            var pad = MathF.Max(3, 7 * scale);
+            var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad));
+            DrawRectangleRoundedLinesEx(ring, Roundness(ring, 20 * scale), 8, MathF.Max(3, 7 * scale), new RlColor(20, 40, 24, 255));
+            DrawRectangleRoundedLinesEx(ring, Roundness(ring, 20 * scale), 8, MathF.Max(1.5f, 3 * scale), new RlColor(255, 226, 120, 255));
         }
 
         if (obj.GetComponent<OnScreenKey>() is { } key && key.IsActiveAndEnabled)
@@ -77,7 +88,7 @@ internal sealed class UIRenderer(UiFont font, GpuResources gpu) : IUIVisitor
             font.Draw(text.Value, new Rectangle(room.X, room.Y, room.Width, room.Height), text.PixelSize(scale), text.Alignment, text.Wrap, text.Outline, ToRl(color));
         }
 
-        if (button is not null && button.IsActiveAndEnabled && button.Shortcut != Key.None)
+        if (button is not null && button.IsActiveAndEnabled && button.ShownShortcut != Key.None)
         {
             DrawBadge(button, r, scale);
         }
@@ -191,6 +202,6 @@ internal sealed class UIRenderer(UiFont font, GpuResources gpu) : IUIVisitor
         var rect = new Rectangle(box.X, box.Y, box.Width, box.Height);
         var on = button.Interactable;
         DrawRectangleRounded(rect, 0.5f, 6, new RlColor(12, 20, 14, on ? 190 : 110));
-        font.Draw(KeyNames.Badge(button.Shortcut), rect, size, TextAlignment.Center, false, false, new RlColor(255, 236, 160, on ? 255 : 140));
+        font.Draw(KeyNames.Badge(button.ShownShortcut), rect, size, TextAlignment.Center, false, false, new RlColor(255, 236, 160, on ? 255 : 140));
     }
 }

@@ -35,6 +35,7 @@ public sealed class EngineLoop
         UIInput = new UIInput();
         PointerLook = new PointerLook(UIInput);
         InputPasses.Add(PointerLook);
+        InputPasses.Add(Actions);
         InputPasses.Add(UIInput);
         InputPasses.Add(new TouchControls(UIInput));
     }
@@ -62,6 +63,9 @@ public sealed class EngineLoop
     public DeviceServices Services { get; } = new();
 
     public Scene? Scene { get; private set; }
+
+    /// <summary>The game's actions and their bindings (empty until the game adds its actions); an input pass before the UI's.</summary>
+    public ActionMap Actions { get; } = new();
 
     /// <summary>Pointer and shortcut handling of the scene's canvases.</summary>
     public UIInput UIInput { get; }

@@ -23,7 +23,6 @@ public sealed class InputScriptPlayer : IInputPass
 
     private readonly IReadOnlyList<InputEvent> events;
     private readonly bool[] heldKeys = new bool[(int)Key.Count];
-    private readonly bool[] heldPads = new bool[(int)PadButton.Count];
     private int next;
     private Vector2 move;
     private Vector2 look;
@@ -119,14 +118,6 @@ public sealed class InputScriptPlayer : IInputPass
             }
         }
 
-        for (var p = 0; p < heldPads.Length; p++)
-        {
-            if (heldPads[p] && PadBindings.KeyFor((PadButton)p) is var key and not Key.None)
-            {
-                input.HoldVirtual(key);
-            }
-        }
-
         input.AddAxis(InputAxes.Horizontal, move.X);
         input.AddAxis(InputAxes.Vertical, move.Y);
         var dt = time.UnscaledDeltaTime;
@@ -151,13 +142,9 @@ public sealed class InputScriptPlayer : IInputPass
 
     private void Hold(in InputEvent e, bool down)
     {
-        if (e.Pad != PadButton.None)
+        if (KeyOf(e) is var key and not Key.None)
         {
-            heldPads[(int)e.Pad] = down;
-        }
-        else
-        {
-            heldKeys[(int)e.Key] = down;
+            heldKeys[(int)key] = down;
         }
     }
 

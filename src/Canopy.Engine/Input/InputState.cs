@@ -50,6 +50,12 @@ public sealed class InputState
     /// <summary>Set by the backend while the window has keyboard focus.</summary>
     public bool HasFocus { get; set; } = true;
 
+    /// <summary>Set by the backend in a frame a pad's stick is tilted (the pad is in use).</summary>
+    public bool PadStickMoved { get; set; }
+
+    /// <summary>Held by what was written so far this frame (devices, scripts, taps), before <see cref="CommitFrame"/> combines it.</summary>
+    public bool IsDownSoFar(Key key) => deviceDown[(int)key] || virtualDown[(int)key] || virtualPress[(int)key];
+
     /// <summary>Held this frame (device or on-screen control).</summary>
     public bool GetKey(Key key) => down[(int)key];
 
@@ -75,6 +81,7 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         ScrollDelta = 0;
+        PadStickMoved = false;
     }
 
     /// <summary>Backend: the device state of a key this frame.</summary>

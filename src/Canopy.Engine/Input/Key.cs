@@ -1,6 +1,9 @@
 namespace Canopy.Engine.Input;
 
-/// <summary>Keys the game can query; backends map their device keys onto these.</summary>
+/// <summary>
+/// Keys the game can query; backends map their device keys onto these. Keyboard keys come first,
+/// then the gamepad's buttons (from <see cref="PadA"/> on), so one held-key table serves both.
+/// </summary>
 public enum Key
 {
     None = 0,
@@ -11,5 +14,9 @@ public enum Key
     Space, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     Tab, Escape, Enter, Backspace,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+
+    // A gamepad's buttons, in PadButton order: a pad button reads as its own key.
+    PadA, PadB, PadX, PadY, PadLB, PadRB, PadBack, PadStart, PadLT, PadRT, PadLS, PadRS,
+    PadUp, PadDown, PadLeft, PadRight,
     Count,
 }

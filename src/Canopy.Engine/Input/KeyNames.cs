@@ -1,6 +1,9 @@
 namespace Canopy.Engine.Input;
 
-/// <summary>Short names of keys for on-screen badges, built once.</summary>
+/// <summary>
+/// Short names of keys and pad buttons for on-screen badges, built once: a pad button by the name
+/// printed on it ("A", "LB", "Start"; the D-pad as "D↑"…).
+/// </summary>
 public static class KeyNames
 {
     private static readonly string[] Names = Build(false);
@@ -29,6 +32,11 @@ public static class KeyNames
                 Key.LeftAlt or Key.RightAlt => "Alt",
                 Key.Escape => "Esc",
                 Key.Backspace => "Bksp",
+                Key.PadUp => "D↑",
+                Key.PadDown => "D↓",
+                Key.PadLeft => "D←",
+                Key.PadRight => "D→",
+                >= Key.PadA and < Key.Count => k.ToString()[3..],
                 _ => k.ToString(),
             };
             names[(int)k] = brackets ? $"[{n}]" : n;

@@ -29,5 +29,25 @@ public enum PadButton
     /// <summary>The small button right of centre.</summary>
     Start,
 
+    /// <summary>The left trigger.</summary>
+    LT,
+
+    /// <summary>The right trigger.</summary>
+    RT,
+
+    /// <summary>A press of the left stick.</summary>
+    LS,
+
+    /// <summary>A press of the right stick.</summary>
+    RS,
+
+    DpadUp,
+
+    DpadDown,
+
+    DpadLeft,
+
+    DpadRight,
+
     Count,
 }

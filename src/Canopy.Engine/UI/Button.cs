@@ -12,8 +12,41 @@ public sealed class Button : Component
 {
     public bool Interactable { get; set; } = true;
 
-    /// <summary>Keyboard key that presses this button while it is shown; drawn on the button.</summary>
+    /// <summary>Keyboard key that presses this button while it is shown; drawn on the button unless <see cref="Action"/> is set.</summary>
     public Key Shortcut { get; set; }
+
+    /// <summary>
+    /// The action whose keys and pad buttons (as bound now) press this button as well; the badge
+    /// then shows the action's key for the device in use.
+    /// </summary>
+    public InputAction? Action { get; set; }
+
+    /// <summary>Whether <paramref name="key"/> presses this button.</summary>
+    public bool Answers(Key key) => key != Key.None && (key == Shortcut || (Action?.IsBound(key) ?? false));
+
+    /// <summary>
+    /// The key the badge shows: the action's key for the device in use, else the shortcut. With a
+    /// pad in use a button with no pad binding shows nothing, except that the button Escape
+    /// presses (going back) shows the pad's B.
+    /// </summary>
+    public Key ShownShortcut
+    {
+        get
+        {
+            var device = Object?.Scene.Engine.Actions.Device ?? InputDevice.Keyboard;
+            if (Action is { } a && a.Shown(device) is var k and not Key.None)
+            {
+                return k;
+            }
+
+            if (device == InputDevice.Pad)
+            {
+                return Shortcut == Key.Escape || (Action?.IsBound(Key.Escape) ?? false) ? Key.PadB : Key.None;
+            }
+
+            return Shortcut;
+        }
+    }
 
     public Color NormalColor { get; set; } = new(1, 1, 1);
 
@@ -25,6 +58,9 @@ public sealed class Button : Component
 
     /// <summary>Set by the UI input pass while the pointer is over the button.</summary>
     public bool IsHovered { get; internal set; }
+
+    /// <summary>Set by the UI's focus (keyboard and pad play) while the button has it.</summary>
+    public bool IsFocused { get; internal set; }
 
     /// <summary>Set by the UI input pass while the button is held down.</summary>
     public bool IsPressed { get; internal set; }
@@ -90,5 +126,5 @@ public sealed class Button : Component
     }
 
     /// <summary>The colour its background is drawn in now.</summary>
-    public Color CurrentColor => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HoverColor : NormalColor;
+    public Color CurrentColor => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsFocused ? HoverColor : NormalColor;
 }

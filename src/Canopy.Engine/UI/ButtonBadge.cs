@@ -15,13 +15,13 @@ public static class ButtonBadge
     /// <summary>The badge's box inside the button, or an empty box when the button has no shortcut.</summary>
     public static PixelRect Box(Button button, PixelRect rect, float scale, ITextMeasure face)
     {
-        if (button.Shortcut == Key.None)
+        if (button.ShownShortcut == Key.None)
         {
             return default;
         }
 
         var size = TextSize(rect, scale);
-        var w = TextLayout.Measure(face, KeyNames.Badge(button.Shortcut), size) + (size * 0.5f);
+        var w = TextLayout.Measure(face, KeyNames.Badge(button.ShownShortcut), size) + (size * 0.5f);
         var h = size * 1.2f;
         return new PixelRect(rect.Right - w - (size * 0.4f), rect.Y + ((rect.Height - h) * 0.5f), w, h);
     }
@@ -32,7 +32,7 @@ public static class ButtonBadge
     /// </summary>
     public static PixelRect LabelRoom(PixelRect label, Button button, PixelRect buttonRect, float scale, ITextMeasure face)
     {
-        if (button.Shortcut == Key.None)
+        if (button.ShownShortcut == Key.None)
         {
             return label;
         }
@@ -45,7 +45,7 @@ public static class ButtonBadge
     /// <summary>The rectangle a label may use inside its own: clear of its button's badge when it sits directly on a button.</summary>
     public static PixelRect LabelRoom(Text label, PixelRect rect, float scale, ITextMeasure face)
     {
-        if (label.Object.GetComponent<Button>() is not null || label.Object.Parent?.GetComponent<Button>() is not { Shortcut: not Key.None } button)
+        if (label.Object.GetComponent<Button>() is not null || label.Object.Parent?.GetComponent<Button>() is not { ShownShortcut: not Key.None } button)
         {
             return rect;
         }

@@ -19,6 +19,9 @@ public sealed class Slider : Component
 
     public bool IsDragging { get; internal set; }
 
+    /// <summary>Set by the UI's focus (keyboard and pad play) while the slider has it.</summary>
+    public bool IsFocused { get; internal set; }
+
     public float Value
     {
         get => value;

@@ -74,7 +74,7 @@ public sealed class UIElements : IUIVisitor
         if (button is not null && button.IsActiveAndEnabled)
         {
             items.Add(new UIElement(obj, UIElementKind.Button, r));
-            if (button.Shortcut != Key.None)
+            if (button.ShownShortcut != Key.None)
             {
                 items.Add(new UIElement(obj, UIElementKind.Badge, ButtonBadge.Box(button, r, scale, face)));
             }

@@ -14,6 +14,7 @@ public sealed class UIInput : IInputPass, IUIVisitor
 {
     private const float StillPointerPixels = 2f;
     private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas> focusCanvases = [];
     private readonly bool[] shortcutTaken = new bool[(int)Key.Count];
     private readonly List<IPressTaker> pressTakers = [];
     private bool pressTakenThisFrame;
@@ -45,6 +46,15 @@ public sealed class UIInput : IInputPass, IUIVisitor
     public bool PointerCaptured => pressed is not null || dragging is not null || heldKey is not null;
 
     public Button? Hovered => hovered;
+
+    /// <summary>Keyboard and pad focus of the topmost shown <see cref="FocusScope"/>.</summary>
+    public UIFocus Focus { get; } = new();
+
+    /// <summary>
+    /// While set (a press-to-bind prompt), every key or pad button that goes down is handed to it
+    /// in place of pressing shortcuts, so the key being bound (Escape too) presses nothing else.
+    /// </summary>
+    public Action<Key>? KeyCapture { get; set; }
 
     /// <summary>Offers every press to <paramref name="taker"/> first, until <see cref="RemovePressTaker"/>.</summary>
     public void AddPressTaker(IPressTaker taker)
@@ -121,11 +131,28 @@ public sealed class UIInput : IInputPass, IUIVisitor
 
     public void React(Scene scene, InputState input)
     {
+        if (KeyCapture is not null)
+        {
+            for (var k = Key.None + 1; k < Key.Count && KeyCapture is { } capture; k++)
+            {
+                if (input.GetKeyDown(k))
+                {
+                    capture(k);
+                }
+            }
+
+            // The frame the capture ends in presses no shortcut either.
+            pressTakenThisFrame = false;
+            return;
+        }
+
         if (pressTakenThisFrame || (AnyKeyWentDown(input) && OfferPress()))
         {
             pressTakenThisFrame = false;
             return;
         }
+
+        Focus.React(focusCanvases, scene, input, shortcutTaken);
 
         // Shortcuts: the topmost shown button bound to a key that went down this frame is clicked.
         for (var k = Key.None + 1; k < Key.Count; k++)
@@ -164,7 +191,7 @@ public sealed class UIInput : IInputPass, IUIVisitor
     {
         if (collectShortcuts)
         {
-            if (obj.GetComponent<Button>() is { } sb && sb.Shortcut == pendingShortcut && sb.Interactable && sb.IsActiveAndEnabled)
+            if (obj.GetComponent<Button>() is { } sb && sb.Answers(pendingShortcut) && sb.Interactable && sb.IsActiveAndEnabled)
             {
                 hitButton = sb;
             }

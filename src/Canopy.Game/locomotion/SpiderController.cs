@@ -6,7 +6,8 @@ namespace Canopy.Game;
 
 /// <summary>
 /// Steers the player's body from the joystick, relative to the orbit camera's target, walking or
-/// (with left Shift) running; Space held lets go of the surface.
+/// (with the run action held, left Shift by default) running; the let-go action held (Space)
+/// lets go of the surface.
 /// </summary>
 public sealed class SpiderController : Component
 {
@@ -40,27 +41,27 @@ public sealed class SpiderController : Component
         smoothCam.setTargetPosition(position);
     }
 
-    /// <summary>Held Shift runs; with the run option on toggle, each press of Shift starts or stops running.</summary>
+    /// <summary>The run action held runs; with the run option on toggle, each press of it starts or stops running.</summary>
     private bool Running()
     {
         if (GameOptions.RunMode.Read(Engine.Settings) == 0)
         {
             runToggled = false;
-            return Engine.Input.GetKey(Key.LeftShift);
+            return GameActions.Get(Engine, GameActions.Run).Held(Engine.Input);
         }
 
         return runToggled;
     }
 
-    /// <summary>Space held lets go of whatever the squirrel climbs and brings it down to the ground.</summary>
+    /// <summary>The let-go action held lets go of whatever the squirrel climbs and brings it down to the ground.</summary>
     public override void OnFrame()
     {
-        if (GameOptions.RunMode.Read(Engine.Settings) == 1 && Engine.Input.GetKeyDown(Key.LeftShift))
+        if (GameOptions.RunMode.Read(Engine.Settings) == 1 && GameActions.Get(Engine, GameActions.Run).Pressed(Engine.Input))
         {
             runToggled = !runToggled;
         }
 
-        var hold = Engine.Input.GetKey(Key.Space);
+        var hold = GameActions.Get(Engine, GameActions.LetGo).Held(Engine.Input);
         if (hold)
         {
             spider.letGo();

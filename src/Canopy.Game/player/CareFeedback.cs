@@ -7,7 +7,7 @@ namespace Canopy.Game;
 
 /// <summary>
 /// Makes every care action answer on the feedback line. A press of a shown control says what it
-/// did (after its action ran, from the state it left); a shortcut key whose control is hidden says
+/// did (after its action ran, from the state it left); a bound key or button whose control is hidden says
 /// why nothing happened ("Nothing to eat here", "Find water to drink"). It also says when food
 /// goes into the mouth and when it has been eaten. Lives on the play screen, so it is quiet on the
 /// other screens.
@@ -34,7 +34,7 @@ public sealed class CareFeedback : Component
 
     public AudioClip? refuse;
 
-    private readonly long[] clickedFrame = new long[(int)Key.Count];
+    private readonly Dictionary<Button, long> clickedFrame = [];
     private bool wired;
     private bool wasHolding;
     private bool wasEating;
@@ -86,18 +86,18 @@ public sealed class CareFeedback : Component
     {
         var input = Engine.Input;
         var frame = Engine.Time.FrameCount;
-        Refusal(input, frame, Key.F, pick, "No food within reach");
-        Refusal(input, frame, Key.E, eat, "Nothing to eat here");
-        Refusal(input, frame, Key.Q, drink, "Find water to drink");
-        if (input.GetKeyDown(Key.P))
+        Refusal(input, frame, pick, "No food within reach");
+        Refusal(input, frame, eat, "Nothing to eat here");
+        Refusal(input, frame, drink, "Find water to drink");
+        if (partner.Action?.Pressed(input) ?? false)
         {
-            Refusal(input, frame, Key.P, partner, PartnerRefusal());
+            Refusal(input, frame, partner, PartnerRefusal());
         }
 
         var holding = player.object_picked is not null;
         if (holding && !wasHolding)
         {
-            Say("Got it! Press E to eat");
+            Say($"Got it! Press {Prompts.Key(GameActions.Of(Engine), GameActions.Eat)} to eat");
         }
         else if (!holding && wasHolding && wasEating)
         {
@@ -128,13 +128,13 @@ public sealed class CareFeedback : Component
 
     private void Answer(Button button, Action say) => button.Clicked += () =>
     {
-        clickedFrame[(int)button.Shortcut] = Engine.Time.FrameCount;
+        clickedFrame[button] = Engine.Time.FrameCount;
         say();
     };
 
-    private void Refusal(InputState input, long frame, Key key, Button button, string message)
+    private void Refusal(InputState input, long frame, Button button, string message)
     {
-        if (input.GetKeyDown(key) && clickedFrame[(int)key] != frame && !button.IsActiveAndEnabled)
+        if ((button.Action?.Pressed(input) ?? false) && clickedFrame.GetValueOrDefault(button) != frame && !button.IsActiveAndEnabled)
         {
             Refuse(message);
         }

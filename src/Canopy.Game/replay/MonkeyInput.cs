@@ -97,7 +97,8 @@ public sealed class MonkeyInput : IInputPass
     private bool QuitsOn(Scene scene, Key key)
     {
         ShownButtons(scene);
-        return buttons.Exists(b => b.Name == QuitButton && b.Shortcut == key);
+        // Enter also presses whatever has the keyboard focus, which Tab or the stick may have moved to Quit.
+        return buttons.Exists(b => b.Name == QuitButton && (b.Answers(key) || (key is Key.Enter && b.IsFocused)));
     }
 
     private void ShownButtons(Scene scene)

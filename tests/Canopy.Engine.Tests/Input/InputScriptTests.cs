@@ -104,7 +104,7 @@ public class InputScriptTests
         // Frame n (from 0) begins at n/60 s: 0.05 s is frame 3, 0.1 s frame 6, 0.15 s frame 9.
         Assert.Equal(
         [
-            "0:E down", "1:E up", "3:W down", "6:W up", "6:Space down", "9:Space up",
+            "0:E down", "1:E up", "3:W down", "6:W up", "6:PadA down", "9:PadA up",
         ], seen);
     }
 
@@ -216,7 +216,7 @@ public class InputScriptTests
 
     private sealed class KeyJournal(List<string> seen) : Component
     {
-        private static readonly Key[] Watched = [Key.E, Key.W, Key.Space, Key.Escape];
+        private static readonly Key[] Watched = [Key.E, Key.W, Key.PadA, Key.Escape];
 
         public override void OnFrame()
         {

@@ -1,3 +1,4 @@
+using Canopy.Engine.Input;
 using Canopy.Engine.UI;
 using Canopy.Game.Content;
 
@@ -68,6 +69,50 @@ public sealed class HudLayoutTests
                 SettleSlides(game);
                 found.AddRange(UiOverlap.Find(game.Scene, $"{width}×{height} level {level} screen {screen}"));
             }
+        }
+
+        UiOverlap.AssertNone(found);
+    }
+
+    /// <summary>The care and fight buttons bound to the widest key names, or shown with a pad in use.</summary>
+    [Theory]
+    [InlineData(800, 450, false)]
+    [InlineData(1280, 720, false)]
+    [InlineData(800, 450, true)]
+    [InlineData(1280, 720, true)]
+    public void Play_screens_with_the_widest_bindings(int width, int height, bool pad)
+    {
+        var game = Host(width, height);
+        (string Action, Key Key)[] wide =
+        [
+            (GameActions.Pick, Key.Enter), (GameActions.Eat, Key.RightShift), (GameActions.Drink, Key.Backspace),
+            (GameActions.Sweep, Key.Keypad8), (GameActions.Plain, Key.Keypad9), (GameActions.Partner, Key.RightControl),
+            (GameActions.BuyNut, Key.Keypad7), (GameActions.EatNut, Key.Keypad6), (GameActions.Video, Key.Keypad5),
+            (GameActions.Run, Key.Keypad4),
+        ];
+        foreach (var (action, key) in wide)
+        {
+            game.Store.SetInt(GameActions.StorePrefix + action + ".keyboard", ActionMap.Encode([key]));
+        }
+
+        GameActions.Of(game.Engine).Load(game.Store);
+        if (pad)
+        {
+            game.Host.Script = input => input.PadStickMoved = true;
+        }
+
+        game.Load(PlayScene.Index);
+        game.Step();
+        Assert.Equal(pad ? InputDevice.Pad : InputDevice.Keyboard, game.Engine.Actions.Device);
+        var player = game.Find<Canopy.Game.Player>();
+        var found = new List<string>();
+        for (var screen = 0; screen <= 4; screen++)
+        {
+            Play_Screen.Number = screen;
+            game.Step();
+            SettleSlides(game);
+            ShowEverything(game, player);
+            found.AddRange(UiOverlap.Find(game.Scene, $"{width}×{height} {(pad ? "pad" : "widest keys")} screen {screen}"));
         }
 
         UiOverlap.AssertNone(found);

@@ -39,7 +39,7 @@ public class CareControlsTests
         };
         foreach (var (name, key) in expected)
         {
-            Assert.Equal(key, buttons[name].Shortcut);
+            Assert.Equal(key, buttons[name].ShownShortcut);
         }
     }
 

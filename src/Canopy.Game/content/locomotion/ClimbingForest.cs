@@ -10,7 +10,7 @@ namespace Canopy.Game.Content;
 /// forest's own trees, boulders, a fallen log, bushes, grass and flowers: rolling terrain, climbable
 /// trunks (the oak with a branch), rocks, a sunlit wall and a pond. Tab switches between the player
 /// controller with its orbit camera and a self-steering squirrel watched by an onlooker camera;
-/// Escape reloads the forest. It also holds what the squirrel's care and fights need (food, a
+/// Escape reloads the forest (but leaves photo mode, F12, when that is on). It also holds what the squirrel's care and fights need (food, a
 /// home, a house, a cobra, a scorpion, a partner and the on-screen controls, see <see cref="ClimbingForestFurnishings"/>).
 /// </summary>
 public static class ClimbingForest
@@ -65,8 +65,10 @@ public static class ClimbingForest
         var hud = UiKit.Canvas(scene, "HUD");
         var squirrel = ClimbingSquirrel.Build(scene, Ground(Start.X, Start.Z) + new Vector3(0, ClimbingSquirrel.RestHeight, 0), 0f, hud, wanderer: true);
         var smooth = ClimbingSquirrel.AddCamera(scene, squirrel);
-        ClimbingForestFurnishings.Furnish(scene, squirrel, hud, Ground, pond.Transform.Position);
+        var playHud = ClimbingForestFurnishings.Furnish(scene, squirrel, hud, Ground, pond.Transform.Position);
         PlaySceneSquirrel.PlaceBars(squirrel.Player);
+        PhotoModeSetup.Build(scene, playHud, squirrel, smooth);
+        ForestSoundscape.SquirrelSounds(scene, squirrel);
 
         var spectator = scene.CreateObject("Spectator Camera");
         spectator.Transform.Position = squirrel.Root.Transform.Position + new Vector3(4f, 4f, -6f);

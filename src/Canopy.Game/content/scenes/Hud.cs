@@ -55,6 +55,8 @@ internal static class Hud
     {
         var canvas = UiKit.Canvas(scene, "OptionsCanvas", 1);
         var options = OptionsScreen.Build(canvas, scene.Engine.Settings, () => hud.Onclick_Playscreen(1));
+        options.AddControlsRows((host, store) => BindingRows.Build(host, store));
+        options.Root.AddComponent<FocusScope>();
         hud.Options = options;
         return options.Root;
     }
@@ -66,7 +68,8 @@ internal static class Hud
     private static SceneObject PlayScreen(SceneObject screens, Play_Screen hud)
     {
         var s = UiKit.Screen(screens, "Play");
-        UiKit.Button(s, "Pause", "II", 0, 1, new Vector2(32, -28), new Vector2(190, 90), () => hud.Onclick_Playscreen(1), Key.Escape, Palette.Bark, 48);
+        // Escape always pauses (and frees the cursor); the pause action's own binding does too.
+        UiKit.Button(s, "Pause", "II", 0, 1, new Vector2(32, -28), new Vector2(190, 90), () => hud.Onclick_Playscreen(1), Key.Escape, Palette.Bark, 48).Action = GameActions.Get(s.Scene.Engine, GameActions.Pause);
 
         var objective = UiKit.Panel(s, "ObjectiveBox", 0, 1, new Vector2(240, -28), new Vector2(470, 140), Palette.Card, 24);
         hud.objective_text = UiKit.Label(objective, "objective_text", "", 0.5f, 0.5f, Vector2.Zero, new Vector2(440, 124), 26, TextAlignment.Left, Palette.Ink);
@@ -85,7 +88,7 @@ internal static class Hud
     private static SceneObject PauseScreen(SceneObject screens, Play_Screen hud, RewardedVideo video)
     {
         var (s, card) = CardScreen(screens, "Pause", "Paused", "Take a breather. The forest will wait.");
-        UiKit.Button(card, "Resume", "Resume", 0.5f, 0.5f, new Vector2(0, 10), CardButton, () => hud.Onclick_Playscreen(0), Key.Escape, Palette.Leaf);
+        UiKit.Button(card, "Resume", "Resume", 0.5f, 0.5f, new Vector2(0, 10), CardButton, () => hud.Onclick_Playscreen(0), Key.Escape, Palette.Leaf).Action = GameActions.Get(card.Scene.Engine, GameActions.Pause);
         UiKit.Button(card, "Restart", "Restart", 0.5f, 0.5f, new Vector2(-320, -110), new Vector2(290, 90), hud.Reload_scen, Key.R, Palette.Bark);
         UiKit.Button(card, "Options", "Options", 0.5f, 0.5f, new Vector2(0, -110), new Vector2(290, 90), () => hud.Onclick_Playscreen(Play_Screen.OptionsScreen), Key.O, Palette.Bark);
         UiKit.Button(card, "Home", "Menu", 0.5f, 0.5f, new Vector2(320, -110), new Vector2(290, 90), hud.Home, Key.H, Palette.Bark);
@@ -131,6 +134,7 @@ internal static class Hud
     private static (SceneObject Screen, SceneObject Card) CardScreen(SceneObject screens, string name, string title, string line)
     {
         var s = UiKit.Screen(screens, name);
+        s.AddComponent<FocusScope>();
         UiKit.Backdrop(s, Palette.Shade);
         var card = UiKit.Panel(s, "Card", 0.5f, 0.5f, Vector2.Zero, new Vector2(1000, 560), Palette.Card, 40);
         UiKit.Label(card, "Title", title, 0.5f, 1, new Vector2(0, -40), new Vector2(900, 100), 72, color: Palette.Forest);

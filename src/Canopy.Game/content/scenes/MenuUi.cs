@@ -31,6 +31,13 @@ internal static class MenuUi
             LevelLoadingScreen(screens, menu),
         ];
 
+        // Every menu screen can be played by keyboard or pad alone: arrows, Tab or the D-pad move a
+        // visible focus, Enter or A presses it, Escape or B goes back.
+        foreach (var screen in menu.Screen)
+        {
+            screen.AddComponent<FocusScope>();
+        }
+
         var coins = UiKit.Panel(canvas, "CoinBox", 1, 1, new Vector2(-40, -32), new Vector2(300, 84), Palette.Card, 42);
         UiKit.Label(coins, "CoinsCaption", "Coins", 0, 0.5f, new Vector2(28, 0), new Vector2(120, 60), 34, TextAlignment.Left, Palette.Bark);
         menu.Player_coins = UiKit.Label(coins, "Player_coins", "0", 1, 0.5f, new Vector2(-28, 0), new Vector2(150, 60), 44, TextAlignment.Right, Palette.Ink);
@@ -180,29 +187,30 @@ internal static class MenuUi
     private static SceneObject SettingsScreen(SceneObject screens, Menu_Code menu)
     {
         var options = OptionsScreen.Build(screens, menu.Engine.Settings, () => menu.Onclick_Selecttion(1));
+        options.AddControlsRows((host, store) => BindingRows.Build(host, store));
         menu.music = options.Music;
         menu.Options = options;
         return options.Root;
     }
 
-    /// <summary>Every control: what it does, its key, and the pad button where one is bound.</summary>
-    private static readonly (string Action, string Binding)[] Controls =
+    /// <summary>Every control: what it does, and how it is done on the device in use, as bound.</summary>
+    private static readonly (string Action, Func<ActionMap, string> Binding)[] Controls =
     [
-        ("Move", "W A S D or arrows · left stick"),
-        ("Look", "mouse · right stick"),
-        ("Run", "hold Shift · pad RB"),
-        ("Let go", "hold Space · pad A"),
-        ("Pick up food", "F, next to food"),
-        ("Eat", "E · pad X"),
-        ("Drink", "Q, at the water"),
-        ("Sweep attack", "1"),
-        ("Bite attack", "2"),
-        ("Call partner", "P"),
-        ("Buy a nut", "N (70 coins)"),
-        ("Eat a nut", "J (+10 health)"),
-        ("Watch a video", "G (+70 coins)"),
-        ("Pause", "Esc · pad Start"),
-        ("Fullscreen", "F11"),
+        ("Move", Prompts.Move),
+        ("Look", Prompts.Look),
+        ("Run", m => "hold " + Prompts.Key(m, GameActions.Run)),
+        ("Let go", m => "hold " + Prompts.Key(m, GameActions.LetGo)),
+        ("Pick up food", m => Prompts.Key(m, GameActions.Pick) + ", next to food"),
+        ("Eat", m => Prompts.Key(m, GameActions.Eat)),
+        ("Drink", m => Prompts.Key(m, GameActions.Drink) + ", at the water"),
+        ("Sweep attack", m => Prompts.Key(m, GameActions.Sweep)),
+        ("Bite attack", m => Prompts.Key(m, GameActions.Plain)),
+        ("Call partner", m => Prompts.Key(m, GameActions.Partner)),
+        ("Buy a nut", m => Prompts.Key(m, GameActions.BuyNut) + " (70 coins)"),
+        ("Eat a nut", m => Prompts.Key(m, GameActions.EatNut) + " (+10 health)"),
+        ("Watch a video", m => Prompts.Key(m, GameActions.Video) + " (+70 coins)"),
+        ("Pause", m => Prompts.Key(m, GameActions.Pause)),
+        ("Fullscreen", _ => "F11"),
     ];
 
     private static SceneObject HelpScreen(SceneObject screens, Menu_Code menu)
@@ -211,9 +219,10 @@ internal static class MenuUi
         UiKit.Backdrop(s, Palette.Shade);
         var card = UiKit.Panel(s, "Card", 0.5f, 0.5f, new Vector2(0, -20), new Vector2(1500, 840), Palette.Card, 40);
         UiKit.Label(card, "Header", "How to play", 0.5f, 1, new Vector2(0, -40), new Vector2(1000, 80), 60, color: Palette.Forest);
-        UiKit.Label(card, "Camera",
-            "Camera: click into the view to steer it with the mouse, Escape frees the mouse. Or hold the right mouse button and drag.",
-            0.5f, 1, new Vector2(0, -130), new Vector2(1380, 76), 30, color: Palette.Ink);
+        var camera = UiKit.Label(card, "Camera", string.Empty, 0.5f, 1, new Vector2(0, -130), new Vector2(1380, 76), 30, color: Palette.Ink);
+        BindingText.Attach(camera.Object, m => m.Device == InputDevice.Pad
+            ? "Camera: tilt the right stick to look around. Menus: the D-pad or left stick moves, A presses, B goes back."
+            : "Camera: click into the view to steer it with the mouse, Escape frees the mouse. Or hold the right mouse button and drag.", t => camera.Value = t);
 
         const int perColumn = 8;
         for (var i = 0; i < Controls.Length; i++)
@@ -222,7 +231,8 @@ internal static class MenuUi
             var x = i < perColumn ? 60 : 780;
             var y = -225 - ((i % perColumn) * 64);
             UiKit.Label(card, action, action, 0, 1, new Vector2(x, y), new Vector2(250, 56), 30, TextAlignment.Left, Palette.Bark);
-            UiKit.Label(card, action + "Keys", binding, 0, 1, new Vector2(x + 260, y), new Vector2(420, 56), 30, TextAlignment.Left, Palette.Ink);
+            var keys = UiKit.Label(card, action + "Keys", string.Empty, 0, 1, new Vector2(x + 260, y), new Vector2(420, 56), 30, TextAlignment.Left, Palette.Ink);
+            BindingText.Attach(keys.Object, binding, t => keys.Value = t);
         }
 
         UiKit.Label(card, "Goal", "Each level has a task and a time limit. Clear it for 50 coins and the next level; coins buy new squirrels.",

@@ -94,6 +94,14 @@ internal static class UiKit
         return button;
     }
 
+    /// <summary>A button pressed by <paramref name="action"/>'s keys and pad buttons as bound, its badge showing the one in use.</summary>
+    public static Button Button(SceneObject parent, string name, string caption, float ax, float ay, Vector2 position, Vector2 size, Action onClick, string action, Color? color = null, float fontSize = 44)
+    {
+        var button = Button(parent, name, caption, ax, ay, position, size, onClick, Key.None, color, fontSize);
+        button.Action = GameActions.Get(parent.Scene.Engine, action);
+        return button;
+    }
+
     /// <summary>A bar that fills from the left: a dark track and a fill image starting at <paramref name="fill"/>.</summary>
     public static Image Bar(SceneObject parent, string name, float ax, float ay, Vector2 position, Vector2 size, Color color, float fill = 0f)
     {
