@@ -182,15 +182,44 @@ public sealed class WindowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, null, false)]
-    [InlineData(":0", null, true)]
-    [InlineData(null, "wayland-0", true)]
-    [InlineData(" ", "", false)]
-    public void A_display_is_found_from_either_variable(string? x11, string? wayland, bool expected)
+    [InlineData(null, null, true, false)]
+    [InlineData(":0", null, true, true)]
+    [InlineData(":0", null, false, false)]
+    [InlineData(":0", "wayland-0", false, true)]
+    [InlineData(null, "wayland-0", false, true)]
+    [InlineData(" ", "", true, false)]
+    public void A_display_is_found_from_either_variable_and_an_x11_one_must_answer(string? x11, string? wayland, bool answers, bool expected)
     {
-        var found = DisplayCheck.HasDisplay(name => name == "DISPLAY" ? x11 : name == "WAYLAND_DISPLAY" ? wayland : null);
+        var tried = new List<string>();
+        var problem = DisplayCheck.Problem(
+            name => name == "DISPLAY" ? x11 : name == "WAYLAND_DISPLAY" ? wayland : null,
+            name =>
+            {
+                tried.Add(name);
+                return answers;
+            });
 
-        Assert.Equal(expected || !OperatingSystem.IsLinux(), found);
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Null(problem);
+            return;
+        }
+
+        Assert.Equal(expected, problem is null);
+        Assert.Equal(string.IsNullOrWhiteSpace(wayland) && !string.IsNullOrWhiteSpace(x11) ? [x11!] : Array.Empty<string>(), tried);
+        if (!expected)
+        {
+            Assert.Equal(string.IsNullOrWhiteSpace(x11) ? DisplayCheck.NoDisplayMessage : DisplayCheck.UnreachableMessage(x11!), problem);
+        }
+    }
+
+    [SkippableFact]
+    public void A_named_x11_display_is_really_connected_to()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), NeedsDisplay);
+
+        Assert.Null(DisplayCheck.Problem(name => name == "DISPLAY" ? Environment.GetEnvironmentVariable("DISPLAY") : null));
+        Assert.Equal(DisplayCheck.UnreachableMessage(":999999"), DisplayCheck.Problem(name => name == "DISPLAY" ? ":999999" : null));
     }
 
     private static EngineLoop NewEngine(Action<Scene> build)

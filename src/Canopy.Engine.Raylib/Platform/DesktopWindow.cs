@@ -100,14 +100,14 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     public void CaptureNextFrame(List<DrawnMesh> into) => renderer.Capture = into;
 
     /// <summary>
-    /// Opens the window, or explains in one line why it cannot (no display, no OpenGL). Checks
-    /// for a display first: without one the windowing library would abort the process.
+    /// Opens the window, or explains in one line why it cannot (no display, an unreachable one, no
+    /// OpenGL). Checks for a display first: without one the windowing library would crash the process.
     /// </summary>
     public static DesktopWindow? TryOpen(WindowOptions options, Log log, out string? error)
     {
-        if (!DisplayCheck.HasDisplay())
+        error = DisplayCheck.Problem();
+        if (error is not null)
         {
-            error = DisplayCheck.NoDisplayMessage;
             return null;
         }
 
@@ -255,7 +255,10 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         if (devices.WasKeyPressed(KeyboardKey.F11))
         {
+            // The player's own choice: the preferences (and through them the stored option) follow the window.
             ToggleBorderlessWindowed();
+            shownFullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+            e.Display.ToggledAtWindow(shownFullscreen);
         }
 
         ApplyDisplay(e.Display);
@@ -398,7 +401,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         displayVersion = display.Version;
 
-        // Only the switch that changed: F11 may have toggled fullscreen since, and stands.
+        // Only the switch that changed (F11 has already told the preferences of its own).
         if (display.Fullscreen != shownFullscreen)
         {
             shownFullscreen = display.Fullscreen;

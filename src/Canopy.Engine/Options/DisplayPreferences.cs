@@ -22,6 +22,19 @@ public sealed class DisplayPreferences
         set => Change(ref fullscreen, value);
     }
 
+    /// <summary>
+    /// Raised when the player switches fullscreen at the window itself (its own key), with the
+    /// new state, so the game can keep that like a choice made on its options screen.
+    /// </summary>
+    public event Action<bool>? FullscreenToggledAtWindow;
+
+    /// <summary>The window's own fullscreen key was pressed and the window is now <paramref name="on"/>.</summary>
+    public void ToggledAtWindow(bool on)
+    {
+        Fullscreen = on;
+        FullscreenToggledAtWindow?.Invoke(on);
+    }
+
     public bool VSync
     {
         get => vsync;

@@ -26,8 +26,16 @@ public sealed class Canvas : Component
         var w = Math.Max(1, screenWidth) / ReferenceResolution.X;
         var h = Math.Max(1, screenHeight) / ReferenceResolution.Y;
         var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-        return MathF.Pow(2f, (MathF.Log2(w) * (1f - m)) + (MathF.Log2(h) * m));
+        var blend = MathF.Pow(2f, (MathF.Log2(w) * (1f - m)) + (MathF.Log2(h) * m));
+        return KeepsReferenceHeight ? MathF.Min(blend, h) : blend;
     }
+
+    /// <summary>
+    /// Never fewer canvas units tall than the reference: a window wider than the reference's
+    /// shape (21:9) only adds width, so a layout made for the reference's height still fits.
+    /// Narrower windows are unaffected (the blend is already below the height's scale there).
+    /// </summary>
+    public bool KeepsReferenceHeight { get; set; }
 
     /// <summary>Whether the player's UI scale (<see cref="Options.DisplayPreferences.UiScale"/>) sizes this canvas too.</summary>
     public bool FollowsUiScale { get; set; }

@@ -54,6 +54,9 @@ public sealed class PhotoMode : Component
 
     public bool Active { get; private set; }
 
+    /// <summary>The frame photo mode was last left in, so a key that left it does nothing else that frame.</summary>
+    public long LeftOnFrame { get; private set; } = -1;
+
     /// <summary>The last picture saved, once it is written.</summary>
     public string? LastPicture { get; private set; }
 
@@ -111,6 +114,7 @@ public sealed class PhotoMode : Component
         }
 
         Active = false;
+        LeftOnFrame = Time.FrameCount;
         Engine.UIHidden = false;
         cameraTransform.Position = positionBefore;
         cameraTransform.Rotation = rotationBefore;

@@ -54,6 +54,15 @@ public sealed class Play_Screen : Component
     /// <summary>The objective of a scene that runs no level of its own (the climbing forest); null shows the stored level's.</summary>
     public string? sceneObjective;
 
+    /// <summary>
+    /// The scene is free practice (the climbing forest): no clock runs and its box is hidden, so
+    /// time never fails it, and the objective card says there is no time limit.
+    /// </summary>
+    public bool freePractice;
+
+    /// <summary>The clock's box on the play screen, hidden in free practice.</summary>
+    public SceneObject? clockBox;
+
     public Text Reward_coins = null!;
 
     /// <summary>The objective card's line with the level's time limit.</summary>
@@ -119,7 +128,22 @@ public sealed class Play_Screen : Component
         }
 
         Log.Debug(level + "  level");
-        if (LevelTable.IsLevel(level))
+        if (freePractice)
+        {
+            gametimer = 0f;
+            objective_text.Value = sceneObjective ?? "";
+            clockBox?.SetActive(false);
+            if (time_limit_text is not null)
+            {
+                time_limit_text.Value = "No time limit";
+            }
+
+            if (difficulty_text is not null)
+            {
+                difficulty_text.Value = "";
+            }
+        }
+        else if (LevelTable.IsLevel(level))
         {
             gametimer = LevelTable.TimeLimit(level) * DifficultyRules.TimeFactor(Store);
             objective_text.Value = sceneObjective ?? LevelTable.Objective(level);
@@ -149,7 +173,7 @@ public sealed class Play_Screen : Component
         coinsLabel.Show(Coins, Store.GetInt(ProgressKeys.Coins));
         nutsLabel.Show(Nuts, Store.GetInt(ProgressKeys.Nuts));
 
-        if (time_bool)
+        if (time_bool && !freePractice)
         {
             if ((float)(timerStart - timerRan.Value) != gametimer)
             {

@@ -11,7 +11,8 @@ namespace Canopy.Game;
 /// are read where they are used. The window switches (fullscreen, vsync, frame cap) and the drawing
 /// quality (render scale, shadows, view distance) are handed
 /// on only when their stored value changes: the window opens with the stored ones unless the
-/// command line says otherwise, and that stands until the player picks another.
+/// command line says otherwise, and that stands until the player picks another. The window's own
+/// fullscreen key (F11) is such a pick: it is stored as the window mode.
 /// </summary>
 public sealed class OptionsApplier
 {
@@ -30,7 +31,15 @@ public sealed class OptionsApplier
         var applier = new OptionsApplier(engine);
         applier.Apply();
         engine.FrameEnded += applier.Apply;
+        engine.Display.FullscreenToggledAtWindow += applier.KeepWindowToggle;
         return applier;
+    }
+
+    /// <summary>The window's fullscreen key is a choice like the options screen's: stored, and not handed back to the window.</summary>
+    private void KeepWindowToggle(bool on)
+    {
+        windowMode = on ? 1 : 0;
+        GameOptions.WindowMode.Write(engine.Settings, windowMode);
     }
 
     public void Apply()

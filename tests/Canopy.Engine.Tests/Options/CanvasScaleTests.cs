@@ -38,6 +38,23 @@ public sealed class CanvasScaleTests
         Assert.Equal(fit * applied, follows.Scale, 0.002f);
     }
 
+    [Theory]
+    [InlineData(2560, 1080, 1f, 2560f, 1080f)]
+    [InlineData(1920, 1080, 1f, 1920f, 1080f)]
+    [InlineData(1024, 768, 0.6159f, 1663f, 1247f)]
+    public void A_canvas_that_keeps_the_reference_height_widens_at_21_by_9_and_is_unchanged_at_16_by_9_and_narrower(int width, int height, float scale, float unitsWide, float unitsTall)
+    {
+        host.Engine.Screen.Width = width;
+        host.Engine.Screen.Height = height;
+        fixedCanvas.KeepsReferenceHeight = true;
+        var blended = new Canvas().ScaleFor(width, height);
+
+        Assert.Equal(scale, fixedCanvas.Scale, 0.001f);
+        Assert.Equal(unitsWide, fixedCanvas.Bounds.Size.X, 0);
+        Assert.Equal(unitsTall, fixedCanvas.Bounds.Size.Y, 0);
+        Assert.True(width * 9 > height * 16 ? blended > fixedCanvas.Scale : blended == fixedCanvas.Scale, "only a window wider than 16:9 changes");
+    }
+
     [Fact]
     public void A_taller_window_lets_the_scale_grow_to_where_the_width_stops_it()
     {

@@ -56,4 +56,23 @@ public sealed class SoundscapeTests
         game.Step(120);
         Assert.Equal(resting, steps.Count);
     }
+
+    [Fact]
+    public void In_the_climbing_forest_the_squirrel_walks_with_footsteps_too()
+    {
+        var game = new GameHost();
+        game.Load(ClimbingForest.Index);
+        game.Step(30);
+        var steps = game.Find<SquirrelFootsteps>();
+        var from = steps.Transform.Position;
+
+        game.Host.SetAxis("Vertical", 1f);
+        game.Step(90);
+        game.Host.SetAxis("Vertical", 0f);
+
+        var walked = Vector3.Distance(from, steps.Transform.Position);
+        Assert.InRange(walked, 2f, 8f);
+        Assert.InRange(steps.Count, (int)(walked / steps.stride) - 2, (int)(walked / steps.stride) + 1);
+        Assert.Contains(ForestSounds.GroundSteps.Concat(ForestSounds.BarkSteps), game.Audio.PlayedRecently);
+    }
 }

@@ -124,12 +124,14 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(5, Report().GetProperty("frames").GetInt32());
     }
 
-    [Fact]
-    public void Without_a_display_the_window_run_says_so_in_one_line_and_exits_3()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_reachable_display_the_window_run_says_so_in_one_line_and_exits_3(bool namedButAbsent)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("DISPLAY", namedButAbsent ? AbsentX11Display() : null);
         Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
         try
         {
@@ -144,6 +146,18 @@ public sealed class ProgramTests : IDisposable
         var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("--headless", lines[0], StringComparison.Ordinal);
+    }
+
+    /// <summary>A local X11 display name no server answers (no socket, no lock file), from :900 up.</summary>
+    internal static string AbsentX11Display()
+    {
+        for (var n = 900; ; n++)
+        {
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"))
+            {
+                return $":{n}";
+            }
+        }
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public sealed class HudLayoutTests
 {
     private const string LongMessage = "Not enough coins: Midnight costs 1000";
 
-    public static TheoryData<int, int> Sizes => new() { { 800, 450 }, { 1280, 720 }, { 1280, 800 }, { 1920, 1080 }, { 1024, 768 } };
+    public static TheoryData<int, int> Sizes => new() { { 800, 450 }, { 1280, 720 }, { 1280, 800 }, { 1920, 1080 }, { 1024, 768 }, { 2560, 1080 } };
 
     [Theory]
     [MemberData(nameof(Sizes))]

@@ -40,9 +40,7 @@ public sealed class OptionsLayoutTests
         menu.Load(MenuScene.Index);
         menu.Step();
         var code = menu.Find<Menu_Code>();
-        // The other menu screens are laid out for 16:9 and narrower (at 21:9 the main title meets
-        // the Play button and the help card the banner, whatever the options).
-        for (var screen = 0; screen < code.Screen.Length && width * 9 <= height * 16; screen++)
+        for (var screen = 0; screen < code.Screen.Length; screen++)
         {
             code.Onclick_Selecttion(screen);
             menu.Step();

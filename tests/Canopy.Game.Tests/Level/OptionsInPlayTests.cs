@@ -130,6 +130,38 @@ public sealed class OptionsInPlayTests
         Assert.True(controller.IsRunning, "held Shift runs again once run is on hold");
     }
 
+    [Fact]
+    public void The_windows_fullscreen_key_is_stored_as_the_window_mode_and_the_open_options_screen_shows_it()
+    {
+        var game = Level(0);
+        var hud = game.Find<Play_Screen>();
+        hud.Onclick_Playscreen(Play_Screen.OptionsScreen);
+        hud.Options!.Show(OptionSections.Display);
+        game.Step();
+        var caption = UIElementPath.Find(game.Scene, "OptionsCanvas/Options/Card/Display/windowMode/Choice")!.GetComponentInChildren<Text>()!;
+        Assert.Equal("Windowed", caption.Value);
+        var versions = game.Engine.Display.Version;
+
+        foreach (var on in new[] { true, false, true })
+        {
+            game.Engine.Display.ToggledAtWindow(on);
+            game.Step(3);
+
+            Assert.Equal(on ? "fullscreen" : "windowed", GameOptions.WindowMode.ReportValue(game.Store));
+            Assert.Equal(on, game.Engine.Display.Fullscreen);
+            Assert.Equal(on ? "Fullscreen" : "Windowed", caption.Value);
+        }
+
+        // Each toggle changed the preferences once: the stored value is not handed back as a second switch.
+        Assert.Equal(versions + 3, game.Engine.Display.Version);
+
+        // The row still cycles from the stored value.
+        Click(game, "OptionsCanvas/Options/Card/Display/windowMode/Choice");
+        Assert.Equal("windowed", GameOptions.WindowMode.ReportValue(game.Store));
+        Assert.False(game.Engine.Display.Fullscreen);
+        Assert.Equal("Windowed", caption.Value);
+    }
+
     private static void Click(GameHost game, string path)
     {
         var element = UIElementPath.Find(game.Scene, path) ?? throw new InvalidOperationException($"nothing shown at {path}");

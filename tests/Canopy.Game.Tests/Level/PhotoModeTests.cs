@@ -78,4 +78,30 @@ public sealed class PhotoModeTests
         Assert.Equal(1f, game.Engine.Time.TimeScale);
         Assert.InRange(Vector3.Distance(camera, photo.cameraTransform.Position), 0f, 0.05f);
     }
+
+    [Fact]
+    public void In_the_climbing_forest_F12_opens_photo_mode_and_escape_leaves_it_without_reloading_the_forest()
+    {
+        var game = new GameHost();
+        game.Load(ClimbingForest.Index);
+        game.Step(5);
+        var scene = game.Scene;
+        var photo = game.Find<PhotoMode>();
+
+        game.Host.Tap(Engine.Input.Key.F12);
+        game.Step();
+        Assert.True(photo.Active);
+        Assert.True(game.Engine.UIHidden);
+
+        game.Host.Tap(Engine.Input.Key.Escape);
+        game.Step(2);
+        Assert.False(photo.Active);
+        Assert.False(game.Engine.UIHidden);
+        Assert.Same(scene, game.Scene);
+
+        // Out of photo mode, Escape reloads the forest as before.
+        game.Host.Tap(Engine.Input.Key.Escape);
+        game.Step(2);
+        Assert.NotSame(scene, game.Scene);
+    }
 }

@@ -240,4 +240,21 @@ public class MenuTests
 
         Assert.True(game.Engine.QuitRequested);
     }
+
+    [Fact]
+    public void The_help_screen_names_the_key_that_opens_the_options_from_the_menu_and_from_the_pause_card()
+    {
+        var menu = StartMenu();
+        game.Step();
+        var help = menu.Screen[5];
+        var row = help.FindDescendant("OptionsKeys")!.GetComponent<Canopy.Engine.UI.Text>()!.Value;
+        var key = Enum.Parse<Canopy.Engine.Input.Key>(row.Split(' ')[0]);
+        Assert.Contains("Settings", row, StringComparison.Ordinal);
+
+        Assert.Equal(key, menu.Screen[1].FindDescendant("Settings")!.GetComponent<Canopy.Engine.UI.Button>()!.Shortcut);
+        game.Load(Canopy.Game.Content.PlayScene.Index);
+        game.Step();
+        var pause = game.Find<Play_Screen>().PlayScreen[1];
+        Assert.Equal(key, pause.FindDescendant("Options")!.GetComponent<Canopy.Engine.UI.Button>()!.Shortcut);
+    }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Canopy.Engine.Core;
+using Canopy.Engine.Input;
 using Canopy.Engine.Rendering;
 using Canopy.Engine.Services;
+using Canopy.Engine.UI;
 
 namespace Canopy.Game.Content;
 
@@ -10,7 +12,8 @@ namespace Canopy.Game.Content;
 /// forest's own trees, boulders, a fallen log, bushes, grass and flowers: rolling terrain, climbable
 /// trunks (the oak with a branch), rocks, a sunlit wall and a pond. Tab switches between the player
 /// controller with its orbit camera and a self-steering squirrel watched by an onlooker camera;
-/// Escape reloads the forest. It also holds what the squirrel's care and fights need (food, a
+/// Escape reloads the forest (but leaves photo mode, F12, when that is on). It is free practice: the squirrel's footsteps and the forest's
+/// ambience sound as in the play scene, and no clock runs. It also holds what the squirrel's care and fights need (food, a
 /// home, a house, a cobra, a scorpion, a partner and the on-screen controls, see <see cref="ClimbingForestFurnishings"/>).
 /// </summary>
 public static class ClimbingForest
@@ -65,8 +68,19 @@ public static class ClimbingForest
         var hud = UiKit.Canvas(scene, "HUD");
         var squirrel = ClimbingSquirrel.Build(scene, Ground(Start.X, Start.Z) + new Vector3(0, ClimbingSquirrel.RestHeight, 0), 0f, hud, wanderer: true);
         var smooth = ClimbingSquirrel.AddCamera(scene, squirrel);
-        ClimbingForestFurnishings.Furnish(scene, squirrel, hud, Ground, pond.Transform.Position);
+        var playHud = ClimbingForestFurnishings.Furnish(scene, squirrel, hud, Ground, pond.Transform.Position);
         PlaySceneSquirrel.PlaceBars(squirrel.Player);
+
+        // Escape here reloads the forest; the pause button answers its click only, so one press
+        // does not also leave the player paused in the reloaded forest.
+        if (scene.FindByName("HudCanvas")?.FindChild("Screens/Play/Pause")?.GetComponent<Button>() is { } pause)
+        {
+            pause.Shortcut = Key.None;
+            pause.Action = null;
+        }
+        PhotoModeSetup.Build(scene, playHud, squirrel, smooth);
+        var pondCentre = pond.Transform.Position;
+        ForestSoundscape.Build(scene, squirrel, Height, (x, z) => PondDistance(pondCentre, x, z));
 
         var spectator = scene.CreateObject("Spectator Camera");
         spectator.Transform.Position = squirrel.Root.Transform.Position + new Vector3(4f, 4f, -6f);
@@ -137,6 +151,10 @@ public static class ClimbingForest
 
         return !(x is > 5f and < 11f && z is > 3f and < 15f);
     }
+
+    /// <summary>Metres from a point to the pond's edge (its 5 m square, as a circle is near enough for a sound).</summary>
+    private static float PondDistance(Vector3 pond, float x, float z)
+        => MathF.Max(0f, MathF.Sqrt(((x - pond.X) * (x - pond.X)) + ((z - pond.Z) * (z - pond.Z))) - 2.5f);
 
     /// <summary>The terrain height at a point: gentle rolling hills, flat around the start.</summary>
     public static float Height(float x, float z)

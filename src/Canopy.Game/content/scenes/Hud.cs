@@ -75,6 +75,7 @@ internal static class Hud
         hud.objective_text = UiKit.Label(objective, "objective_text", "", 0.5f, 0.5f, Vector2.Zero, new Vector2(440, 124), 26, TextAlignment.Left, Palette.Ink);
 
         var timer = UiKit.Panel(s, "TimerBox", 0.5f, 1, new Vector2(0, -28), new Vector2(220, 90), Palette.Card, 45);
+        hud.clockBox = timer;
         hud.gametimertext = UiKit.Label(timer, "gametimertext", "0:0", 0.5f, 0.5f, Vector2.Zero, new Vector2(200, 70), 52, color: Palette.Ink);
 
         var counters = UiKit.Panel(s, "Counters", 1, 1, new Vector2(-32, -28), new Vector2(420, 90), Palette.Card, 45);

@@ -211,6 +211,7 @@ internal static class MenuUi
         ("Watch a video", m => Prompts.Key(m, GameActions.Video) + " (+70 coins)"),
         ("Pause", m => Prompts.Key(m, GameActions.Pause)),
         ("Fullscreen", _ => "F11"),
+        ("Options", _ => "O · Settings (menu), Options (pause)"),
     ];
 
     private static SceneObject HelpScreen(SceneObject screens, Menu_Code menu)

@@ -168,6 +168,7 @@ internal sealed class OptionsScreen
             button!.Object.GetComponentInChildren<Text>()!.Value = option.Display(store);
         }, Key.None, Palette.Acorn, 36);
         button.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
+        FollowStore(button, option);
     }
 
     private void ChoiceRow(SceneObject line, ChoiceOption option, float x, float width)
@@ -179,5 +180,13 @@ internal sealed class OptionsScreen
             button!.Object.GetComponentInChildren<Text>()!.Value = option.Display(store);
         }, Key.None, Palette.Acorn, 34);
         button.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
+        FollowStore(button, option);
+    }
+
+    private void FollowStore(Button button, Option option)
+    {
+        var follow = button.Object.AddComponent<OptionCaption>();
+        follow.option = option;
+        follow.store = store;
     }
 }

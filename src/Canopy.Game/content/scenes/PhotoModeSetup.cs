@@ -5,7 +5,7 @@ using Canopy.Engine.UI;
 
 namespace Canopy.Game.Content;
 
-/// <summary>The play scene's photo mode: its own canvas (a hint and the saved path), and its button on the pause screen.</summary>
+/// <summary>Photo mode for a scene with the play HUD: its own canvas (a hint and the saved path), and its button on the pause screen.</summary>
 internal static class PhotoModeSetup
 {
     public const string HintText = "Photo mode: WASD or stick to move, E and Q up and down, mouse or right stick to look, P saves a picture, Esc goes back";

@@ -19,6 +19,8 @@ internal static class UiKit
         var o = scene.CreateObject(name);
         var canvas = o.AddComponent<Canvas>();
         canvas.ReferenceResolution = Reference;
+        // The layouts are made 1080 units tall; an ultra-wide window gets extra width, not a shorter canvas.
+        canvas.KeepsReferenceHeight = true;
         canvas.SortOrder = sortOrder;
         return o;
     }

@@ -18,7 +18,11 @@ public sealed class ForestAmbience : Component
 
     public Transform listener = null!;
 
-    public ForestGround ground = null!;
+    /// <summary>The ground's height under a point (x, z).</summary>
+    public Func<float, float, float> groundHeight = null!;
+
+    /// <summary>Metres from a point (x, z) to the nearest water's edge; the play forest's by default.</summary>
+    public Func<float, float, float> waterDistance = WaterDistance;
 
     public AudioSource wind = null!;
 
@@ -32,7 +36,7 @@ public sealed class ForestAmbience : Component
     public override void OnFrame()
     {
         var p = listener.Position;
-        var target = Mix(p, p.Y - ground.HeightAt(p.X, p.Z));
+        var target = Mix(p.Y - groundHeight(p.X, p.Z), waterDistance(p.X, p.Z));
         var k = 1f - MathF.Exp(-ease * Time.UnscaledDeltaTime);
         wind.Volume += (target.X - wind.Volume) * k;
         birds.Volume += (target.Y - birds.Volume) * k;
@@ -40,9 +44,12 @@ public sealed class ForestAmbience : Component
     }
 
     /// <summary>The wind, birds and water volumes for a listener at <paramref name="p"/>, <paramref name="height"/> metres above the ground.</summary>
-    public static Vector3 Mix(Vector3 p, float height)
+    public static Vector3 Mix(Vector3 p, float height) => Mix(height, WaterDistance(p.X, p.Z));
+
+    /// <summary>The wind, birds and water volumes <paramref name="height"/> metres above the ground and <paramref name="toWater"/> metres from water.</summary>
+    public static Vector3 Mix(float height, float toWater)
     {
-        var near = 1f - Math.Clamp(WaterDistance(p.X, p.Z) / WaterReach, 0f, 1f);
+        var near = 1f - Math.Clamp(toWater / WaterReach, 0f, 1f);
         var waterVolume = 0.55f * near * near;
         var windVolume = 0.16f + (0.34f * Math.Clamp(height / 12f, 0f, 1f));
         var birdVolume = 0.32f * (1f - (0.4f * near));

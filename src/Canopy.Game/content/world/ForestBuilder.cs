@@ -102,14 +102,19 @@ public static class ForestBuilder
             Obstruction(bush);
         }
 
+        // Grass and flowers stay merged; on the props layer the camera can still fade one it looks through.
         foreach (var p in map.Grass)
         {
-            Pose(Props.GrassTuft(scene, p.Variant, scenery), p.Position, p.Yaw, p.Scale);
+            var tuft = Props.GrassTuft(scene, p.Variant, scenery);
+            Pose(tuft, p.Position, p.Yaw, p.Scale);
+            tuft.Layer = WorldLayers.Props;
         }
 
         foreach (var p in map.Flowers)
         {
-            Pose(Props.Flowers(scene, p.Variant, scenery), p.Position, p.Yaw, p.Scale);
+            var flowers = Props.Flowers(scene, p.Variant, scenery);
+            Pose(flowers, p.Position, p.Yaw, p.Scale);
+            flowers.Layer = WorldLayers.Props;
         }
 
         foreach (var p in map.Rocks)
