@@ -116,8 +116,11 @@ public static class LocomotionBenchmark
             }
         }
 
+        // Sized up front and timed with bare timestamps: a growing list or a stopwatch object per
+        // block would be the measurement's own garbage counted as the frame's.
         var blocks = Math.Max(20, frames / block) & ~1;
-        var micros = new List<double>[] { [], [] };
+        var perSideBlocks = blocks / 2;
+        var micros = new[] { new double[perSideBlocks], new double[perSideBlocks] };
         var bytes = new long[2];
         for (var b = 0; b < blocks; b++)
         {
@@ -127,17 +130,17 @@ public static class LocomotionBenchmark
             // Legs switched back on first catch up with a body that walked on without them.
             host.Step(on == 1 ? 12 : 2);
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            var t = Stopwatch.GetTimestamp();
             host.Step(block);
-            micros[on].Add(sw.Elapsed.TotalMicroseconds / block);
+            micros[on][b / 2] = Stopwatch.GetElapsedTime(t).TotalMicroseconds / block;
             bytes[on] += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
         Switch(true);
-        micros[0].Sort();
-        micros[1].Sort();
-        var perSide = blocks / 2 * block;
-        return (micros[1][micros[1].Count / 2] - micros[0][micros[0].Count / 2], bytes[1] / (double)perSide, bytes[0] / (double)perSide);
+        Array.Sort(micros[0]);
+        Array.Sort(micros[1]);
+        var perSide = perSideBlocks * block;
+        return (micros[1][perSideBlocks / 2] - micros[0][perSideBlocks / 2], bytes[1] / (double)perSide, bytes[0] / (double)perSide);
     }
 
     private static (double Micros, double Bytes) Frames(HeadlessHost host, int frames)

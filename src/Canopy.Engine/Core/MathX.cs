@@ -301,4 +301,21 @@ public static class MathX
 
         return output;
     }
+
+    /// <summary>Scale × rotation × translation as one local matrix, built directly (its rows are the scaled local axes).</summary>
+    public static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var local = Matrix4x4.CreateFromQuaternion(rotation);
+        local.M11 *= scale.X;
+        local.M12 *= scale.X;
+        local.M13 *= scale.X;
+        local.M21 *= scale.Y;
+        local.M22 *= scale.Y;
+        local.M23 *= scale.Y;
+        local.M31 *= scale.Z;
+        local.M32 *= scale.Z;
+        local.M33 *= scale.Z;
+        local.Translation = position;
+        return local;
+    }
 }

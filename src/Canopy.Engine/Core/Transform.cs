@@ -308,18 +308,7 @@ public sealed class Transform
             return;
         }
 
-        // Scale × rotation × translation, built directly (rows are the scaled local axes).
-        var local = Matrix4x4.CreateFromQuaternion(localRotation);
-        local.M11 *= localScale.X;
-        local.M12 *= localScale.X;
-        local.M13 *= localScale.X;
-        local.M21 *= localScale.Y;
-        local.M22 *= localScale.Y;
-        local.M23 *= localScale.Y;
-        local.M31 *= localScale.Z;
-        local.M32 *= localScale.Z;
-        local.M33 *= localScale.Z;
-        local.Translation = localPosition;
+        var local = MathX.LocalMatrix(localPosition, localRotation, localScale);
         if (parent is null)
         {
             localToWorld = local;

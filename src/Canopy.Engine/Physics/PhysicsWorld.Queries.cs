@@ -184,7 +184,7 @@ public sealed partial class PhysicsWorld
     {
         queryAll = null;
         allIndex.Clear();
-        CollectionsMarshal.AsSpan(results).Sort(default(HitOrder));
+        CollectionsMarshal.AsSpan(results).Sort(ByDistance);
         return results.Count;
     }
 
@@ -287,8 +287,7 @@ public sealed partial class PhysicsWorld
         return new RaycastHit(pointB.ToV(), outward, lambda, collider, collider.AttachedRigidbody);
     }
 
-    private readonly struct HitOrder : IComparer<RaycastHit>
-    {
-        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
-    }
+    // A comparer object would be boxed and wrapped in a fresh delegate on every sort of two or more
+    // hits; one cached delegate sorts the same way (the same algorithm underneath) and allocates nothing.
+    private static readonly Comparison<RaycastHit> ByDistance = static (x, y) => x.Distance.CompareTo(y.Distance);
 }

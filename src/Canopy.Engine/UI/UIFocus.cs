@@ -26,6 +26,12 @@ public sealed class UIFocus : IUIVisitor
     /// <summary>The focused button or slider, or null when no scope is shown.</summary>
     public Component? Focused { get; private set; }
 
+    /// <summary>
+    /// Counts the movement axes as already pushed until they next come back: a key a capture just
+    /// took (and bound, perhaps, to movement) moves no focus while it is still held.
+    /// </summary>
+    public void HoldStick() => lastStick = Vector2.One;
+
     public void React(List<Canvas> canvases, Scene scene, InputState input, bool[] taken)
     {
         var stick = new Vector2(input.GetAxis(InputAxes.Horizontal), input.GetAxis(InputAxes.Vertical));

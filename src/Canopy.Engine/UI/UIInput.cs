@@ -141,8 +141,9 @@ public sealed class UIInput : IInputPass, IUIVisitor
                 }
             }
 
-            // The frame the capture ends in presses no shortcut either.
+            // The frame the capture ends in presses no shortcut either, and the keys held then move no focus.
             pressTakenThisFrame = false;
+            Focus.HoldStick();
             return;
         }
 

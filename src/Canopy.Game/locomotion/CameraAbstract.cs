@@ -76,13 +76,16 @@ public abstract class CameraAbstract : Component
     private float maxCameraDistance;
     private RaycastHit hitInfo;
     private SphereCast hideRayCamToPlayer = null!;
-    private readonly List<Collider> enclosing = [];
+    // Query results, sized for a crowded view up front so that play never grows them.
+    private const int HitsUpFront = 32;
+
+    private readonly List<Collider> enclosing = new(HitsUpFront);
     private float clipDistance = float.PositiveInfinity;
     private float sinceClip = float.PositiveInfinity;
 
     // Hidden last frame, and the mode each had before it was first hidden. Reused every frame.
     private List<RaycastHit>? camObstructions;
-    private ShadowCastingMode[] camObstructionsCastingMode = [];
+    private ShadowCastingMode[] camObstructionsCastingMode = new ShadowCastingMode[HitsUpFront];
 
     public override void OnCreate()
     {
@@ -335,7 +338,7 @@ public abstract class CameraAbstract : Component
         }
 
         // The helper's all-hits form returns a fresh array; this keeps one list for the camera's life.
-        var hits = camObstructions ??= [];
+        var hits = camObstructions ??= new List<RaycastHit>(HitsUpFront);
         var cast = hideRayCamToPlayer;
         var from = cast.getOrigin();
         var direction = cast.getEnd() - from;

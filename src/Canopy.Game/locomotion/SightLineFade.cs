@@ -81,6 +81,9 @@ public sealed class SightLineFade : Component
             candidates.Add(new Candidate(r, min, max, t.WorldToLocal, t.Version));
             Register(index, t.LocalToWorld, min, max);
         }
+
+        // Each candidate is in the list at most once, so it never grows during play.
+        fading.Capacity = Math.Max(fading.Capacity, candidates.Count);
     }
 
     public override void OnLateFrame()

@@ -86,6 +86,131 @@ public sealed class RebindTests : IDisposable
         Assert.Equal(ActionMap.Encode([Key.E]), store.GetInt("opt.bind.eat.keyboard"));
     }
 
+    [Theory]
+    [InlineData(Key.UpArrow, Key.DownArrow, Key.LeftArrow, Key.RightArrow, Key.Enter)]
+    [InlineData(Key.PadUp, Key.PadDown, Key.PadLeft, Key.PadRight, Key.PadA)]
+    public void Arrows_or_the_d_pad_reach_every_cell_of_the_keys_tab_and_confirm_starts_its_prompt(Key up, Key down, Key left, Key right, Key confirm)
+    {
+        var game = new GameHost();
+        game.Load(MenuScene.Index);
+        game.Step();
+        var code = game.Find<Menu_Code>();
+        code.Onclick_Selecttion(4);
+        code.Options!.Show(OptionSections.Keys);
+        game.Step();
+        var rows = game.Find<BindingRows>();
+        var cells = new List<Button>();
+        rows.Object.GetComponentsInChildren(cells);
+        var actions = GameActions.Of(game.Engine).Actions;
+        Assert.Equal(1 + actions.Count(a => a.Rebindable(InputDevice.Keyboard)) + actions.Count(a => a.Rebindable(InputDevice.Pad)), cells.Count);
+
+        // Explores the focus graph: each control is left every way once, walking the known moves back to one not yet tried.
+        Key[] ways = [up, down, left, right];
+        var moves = new Dictionary<Component, Dictionary<Key, Component>>();
+        var focus = game.Engine.UIInput.Focus;
+        Press(game.Host, down);
+        while (true)
+        {
+            var at = focus.Focused!;
+            var known = moves.TryGetValue(at, out var m) ? m : moves[at] = [];
+            var untried = ways.FirstOrDefault(w => !known.ContainsKey(w));
+            if (untried != Key.None)
+            {
+                Press(game.Host, untried);
+                known[untried] = focus.Focused!;
+                continue;
+            }
+
+            var path = PathToUntried(moves, at, ways);
+            if (path is null)
+            {
+                break;
+            }
+
+            foreach (var step in path)
+            {
+                Press(game.Host, step);
+            }
+        }
+
+        Assert.All(cells, c => Assert.True(moves.ContainsKey(c), $"{UiOverlapPath(c.Object)} is never focused"));
+        var cell = cells.First(c => c.Object.Name == "Pad");
+        while (focus.Focused != cell)
+        {
+            Press(game.Host, PathTo(moves, focus.Focused!, cell)![0]);
+        }
+
+        Press(game.Host, confirm);
+        Assert.NotNull(rows.Waiting);
+    }
+
+    [Fact]
+    public void A_key_that_ends_a_prompt_moves_no_focus_while_held_though_it_now_moves_the_squirrel()
+    {
+        var game = new GameHost();
+        game.Load(MenuScene.Index);
+        game.Step();
+        game.Find<Menu_Code>().Onclick_Selecttion(4);
+        game.Step();
+        foreach (var key in new[] { Key.UpArrow, Key.UpArrow, Key.DownArrow, Key.RightArrow, Key.Enter, Key.DownArrow })
+        {
+            Press(game.Host, key);
+        }
+
+        var focus = game.Engine.UIInput.Focus;
+        var forward = focus.Focused!;
+        Assert.Equal("Bind_" + GameActions.MoveForward, forward.Object.Parent!.Name);
+        Press(game.Host, Key.Enter);
+        game.Host.Hold(Key.R);
+        game.Step(10);
+        Assert.Equal("R", Caption((Button)forward));
+        Assert.Same(forward, focus.Focused);
+
+        // Once let go, the new key moves focus as any movement key does.
+        game.Host.Release(Key.R);
+        game.Step();
+        Press(game.Host, Key.R);
+        Assert.NotSame(forward, focus.Focused);
+    }
+
+    private static List<Key>? PathToUntried(Dictionary<Component, Dictionary<Key, Component>> moves, Component from, Key[] ways) =>
+        Search(moves, from, c => !moves.TryGetValue(c, out var m) || m.Count < ways.Length);
+
+    private static List<Key>? PathTo(Dictionary<Component, Dictionary<Key, Component>> moves, Component from, Component to) =>
+        Search(moves, from, c => c == to);
+
+    private static List<Key>? Search(Dictionary<Component, Dictionary<Key, Component>> moves, Component from, Func<Component, bool> goal)
+    {
+        var back = new Dictionary<Component, (Component From, Key Way)>();
+        var queue = new Queue<Component>([from]);
+        while (queue.Count > 0)
+        {
+            var c = queue.Dequeue();
+            if (c != from && goal(c))
+            {
+                var path = new List<Key>();
+                for (var n = c; n != from; n = back[n].From)
+                {
+                    path.Insert(0, back[n].Way);
+                }
+
+                return path;
+            }
+
+            foreach (var (way, next) in moves.TryGetValue(c, out var m) ? m : [])
+            {
+                if (next != from && back.TryAdd(next, (c, way)))
+                {
+                    queue.Enqueue(next);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static string UiOverlapPath(SceneObject o) => o.Parent is null ? o.Name : UiOverlapPath(o.Parent) + "/" + o.Name;
+
     [Fact]
     public void Absurd_stored_bindings_start_fine_as_the_defaults_and_leave_the_progress_alone()
     {
@@ -149,7 +274,8 @@ public sealed class RebindTests : IDisposable
         var script = dir["options.txt"];
         File.WriteAllText(script, """
             4    tap O
-            5    click MenuCanvas/Screens/Options/Card/Controls/Bindings/Rows/Bind_eat/Keyboard
+            4.5  click MenuCanvas/Screens/Options/Tabs/Keys
+            5    click MenuCanvas/Screens/Options/Card/Keys/Rows/Bind_eat/Keyboard
             5.5  tap R
             6    tap Escape
             7    tap Enter

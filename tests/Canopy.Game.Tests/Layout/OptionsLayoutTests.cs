@@ -119,6 +119,14 @@ public sealed class OptionsLayoutTests
             Collect(play, $"play screen {screen}", small);
         }
 
+        var options = play.Find<Play_Screen>().Options!;
+        foreach (var section in OptionSections.All)
+        {
+            options.Show(section);
+            play.Step();
+            Collect(play, $"level options {section}", small);
+        }
+
         Assert.True(small.Count == 0, "texts under 12 px:\n" + string.Join("\n", small));
     }
 

@@ -19,13 +19,20 @@ namespace Canopy.Game.Content;
 public sealed class BindingRows : Component
 {
     /// <summary>The size of the panel the rows fill, in canvas units.</summary>
-    public static readonly Vector2 PanelSize = new(740, 460);
+    public static readonly Vector2 PanelSize = new(1520, 540);
 
-    // Eighteen lines and the status line in 460 units; 20 units stays at least 12 px on the
-    // options screen at 1280×800 (its canvas scale there is about 0.6).
-    private const float Line = 24f;
-    private const float RowHeight = 22f;
-    private const float Font = 20f;
+    // The actions in two columns side by side (action, keyboard, pad), a heading over each and
+    // the status line under them: nine lines of 50 units and the status in 540 units. Text of 30
+    // units is about 20 px at 1280×800 (the options canvas scale there is about 0.7).
+    private const float Line = 50f;
+    private const float RowHeight = 44f;
+    private const float Font = 30f;
+    private const float ColumnWidth = 760f;
+    private const float LabelX = 10f;
+    private const float LabelWidth = 300f;
+    private const float KeyboardX = 320f;
+    private const float PadX = 540f;
+    private const float CellWidth = 210f;
     private readonly List<(InputAction Action, InputDevice Device, Text Caption)> cells = [];
     private SettingsStore store = null!;
     private ActionMap map = null!;
@@ -48,23 +55,32 @@ public sealed class BindingRows : Component
         var rows = host.AddComponent<BindingRows>();
         rows.store = store;
         rows.map = GameActions.Of(host.Scene.Engine);
-        Cell(host, "Head", "Action", 0, 10, 250, Palette.Forest);
-        Cell(host, "HeadKeyboard", "Keyboard", 0, 270, 220, Palette.Forest);
-        Cell(host, "HeadPad", "Pad", 0, 500, 230, Palette.Forest);
-        var line = 1;
-        foreach (var action in rows.map.Actions)
+        var actions = rows.map.Actions;
+        var perColumn = (actions.Count + 1) / 2;
+        for (var column = 0; column < 2; column++)
         {
-            var y = -line++ * Line;
-            var row = host.Scene.CreateObject("Bind_" + action.Name, host);
-            row.AddComponent<UIRect>().At(0, 1, new Vector2(0, y), new Vector2(PanelSize.X, RowHeight));
-            Cell(row, "Label", action.Label, 0, 10, 250, Palette.Ink);
-            rows.Column(row, action, InputDevice.Keyboard, 270, 220);
-            rows.Column(row, action, InputDevice.Pad, 500, 230);
+            var x = column * ColumnWidth;
+            var suffix = column == 0 ? string.Empty : "Right";
+            Cell(host, "Head" + suffix, "Action", 0, x + LabelX, LabelWidth, Palette.Forest);
+            Cell(host, "HeadKeyboard" + suffix, "Keyboard", 0, x + KeyboardX, CellWidth, Palette.Forest);
+            Cell(host, "HeadPad" + suffix, "Pad", 0, x + PadX, CellWidth, Palette.Forest);
         }
 
-        var bottom = (-line * Line) - 2;
-        rows.status = UiKit.Label(host, "Status", string.Empty, 0, 1, new Vector2(10, bottom), new Vector2(470, 24), Font, TextAlignment.Left, Palette.Bark);
-        var reset = UiKit.Button(host, "Reset", "Reset to defaults", 0, 1, new Vector2(500, bottom), new Vector2(230, 24), rows.ResetAll, Key.None, Palette.Bark, Font);
+        for (var i = 0; i < actions.Count; i++)
+        {
+            var action = actions[i];
+            var x = i < perColumn ? 0f : ColumnWidth;
+            var y = -(1 + (i % perColumn)) * Line;
+            var row = host.Scene.CreateObject("Bind_" + action.Name, host);
+            row.AddComponent<UIRect>().At(0, 1, new Vector2(x, y), new Vector2(ColumnWidth, RowHeight));
+            Cell(row, "Label", action.Label, 0, LabelX, LabelWidth, Palette.Ink);
+            rows.Column(row, action, InputDevice.Keyboard, KeyboardX, CellWidth);
+            rows.Column(row, action, InputDevice.Pad, PadX, CellWidth);
+        }
+
+        var bottom = -(perColumn + 1) * Line;
+        rows.status = UiKit.Label(host, "Status", string.Empty, 0, 1, new Vector2(LabelX, bottom), new Vector2(1150, RowHeight), Font, TextAlignment.Left, Palette.Bark);
+        var reset = UiKit.Button(host, "Reset", "Reset to defaults", 0, 1, new Vector2(ColumnWidth + PadX - 100, bottom), new Vector2(CellWidth + 100, RowHeight), rows.ResetAll, Key.None, Palette.Bark, Font);
         Snug(reset);
         rows.Refresh();
         return rows;

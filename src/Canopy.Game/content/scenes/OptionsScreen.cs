@@ -11,17 +11,19 @@ namespace Canopy.Game.Content;
 /// The options screen, the same in the menu (its Settings) and behind the pause screen: a tab
 /// per section along the top, the chosen section's rows on the card below. Every row writes its
 /// option to the store the moment it changes; the engine follows from the next frame on. The
-/// Controls section keeps a separate panel on its right, <see cref="BindingsHost"/>, for the rows
-/// that rebind actions (see <see cref="AddControlsRows"/>).
+/// Keys section has no options of its own: its whole card, <see cref="BindingsHost"/>, holds the
+/// rows that rebind actions (see <see cref="AddControlsRows"/>).
 /// </summary>
 internal sealed class OptionsScreen
 {
     private const float RowHeight = 68f;
     private const float RowStep = 80f;
+    private const float TabGap = 12f;
 
     // Sized to fit a canvas 935 units tall (a 21:9 window) between the tabs and the banner strip.
     private static readonly Vector2 CardSize = new(1600, 600);
-    private static readonly Vector2 TabSize = new(250, 76);
+    // Seven tabs side by side within the card's width.
+    private static readonly Vector2 TabSize = new(212, 76);
 
     private readonly SettingsStore store;
     private readonly List<(string Section, Button Tab, SceneObject Page)> pages = [];
@@ -38,7 +40,7 @@ internal sealed class OptionsScreen
     /// <summary>The Sound section's music slider (the menu writes it to "music" every frame).</summary>
     public Slider Music { get; private set; } = null!;
 
-    /// <summary>The Controls section's panel kept free for the binding rows: 740 × 460 canvas units, anchored at its top left.</summary>
+    /// <summary>The Keys section's panel for the binding rows: <see cref="BindingRows.PanelSize"/> canvas units, anchored at its top left.</summary>
     public SceneObject BindingsHost { get; private set; } = null!;
 
     /// <summary>The section on show.</summary>
@@ -59,7 +61,7 @@ internal sealed class OptionsScreen
         for (var i = 0; i < sections.Count; i++)
         {
             var section = sections[i];
-            var x = (i - ((sections.Count - 1) / 2f)) * (TabSize.X + 16);
+            var x = (i - ((sections.Count - 1) / 2f)) * (TabSize.X + TabGap);
             var tab = UiKit.Button(tabs, section, section, 0.5f, 1, new Vector2(x, -148), TabSize, () => screen.Show(section), Key.None, Palette.Bark, 34);
             var page = UiKit.Screen(card, section);
             screen.pages.Add((section, tab, page));
@@ -71,8 +73,9 @@ internal sealed class OptionsScreen
     }
 
     /// <summary>
-    /// Lets the action-binding rows be built into the Controls section's own panel: the builder
-    /// gets the panel (its layout rectangle is 740 × 460 canvas units) and the store.
+    /// Lets the action-binding rows be built into the Keys section's panel: the builder gets the
+    /// panel (its layout rectangle is <see cref="BindingRows.PanelSize"/>, the whole card within
+    /// its margins) and the store.
     /// </summary>
     public void AddControlsRows(Action<SceneObject, SettingsStore> build) => build(BindingsHost, store);
 
@@ -92,8 +95,7 @@ internal sealed class OptionsScreen
 
     private void BuildRows(SceneObject page, string section)
     {
-        var controls = section == OptionSections.Controls;
-        var width = controls ? 760f : 1400f;
+        const float width = 1400f;
         var row = 0;
         foreach (var option in GameOptions.All.All)
         {
@@ -106,7 +108,7 @@ internal sealed class OptionsScreen
             var line = page.Scene.CreateObject(option.Name, page);
             line.AddComponent<UIRect>().At(0, 1, new Vector2(40, y), new Vector2(width, RowHeight));
             line.GetComponent<UIRect>()!.Pivot = new Vector2(0, 1);
-            var labelWidth = controls ? 330f : 620f;
+            const float labelWidth = 620f;
             UiKit.Label(line, "Label", option.Label, 0, 0.5f, new Vector2(10, 0), new Vector2(labelWidth, RowHeight - 10), 34, TextAlignment.Left, Palette.Ink);
             var controlX = labelWidth + 30;
             var controlWidth = width - controlX;
@@ -130,14 +132,10 @@ internal sealed class OptionsScreen
                 0, 1, new Vector2(40, -30 - (row * RowStep)), new Vector2(1400, 130), 30, TextAlignment.Left, Palette.Bark).Wrap = true;
         }
 
-        if (controls)
+        if (section == OptionSections.Keys)
         {
-            // Kept apart from the rows on the left: the binding rows live here.
-            var host = UiKit.Panel(page, "Bindings", 0, 1, new Vector2(830, -24), new Vector2(740, 552), Palette.Cream, 28);
-            host.GetComponent<UIRect>()!.Pivot = new Vector2(0, 1);
-            UiKit.Label(host, "Title", "Keys and buttons", 0.5f, 1, new Vector2(0, -20), new Vector2(700, 56), 36, color: Palette.Forest);
-            BindingsHost = page.Scene.CreateObject("Rows", host);
-            BindingsHost.AddComponent<UIRect>().At(0, 1, new Vector2(0, -76), new Vector2(740, 460));
+            BindingsHost = page.Scene.CreateObject("Rows", page);
+            BindingsHost.AddComponent<UIRect>().At(0, 1, new Vector2(40, -30), BindingRows.PanelSize);
             BindingsHost.GetComponent<UIRect>()!.Pivot = new Vector2(0, 1);
         }
     }

@@ -13,7 +13,8 @@ namespace Canopy.Game.Content;
 /// </summary>
 public sealed class PlaySceneBumper : Component
 {
-    private readonly List<Collider> touching = [];
+    // Sized for a crowd of animals up front, so that play never grows it.
+    private readonly List<Collider> touching = new(32);
 
     public CapsuleCollider capsule = null!;
 

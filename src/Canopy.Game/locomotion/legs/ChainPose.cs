@@ -103,18 +103,7 @@ internal static class ChainPose
         for (var i = from; i < count; i++)
         {
             var rotation = Turn[i] == 0f ? LocalRotation[i] : Quaternion.Normalize(LocalRotation[i] * MathX.AngleAxis(Turn[i], Axis[i]));
-            var local = Matrix4x4.CreateFromQuaternion(rotation);
-            var s = LocalScale[i];
-            local.M11 *= s.X;
-            local.M12 *= s.X;
-            local.M13 *= s.X;
-            local.M21 *= s.Y;
-            local.M22 *= s.Y;
-            local.M23 *= s.Y;
-            local.M31 *= s.Z;
-            local.M32 *= s.Z;
-            local.M33 *= s.Z;
-            local.Translation = LocalPosition[i];
+            var local = MathX.LocalMatrix(LocalPosition[i], rotation, LocalScale[i]);
             var parentWorld = i == 0 ? baseWorld : World[i - 1];
             var parentRotation = i == 0 ? baseRotation : WorldRotation[i - 1];
             World[i] = local * parentWorld;
