@@ -5,19 +5,9 @@ using Canopy.Engine.Persistence;
 namespace Canopy.Game.Tests.Executable;
 
 /// <summary>Whole headless runs of the executable driven by --input scripts, read through their reports.</summary>
-public sealed class InputScriptRunTests : IDisposable
+public sealed class InputScriptRunTests : ExecutableRun
 {
-    private readonly TempDir dir = new();
-    private readonly StringWriter stdout = new();
-    private readonly StringWriter stderr = new();
-
-    public void Dispose() => dir.Dispose();
-
-    private string Data => dir["data"];
-
-    private string ReportPath => dir["r.json"];
-
-    private int Run(params string[] args) => Program.Run([.. args, "--report", ReportPath, "--data-dir", Data], stdout, stderr);
+    private int RunWithReport(params string[] args) => Run([.. args, "--report", ReportPath, "--data-dir", Data]);
 
     private string Script(string text)
     {
@@ -26,11 +16,7 @@ public sealed class InputScriptRunTests : IDisposable
         return path;
     }
 
-    private JsonElement Report() => JsonDocument.Parse(File.ReadAllText(ReportPath)).RootElement;
-
     private static string[] Texts(JsonElement report) => [.. report.GetProperty("hudTexts").EnumerateArray().Select(static t => t.GetString()!)];
-
-    private SettingsStore Stored() => SettingsStore.Open(Data, new Log());
 
     [Theory]
     [InlineData("0 tap Enter\n1 tap Jump\n", "line 2: unknown key or pad button 'Jump'")]
@@ -38,7 +24,7 @@ public sealed class InputScriptRunTests : IDisposable
     [InlineData("1 click\n", "line 1: expected 'T click X Y or click PATH'")]
     public void A_bad_script_line_exits_2_naming_it_before_anything_runs(string text, string message)
     {
-        Assert.Equal(2, Run("--headless", "--level", "0", "--frames", "60", "--input", Script(text)));
+        Assert.Equal(2, RunWithReport("--headless", "--level", "0", "--frames", "60", "--input", Script(text)));
 
         var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal($"canopy: --input {dir["input.txt"]}: {message}", Assert.Single(lines));
@@ -49,7 +35,7 @@ public sealed class InputScriptRunTests : IDisposable
     [Fact]
     public void A_missing_script_exits_2()
     {
-        Assert.Equal(2, Run("--headless", "--input", dir["nothing.txt"]));
+        Assert.Equal(2, RunWithReport("--headless", "--input", dir["nothing.txt"]));
 
         Assert.Contains("cannot read the file", stderr.ToString(), StringComparison.Ordinal);
     }
@@ -59,11 +45,11 @@ public sealed class InputScriptRunTests : IDisposable
     {
         const string click = "HudCanvas/Screens/Objective/Card/Play";
 
-        Assert.Equal(0, Run("--headless", "--level", "3", "--frames", "20"));
+        Assert.Equal(0, RunWithReport("--headless", "--level", "3", "--frames", "20"));
         var before = Texts(Report());
-        Assert.Equal(0, Run("--headless", "--level", "3", "--frames", "40", "--input", Script($"0.3 click {click}\n")));
+        Assert.Equal(0, RunWithReport("--headless", "--level", "3", "--frames", "40", "--input", Script($"0.3 click {click}\n")));
         var completed = Texts(Report());
-        Assert.Equal(0, Run("--headless", "--level", "3", "--frames", "60", "--input", Script($"0.3 click {click}\n0.5 click {click}\n")));
+        Assert.Equal(0, RunWithReport("--headless", "--level", "3", "--frames", "60", "--input", Script($"0.3 click {click}\n0.5 click {click}\n")));
         var after = Texts(Report());
 
         Assert.Equal(0, Report().GetProperty("playScreen").GetInt32());
@@ -83,7 +69,7 @@ public sealed class InputScriptRunTests : IDisposable
     {
         var script = Script("0 tap W\n0.2 click HudCanvas/Screens/Cleared/Card/Next\n");
 
-        Assert.Equal(1, Run("--headless", "--level", "0", "--frames", "60", "--input", script));
+        Assert.Equal(1, RunWithReport("--headless", "--level", "0", "--frames", "60", "--input", script));
 
         var error = Report().GetProperty("error").GetString()!;
         Assert.Contains("line 2: no shown UI element 'HudCanvas/Screens/Cleared/Card/Next'", error, StringComparison.Ordinal);
@@ -94,7 +80,7 @@ public sealed class InputScriptRunTests : IDisposable
     {
         var script = Script("0.5 tap Enter\n0.7 tap Enter\n1.5 tap E\n");
 
-        Assert.Equal(0, Run("--headless", "--level", "0", "--frames", "150", "--input", script));
+        Assert.Equal(0, RunWithReport("--headless", "--level", "0", "--frames", "150", "--input", script));
 
         var messages = Report().GetProperty("messages").EnumerateArray().Select(static m => m.GetString()).ToList();
         Assert.Equal(["Nothing to eat here"], messages);

@@ -6,22 +6,8 @@ using Canopy.Engine.Persistence;
 namespace Canopy.Game.Tests.Executable;
 
 /// <summary>The options as a run sees them: read back clamped, listed in the report, the game's progress left alone.</summary>
-public sealed class OptionsRunTests : IDisposable
+public sealed class OptionsRunTests : ExecutableRun
 {
-    private readonly TempDir dir = new();
-    private readonly StringWriter stdout = new();
-    private readonly StringWriter stderr = new();
-
-    public void Dispose() => dir.Dispose();
-
-    private string Data => dir["data"];
-
-    private string ReportPath => dir["r.json"];
-
-    private int Run(params string[] args) => Program.Run(args, stdout, stderr);
-
-    private JsonElement Report() => JsonDocument.Parse(File.ReadAllText(ReportPath)).RootElement;
-
     [Theory]
     [InlineData(-3f, 0)]
     [InlineData(1e30f, 1)]

@@ -4,24 +4,8 @@ using Canopy.Engine.Persistence;
 
 namespace Canopy.Game.Tests.Executable;
 
-public sealed class ProgramTests : IDisposable
+public sealed class ProgramTests : ExecutableRun
 {
-    private readonly TempDir dir = new();
-    private readonly StringWriter stdout = new();
-    private readonly StringWriter stderr = new();
-
-    public void Dispose() => dir.Dispose();
-
-    private string Data => dir["data"];
-
-    private string ReportPath => dir["r.json"];
-
-    private int Run(params string[] args) => Program.Run(args, stdout, stderr);
-
-    private JsonElement Report() => JsonDocument.Parse(File.ReadAllText(ReportPath)).RootElement;
-
-    private SettingsStore Stored() => SettingsStore.Open(Data, new Log());
-
     [Fact]
     public void A_level_run_reports_its_objective_clock_and_stored_level()
     {

@@ -6,17 +6,9 @@ using Canopy.Engine.Persistence;
 namespace Canopy.Game.Tests.Executable;
 
 /// <summary>--record then --replay through the executable's own entry point, and what a replay does with a file it cannot trust.</summary>
-public sealed class ReplayRunTests : IDisposable
+public sealed class ReplayRunTests : ExecutableRun
 {
-    private readonly TempDir dir = new();
-    private readonly StringWriter stdout = new();
-    private readonly StringWriter stderr = new();
-
-    public void Dispose() => dir.Dispose();
-
     private string Recording => dir["run.jsonl"];
-
-    private int Run(params string[] args) => Program.Run(args, stdout, stderr);
 
     private string[] Record(int frames = 200)
     {

@@ -1,7 +1,7 @@
 namespace Canopy.Game.Tests.Executable;
 
 /// <summary>A fresh folder under the system temp folder, deleted on dispose.</summary>
-internal sealed class TempDir : IDisposable
+public sealed class TempDir : IDisposable
 {
     public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "canopy-game-tests-" + Guid.NewGuid().ToString("N"));
 
