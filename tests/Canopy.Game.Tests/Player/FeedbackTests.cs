@@ -47,6 +47,21 @@ public sealed class FeedbackTests
     }
 
     [Fact]
+    public void The_partner_button_in_a_level_without_a_partner_says_so()
+    {
+        // Level 6 shows the button (from level 4 on it shows) but has no partner to call.
+        var a = new Autopilot(6);
+        var line = a.Game.Named("CareControls").GetComponentInChildren<MessageLine>()!;
+        Assert.True(a.Game.Named("CareControls").FindChild("Partner")!.ActiveInHierarchy);
+
+        a.Game.Audio.ClearRecent();
+        a.Press(Key.P);
+
+        Assert.Equal("No partner in this level", line.Current);
+        Assert.True(a.Game.Audio.PlayedRecently(SynthSounds.Refuse));
+    }
+
+    [Fact]
     public void The_menu_says_how_to_open_a_locked_level_and_how_a_skin_purchase_went()
     {
         var game = new GameHost();
