@@ -99,12 +99,17 @@ public sealed class CareFeedback : Component
     {
         var input = Engine.Input;
         var frame = Engine.Time.FrameCount;
-        Refusal(input, frame, pick, "No food within reach");
-        Refusal(input, frame, eat, "Nothing to eat here");
-        Refusal(input, frame, drink, "Find water to drink");
-        if (partner.Action?.Pressed(input) ?? false)
+
+        // Keys pressed in photo mode (E and Q fly the camera) or taken by a showing video were not meant for the controls.
+        if (!Engine.UIHidden && !Engine.UIInput.PressTaken)
         {
-            Refusal(input, frame, partner, PartnerRefusal());
+            Refusal(input, frame, pick, "No food within reach");
+            Refusal(input, frame, eat, "Nothing to eat here");
+            Refusal(input, frame, drink, "Find water to drink");
+            if (partner.Action?.Pressed(input) ?? false)
+            {
+                Refusal(input, frame, partner, PartnerRefusal());
+            }
         }
 
         var holding = player.object_picked is not null;

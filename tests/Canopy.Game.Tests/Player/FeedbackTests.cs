@@ -92,6 +92,31 @@ public sealed class FeedbackTests
     }
 
     [Fact]
+    public void Keys_that_fly_the_photo_camera_or_that_a_video_takes_say_nothing()
+    {
+        var a = new Autopilot(8);
+        a.Press(Key.F12);
+        Assert.True(a.Game.Engine.UIHidden);
+        a.Press(Key.E);
+        a.Press(Key.Q);
+        a.Press(Key.F);
+        a.Press(Key.Escape);
+        Assert.False(a.Game.Engine.UIHidden);
+        Assert.Equal(string.Empty, string.Join(" | ", a.Game.Engine.Messages.Shown));
+
+        a.Press(Key.G);
+        a.Press(Key.E);
+        a.Press(Key.Q);
+
+        Assert.Equal(string.Empty, string.Join(" | ", a.Game.Engine.Messages.Shown));
+
+        // Once the video has paid, the same key says why again.
+        a.Wait(a.Game.Named("PlayerVideo").GetComponent<RewardedVideo>()!.Duration);
+        a.Press(Key.E);
+        Assert.Equal(["Nothing to eat here"], a.Game.Engine.Messages.Shown);
+    }
+
+    [Fact]
     public void The_menu_says_how_to_open_a_locked_level_and_how_a_skin_purchase_went()
     {
         var game = new GameHost();
