@@ -77,6 +77,12 @@ internal static class Hud
         var timer = UiKit.Panel(s, "TimerBox", 0.5f, 1, new Vector2(0, -28), new Vector2(220, 90), Palette.Card, 45);
         hud.clockBox = timer;
         hud.gametimertext = UiKit.Label(timer, "gametimertext", "0:0", 0.5f, 0.5f, Vector2.Zero, new Vector2(200, 70), 52, color: Palette.Ink);
+        var warning = timer.AddComponent<ClockWarning>();
+        warning.hud = hud;
+        warning.label = hud.gametimertext;
+        warning.warnColor = Palette.Berry;
+        warning.audio = timer.AddComponent<AudioSource>();
+        warning.tick = SynthSounds.Key;
 
         var counters = UiKit.Panel(s, "Counters", 1, 1, new Vector2(-32, -28), new Vector2(420, 90), Palette.Card, 45);
         UiKit.Label(counters, "CoinsCaption", "Coins", 0, 0.5f, new Vector2(24, 0), new Vector2(100, 60), 30, TextAlignment.Left, Palette.Bark);
