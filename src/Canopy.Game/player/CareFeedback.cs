@@ -36,12 +36,17 @@ public sealed class CareFeedback : Component
 
     private const string NoPartner = "No partner in this level";
 
+    /// <summary>Seconds between two warnings that the partner is hurt.</summary>
+    public const float PartnerWarnSeconds = 4f;
+
     private readonly Dictionary<Button, long> clickedFrame = [];
     private bool wired;
     private bool wasHolding;
     private bool wasEating;
     private int coinsSeen;
     private int nutsSeen;
+    private float partnerFillSeen = float.NaN;
+    private double partnerWarnAfter;
 
     public override void OnStart()
     {
@@ -112,6 +117,8 @@ public sealed class CareFeedback : Component
             }
         }
 
+        WarnWhenThePartnerIsHurt();
+
         var holding = player.object_picked is not null;
         if (holding && !wasHolding)
         {
@@ -130,6 +137,28 @@ public sealed class CareFeedback : Component
     {
         coinsSeen = Engine.Settings.GetInt(ProgressKeys.Coins);
         nutsSeen = Engine.Settings.GetInt(ProgressKeys.Nuts);
+    }
+
+    /// <summary>
+    /// A partner that follows walks behind the camera with its health panel hidden, so a bite
+    /// would go unseen until the level fails: say so, at most every few seconds.
+    /// </summary>
+    private void WarnWhenThePartnerIsHurt()
+    {
+        if (player.Partner is not { IsDestroyed: false } o || o.GetComponent<Partner>() is not { IsActiveAndEnabled: true } partner)
+        {
+            partnerFillSeen = float.NaN;
+            return;
+        }
+
+        var fill = partner.Phealthbar.FillAmount;
+        if (fill < partnerFillSeen && !partner.Canvas.ActiveSelf && Time.UnscaledTime >= partnerWarnAfter)
+        {
+            Refuse($"Your partner is hurt ({(int)MathF.Round(fill * 100f)}% left)");
+            partnerWarnAfter = Time.UnscaledTime + PartnerWarnSeconds;
+        }
+
+        partnerFillSeen = fill;
     }
 
     private bool PartnerFollows => player.Partner?.GetComponent<Partner>() is { IsWith_Player: true };

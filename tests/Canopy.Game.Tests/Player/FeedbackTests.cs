@@ -62,6 +62,26 @@ public sealed class FeedbackTests
     }
 
     [Fact]
+    public void A_following_partner_that_is_hurt_out_of_sight_is_reported_at_most_every_few_seconds()
+    {
+        var a = new Autopilot(7);
+        var partner = a.Director.partner_lvl8.GetComponent<Partner>()!;
+        a.Press(Key.P);
+        Assert.True(partner.IsWith_Player);
+        Assert.False(partner.Canvas.ActiveSelf);
+
+        partner.Power(10f);
+        a.Step();
+        partner.Power(10f);
+        a.Step();
+        a.Wait(CareFeedback.PartnerWarnSeconds);
+        partner.Power(10f);
+        a.Step();
+
+        Assert.Equal(["Your partner follows you", "Your partner is hurt (90% left)", "Your partner is hurt (70% left)"], a.Game.Engine.Messages.Shown);
+    }
+
+    [Fact]
     public void A_video_watched_in_play_holds_the_level_and_its_controls_until_it_pays()
     {
         var a = new Autopilot(6);
