@@ -54,7 +54,9 @@ internal static class GameStart
     public static int Finish(LaunchOptions options, EngineLoop engine, FrameStats frames, int exitCode, string? error, TextWriter stdout, TextWriter stderr)
     {
         var report = RunReport.Capture(engine, frames, exitCode, error);
+        StartTrace.Mark("report captured");
         engine.Shutdown();
+        StartTrace.Mark("engine shut down");
         if (options.ReportPath is null)
         {
             return exitCode;

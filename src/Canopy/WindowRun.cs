@@ -38,9 +38,14 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
         };
 
         // The menu's meshes are built on a worker while the window opens, which takes as long.
-        var warmUp = options.Scene is null or 0 && options.Level is null && !options.Gallery ? Task.Run(CanopyGame.WarmUpMenu) : Task.CompletedTask;
+        var warmUp = options.Scene is null or 0 && options.Level is null && !options.Gallery ? Task.Run(() =>
+        {
+            CanopyGame.WarmUpMenu();
+            StartTrace.Mark("menu meshes built (worker)");
+        }) : Task.CompletedTask;
 
         // Check for a display before anything else, so the message is the one line a player needs.
+        StartTrace.Mark("window options");
         var window = DesktopWindow.TryOpen(windowOptions, log, out var error);
         if (window is null)
         {
@@ -51,6 +56,7 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
         try
         {
             warmUp.Wait();
+            StartTrace.Mark("waited for the menu's meshes");
         }
         catch (AggregateException e)
         {
@@ -61,7 +67,9 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
         using (window)
         {
             var store = replay?.Store ?? SettingsStore.Open(options.DataDir ?? SettingsStore.DefaultDirectory(), log);
+            StartTrace.Mark("settings read");
             var engine = new EngineLoop(store, log);
+            StartTrace.Mark("engine");
             int scene;
             if (replay is not null)
             {
@@ -85,8 +93,11 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
             string? failure = null;
             try
             {
+                StartTrace.Mark("scenes registered");
                 engine.LoadSceneNow(scene);
+                StartTrace.Mark("scene built");
                 window.Attach(engine);
+                StartTrace.Mark("window attached");
                 if (options.SoundOut is not null && (sound = SoundOut.Start(options, engine, stderr)) is null)
                 {
                     return 1;
@@ -157,6 +168,7 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
                 exitCode = 1;
             }
 
+            StartTrace.Mark("run done");
             return GameStart.Finish(options, engine, frames, exitCode, failure, stdout, stderr);
         }
     }

@@ -56,8 +56,10 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         this.options = options;
         this.log = log;
         devices.WatchButtons();
+        StartTrace.Mark("button watcher");
         log.Info(devices.WatchesButtons ? "Clicks are counted as they happen (X11 input extension)." : "Clicks are read when the window polls its events.");
         renderer = new SceneRenderer(options.Quality.Shadows != ShadowQuality.Off);
+        StartTrace.Mark("scene renderer");
         Settings = options.Quality;
         if (options.Quality.Shadows != ShadowQuality.Off && !renderer.ShadowsAvailable)
         {
@@ -65,6 +67,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         font = new UiFont(glyphs);
+        StartTrace.Mark("font uploaded");
         if (!font.IsShipped)
         {
             log.Warn("The UI font (assets/fonts/DejaVuSans.ttf) was not found; using the built-in one.");
@@ -72,7 +75,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         ui = new UIRenderer(font, renderer.Resources);
         overlays = new OverlayRenderer(font);
+        StartTrace.Mark("ui renderers");
         audio = new RaylibAudioDevice(log);
+        StartTrace.Mark("audio device");
     }
 
     /// <summary>Render scale, shadow quality and view distance, read every frame (an options screen may change them at any time).</summary>
@@ -125,9 +130,14 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         var glyphs = Task.Run(() =>
         {
             _ = FontMetrics.Shipped;
-            return UiFont.Rasterise(UiFont.FindShipped());
+            StartTrace.Mark("font metrics (worker)");
+            var raster = UiFont.Rasterise(UiFont.FindShipped());
+            StartTrace.Mark("glyphs rasterised (worker)");
+            return raster;
         });
+        StartTrace.Mark("display checked");
         InitWindow(Math.Max(WindowOptions.MinimumWidth, options.Width), Math.Max(WindowOptions.MinimumHeight, options.Height), options.Title);
+        StartTrace.Mark("window open");
         if (!IsWindowReady())
         {
             glyphs.Result?.Dispose();
@@ -147,7 +157,10 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         error = null;
-        return new DesktopWindow(options, log, glyphs.Result);
+        StartTrace.Mark("window set up");
+        var raster = glyphs.Result;
+        StartTrace.Mark("waited for the glyphs");
+        return new DesktopWindow(options, log, raster);
     }
 
     /// <summary>
@@ -281,7 +294,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         audio.Update(e.Volumes);
         captureThisFrame = captureNext ?? (options.ScreenshotPath is not null && options.Frames > 0 && FrameCount + 1 >= options.Frames ? options.ScreenshotPath : null);
         captureNext = null;
+        MarkFirst("first frame: begun");
         e.RunFrame(frameDelta);
+        MarkFirst("first frame: done");
         FrameCount++;
         if (minimised)
         {
@@ -302,6 +317,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     {
         // The update is done: catch what arrived during it, so a press and release on either
         // side of this point are two events, not none.
+        MarkFirst("first frame: updated");
         devices.PollBetweenFrames();
         BeginDrawing();
         if (minimised)
@@ -310,11 +326,13 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             return;
         }
 
+        MarkFirst("first frame: drawing begun");
         var w = GetScreenWidth();
         var h = GetScreenHeight();
         var start = Stopwatch.GetTimestamp();
         renderer.Draw(scene, w, h, ShakeOffset(scene), options.DevLines);
         var scene3D = Stopwatch.GetTimestamp();
+        MarkFirst("first frame: 3D drawn");
         devices.PollBetweenFrames();
         var uiShown = !scene.Engine.UIHidden;
         if (uiShown)
@@ -331,6 +349,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         var drawn = Stopwatch.GetTimestamp();
+        MarkFirst("first frame: UI drawn");
         if (captureThisFrame is { } path)
         {
             Capture(path);
@@ -342,7 +361,16 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         EndDrawing();
+        MarkFirst("first frame: presented");
         renderer.Stats.SetTimes(start, scene3D, drawn, Stopwatch.GetTimestamp());
+    }
+
+    private void MarkFirst(string phase)
+    {
+        if (FrameCount == 0)
+        {
+            StartTrace.Mark(phase);
+        }
     }
 
     public void Dispose()
@@ -364,9 +392,11 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         devices.Release();
         devices.Dispose();
         audio.Dispose();
+        StartTrace.Mark("audio closed");
         renderer.Dispose();
         font.Dispose();
         CloseWindow();
+        StartTrace.Mark("window closed");
     }
 
     private static void UpdateScreen(EngineLoop e)
