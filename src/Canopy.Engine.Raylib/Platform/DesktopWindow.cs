@@ -106,11 +106,12 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
     /// <summary>
     /// Opens the window, or explains in one line why it cannot (no display, an unreachable one, no
-    /// OpenGL). Checks for a display first: without one the windowing library would crash the process.
+    /// OpenGL). Checks for a display first (unless the caller has, with <see cref="DisplayCheck"/>):
+    /// without one the windowing library would crash the process.
     /// </summary>
-    public static DesktopWindow? TryOpen(WindowOptions options, Log log, out string? error)
+    public static DesktopWindow? TryOpen(WindowOptions options, Log log, out string? error, bool displayChecked = false)
     {
-        error = DisplayCheck.Problem();
+        error = displayChecked ? null : DisplayCheck.Problem();
         if (error is not null)
         {
             return null;
@@ -135,7 +136,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             StartTrace.Mark("glyphs rasterised (worker)");
             return raster;
         });
-        StartTrace.Mark("display checked");
+        StartTrace.Mark("window flags set");
         InitWindow(Math.Max(WindowOptions.MinimumWidth, options.Width), Math.Max(WindowOptions.MinimumHeight, options.Height), options.Title);
         StartTrace.Mark("window open");
         if (!IsWindowReady())
