@@ -51,7 +51,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     private int shownShadows;
     private int shownView;
 
-    private DesktopWindow(WindowOptions options, Log log, FontRaster? glyphs)
+    private DesktopWindow(WindowOptions options, Log log, FontRaster? glyphs, RaylibAudioDevice audio)
     {
         this.options = options;
         this.log = log;
@@ -76,8 +76,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         ui = new UIRenderer(font, renderer.Resources);
         overlays = new OverlayRenderer(font);
         StartTrace.Mark("ui renderers");
-        audio = new RaylibAudioDevice(log);
-        StartTrace.Mark("audio device");
+        this.audio = audio;
     }
 
     /// <summary>Render scale, shadow quality and view distance, read every frame (an options screen may change them at any time).</summary>
@@ -127,7 +126,15 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         SetConfigFlags(flags);
         GlLibraryPin.Hold();
 
-        // The UI's glyphs are rasterised, and the face's metrics read, on a worker while the window opens.
+        // The UI's glyphs are rasterised, and the face's metrics read, on a worker while the window
+        // opens; the sound device opens on another (it shares nothing with the window, and finding
+        // and opening a sound server can take longer than the window).
+        var sound = Task.Run(() =>
+        {
+            var device = new RaylibAudioDevice(log);
+            StartTrace.Mark("sound device opened (worker)");
+            return device;
+        });
         var glyphs = Task.Run(() =>
         {
             _ = FontMetrics.Shipped;
@@ -142,6 +149,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         if (!IsWindowReady())
         {
             glyphs.Result?.Dispose();
+            sound.Result.Dispose();
             error = "Canopy could not open its window (no usable OpenGL 3.3 display).";
             return null;
         }
@@ -160,8 +168,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         error = null;
         StartTrace.Mark("window set up");
         var raster = glyphs.Result;
-        StartTrace.Mark("waited for the glyphs");
-        return new DesktopWindow(options, log, raster);
+        var audio = sound.Result;
+        StartTrace.Mark("waited for the glyphs and the sound device");
+        return new DesktopWindow(options, log, raster, audio);
     }
 
     /// <summary>

@@ -62,5 +62,8 @@ public static class StartTrace
             previousByThread[thread] = ticks;
             error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Stopwatch.GetElapsedTime(first, ticks).TotalMilliseconds,8:0.0} ({Stopwatch.GetElapsedTime(since, ticks).TotalMilliseconds,6:0.0}) t{thread,-3} {phase}"));
         }
+
+        // What the JIT still compiled (code that was not precompiled, or is hot enough to be compiled again).
+        error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start trace: the JIT compiled {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0.0} ms (all threads)"));
     }
 }
