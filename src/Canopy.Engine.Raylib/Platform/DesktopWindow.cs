@@ -51,13 +51,10 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     private int shownShadows;
     private int shownView;
 
-    private DesktopWindow(WindowOptions options, Log log, FontRaster? glyphs, RaylibAudioDevice audio)
+    private DesktopWindow(WindowOptions options, Log log, FontRaster? glyphs, RaylibAudioDevice audio, Task<X11ButtonWatcher?> watcher)
     {
         this.options = options;
         this.log = log;
-        devices.WatchButtons();
-        StartTrace.Mark("button watcher");
-        log.Info(devices.WatchesButtons ? "Clicks are counted as they happen (X11 input extension)." : "Clicks are read when the window polls its events.");
         renderer = new SceneRenderer(options.Quality.Shadows != ShadowQuality.Off);
         StartTrace.Mark("scene renderer");
         Settings = options.Quality;
@@ -77,6 +74,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         overlays = new OverlayRenderer(font);
         StartTrace.Mark("ui renderers");
         this.audio = audio;
+        devices.WatchButtons(watcher.Result);
+        StartTrace.Mark("waited for the click watcher");
+        log.Info(devices.WatchesButtons ? "Clicks are counted as they happen (X11 input extension)." : "Clicks are read when the window polls its events.");
     }
 
     /// <summary>Render scale, shadow quality and view distance, read every frame (an options screen may change them at any time).</summary>
@@ -154,6 +154,14 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             return null;
         }
 
+        // The click watcher's own display connection opens on a worker while this thread sets up
+        // the drawing; only now, as the windowing library has set up the X library for threads.
+        var watcher = Task.Run(() =>
+        {
+            var started = X11ButtonWatcher.TryStart();
+            StartTrace.Mark("click watcher started (worker)");
+            return started;
+        });
         SetIcon(options);
 
         // The game decides what Escape does.
@@ -170,7 +178,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         var raster = glyphs.Result;
         var audio = sound.Result;
         StartTrace.Mark("waited for the glyphs and the sound device");
-        return new DesktopWindow(options, log, raster, audio);
+        return new DesktopWindow(options, log, raster, audio, watcher);
     }
 
     /// <summary>

@@ -42,8 +42,8 @@ internal sealed class DeviceInput : IDisposable
     /// <summary>Whether <paramref name="key"/> was pressed since the last frame (by any poll).</summary>
     public bool WasKeyPressed(KeyboardKey key) => latch.WasKeyPressed(key);
 
-    /// <summary>Starts counting clicks as they happen where the display allows it (once the window is open).</summary>
-    public void WatchButtons() => latch.WatchButtons();
+    /// <summary>Counts clicks as they happen with a watcher started once the window is open; null where the display does not allow it.</summary>
+    internal void WatchButtons(X11ButtonWatcher? started) => latch.WatchButtons(started);
 
     /// <summary>Whether clicks are counted as they happen.</summary>
     public bool WatchesButtons => latch.WatchesButtons;
