@@ -13,7 +13,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         StartTrace.Mark("main");
-        var code = Run(args, Console.Out, Console.Error, handleCtrlC: true);
+        var code = Run(args, new ConsoleWriter(error: false), new ConsoleWriter(error: true), handleCtrlC: true);
         StartTrace.Mark("exit");
         StartTrace.Print();
         return code;

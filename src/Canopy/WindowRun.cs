@@ -161,6 +161,10 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
     /// </summary>
     private Prepared Build(RunReplay? replay, Log log)
     {
+        // Opening the console takes milliseconds (the terminal's capabilities are read); here it
+        // is done before the first log line needs it, off the window thread.
+        _ = Console.Out;
+        _ = Console.Error;
         var store = replay?.Store ?? SettingsStore.Open(options.DataDir ?? SettingsStore.DefaultDirectory(), log);
         var engine = new EngineLoop(store, log);
         int scene;
