@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 
 namespace Canopy.Engine.Core;
 
@@ -15,7 +16,7 @@ public static class StartTrace
 {
     private const int Capacity = 128;
     private static readonly bool On = Environment.GetEnvironmentVariable("CANOPY_START_TRACE") is { Length: > 0 };
-    private static readonly (long Ticks, int Thread, string Phase)[] Marks = new (long, int, string)[Capacity];
+    private static readonly Entry[] Marks = new Entry[Capacity];
     private static long unixMsAtFirst;
     private static int count;
 
@@ -40,7 +41,7 @@ public static class StartTrace
             unixMsAtFirst = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         }
 
-        Marks[i] = (Stopwatch.GetTimestamp(), Environment.CurrentManagedThreadId, phase);
+        Marks[i] = new Entry(Stopwatch.GetTimestamp(), Environment.CurrentManagedThreadId, phase, JitInfo.GetCompiledMethodCount(currentThread: true), JitInfo.GetCompilationTime(currentThread: true));
     }
 
     /// <summary>Writes the marks so far to standard error (nothing when tracing is off).</summary>
@@ -53,17 +54,21 @@ public static class StartTrace
 
         var n = Math.Min(count, Capacity);
         var first = Marks[0].Ticks;
-        var previousByThread = new Dictionary<int, long>();
+        var previousByThread = new Dictionary<int, Entry>();
         var error = Console.Error;
-        error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start trace: first mark at unix {unixMsAtFirst} ms; ms since it, (ms since the thread's last mark), thread, phase"));
-        foreach (var (ticks, thread, phase) in Marks.AsSpan(0, n))
+        error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start trace: first mark at unix {unixMsAtFirst} ms; ms since it, (ms since the thread's last mark), thread, phase, [methods the JIT compiled on the thread since its last mark, and ms]"));
+        foreach (var e in Marks.AsSpan(0, n))
         {
-            var since = previousByThread.TryGetValue(thread, out var p) ? p : first;
-            previousByThread[thread] = ticks;
-            error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Stopwatch.GetElapsedTime(first, ticks).TotalMilliseconds,8:0.0} ({Stopwatch.GetElapsedTime(since, ticks).TotalMilliseconds,6:0.0}) t{thread,-3} {phase}"));
+            var last = previousByThread.TryGetValue(e.Thread, out var p) ? p : new Entry(first, e.Thread, string.Empty, 0, TimeSpan.Zero);
+            previousByThread[e.Thread] = e;
+            var jitted = e.Jitted - last.Jitted;
+            var jitText = jitted > 0 ? string.Create(CultureInfo.InvariantCulture, $" [jit {jitted}, {(e.JitTime - last.JitTime).TotalMilliseconds:0.0} ms]") : string.Empty;
+            error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Stopwatch.GetElapsedTime(first, e.Ticks).TotalMilliseconds,8:0.0} ({Stopwatch.GetElapsedTime(last.Ticks, e.Ticks).TotalMilliseconds,6:0.0}) t{e.Thread,-3} {e.Phase}{jitText}"));
         }
 
         // What the JIT still compiled (code that was not precompiled, or is hot enough to be compiled again).
-        error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start trace: the JIT compiled {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0.0} ms (all threads)"));
+        error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start trace: the JIT compiled {JitInfo.GetCompiledMethodCount()} methods in {JitInfo.GetCompilationTime().TotalMilliseconds:0.0} ms (all threads)"));
     }
+
+    private readonly record struct Entry(long Ticks, int Thread, string Phase, long Jitted, TimeSpan JitTime);
 }
