@@ -113,8 +113,9 @@ internal static class Hud
         hud.Reward_coins = UiKit.Label(reward, "Reward_coins", "", 0.5f, 0.5f, new Vector2(-45, 0), new Vector2(110, 70), 52, TextAlignment.Right, Palette.Ink);
         UiKit.Label(reward, "CoinsWord", "coins", 0.5f, 0.5f, new Vector2(95, 0), new Vector2(150, 60), 40, TextAlignment.Left, Palette.Ink);
         UiKit.Button(card, "Next", "Next", 0.5f, 0.5f, new Vector2(0, -90), CardButton, hud.Level_Clear_next, Key.Enter, Palette.Leaf);
-        UiKit.Button(card, "Restart", "Play again", 0.5f, 0, new Vector2(-220, 50), new Vector2(400, 80), hud.Level_Clear_restart, Key.R, Palette.Bark, 38);
-        UiKit.Button(card, "Home", "Menu", 0.5f, 0, new Vector2(220, 50), new Vector2(400, 80), hud.Level_Clear_home, Key.H, Palette.Bark, 38);
+        // The row sits low enough that Next's focus ring keeps clear of it.
+        UiKit.Button(card, "Restart", "Play again", 0.5f, 0, new Vector2(-220, 30), new Vector2(400, 80), hud.Level_Clear_restart, Key.R, Palette.Bark, 38);
+        UiKit.Button(card, "Home", "Menu", 0.5f, 0, new Vector2(220, 30), new Vector2(400, 80), hud.Level_Clear_home, Key.H, Palette.Bark, 38);
         return s;
     }
 
