@@ -1,6 +1,7 @@
 using Canopy.Engine.Audio;
 using Canopy.Engine.Core;
 using Canopy.Engine.Input;
+using Canopy.Engine.Services;
 using Canopy.Engine.UI;
 
 namespace Canopy.Game;
@@ -31,6 +32,9 @@ public sealed class CareFeedback : Component
     public Button eatNut = null!;
 
     public AudioClip? confirm;
+
+    /// <summary>The play screen's video, whose payout is said on the line.</summary>
+    public RewardedVideo? video;
 
     public AudioClip? refuse;
 
@@ -73,6 +77,11 @@ public sealed class CareFeedback : Component
                 Say(PartnerFollows ? "Your partner follows you" : "Your partner waits here");
             }
         });
+
+        if (video is not null)
+        {
+            video.RewardEarned += () => Say($"Thanks for watching: +{Player.VideoCoins} coins");
+        }
 
         // The shop's answers compare the stock the last frame ended with and the stock the action left.
         Answer(buyNut, () =>

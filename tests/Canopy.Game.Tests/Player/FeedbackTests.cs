@@ -106,6 +106,7 @@ public sealed class FeedbackTests
         a.Wait(video.Duration);
         Assert.False(video.IsShowing);
         Assert.Equal(coins + Canopy.Game.Player.VideoCoins, a.Game.Store.GetInt(ProgressKeys.Coins));
+        Assert.Contains("Thanks for watching: +70 coins", a.Game.Engine.Messages.Shown);
         Assert.Equal(1f, a.Game.Engine.Time.TimeScale);
         a.Step(30);
         Assert.True(a.Hud.gametimer < clock);
@@ -133,7 +134,7 @@ public sealed class FeedbackTests
         // Once the video has paid, the same key says why again.
         a.Wait(a.Game.Named("PlayerVideo").GetComponent<RewardedVideo>()!.Duration);
         a.Press(Key.E);
-        Assert.Equal(["Nothing to eat here"], a.Game.Engine.Messages.Shown);
+        Assert.Equal(["Thanks for watching: +70 coins", "Nothing to eat here"], a.Game.Engine.Messages.Shown);
     }
 
     [Fact]
