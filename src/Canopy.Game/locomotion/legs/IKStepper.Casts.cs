@@ -14,6 +14,9 @@ public partial class IKStepper
     /// <summary>Least angle between a frontal cast and the normal of a surface it may stand the foot on.</summary>
     private const float FrontalFacingAngle = 115f;
 
+    /// <summary>Share of the chain length around the default foothold within which a hold is taken without a trial solve.</summary>
+    private const float TrustedShare = 0.3f;
+
     /// <summary>The cast names in search order.</summary>
     private static readonly string[] CastNames =
     [
@@ -80,6 +83,8 @@ public partial class IKStepper
         set(first + 5, x, o - (u * 1.5f * r));
     }
 
+    private static float Sq(float x) => x * x;
+
     private void set(int index, Vector3 from, Vector3 to)
     {
         var cast = casts[CastNames[index]];
@@ -87,12 +92,22 @@ public partial class IKStepper
         cast.setEnd(to);
     }
 
-    /// <summary>The first surface point the casts find, tried in order, or the last-resort point in the air.</summary>
-    private TargetInfo findTargetOnSurface()
+    /// <summary>
+    /// The first surface point the casts find, tried in order, that the leg can hold its foot on
+    /// (when it lands, <paramref name="landingIn"/> seconds from now);
+    /// when none can be held, the one it comes closest to; with no hit at all, the last-resort
+    /// point in the air.
+    /// </summary>
+    private TargetInfo findTargetOnSurface(float landingIn)
     {
         initializeCasts(prediction, getDefaultPosition());
         var physics = Scene.Physics();
         var centre = spider.Transform.Position;
+        var limit = holdError * spider.getScale();
+        var best = new TargetInfo(getLastResortPosition(), spider.Transform.Up, false);
+        var bestError = float.PositiveInfinity;
+        var near = getDefaultPosition();
+        var nearSq = Sq(TrustedShare * chainLength);
         for (var i = 0; i < CastNames.Length; i++)
         {
             var name = CastNames[i];
@@ -116,20 +131,37 @@ public partial class IKStepper
                 continue;
             }
 
-            if (printDebugLogs)
+            var found = new TargetInfo(hitInfo.Point, hitInfo.Normal, true);
+
+            // On a thin trunk or an edge a cast can find bark the leg cannot hold a foot on (out
+            // of reach, or past a hinge's limit); it would be dragged and step again at once.
+            // Judged from where the body will be when the foot lands; a hold close by the default
+            // foothold needs no trial.
+            var landed = found.position - (bodyVelocity * landingIn);
+            var error = limit > 0f && Vector3.DistanceSquared(landed, near) > nearSq ? ikChain.trialError(new TargetInfo(landed, found.normal, true), limit) : 0f;
+            if (error < bestError)
             {
-                Log.Info("Got a target point from the cast '" + name);
+                best = found;
+                bestError = error;
+                lastHitRay = name;
             }
 
-            lastHitRay = name;
-            return new TargetInfo(hitInfo.Point, hitInfo.Normal, true);
+            if (error <= limit)
+            {
+                if (printDebugLogs)
+                {
+                    Log.Info("Got a target point from the cast '" + name);
+                }
+
+                return found;
+            }
         }
 
-        if (printDebugLogs)
+        if (printDebugLogs && !best.grounded)
         {
             Log.Info("No ray was able to find a target position. Therefore i will return a default position.");
         }
 
-        return new TargetInfo(getLastResortPosition(), spider.Transform.Up, false);
+        return best;
     }
 }
