@@ -5,7 +5,7 @@ using Raycasting;
 
 namespace Canopy.Game;
 
-/// <summary>The fan of twelve casts that finds a foothold near the aim point, or near the default position.</summary>
+/// <summary>The fan of fourteen casts that finds a foothold near the aim point, or near the default position.</summary>
 public partial class IKStepper
 {
     private const int PredictionFrontalIndex = 0;
@@ -22,14 +22,20 @@ public partial class IKStepper
     [
         "Prediction Frontal", "Prediction Out", "Prediction Down", "Prediction In Far", "Prediction In Mid", "Prediction In Close",
         "Default Frontal", "Default Out", "Default Down", "Default In Far", "Default In Mid", "Default In Close",
+        "Prediction Back", "Default Back",
     ];
+
+    private const int PredictionBackIndex = 12;
+
+    /// <summary>How deep (collider radii) below the aim point the back casts run.</summary>
+    private const float BackCastDepth = 0.5f;
 
     private readonly Dictionary<string, Cast> casts = new(StringComparer.Ordinal);
     private CastMode builtMode;
     private RaycastHit hitInfo;
 
     /// <summary>
-    /// Lays the twelve casts out around the aim point <paramref name="p"/> and the default position
+    /// Lays the fourteen casts out around the aim point <paramref name="p"/> and the default position
     /// <paramref name="d"/>. The cast objects are kept and only re-pointed, so a search allocates nothing;
     /// a change of cast mode builds them afresh.
     /// </summary>
@@ -61,6 +67,13 @@ public partial class IKStepper
         // The default far-inward cast reaches as far towards the bottom focal point as the prediction's does.
         var farShare = rayInwardsEndOffset * Vector3.Distance(bottom, d) / Vector3.Distance(p, bottom);
         layOut(DefaultFrontalIndex, d, float.IsNaN(farShare) ? 0f : farShare, u, r, o, f, top, bottom);
+
+        // Last, a little below each point and back towards the body: over a sharp edge (the top of
+        // a wall) the surface ahead turns away under the body, where no other cast reaches.
+        var back = body.Forward * chainLength;
+        var depth = u * (BackCastDepth * r);
+        set(PredictionBackIndex, p - depth, p - depth - back);
+        set(PredictionBackIndex + 1, d - depth, d - depth - back);
 
         if (castMode == CastMode.SphereCast)
         {
