@@ -77,6 +77,36 @@ public class SquirrelFeetTests
     }
 
     [Fact]
+    public void Along_the_oaks_branch_round_its_tip_and_back_underneath_two_or_more_feet_stand_nearly_always()
+    {
+        var game = new GameHost();
+        game.Load(ClimbingForest.Index);
+        var spider = game.Find<Spider>();
+        var feet = game.Find<FootWatch>();
+        var branch = game.Named("Oak Branch").Transform;
+        var axis = branch.Up;
+        var at = branch.Position - (axis * 0.8f) + new System.Numerics.Vector3(0, 0.3f + ClimbingSquirrel.RestHeight, 0);
+        spider.Transform.SetPositionAndRotation(at, Canopy.Engine.Core.MathX.LookRotation(Canopy.Engine.Core.MathX.ProjectOnPlane(axis, System.Numerics.Vector3.UnitY), System.Numerics.Vector3.UnitY));
+        game.Step(60);
+        game.Host.SetAxis(InputAxes.Vertical, 1f);
+        var lowestUp = 1f;
+        var standing = 0;
+        const int frames = 150;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            game.Step();
+            lowestUp = MathF.Min(lowestUp, spider.Transform.Up.Y);
+            standing += feet.Planted >= 2 ? 1 : 0;
+        }
+
+        // Out along the top, round the rounded tip and back along the underside, hanging from it.
+        Assert.True(lowestUp < -0.8f, $"the squirrel never hung under the branch (lowest up.y {lowestUp})");
+        Assert.True(standing >= 0.9f * frames, $"two feet or more stood in only {standing} of {frames} frames");
+        Assert.True(feet.MaxSlide < 0.01f, $"a planted foot slid {feet.MaxSlide * 100f:F2} cm");
+        Assert.True(feet.MaxSink < 0.01f, $"a planted foot sank {feet.MaxSink * 100f:F2} cm");
+    }
+
+    [Fact]
     public void At_a_run_the_feet_bound_front_pair_and_hind_pair_landing_together_with_a_flight_between()
     {
         var game = new GameHost();
