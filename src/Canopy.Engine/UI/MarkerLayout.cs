@@ -202,7 +202,7 @@ public sealed class MarkerLayout
                 }
 
                 var box = ArrowBox(tip, dir, unit);
-                if (Clear(box, default, width, height))
+                if (Clear(box, default, width, height) && ClearOfArrows(box))
                 {
                     return new MarkerPlacement(m, MarkerShape.EdgeArrow, tip, dir, box, default);
                 }
@@ -251,6 +251,20 @@ public sealed class MarkerLayout
         var min = Vector2.Min(tip, Vector2.Min(a, b)) - new Vector2(4 * unit);
         var max = Vector2.Max(tip, Vector2.Max(a, b)) + new Vector2(4 * unit);
         return new PixelRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>True when <paramref name="box"/> meets no arrow placed before it this frame (two arrows the same way sit side by side).</summary>
+    private bool ClearOfArrows(PixelRect box)
+    {
+        for (var i = 0; i < placed.Count; i++)
+        {
+            if (placed[i].Shape == MarkerShape.EdgeArrow && placed[i].Box.Overlaps(box))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>True when the boxes are on screen and meet none of the HUD's elements.</summary>

@@ -91,4 +91,27 @@ public class MarkerLayoutTests
         Assert.True(arrow.Direction.X > 0.9f, $"points {arrow.Direction}");
         Assert.True(arrow.Point.X >= width - (MarkerLayout.EdgeMargin + 1f), $"pushed into the view at {arrow.Point}");
     }
+
+    [Fact]
+    public void Two_arrows_the_same_way_sit_side_by_side_on_the_edge()
+    {
+        var host = new HeadlessHost();
+        host.Load(s =>
+        {
+            s.CreateObject("Camera").AddComponent<Camera>();
+            foreach (var at in new[] { new Vector3(6f, -1.5f, -2f), new Vector3(9f, -1.5f, -3f) })
+            {
+                s.CreateObject("Behind").AddComponent<ObjectiveMarker>().Transform.Position = at;
+            }
+        });
+        host.Step();
+
+        var layout = new MarkerLayout();
+        layout.Compute(host.Scene, new EvenFace());
+
+        var arrows = layout.Placed.Where(p => p.Shape == MarkerShape.EdgeArrow).ToList();
+        Assert.Equal(2, arrows.Count);
+        Assert.False(arrows[0].Box.Overlaps(arrows[1].Box), $"{arrows[0].Box} over {arrows[1].Box}");
+        Assert.All(arrows, a => Assert.True(a.Point.X >= host.Engine.Screen.Width - (MarkerLayout.EdgeMargin + 1f), $"off the edge at {a.Point}"));
+    }
 }
