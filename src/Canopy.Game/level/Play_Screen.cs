@@ -252,8 +252,11 @@ public sealed class Play_Screen : Component
         Reload_scen();
     }
 
+    /// <summary>Coins the pause screen's video pays.</summary>
+    public const int VideoReward = 50;
+
     /// <summary>Rewarded-video payout, bound by the scene to the video's reward event.</summary>
-    public void reward() => Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + 50);
+    public void reward() => Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + VideoReward);
 
     /// <summary>One more level unlocked and the reward paid, once per scene whichever button leaves the cleared screen.</summary>
     private void PayClear()

@@ -317,6 +317,21 @@ public class PlayScreenTests
         Assert.Equal(50, game.Store.GetInt(ProgressKeys.Coins));
     }
 
+    [Fact]
+    public void The_pause_screens_video_says_what_it_paid_on_that_screen()
+    {
+        var hud = StartPlay();
+        hud.Onclick_Playscreen(1);
+        game.Step();
+        game.Host.Tap(Canopy.Engine.Input.Key.V);
+        game.Host.StepSeconds(3.2f);
+
+        Assert.Equal(Play_Screen.VideoReward, game.Store.GetInt(ProgressKeys.Coins));
+        var line = hud.PlayScreen[1].GetComponentInChildren<Canopy.Engine.UI.MessageLine>()!;
+        Assert.Equal("Thanks for watching: +50 coins", line.Current);
+        Assert.True(line.Panel.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(2, true)]
     [InlineData(4, true)]
