@@ -103,7 +103,7 @@ internal static class Hud
         UiKit.Button(card, "WatchVideo", "Watch a video: +50 coins", 0.5f, 0, new Vector2(0, 28), new Vector2(560, 80), video.Show, Key.V, Palette.Sky, 34);
 
         // The card shows no coin counter: the payout is said above it.
-        var said = UiKit.Messages(s, 0.5f, 0.5f, new Vector2(0, 360), new Vector2(900, 76));
+        var said = UiKit.Messages(s, 0.5f, 0.5f, new Vector2(0, 360), new Vector2(700, 76));
         video.RewardEarned += () => said.Show($"Thanks for watching: +{Play_Screen.VideoReward} coins", SynthSounds.Confirm);
         return s;
     }
