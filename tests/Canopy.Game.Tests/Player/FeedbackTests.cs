@@ -47,6 +47,19 @@ public sealed class FeedbackTests
     }
 
     [Fact]
+    public void Reaching_home_says_the_task_is_done_at_once_with_the_cleared_screen_still_to_come()
+    {
+        var a = new Autopilot(0);
+        var line = a.Game.Named("CareControls").GetComponentInChildren<MessageLine>()!;
+        var home = ForestMap.CreateDefault().HomeNest;
+        Assert.True(a.GoTo(home, 1.5f, until: () => line.Current.Length > 0));
+
+        Assert.Equal("Home at last! Your family is here", line.Current);
+        Assert.False(a.Cleared);
+        Assert.True(a.Game.FramesUntil(() => a.Cleared, 240) > 0, "the cleared screen follows");
+    }
+
+    [Fact]
     public void The_menu_says_how_to_open_a_locked_level_and_how_a_skin_purchase_went()
     {
         var game = new GameHost();
