@@ -60,6 +60,24 @@ public sealed class FeedbackTests
     }
 
     [Fact]
+    public void The_movement_hint_says_how_to_look_around_before_and_after_the_view_is_clicked_and_with_the_right_button_option()
+    {
+        var a = new Autopilot(0);
+        var hint = a.Game.Named("Joystick").GetComponentInChildren<Text>()!;
+        Assert.Equal("WASD move, Shift run, click the view to look around", hint.Value);
+
+        var now = a.Game.Engine.Time.UnscaledTime.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        InputScriptPlayer.Attach(a.Game.Engine, InputScript.Parse($"{now} click 640 300"));
+        a.Step(3);
+        Assert.True(a.Game.Engine.Input.CursorLocked, "the click captured the mouse");
+        Assert.Equal("WASD move, Shift run, the mouse looks around, Esc frees it", hint.Value);
+
+        GameOptions.MouseLook.Write(a.Game.Store, 1);
+        a.Step();
+        Assert.Equal("WASD move, Shift run, hold the right button to look around", hint.Value);
+    }
+
+    [Fact]
     public void The_menu_says_how_to_open_a_locked_level_and_how_a_skin_purchase_went()
     {
         var game = new GameHost();
