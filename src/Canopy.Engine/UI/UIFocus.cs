@@ -22,6 +22,7 @@ public sealed class UIFocus : IUIVisitor
     private FocusScope? scope;
     private Vector2 lastStick;
     private int framesSinceScan = 5;
+    private UIRectangle? focusedAt;
 
     /// <summary>The focused button or slider, or null when no scope is shown.</summary>
     public Component? Focused { get; private set; }
@@ -54,9 +55,19 @@ public sealed class UIFocus : IUIVisitor
             return;
         }
 
-        if (Focused is null || IndexOf(Focused) < 0)
+        if (Focused is null)
         {
             SetFocus(Default());
+        }
+        else if (IndexOf(Focused) is var index and >= 0)
+        {
+            focusedAt = controls[index].Rect;
+        }
+        else
+        {
+            // The focused control went away (a play button swapped for a buy one): the focus stays
+            // where the player's eye is, on the nearest control of its row, not on the screen's first.
+            SetFocus(focusedAt is { } at ? NearestTo(at) : Default());
         }
 
         if (back)
@@ -203,6 +214,7 @@ public sealed class UIFocus : IUIVisitor
         {
             scope = topScope;
             SetFocus(null);
+            focusedAt = null;
         }
 
         foreach (var (control, rect, owner) in found)
@@ -230,6 +242,26 @@ public sealed class UIFocus : IUIVisitor
         }
 
         return controls[0].Control;
+    }
+
+    /// <summary>The control nearest to where <paramref name="gone"/> was, one in the same row first.</summary>
+    private Component NearestTo(UIRectangle gone)
+    {
+        Component? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var (control, rect) in controls)
+        {
+            var d = rect.Center - gone.Center;
+            var sameRow = MathF.Abs(d.Y) < (rect.Size.Y + gone.Size.Y) * 0.5f;
+            var score = d.Length() + (sameRow ? 0f : OutOfLine);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = control;
+            }
+        }
+
+        return best!;
     }
 
     private Button? BackButton()
