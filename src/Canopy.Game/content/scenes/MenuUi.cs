@@ -204,7 +204,7 @@ internal static class MenuUi
         ("Eat", m => Prompts.Key(m, GameActions.Eat)),
         ("Drink", m => Prompts.Key(m, GameActions.Drink) + ", at the water"),
         ("Sweep attack", m => Prompts.Key(m, GameActions.Sweep)),
-        ("Bite attack", m => Prompts.Key(m, GameActions.Plain)),
+        ("Bite", m => Prompts.Key(m, GameActions.Plain)),
         ("Call partner", m => Prompts.Key(m, GameActions.Partner)),
         ("Buy a nut", m => Prompts.Key(m, GameActions.BuyNut) + " (70 coins)"),
         ("Eat a nut", m => Prompts.Key(m, GameActions.EatNut) + " (+10 health)"),
