@@ -22,7 +22,7 @@ public sealed class UIFocus : IUIVisitor
     private FocusScope? scope;
     private Vector2 lastStick;
     private int framesSinceScan = 5;
-    private UIRectangle? focusedAt;
+    private UIRectangle focusedRect;
 
     /// <summary>The focused button or slider, or null when no scope is shown.</summary>
     public Component? Focused { get; private set; }
@@ -59,16 +59,14 @@ public sealed class UIFocus : IUIVisitor
         {
             SetFocus(Default());
         }
-        else if (IndexOf(Focused) is var index and >= 0)
+        else if (IndexOf(Focused) < 0)
         {
-            focusedAt = controls[index].Rect;
+            // The focused control went ("play with this one" that became a buy button): the
+            // control that took its place takes the focus, else the scope's default.
+            SetFocus(InPlaceOf(focusedRect) ?? Default());
         }
-        else
-        {
-            // The focused control went away (a play button swapped for a buy one): the focus stays
-            // where the player's eye is, on the nearest control of its row, not on the screen's first.
-            SetFocus(focusedAt is { } at ? NearestTo(at) : Default());
-        }
+
+        focusedRect = controls[IndexOf(Focused!)].Rect;
 
         if (back)
         {
@@ -214,7 +212,6 @@ public sealed class UIFocus : IUIVisitor
         {
             scope = topScope;
             SetFocus(null);
-            focusedAt = null;
         }
 
         foreach (var (control, rect, owner) in found)
@@ -242,26 +239,6 @@ public sealed class UIFocus : IUIVisitor
         }
 
         return controls[0].Control;
-    }
-
-    /// <summary>The control nearest to where <paramref name="gone"/> was, one in the same row first.</summary>
-    private Component NearestTo(UIRectangle gone)
-    {
-        Component? best = null;
-        var bestScore = float.MaxValue;
-        foreach (var (control, rect) in controls)
-        {
-            var d = rect.Center - gone.Center;
-            var sameRow = MathF.Abs(d.Y) < (rect.Size.Y + gone.Size.Y) * 0.5f;
-            var score = d.Length() + (sameRow ? 0f : OutOfLine);
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = control;
-            }
-        }
-
-        return best!;
     }
 
     private Button? BackButton()
@@ -308,6 +285,25 @@ public sealed class UIFocus : IUIVisitor
         return best;
     }
 
+    /// <summary>The control overlapping <paramref name="place"/> whose centre is nearest its centre, or null.</summary>
+    private Component? InPlaceOf(UIRectangle place)
+    {
+        Component? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var (control, rect) in controls)
+        {
+            var overlaps = rect.Min.X < place.Max.X && place.Min.X < rect.Max.X && rect.Min.Y < place.Max.Y && place.Min.Y < rect.Max.Y;
+            var d = Vector2.DistanceSquared(rect.Center, place.Center);
+            if (overlaps && d < bestDistance)
+            {
+                bestDistance = d;
+                best = control;
+            }
+        }
+
+        return best;
+    }
+
     private int IndexOf(Component control)
     {
         for (var i = 0; i < controls.Count; i++)
@@ -323,6 +319,11 @@ public sealed class UIFocus : IUIVisitor
 
     private void SetFocus(Component? control)
     {
+        if (control is not null && IndexOf(control) is >= 0 and var at)
+        {
+            focusedRect = controls[at].Rect;
+        }
+
         if (Focused == control)
         {
             return;

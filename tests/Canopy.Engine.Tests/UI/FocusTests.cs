@@ -67,28 +67,6 @@ public class FocusTests
     }
 
     [Fact]
-    public void When_the_focused_button_goes_away_the_focus_moves_to_the_nearest_one_of_its_row_not_back_to_the_first()
-    {
-        Build();
-        Press(Key.DownArrow);
-        Press(Key.DownArrow);
-        Assert.True(buttons["back"].IsFocused);
-
-        buttons["back"].Object.SetActive(false);
-        host.Step(6);
-        Assert.True(buttons["left"].IsFocused, "left is nearest to where back was; play is the screen's first");
-        Press(Key.Enter);
-        Assert.Equal(["left"], clicks);
-
-        // One in the same row beats a nearer one above it.
-        Press(Key.RightArrow);
-        Assert.True(buttons["right"].IsFocused);
-        buttons["right"].Object.SetActive(false);
-        host.Step(6);
-        Assert.True(buttons["left"].IsFocused, "left shares right's row; play is nearer but above");
-    }
-
-    [Fact]
     public void Tab_cycles_through_the_scope_and_the_pads_b_goes_back()
     {
         Build();
@@ -146,5 +124,29 @@ public class FocusTests
 
         Assert.Equal([Key.Escape], seen);
         Assert.Equal(["back"], clicks);
+    }
+
+    [Theory]
+    [InlineData(true, "buy")]
+    [InlineData(false, "play")]
+    public void When_the_focused_button_goes_the_one_in_its_place_takes_the_focus_else_the_default(bool replaced, string focused)
+    {
+        Build();
+        Press(Key.DownArrow);
+        Press(Key.RightArrow);
+        Assert.True(buttons["right"].IsFocused);
+
+        // As "play with this one" turns into a buy button in its place when another skin shows.
+        if (replaced)
+        {
+            Add(host.Scene, buttons["right"].Object.Transform.Parent!.Object, "buy", new Vector2(420, 10), Key.None);
+        }
+
+        buttons["right"].Object.SetActive(false);
+        host.Step();
+        Press(Key.Enter);
+
+        Assert.True(buttons[focused].IsFocused);
+        Assert.Equal([focused], clicks);
     }
 }
