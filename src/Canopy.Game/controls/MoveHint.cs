@@ -61,7 +61,7 @@ public sealed class MoveHint : Component
 
         var move = Prompts.Move(map).Replace(" ", string.Empty);
         var how = holdToLook ? "hold the right button to look around"
-            : captured ? "the mouse looks around, Esc pauses"
+            : captured ? "the mouse looks around"
             : "click the view to look around";
         return $"{move} move, {run} run, {how}";
     }

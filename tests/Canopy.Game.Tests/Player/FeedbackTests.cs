@@ -70,7 +70,7 @@ public sealed class FeedbackTests
         InputScriptPlayer.Attach(a.Game.Engine, InputScript.Parse($"{now} click 640 300"));
         a.Step(3);
         Assert.True(a.Game.Engine.Input.CursorLocked, "the click captured the mouse");
-        Assert.Equal("WASD move, Shift run, the mouse looks around, Esc pauses", hint.Value);
+        Assert.Equal("WASD move, Shift run, the mouse looks around", hint.Value);
 
         GameOptions.MouseLook.Write(a.Game.Store, 1);
         a.Step();
