@@ -9,7 +9,7 @@ namespace Canopy.Game;
 /// Makes every care action answer on the feedback line. A press of a shown control says what it
 /// did (after its action ran, from the state it left); a bound key or button whose control is hidden says
 /// why nothing happened ("Nothing to eat here", "Find water to drink"). It also says when food
-/// goes into the mouth and when it has been eaten, and that the level's task is done. Lives on the play screen, so it is quiet on the
+/// goes into the mouth and when it has been eaten, that food carried home is stored, and that the level's task is done. Lives on the play screen, so it is quiet on the
 /// other screens.
 /// </summary>
 public sealed class CareFeedback : Component
@@ -56,6 +56,11 @@ public sealed class CareFeedback : Component
         {
             // The cleared screen follows a few seconds later; until then the player should know the task is done.
             hud.ClearScheduled += () => Say(LevelTable.Completed(Engine.Settings.GetInt(ProgressKeys.LevelLoad)));
+        }
+
+        if (Scene.FindFirst<Home>(includeInactive: true) is { } home)
+        {
+            home.Stored += () => Say("Food stored at home: +1 nut");
         }
 
         Answer(pick, () => Say(player.Pickup ? "Pick mode: walk up to food to take it"

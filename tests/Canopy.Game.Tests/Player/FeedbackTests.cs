@@ -60,6 +60,26 @@ public sealed class FeedbackTests
     }
 
     [Fact]
+    public void Food_carried_home_and_let_go_there_is_stored_and_said_so()
+    {
+        var a = new Autopilot(1);
+        var line = a.Game.Named("CareControls").GetComponentInChildren<MessageLine>()!;
+        var home = ForestMap.CreateDefault().HomeNest;
+        var food = a.Game.Scene.FindByName("Level1")!.Transform.Children.Select(c => c.Object)
+            .Where(o => o.CompareTag(GameTags.Pick)).OrderBy(o => Vector3.Distance(o.Transform.Position, home)).First();
+
+        Assert.True(a.GoTo(food.Transform.Position, 0.5f, run: false, until: a.PickShown));
+        a.Press(Key.F);
+        Assert.True(a.Game.FramesUntil(() => a.Player.object_picked == food, 120) > 0, "the food never came into the mouth");
+        Assert.True(a.GoTo(home, 1f));
+        a.Press(Key.F);
+        Assert.True(a.Game.FramesUntil(() => a.Game.Store.GetInt(ProgressKeys.Nuts) == 1, 120) > 0, "the food was not stored");
+        a.Step();
+
+        Assert.Equal("Food stored at home: +1 nut", line.Current);
+    }
+
+    [Fact]
     public void The_movement_hint_says_how_to_look_around_before_and_after_the_view_is_clicked_and_with_the_right_button_option()
     {
         var a = new Autopilot(0);
