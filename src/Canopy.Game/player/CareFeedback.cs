@@ -1,6 +1,8 @@
+using System.Numerics;
 using Canopy.Engine.Audio;
 using Canopy.Engine.Core;
 using Canopy.Engine.Input;
+using Canopy.Engine.Physics;
 using Canopy.Engine.UI;
 
 namespace Canopy.Game;
@@ -8,7 +10,7 @@ namespace Canopy.Game;
 /// <summary>
 /// Makes every care action answer on the feedback line. A press of a shown control says what it
 /// did (after its action ran, from the state it left); a bound key or button whose control is hidden says
-/// why nothing happened ("Nothing to eat here", "Find water to drink"). It also says when food
+/// why nothing happened ("Nothing to eat here", "Find water to drink", "Hold Space on a trunk or wall to let go"). It also says when food
 /// goes into the mouth and when it has been eaten, that food carried home is stored, and that the level's task is done. Lives on the play screen, so it is quiet on the
 /// other screens.
 /// </summary>
@@ -118,6 +120,11 @@ public sealed class CareFeedback : Component
             Refusal(input, frame, partner, PartnerRefusal());
         }
 
+        if (GameActions.Get(Engine, GameActions.LetGo).Pressed(input) && OnPlainGround())
+        {
+            Refuse($"Hold {Prompts.Key(GameActions.Of(Engine), GameActions.LetGo)} on a trunk or wall to let go");
+        }
+
         var holding = player.object_picked is not null;
         if (holding && !wasHolding)
         {
@@ -136,6 +143,18 @@ public sealed class CareFeedback : Component
     {
         coinsSeen = Engine.Settings.GetInt(ProgressKeys.Coins);
         nutsSeen = Engine.Settings.GetInt(ProgressKeys.Nuts);
+    }
+
+    /// <summary>Upright on the ground itself (not on a branch, rock or trunk it could let go of).</summary>
+    private bool OnPlainGround()
+    {
+        if (player.GetComponent<Spider>() is not { } body || body.Transform.Up.Y < 0.95f)
+        {
+            return false;
+        }
+
+        var reach = body.getColliderRadius() + (0.15f * body.getScale());
+        return Scene.Physics().Raycast(body.getColliderCenter(), -Vector3.UnitY, out _, reach, body.walkableLayer & ~body.letGoLayers, QueryTriggers.Ignore);
     }
 
     private bool PartnerFollows => player.Partner?.GetComponent<Partner>() is { IsWith_Player: true };

@@ -23,6 +23,7 @@ public sealed class FeedbackTests
             (Key.Q, "Find water to drink", false),
             (Key.F, "No food within reach", false),
             (Key.P, "No partner in this level", false),
+            (Key.Space, "Hold Space on a trunk or wall to let go", false),
             (Key.N, $"Bought a nut for {Canopy.Game.Player.NutPrice} coins", true),
             (Key.N, $"Not enough coins: a nut costs {Canopy.Game.Player.NutPrice}", false),
             (Key.J, "Nut eaten: +10 health", true),
