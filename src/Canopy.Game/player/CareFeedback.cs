@@ -153,8 +153,10 @@ public sealed class CareFeedback : Component
             return false;
         }
 
+        // A thin sweep, not a ray: a ray straight down a seam of the terrain's triangles meets neither.
+        var probe = 0.05f * body.getScale();
         var reach = body.getColliderRadius() + (0.15f * body.getScale());
-        return Scene.Physics().Raycast(body.getColliderCenter(), -Vector3.UnitY, out _, reach, body.walkableLayer & ~body.letGoLayers, QueryTriggers.Ignore);
+        return Scene.Physics().SphereCast(body.getColliderCenter(), probe, -Vector3.UnitY, out _, reach, body.walkableLayer & ~body.letGoLayers, QueryTriggers.Ignore);
     }
 
     private bool PartnerFollows => player.Partner?.GetComponent<Partner>() is { IsWith_Player: true };

@@ -48,6 +48,19 @@ public sealed class FeedbackTests
     }
 
     [Fact]
+    public void The_let_go_key_on_the_ground_says_how_letting_go_works_even_on_a_seam_of_the_terrain()
+    {
+        // The climbing forest's start lies on a grid line of its terrain mesh, where a ray down finds no ground.
+        var game = new GameHost();
+        game.Load(2);
+        game.Step(30);
+        game.Host.Tap(Key.Space);
+        game.Step();
+
+        Assert.Equal("Hold Space on a trunk or wall to let go", game.Named("CareControls").GetComponentInChildren<MessageLine>()!.Current);
+    }
+
+    [Fact]
     public void Reaching_home_says_the_task_is_done_at_once_with_the_cleared_screen_still_to_come()
     {
         var a = new Autopilot(0);
