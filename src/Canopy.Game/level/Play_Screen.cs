@@ -208,7 +208,14 @@ public sealed class Play_Screen : Component
     }
 
     /// <summary>Brings up the level-cleared screen after <paramref name="delay"/> seconds of game time.</summary>
-    public void clear_screen(float delay) => Invoke(nameof(Clear), delay);
+    public void clear_screen(float delay)
+    {
+        Invoke(nameof(Clear), delay);
+        ClearScheduled?.Invoke();
+    }
+
+    /// <summary>Raised when a level's task is done, the delay before the cleared screen begins.</summary>
+    public event Action? ClearScheduled;
 
     public void Clear() => Onclick_Playscreen(2);
 

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Canopy.Engine.Audio;
 using Canopy.Engine.Core;
 using Canopy.Engine.Input;
+using Canopy.Engine.Physics;
 using Canopy.Engine.Services;
 using Canopy.Engine.UI;
 
@@ -9,8 +11,8 @@ namespace Canopy.Game;
 /// <summary>
 /// Makes every care action answer on the feedback line. A press of a shown control says what it
 /// did (after its action ran, from the state it left); a bound key or button whose control is hidden says
-/// why nothing happened ("Nothing to eat here", "Find water to drink"). It also says when food
-/// goes into the mouth and when it has been eaten. Lives on the play screen, so it is quiet on the
+/// why nothing happened ("Nothing to eat here", "Find water to drink", "Hold Space on a trunk or wall to let go"). It also says when food
+/// goes into the mouth and when it has been eaten, that food carried home is stored, and that the level's task is done. Lives on the play screen, so it is quiet on the
 /// other screens.
 /// </summary>
 public sealed class CareFeedback : Component
@@ -61,6 +63,17 @@ public sealed class CareFeedback : Component
 
         wired = true;
         OnLateFrame();
+        if (Scene.FindFirst<Play_Screen>(includeInactive: true) is { } hud)
+        {
+            // The cleared screen follows a few seconds later; until then the player should know the task is done.
+            hud.ClearScheduled += () => Say(LevelTable.Completed(Engine.Settings.GetInt(ProgressKeys.LevelLoad)));
+        }
+
+        if (Scene.FindFirst<Home>(includeInactive: true) is { } home)
+        {
+            home.Stored += () => Say("Food stored at home: +1 nut");
+        }
+
         Answer(pick, () => Say(player.Pickup ? "Pick mode: walk up to food to take it"
             : player.object_picked is not null ? "You let the food go" : "Pick mode off"));
         Answer(eat, () => Say(player.eat ? "Munching..." : "Stopped eating"));
@@ -124,6 +137,11 @@ public sealed class CareFeedback : Component
             {
                 Refusal(input, frame, partner, PartnerRefusal());
             }
+
+            if (GameActions.Get(Engine, GameActions.LetGo).Pressed(input) && OnPlainGround())
+            {
+                Refuse($"Hold {Prompts.Key(GameActions.Of(Engine), GameActions.LetGo)} on a trunk or wall to let go");
+            }
         }
 
         WarnWhenThePartnerIsHurt();
@@ -168,6 +186,20 @@ public sealed class CareFeedback : Component
         }
 
         partnerFillSeen = fill;
+    }
+
+    /// <summary>Upright on the ground itself (not on a branch, rock or trunk it could let go of).</summary>
+    private bool OnPlainGround()
+    {
+        if (player.GetComponent<Spider>() is not { } body || body.Transform.Up.Y < 0.95f)
+        {
+            return false;
+        }
+
+        // A thin sweep, not a ray: a ray straight down a seam of the terrain's triangles meets neither.
+        var probe = 0.05f * body.getScale();
+        var reach = body.getColliderRadius() + (0.15f * body.getScale());
+        return Scene.Physics().SphereCast(body.getColliderCenter(), probe, -Vector3.UnitY, out _, reach, body.walkableLayer & ~body.letGoLayers, QueryTriggers.Ignore);
     }
 
     private bool PartnerFollows => player.Partner?.GetComponent<Partner>() is { IsWith_Player: true };
