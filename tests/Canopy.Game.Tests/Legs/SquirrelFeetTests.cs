@@ -77,6 +77,44 @@ public class SquirrelFeetTests
     }
 
     [Fact]
+    public void Onto_the_wall_and_over_its_top_the_model_turns_smoothly_while_the_body_swings_at_once_and_then_catches_up()
+    {
+        var game = new GameHost();
+        game.Load(ClimbingForest.Index);
+        var spider = game.Find<Spider>();
+        var shown = game.Find<ShownBody>();
+        var model = spider.body.Transform;
+        var at = ClimbingForest.Ground(8f, 3f) + new System.Numerics.Vector3(0, ClimbingSquirrel.RestHeight, 0);
+        spider.Transform.SetPositionAndRotation(at, Canopy.Engine.Core.MathX.LookRotation(System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY));
+        game.Step(60);
+        game.Host.SetAxis(InputAxes.Vertical, 1f);
+        float bodyTurn = 0f, modelTurn = 0f, lag = 0f;
+        var lastBody = spider.Transform.Rotation;
+        var lastModel = model.Rotation;
+        for (var frame = 0; frame < 360; frame++)
+        {
+            game.Step();
+            bodyTurn = MathF.Max(bodyTurn, Canopy.Engine.Core.MathX.Angle(lastBody, spider.Transform.Rotation));
+            modelTurn = MathF.Max(modelTurn, Canopy.Engine.Core.MathX.Angle(lastModel, model.Rotation));
+            lag = MathF.Max(lag, shown.Lag);
+            lastBody = spider.Transform.Rotation;
+            lastModel = model.Rotation;
+        }
+
+        // The body swings onto the wall and over its top in a few physics steps; the model follows
+        // at most the shown turn speed a frame (and a little of the heading's own turning).
+        var most = shown.maxTurnSpeed / 60f;
+        Assert.True(bodyTurn > 1.3f * most, $"the body turned at most {bodyTurn:F1}° in a frame: no swing to smooth");
+        Assert.True(modelTurn < most + 1f, $"the model turned {modelTurn:F1}° in one frame");
+        Assert.True(lag > 5f, $"the model never lagged the body (at most {lag:F1}°)");
+
+        game.Host.SetAxis(InputAxes.Vertical, 0f);
+        game.Step(30);
+        Assert.True(shown.Lag < 0.5f, $"standing still, the model still leans {shown.Lag:F1}° from the body");
+        Assert.True(System.Numerics.Vector3.Distance(shown.Transform.Position, spider.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
     public void Along_the_oaks_branch_round_its_tip_and_back_underneath_two_or_more_feet_stand_nearly_always()
     {
         var game = new GameHost();
