@@ -71,7 +71,7 @@ public class SquirrelFeetTests
         }
 
         Assert.True(highest > at.Y + climb, $"on {surface} the squirrel rose only to {highest}");
-        Assert.True(standing >= 0.9f * frames, $"on {surface} two feet or more stood in only {standing} of {frames} frames");
+        Assert.True(standing >= 0.95f * frames, $"on {surface} two feet or more stood in only {standing} of {frames} frames");
         Assert.True(feet.MaxSlide < 0.01f, $"on {surface} a planted foot slid {feet.MaxSlide * 100f:F2} cm");
         Assert.True(feet.MaxSink < 0.01f, $"on {surface} a planted foot sank {feet.MaxSink * 100f:F2} cm");
     }
