@@ -40,6 +40,7 @@ public sealed class ShownBody : Component, IStepperBody
     private Vector3 shownUp;
     private Vector3 lastBodyUp;
     private Quaternion modelRotation;
+    private Quaternion written;
 
     /// <summary>Angle in degrees between the shown up and the body's.</summary>
     public float Lag => MathX.Angle(shownUp, spider.Transform.Up);
@@ -50,6 +51,7 @@ public sealed class ShownBody : Component, IStepperBody
         shownUp = root.Up;
         lastBodyUp = shownUp;
         modelRotation = Quaternion.Inverse(root.Rotation) * model.Transform.Rotation;
+        written = modelRotation;
     }
 
     public override void OnFrame()
@@ -61,6 +63,13 @@ public sealed class ShownBody : Component, IStepperBody
 
         var root = spider.Transform;
         var up = root.Up;
+
+        // The model's turn against the root as the body left it: what the body turned it by since
+        // this frame last wrote it (its tilt towards the feet, when it has one) goes on.
+        var m = model.Transform;
+        var inverseRoot = Quaternion.Inverse(root.Rotation);
+        modelRotation = Quaternion.Normalize(inverseRoot * m.Rotation * Quaternion.Inverse(written) * modelRotation);
+
         var angle = MathX.Angle(shownUp, up);
         if (MathX.Angle(lastBodyUp, up) > JumpAngle)
         {
@@ -79,8 +88,8 @@ public sealed class ShownBody : Component, IStepperBody
         Transform.SetPositionAndRotation(root.Position, rotation);
 
         // The body put the model in its own frame (with its breathing); carry it over into this one.
-        var m = model.Transform;
         m.SetPositionAndRotation(Transform.TransformPoint(root.InverseTransformPoint(m.Position)), rotation * modelRotation);
+        written = inverseRoot * m.Rotation;
     }
 
     public float getScale() => spider.getScale();
