@@ -34,8 +34,12 @@ public sealed class SightLineFade : Component
     /// <summary>Fade while the sight line crosses a renderer.</summary>
     public float crossingFade = 0.3f;
 
-    /// <summary>Fade while the camera is inside a renderer.</summary>
-    public float insideFade = 0.15f;
+    /// <summary>
+    /// Fade while the camera is inside a renderer: none of it is drawn. Round the camera a crown or
+    /// a bush covers the whole screen, and any share of it left would be seen as a screen-door
+    /// dither over the view rather than as leaves.
+    /// </summary>
+    public float insideFade = 0f;
 
     /// <summary>Fade change per second.</summary>
     public float fadeSpeed = 4f;

@@ -119,4 +119,26 @@ public class SightLineFadeTests
         rig.Host.Step(40);
         Assert.Equal(rig.Fade.insideFade, tree.Fade);
     }
+
+    [Fact]
+    public void Every_bush_grass_tuft_and_flower_patch_of_the_climbing_forest_fades_round_the_camera()
+    {
+        // The forest's undergrowth was left on the default layer, so the camera walked into bushes
+        // that stayed solid and filled the view.
+        var game = new GameHost();
+        game.Load(ClimbingForest.Index);
+        game.Step(2);
+        var fade = game.Find<SightLineFade>();
+        fade.GetComponent<SmoothCamera>()!.Enabled = false;
+        var undergrowth = new List<MeshRenderer>();
+        game.Named("Undergrowth").GetComponentsInChildren(undergrowth);
+        Assert.Equal(["Bush", "Flowers", "Grass"], undergrowth.Select(r => r.Object.Name).Distinct().Order());
+
+        foreach (var r in undergrowth)
+        {
+            fade.Transform.Position = Vector3.Transform(r.Mesh!.BoundsCenter, r.Transform.LocalToWorld);
+            game.Step(3);
+            Assert.True(r.Fade < 1f, $"{r.Object.Name} at {r.Transform.Position} stays solid round the camera");
+        }
+    }
 }

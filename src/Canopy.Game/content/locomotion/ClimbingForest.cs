@@ -129,6 +129,9 @@ public static class ClimbingForest
                 _ => Props.GrassTuft(scene, i + 1, root),
             };
             ForestBuilder.Pose(prop, Ground(x, z), i * 61f, 0.8f + (0.5f * (float)rng.NextDouble()));
+
+            // On the props layer, as in the play forest, so the camera fades a bush it looks through.
+            ForestBuilder.Obstruction(prop);
         }
     }
 
