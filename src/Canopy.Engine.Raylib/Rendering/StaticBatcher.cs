@@ -404,8 +404,12 @@ internal sealed unsafe class StaticBatcher
 
     private static (int, int) Cell(Vector3 p, float size) => ((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
 
-    /// <summary>Detailed and coarse models switch in small cells, so the switch moves in small steps; the rest merges in large ones.</summary>
-    private static float CellSizeOf(Band band) => band == Band.Level ? DetailCellSize : CellSize;
+    /// <summary>
+    /// Detailed and coarse models switch in small cells, so the switch moves in small steps, and
+    /// small props that fade are kept in small cells too, so few beyond their distance are drawn
+    /// shrunk to nothing; the rest merges in large ones.
+    /// </summary>
+    private static float CellSizeOf(Band band) => band == Band.All ? CellSize : DetailCellSize;
 
     private static ChunkKey Key(MeshRenderer r, (int X, int Z) cell, Band band, float distance, bool small, int level, float distance2)
     {
