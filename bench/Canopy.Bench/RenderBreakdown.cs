@@ -63,7 +63,7 @@ internal static partial class RenderBreakdown
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   {key,-40} n={row.Count,5} tris={row.Tris,6} shadow={row.ShadowTris,6}"));
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   total tris={rows.Values.Sum(r => r.Tris)} shadow={rows.Values.Sum(r => r.ShadowTris)}; drawn {window.Stats.Triangles}, shadow drawn {window.Stats.ShadowTriangles}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   total tris={rows.Values.Sum(r => r.Tris)} shadow={rows.Values.Sum(r => r.ShadowTris)}; drawn {window.Stats.Triangles}, shadow drawn {window.Stats.ShadowTriangles}, merged chunks {window.Stats.StaticChunks}"));
 
         foreach (var m in renderers.SelectMany(r => new[] { r.Mesh, r.FarMesh, r.DistantMesh }).OfType<Mesh>().Where(m => m.Name.StartsWith("tree", StringComparison.Ordinal) || m.Name.StartsWith("prop", StringComparison.Ordinal) || m.Name.StartsWith("wall", StringComparison.Ordinal)).Distinct().OrderBy(m => m.Name, StringComparer.Ordinal))
         {

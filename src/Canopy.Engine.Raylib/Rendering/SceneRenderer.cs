@@ -677,29 +677,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawColorPass(in Frustum frustum, Vector3 camPos)
     {
-        // Near chunks first, so the depth test spares the shading of what they hide.
+        // Near chunks first, so the depth test spares the shading of what they hide. Only the
+        // chunks drawn are sorted: there are a few hundred of them among a few thousand.
         var chunks = statics.Chunks;
         if (chunkOrder.Length < chunks.Count)
         {
             chunkOrder = new (float, int)[chunks.Count * 2];
         }
 
+        var drawn = 0;
         for (var i = 0; i < chunks.Count; i++)
         {
-            var entry = (Vector3.DistanceSquared(chunks[i].Center, camPos), i);
-            var j = i - 1;
-            while (j >= 0 && chunkOrder[j].Distance > entry.Item1)
-            {
-                chunkOrder[j + 1] = chunkOrder[j];
-                j--;
-            }
-
-            chunkOrder[j + 1] = entry;
-        }
-
-        for (var ci = 0; ci < chunks.Count; ci++)
-        {
-            var c = chunks[chunkOrder[ci].Index];
+            var c = chunks[i];
             if (!c.DrawsColor || !InBand(c, camPos))
             {
                 continue;
@@ -711,6 +700,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            var entry = (Vector3.DistanceSquared(c.Center, camPos), i);
+            var j = drawn - 1;
+            while (j >= 0 && chunkOrder[j].Distance > entry.Item1)
+            {
+                chunkOrder[j + 1] = chunkOrder[j];
+                j--;
+            }
+
+            chunkOrder[j + 1] = entry;
+            drawn++;
+        }
+
+        for (var ci = 0; ci < drawn; ci++)
+        {
+            var c = chunks[chunkOrder[ci].Index];
             if (!gpu.TryGet(c.Mesh, out var m))
             {
                 continue;
