@@ -89,7 +89,7 @@ public static class LocomotionBenchmark
         Console.WriteLine(Inv($"orbit camera frame (with the sight-line fade): {cameraUs:0.00} us, {cameraBytes:0.##} bytes, obstruction hidden: {hidden}, faded: {faded}"));
         Console.WriteLine(Inv($"climbing forest headless frame: standing {standUs:0.0} us, {standBytes:0.##} bytes; walking {walkUs:0.0} us, {walkBytes:0.##} bytes"));
         Console.WriteLine(Inv($"the squirrel's procedural legs while walking: {legsUs:0.0} us per frame; frames allocate {legsBytes:0.##} bytes with them, {bareBytes:0.##} without"));
-        Console.WriteLine(Inv($"locomotion step_us={stepUs:0.00} step_bytes={stepBytes:0.##} camera_us={cameraUs:0.00} camera_bytes={cameraBytes:0.##} legs_us={legsUs:0.0} legs_frame_bytes={legsBytes:0.##}"));
+        Console.WriteLine(Inv($"locomotion step_us={stepUs:0.00} step_bytes={stepBytes:0.###} camera_us={cameraUs:0.00} camera_bytes={cameraBytes:0.###} legs_us={legsUs:0.0} legs_frame_bytes={legsBytes:0.###}"));
         return hidden ? 0 : 1;
     }
 
@@ -145,11 +145,12 @@ public static class LocomotionBenchmark
 
     private static (double Micros, double Bytes) Frames(HeadlessHost host, int frames)
     {
+        // A bare timestamp: a stopwatch object inside the bracket was its 0.04 B per frame.
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        var start = Stopwatch.GetTimestamp();
         host.Step(frames);
-        sw.Stop();
-        return (sw.Elapsed.TotalMicroseconds / frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        return (elapsed.TotalMicroseconds / frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
     }
 
     /// <summary>Median µs per call over rounds of <see cref="Batch"/> calls, and bytes per call after warm-up.</summary>

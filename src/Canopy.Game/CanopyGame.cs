@@ -17,9 +17,6 @@ public static class CanopyGame
         OptionsApplier.Attach(engine);
     }
 
-    /// <summary>Fills the mesh cache with what the menu shows first; call it on a worker thread while the window opens.</summary>
-    public static void WarmUpMenu() => MenuStand.WarmUp();
-
     /// <summary>
     /// Puts the process-wide state that scenes hand to each other back to a fresh process's
     /// (all zero), for a host that runs the game more than once in one process.

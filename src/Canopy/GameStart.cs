@@ -50,27 +50,30 @@ internal static class GameStart
         return scene;
     }
 
-    /// <summary>Captures the report, shuts the engine down (writing the settings) and writes the report when asked.</summary>
+    /// <summary>Captures the report when asked for one, shuts the engine down (writing the settings) and writes the report.</summary>
     public static int Finish(LaunchOptions options, EngineLoop engine, FrameStats frames, int exitCode, string? error, TextWriter stdout, TextWriter stderr)
     {
-        var report = RunReport.Capture(engine, frames, exitCode, error);
-        engine.Shutdown();
-        if (options.ReportPath is null)
+        // The report is read before the shutdown unloads the scene, and only when asked for: it walks the whole scene.
+        if (options.ReportPath is not { } path)
         {
+            engine.Shutdown();
+            StartTrace.Mark("engine shut down");
             return exitCode;
         }
 
+        var report = RunReport.Capture(engine, frames, exitCode, error);
+        engine.Shutdown();
         try
         {
-            report.WriteTo(options.ReportPath);
+            report.WriteTo(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            stderr.WriteLine($"canopy: cannot write the report {options.ReportPath}: {e.Message}");
+            stderr.WriteLine($"canopy: cannot write the report {path}: {e.Message}");
             return exitCode == 0 ? 1 : exitCode;
         }
 
-        stdout.WriteLine($"Report written to {options.ReportPath}");
+        stdout.WriteLine($"Report written to {path}");
         return exitCode;
     }
 }

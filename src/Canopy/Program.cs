@@ -1,3 +1,4 @@
+using Canopy.Engine.Core;
 using Canopy.Engine.Input;
 
 namespace Canopy;
@@ -9,7 +10,14 @@ namespace Canopy;
 /// </summary>
 internal static class Program
 {
-    private static int Main(string[] args) => Run(args, Console.Out, Console.Error, handleCtrlC: true);
+    private static int Main(string[] args)
+    {
+        StartTrace.Mark("main");
+        var code = Run(args, new ConsoleWriter(error: false), new ConsoleWriter(error: true), handleCtrlC: true);
+        StartTrace.Mark("exit");
+        StartTrace.Print();
+        return code;
+    }
 
     /// <summary>One whole run of the game, as the process would do it (tests call this in-process).</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, bool handleCtrlC = false)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Canopy.Engine.Audio;
 using Canopy.Engine.Core;
 using Canopy.Engine.Persistence;
@@ -37,56 +38,47 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
             Quality = options.Quality,
         };
 
-        // The menu's meshes are built on a worker while the window opens, which takes as long.
-        var warmUp = options.Scene is null or 0 && options.Level is null && !options.Gallery ? Task.Run(CanopyGame.WarmUpMenu) : Task.CompletedTask;
-
         // Check for a display before anything else, so the message is the one line a player needs.
-        var window = DesktopWindow.TryOpen(windowOptions, log, out var error);
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            stderr.WriteLine(noDisplay);
+            return 3;
+        }
+
+        // The settings are read and the first scene is built on a worker while the window opens,
+        // which takes as long; the scene draws nothing until the window has it.
+        var building = Task.Run(() => Build(replay, log));
+        StartTrace.Mark("scene build started");
+        var window = DesktopWindow.TryOpen(windowOptions, log, out var error, displayChecked: true);
+        var built = building.GetAwaiter().GetResult();
+        StartTrace.Mark("waited for the scene");
         if (window is null)
         {
+            built.Recording?.Dispose();
             stderr.WriteLine(error);
             return 3;
         }
 
-        try
-        {
-            warmUp.Wait();
-        }
-        catch (AggregateException e)
-        {
-            // Only a head start: the menu builds its meshes itself if this failed.
-            log.Warn($"Warming up the menu failed: {e.InnerException?.Message}");
-        }
-
         using (window)
         {
-            var store = replay?.Store ?? SettingsStore.Open(options.DataDir ?? SettingsStore.DefaultDirectory(), log);
-            var engine = new EngineLoop(store, log);
-            int scene;
-            if (replay is not null)
+            if (built.ExitCode is { } failedEarly)
             {
-                replay.Prepare(engine);
-                scene = replay.Scene;
-            }
-            else if ((scene = GameStart.Prepare(options, engine, store, stderr)) < 0)
-            {
-                return 2;
+                return failedEarly;
             }
 
-            using var recording = options.RecordPath is null ? null : RunRecording.Start(options, engine, store, scene, stderr);
-            if (options.RecordPath is not null && recording is null)
-            {
-                return 1;
-            }
-
+            var store = built.Store!;
+            var engine = built.Engine!;
+            using var recording = built.Recording;
             SoundRecorder? sound = null;
             var frames = new FrameStats(4096);
             var exitCode = 0;
             string? failure = null;
             try
             {
-                engine.LoadSceneNow(scene);
+                // A failure while building the scene stops the run here, as one during a frame does.
+                built.Failure?.Throw();
                 window.Attach(engine);
+                StartTrace.Mark("window attached");
                 if (options.SoundOut is not null && (sound = SoundOut.Start(options, engine, stderr)) is null)
                 {
                     return 1;
@@ -157,8 +149,54 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
                 exitCode = 1;
             }
 
+            StartTrace.Mark("run done");
             return GameStart.Finish(options, engine, frames, exitCode, failure, stdout, stderr);
         }
+    }
+
+    /// <summary>
+    /// Opens the settings, registers the scenes (or prepares the replay), starts the recording and
+    /// builds the first scene. Touches nothing of the window, so it runs on a worker while the
+    /// window opens; the window thread takes the engine over once this has finished.
+    /// </summary>
+    private Prepared Build(RunReplay? replay, Log log)
+    {
+        // Opening the console takes milliseconds (the terminal's capabilities are read); here it
+        // is done before the first log line needs it, off the window thread.
+        _ = Console.Out;
+        _ = Console.Error;
+        var store = replay?.Store ?? SettingsStore.Open(options.DataDir ?? SettingsStore.DefaultDirectory(), log);
+        var engine = new EngineLoop(store, log);
+        int scene;
+        if (replay is not null)
+        {
+            replay.Prepare(engine);
+            scene = replay.Scene;
+        }
+        else if ((scene = GameStart.Prepare(options, engine, store, stderr)) < 0)
+        {
+            return new Prepared { ExitCode = 2 };
+        }
+
+        var recording = options.RecordPath is null ? null : RunRecording.Start(options, engine, store, scene, stderr);
+        if (options.RecordPath is not null && recording is null)
+        {
+            return new Prepared { ExitCode = 1 };
+        }
+
+        StartTrace.Mark("scenes registered (worker)");
+        ExceptionDispatchInfo? failure = null;
+        try
+        {
+            engine.LoadSceneNow(scene);
+        }
+        catch (Exception e)
+        {
+            failure = ExceptionDispatchInfo.Capture(e);
+        }
+
+        StartTrace.Mark("scene built (worker)");
+        return new Prepared { Store = store, Engine = engine, Recording = recording, Failure = failure };
     }
 
     /// <summary>
@@ -178,5 +216,20 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
         d.RenderScale = asked.RenderScale < RenderQuality.MaximumScale ? asked.RenderScale : GameOptions.RenderScale.Read(store);
         d.Shadows = asked.Shadows != ShadowQuality.High ? (int)asked.Shadows : GameOptions.Shadows.Read(store);
         d.ViewDistance = asked.ViewDistance != ViewDistance.Normal ? (int)asked.ViewDistance : GameOptions.ViewDistance.Read(store);
+    }
+
+    /// <summary>What <see cref="Build"/> made, or the exit code when the run cannot go on.</summary>
+    private sealed class Prepared
+    {
+        public int? ExitCode { get; init; }
+
+        public SettingsStore? Store { get; init; }
+
+        public EngineLoop? Engine { get; init; }
+
+        public RunRecording? Recording { get; init; }
+
+        /// <summary>An exception building the scene threw, to rethrow where the run's failures are handled.</summary>
+        public ExceptionDispatchInfo? Failure { get; init; }
     }
 }

@@ -35,6 +35,18 @@ public sealed class GameScreenshotTests : IDisposable
         Assert.True(colours > 500, $"{name}: only {colours} colours — the frame is blank or flat");
     }
 
+    [SkippableFact]
+    public void A_window_run_whose_scene_does_not_exist_exits_2_naming_it()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+
+        // The scene is chosen on a worker while the window opens; the refusal still ends the run.
+        var (code, output) = RunGame(["--scene", "9", "--frames", "1", "--data-dir", Path.Combine(folder, "data")]);
+
+        Assert.True(code == 2, $"exit {code}: {output}");
+        Assert.Contains("canopy: --scene 9: there is no such scene", output, StringComparison.Ordinal);
+    }
+
     internal static (int Code, string Output) RunGame(string[] args)
     {
         var dll = Path.Combine(RepoRoot(), "src", "Canopy", "bin", BuildConfiguration(), "net10.0", "Canopy.dll");

@@ -7,8 +7,8 @@ using Canopy.Engine.UI;
 namespace Canopy.Window.Tests;
 
 /// <summary>
-/// A click pressed and released while the window is busy inside one frame, sent as real X input
-/// (the test extension) so it arrives exactly as a quick click from a mouse would.
+/// A click, and a key, pressed and released while the window is busy inside one frame, sent as
+/// real X input (the test extension) so they arrive exactly as quick ones from a mouse or keyboard would.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ShortClickTests
@@ -56,6 +56,64 @@ public sealed class ShortClickTests
             BusyFrame.During = null;
             engine.Shutdown();
             window.Dispose();
+        }
+    }
+
+    [SkippableFact]
+    public void A_key_pressed_and_released_inside_one_slow_frame_still_taps()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay() && XTest.Available(), "needs an X display with the test extension (xvfb-run)");
+        KeyDowns.Count = 0;
+        var engine = new EngineLoop(new SettingsStore(), new Log());
+        engine.RegisterScene(0, "test", s =>
+        {
+            s.CreateObject("Keys").AddComponent<KeyDowns>();
+            s.CreateObject("Busy").AddComponent<BusyFrame>();
+        });
+        var window = DesktopWindow.TryOpen(new WindowOptions { VSync = false, TargetFps = 0, Width = 1280, Height = 720 }, engine.Log, out var error);
+        Assert.True(window is not null, error);
+        try
+        {
+            window.Attach(engine);
+            engine.LoadSceneNow(0);
+            using var x = new XTest();
+            x.MoveTo(640, 360);
+            for (var i = 0; i < 5; i++)
+            {
+                window.Step();
+            }
+
+            // The key is up at every poll; the window's queue of presses turns it into a tap of
+            // the game's key for that raylib key.
+            BusyFrame.During = () => x.TapKey(KeyDowns.Keysym, TimeSpan.FromMilliseconds(15));
+            for (var i = 0; i < 6; i++)
+            {
+                window.Step();
+            }
+
+            Assert.Equal(1, KeyDowns.Count);
+        }
+        finally
+        {
+            BusyFrame.During = null;
+            engine.Shutdown();
+            window.Dispose();
+        }
+    }
+
+    /// <summary>Counts the frames in which the game's K went down.</summary>
+    private sealed class KeyDowns : Component
+    {
+        public const ulong Keysym = 0x6b; // k
+
+        public static int Count;
+
+        public override void OnFrame()
+        {
+            if (Engine.Input.GetKeyDown(Canopy.Engine.Input.Key.K))
+            {
+                Count++;
+            }
         }
     }
 
@@ -116,6 +174,17 @@ public sealed class ShortClickTests
             XSync(display, 0);
         }
 
+        public void TapKey(ulong keysym, TimeSpan hold)
+        {
+            var code = XKeysymToKeycode(display, (nuint)keysym);
+            XTestFakeKeyEvent(display, code, 1, 0);
+            XFlush(display);
+            Thread.Sleep(hold);
+            XTestFakeKeyEvent(display, code, 0, 0);
+            XFlush(display);
+            XSync(display, 0);
+        }
+
         public void Dispose() => XCloseDisplay(display);
 
         [DllImport("libX11.so.6")]
@@ -135,6 +204,12 @@ public sealed class ShortClickTests
 
         [DllImport("libXtst.so.6")]
         private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
+
+        [DllImport("libX11.so.6")]
+        private static extern byte XKeysymToKeycode(IntPtr display, nuint keysym);
+
+        [DllImport("libXtst.so.6")]
+        private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
 
         [DllImport("libXtst.so.6")]
         private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);

@@ -19,9 +19,9 @@ internal sealed class PhysicsStepBenchmark : IBenchmark
     public int Run(string[] args)
     {
         var (single, singleBytes) = Time(multiThreaded: false);
-        var (multi, _) = Time(multiThreaded: true);
-        Console.WriteLine($"multi-threaded: step_us={Measure.F(multi)}");
-        Console.WriteLine($"physics-step step_us={Measure.F(single)} step_bytes={Measure.F(singleBytes)}");
+        var (multi, multiBytes) = Time(multiThreaded: true);
+        Console.WriteLine($"multi-threaded: step_us={Measure.F(multi)} step_bytes={Measure.F(multiBytes)} (all threads, Jitter2's workers too)");
+        Console.WriteLine($"physics-step step_us={Measure.F(single)} step_bytes={Measure.F(singleBytes)} multi_us={Measure.F(multi)} multi_bytes={Measure.F(multiBytes)}");
         return 0;
     }
 
@@ -51,17 +51,20 @@ internal sealed class PhysicsStepBenchmark : IBenchmark
             Wander();
         }
 
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        // Bare timestamps: a stopwatch object would be counted as the step's garbage. Multi-threaded,
+        // the workers' allocations count too; the runtime's own threads may add a few bytes there.
+        var bytesBefore = multiThreaded ? GC.GetTotalAllocatedBytes(precise: true) : GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < Steps; i++)
         {
             Wander();
         }
 
-        sw.Stop();
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (double)Steps;
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        var bytesAfter = multiThreaded ? GC.GetTotalAllocatedBytes(precise: true) : GC.GetAllocatedBytesForCurrentThread();
+        var bytes = (bytesAfter - bytesBefore) / (double)Steps;
         var awake = play.Creatures.Count(c => !c.IsSleeping);
         Console.WriteLine($"{(multiThreaded ? "multi" : "single")}-threaded: {awake}/{play.Creatures.Count} creatures awake, {world.ContactPairCount} contacts, {world.TriggerPairCount} trigger overlaps");
-        return (sw.Elapsed.TotalMicroseconds / Steps, bytes);
+        return (elapsed.TotalMicroseconds / Steps, bytes);
     }
 }

@@ -51,13 +51,12 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     private int shownShadows;
     private int shownView;
 
-    private DesktopWindow(WindowOptions options, Log log, FontRaster? glyphs)
+    private DesktopWindow(WindowOptions options, Log log, FontRaster? glyphs, RaylibAudioDevice audio, Task<X11ButtonWatcher?> watcher)
     {
         this.options = options;
         this.log = log;
-        devices.WatchButtons();
-        log.Info(devices.WatchesButtons ? "Clicks are counted as they happen (X11 input extension)." : "Clicks are read when the window polls its events.");
         renderer = new SceneRenderer(options.Quality.Shadows != ShadowQuality.Off);
+        StartTrace.Mark("scene renderer");
         Settings = options.Quality;
         if (options.Quality.Shadows != ShadowQuality.Off && !renderer.ShadowsAvailable)
         {
@@ -65,6 +64,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         font = new UiFont(glyphs);
+        StartTrace.Mark("font uploaded");
         if (!font.IsShipped)
         {
             log.Warn("The UI font (assets/fonts/DejaVuSans.ttf) was not found; using the built-in one.");
@@ -72,7 +72,11 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         ui = new UIRenderer(font, renderer.Resources);
         overlays = new OverlayRenderer(font);
-        audio = new RaylibAudioDevice(log);
+        StartTrace.Mark("ui renderers");
+        this.audio = audio;
+        devices.WatchButtons(watcher.Result);
+        StartTrace.Mark("waited for the click watcher");
+        log.Info(devices.WatchesButtons ? "Clicks are counted as they happen (X11 input extension)." : "Clicks are read when the window polls its events.");
     }
 
     /// <summary>Render scale, shadow quality and view distance, read every frame (an options screen may change them at any time).</summary>
@@ -101,11 +105,12 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
     /// <summary>
     /// Opens the window, or explains in one line why it cannot (no display, an unreachable one, no
-    /// OpenGL). Checks for a display first: without one the windowing library would crash the process.
+    /// OpenGL). Checks for a display first (unless the caller has, with <see cref="DisplayCheck"/>):
+    /// without one the windowing library would crash the process.
     /// </summary>
-    public static DesktopWindow? TryOpen(WindowOptions options, Log log, out string? error)
+    public static DesktopWindow? TryOpen(WindowOptions options, Log log, out string? error, bool displayChecked = false)
     {
-        error = DisplayCheck.Problem();
+        error = displayChecked ? null : DisplayCheck.Problem();
         if (error is not null)
         {
             return null;
@@ -121,20 +126,42 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         SetConfigFlags(flags);
         GlLibraryPin.Hold();
 
-        // The UI's glyphs are rasterised, and the face's metrics read, on a worker while the window opens.
+        // The UI's glyphs are rasterised, and the face's metrics read, on a worker while the window
+        // opens; the sound device opens on another (it shares nothing with the window, and finding
+        // and opening a sound server can take longer than the window).
+        var sound = Task.Run(() =>
+        {
+            var device = new RaylibAudioDevice(log);
+            StartTrace.Mark("sound device opened (worker)");
+            return device;
+        });
         var glyphs = Task.Run(() =>
         {
             _ = FontMetrics.Shipped;
-            return UiFont.Rasterise(UiFont.FindShipped());
+            StartTrace.Mark("font metrics (worker)");
+            var raster = UiFont.Rasterise(UiFont.FindShipped());
+            StartTrace.Mark("glyphs rasterised (worker)");
+            return raster;
         });
+        StartTrace.Mark("window flags set");
         InitWindow(Math.Max(WindowOptions.MinimumWidth, options.Width), Math.Max(WindowOptions.MinimumHeight, options.Height), options.Title);
+        StartTrace.Mark("window open");
         if (!IsWindowReady())
         {
             glyphs.Result?.Dispose();
+            sound.Result.Dispose();
             error = "Canopy could not open its window (no usable OpenGL 3.3 display).";
             return null;
         }
 
+        // The click watcher's own display connection opens on a worker while this thread sets up
+        // the drawing; only now, as the windowing library has set up the X library for threads.
+        var watcher = Task.Run(() =>
+        {
+            var started = X11ButtonWatcher.TryStart();
+            StartTrace.Mark("click watcher started (worker)");
+            return started;
+        });
         SetIcon(options);
 
         // The game decides what Escape does.
@@ -147,7 +174,11 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         error = null;
-        return new DesktopWindow(options, log, glyphs.Result);
+        StartTrace.Mark("window set up");
+        var raster = glyphs.Result;
+        var audio = sound.Result;
+        StartTrace.Mark("waited for the glyphs and the sound device");
+        return new DesktopWindow(options, log, raster, audio, watcher);
     }
 
     /// <summary>
@@ -281,7 +312,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         audio.Update(e.Volumes);
         captureThisFrame = captureNext ?? (options.ScreenshotPath is not null && options.Frames > 0 && FrameCount + 1 >= options.Frames ? options.ScreenshotPath : null);
         captureNext = null;
+        MarkFirst("first frame: begun");
         e.RunFrame(frameDelta);
+        MarkFirst("first frame: done");
         FrameCount++;
         if (minimised)
         {
@@ -302,6 +335,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     {
         // The update is done: catch what arrived during it, so a press and release on either
         // side of this point are two events, not none.
+        MarkFirst("first frame: updated");
         devices.PollBetweenFrames();
         BeginDrawing();
         if (minimised)
@@ -310,11 +344,13 @@ public sealed class DesktopWindow : IPlatform, IDisposable
             return;
         }
 
+        MarkFirst("first frame: drawing begun");
         var w = GetScreenWidth();
         var h = GetScreenHeight();
         var start = Stopwatch.GetTimestamp();
         renderer.Draw(scene, w, h, ShakeOffset(scene), options.DevLines);
         var scene3D = Stopwatch.GetTimestamp();
+        MarkFirst("first frame: 3D drawn");
         devices.PollBetweenFrames();
         var uiShown = !scene.Engine.UIHidden;
         if (uiShown)
@@ -331,6 +367,7 @@ public sealed class DesktopWindow : IPlatform, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         var drawn = Stopwatch.GetTimestamp();
+        MarkFirst("first frame: UI drawn");
         if (captureThisFrame is { } path)
         {
             Capture(path);
@@ -342,7 +379,16 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         }
 
         EndDrawing();
+        MarkFirst("first frame: presented");
         renderer.Stats.SetTimes(start, scene3D, drawn, Stopwatch.GetTimestamp());
+    }
+
+    private void MarkFirst(string phase)
+    {
+        if (FrameCount == 0)
+        {
+            StartTrace.Mark(phase);
+        }
     }
 
     public void Dispose()
@@ -364,9 +410,11 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         devices.Release();
         devices.Dispose();
         audio.Dispose();
+        StartTrace.Mark("audio closed");
         renderer.Dispose();
         font.Dispose();
         CloseWindow();
+        StartTrace.Mark("window closed");
     }
 
     private static void UpdateScreen(EngineLoop e)

@@ -31,7 +31,8 @@ internal sealed class DeviceInput : IDisposable
         (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
     ];
 
-    private static readonly Dictionary<KeyboardKey, Key> FromDevice = Map.ToDictionary(static m => m.Device, static m => m.Key);
+    /// <summary>The game's key for each raylib key code (the index); None where there is none.</summary>
+    private static readonly Key[] FromDevice = BuildReverse();
     private readonly InputLatch latch = new();
     private bool cursorLocked;
     private int lookSettle;
@@ -42,8 +43,8 @@ internal sealed class DeviceInput : IDisposable
     /// <summary>Whether <paramref name="key"/> was pressed since the last frame (by any poll).</summary>
     public bool WasKeyPressed(KeyboardKey key) => latch.WasKeyPressed(key);
 
-    /// <summary>Starts counting clicks as they happen where the display allows it (once the window is open).</summary>
-    public void WatchButtons() => latch.WatchButtons();
+    /// <summary>Counts clicks as they happen with a watcher started once the window is open; null where the display does not allow it.</summary>
+    internal void WatchButtons(X11ButtonWatcher? started) => latch.WatchButtons(started);
 
     /// <summary>Whether clicks are counted as they happen.</summary>
     public bool WatchesButtons => latch.WatchesButtons;
@@ -76,7 +77,7 @@ internal sealed class DeviceInput : IDisposable
         // queues the press: it becomes a one-frame tap so quick presses at low frame rates count.
         for (var k = latch.NextKeyPressed(); k != 0; k = latch.NextKeyPressed())
         {
-            if (FromDevice.TryGetValue((KeyboardKey)k, out var key) && !IsKeyDown((KeyboardKey)k))
+            if ((uint)k < (uint)FromDevice.Length && FromDevice[k] is var key and not Key.None && !IsKeyDown((KeyboardKey)k))
             {
                 input.TapVirtual(key);
             }
@@ -161,38 +162,58 @@ internal sealed class DeviceInput : IDisposable
         }
     }
 
+    // Plain arrays: the start does not wait for the JIT to compile collections of these pairs.
     private static (Key, KeyboardKey)[] BuildMap()
     {
-        var list = new List<(Key, KeyboardKey)>();
-        for (var k = Key.A; k <= Key.Z; k++)
-        {
-            list.Add((k, KeyboardKey.A + (k - Key.A)));
-        }
-
-        for (var k = Key.Alpha0; k <= Key.Alpha9; k++)
-        {
-            list.Add((k, KeyboardKey.Zero + (k - Key.Alpha0)));
-        }
-
-        for (var k = Key.Keypad0; k <= Key.Keypad9; k++)
-        {
-            list.Add((k, KeyboardKey.Kp0 + (k - Key.Keypad0)));
-        }
-
-        for (var k = Key.F1; k <= Key.F12; k++)
-        {
-            list.Add((k, KeyboardKey.F1 + (k - Key.F1)));
-        }
-
-        list.AddRange(
+        (Key, KeyboardKey)[] named =
         [
             (Key.UpArrow, KeyboardKey.Up), (Key.DownArrow, KeyboardKey.Down), (Key.LeftArrow, KeyboardKey.Left), (Key.RightArrow, KeyboardKey.Right),
             (Key.Space, KeyboardKey.Space), (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
             (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
             (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
             (Key.Tab, KeyboardKey.Tab), (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Backspace, KeyboardKey.Backspace),
-        ]);
-        return [.. list];
+        ];
+        var map = new (Key, KeyboardKey)[26 + 10 + 10 + 12 + named.Length];
+        var i = 0;
+        for (var k = Key.A; k <= Key.Z; k++)
+        {
+            map[i++] = (k, KeyboardKey.A + (k - Key.A));
+        }
+
+        for (var k = Key.Alpha0; k <= Key.Alpha9; k++)
+        {
+            map[i++] = (k, KeyboardKey.Zero + (k - Key.Alpha0));
+        }
+
+        for (var k = Key.Keypad0; k <= Key.Keypad9; k++)
+        {
+            map[i++] = (k, KeyboardKey.Kp0 + (k - Key.Keypad0));
+        }
+
+        for (var k = Key.F1; k <= Key.F12; k++)
+        {
+            map[i++] = (k, KeyboardKey.F1 + (k - Key.F1));
+        }
+
+        named.CopyTo(map, i);
+        return map;
+    }
+
+    private static Key[] BuildReverse()
+    {
+        var largest = 0;
+        foreach (var (_, device) in Map)
+        {
+            largest = Math.Max(largest, (int)device);
+        }
+
+        var reverse = new Key[largest + 1];
+        foreach (var (key, device) in Map)
+        {
+            reverse[(int)device] = key;
+        }
+
+        return reverse;
     }
 
     private void UpdateCursor(bool locked)

@@ -26,8 +26,12 @@ internal sealed class InputLatch : IDisposable
     private int keyRead;
     private X11ButtonWatcher? watcher;
 
-    /// <summary>Counts left clicks as they happen where the display allows it (call once the window is open).</summary>
-    public void WatchButtons() => watcher ??= X11ButtonWatcher.TryStart();
+    /// <summary>Counts left clicks with <paramref name="started"/> (<see cref="X11ButtonWatcher.TryStart"/>, called once the window is open); null where the display does not allow it.</summary>
+    public void WatchButtons(X11ButtonWatcher? started)
+    {
+        watcher?.Dispose();
+        watcher = started;
+    }
 
     /// <summary>Whether left clicks are counted as they happen.</summary>
     public bool WatchesButtons => watcher is not null;

@@ -22,10 +22,13 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
     private const int AllMasterDevices = 1;
     private const int LeftButton = 1;
     private const short PollIn = 1;
+    private const int EventFdCloseOnExec = 0x80000;
+    private const int EventFdNonBlocking = 0x800;
 
     private readonly IntPtr display;
     private readonly int opcode;
     private readonly int connection;
+    private readonly int wake;
     private readonly Thread thread;
     private volatile bool stopping;
     private int presses;
@@ -36,6 +39,7 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
         this.display = display;
         this.opcode = opcode;
         connection = XConnectionNumber(display);
+        wake = OpenWake();
         thread = new Thread(Listen) { IsBackground = true, Name = "X11 button watcher" };
         thread.Start();
     }
@@ -83,9 +87,32 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
     public void Dispose()
     {
         stopping = true;
+        if (wake >= 0)
+        {
+            ulong one = 1;
+            _ = write(wake, &one, sizeof(ulong));
+        }
+
         if (thread.Join(500))
         {
             XCloseDisplay(display);
+            if (wake >= 0)
+            {
+                _ = close(wake);
+            }
+        }
+    }
+
+    /// <summary>An event counter that Dispose writes to, so the thread's wait ends at once; −1 where there is none.</summary>
+    private static int OpenWake()
+    {
+        try
+        {
+            return eventfd(0, EventFdCloseOnExec | EventFdNonBlocking);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
         }
     }
 
@@ -105,14 +132,16 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
     {
         // An XEvent is 24 longs; the cookie's fields overlay its start.
         var ev = stackalloc long[24];
+        var wait = stackalloc PollFd[2];
         while (!stopping)
         {
             if (XPending(display) == 0)
             {
-                // Sleep until the server writes, or 20 ms to notice Dispose: closing the window
-                // (and so the game's exit) waits for this thread.
-                var wait = new PollFd { Fd = connection, Events = PollIn };
-                _ = poll(&wait, 1, 20);
+                // Sleep until the server writes or Dispose wakes the thread (closing the window,
+                // and so the game's exit, waits for it); without the wake, 20 ms at a time.
+                wait[0] = new PollFd { Fd = connection, Events = PollIn };
+                wait[1] = new PollFd { Fd = wake, Events = PollIn };
+                _ = poll(wait, wake >= 0 ? 2u : 1u, wake >= 0 ? 1000 : 20);
                 continue;
             }
 
@@ -196,6 +225,15 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
 
     [DllImport("libc")]
     private static extern int poll(PollFd* fds, nuint count, int timeoutMs);
+
+    [DllImport("libc")]
+    private static extern int eventfd(uint initial, int flags);
+
+    [DllImport("libc")]
+    private static extern nint write(int fd, void* buffer, nuint count);
+
+    [DllImport("libc")]
+    private static extern int close(int fd);
 
     [DllImport(X11)]
     private static extern int XNextEvent(IntPtr display, void* ev);

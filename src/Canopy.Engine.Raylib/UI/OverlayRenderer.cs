@@ -155,7 +155,7 @@ internal sealed class OverlayRenderer(UiFont font)
         Fill(new Vector2(p.X - (s * 0.8f), p.Y - (s * 0.9f)), new Vector2(p.X, p.Y + (s * 0.6f)), new Vector2(p.X + (s * 0.8f), p.Y - (s * 0.9f)), color);
         DrawSymbol(m.Marker.Symbol, new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.75f, new RlColor(20, 20, 20, 160));
         DrawSymbol(m.Marker.Symbol, new Vector2(p.X, p.Y - (s * 1.9f)), s * 0.6f, color);
-        if (m.Marker.Label.Length > 0)
+        if (m.Marker.Label.Length > 0 && !m.LabelBox.IsEmpty)
         {
             var box = new Rectangle(p.X - (120 * unit), p.Y - (s * 4.6f), 240 * unit, 24 * unit);
             font.Draw(m.Marker.Label, box, MarkerLayout.LabelSize(unit), TextAlignment.Center, false, true, RlColor.White);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Canopy.Engine.Core;
@@ -619,15 +620,33 @@ public sealed class Scene
 
     private void DestroyTree(SceneObject o)
     {
-        foreach (var child in o.Transform.Children.ToArray())
+        // The hooks run below may change both lists, so each is walked over a copy; the copies are
+        // borrowed, so that destroying something in play (food eaten, a corpse cleared) is no garbage.
+        var children = Snapshot(o.Transform.Children, out var childCount);
+        try
         {
-            DestroyTree(child.Object);
+            for (var i = 0; i < childCount; i++)
+            {
+                DestroyTree(children[i].Object);
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
         }
 
         Scheduler.StopRoutinesOf(o);
-        foreach (var c in o.Components.ToArray())
+        var components = Snapshot(o.Components, out var componentCount);
+        try
         {
-            RemoveComponent(c);
+            for (var i = 0; i < componentCount; i++)
+            {
+                RemoveComponent(components[i]);
+            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
 
         o.IsDestroyed = true;
@@ -638,6 +657,18 @@ public sealed class Scene
         }
 
         removedHooks = true;
+    }
+
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+        {
+            copy[i] = list[i];
+        }
+
+        return copy;
     }
 
     private void RemoveComponent(Component c)

@@ -16,10 +16,10 @@ public sealed class Scheduler
     private static readonly ConcurrentDictionary<(Type, string), Func<Component, IEnumerator>?> RoutineCache = new();
 
     private readonly Scene scene;
-    private readonly List<Pending> calls = [];
-    private readonly List<Pending> due = [];
-    private readonly List<Routine> routines = [];
-    private readonly List<Routine> newRoutines = [];
+    private readonly List<Pending> calls = new(CallsUpFront);
+    private readonly List<Pending> due = new(RoutinesUpFront);
+    private readonly List<Routine> routines = new(RoutinesUpFront);
+    private readonly List<Routine> newRoutines = new(RoutinesUpFront);
     private readonly Stack<Routine> spareTimers = NewTimerPool();
     private readonly HashSet<(Type, string)> warned = [];
     private long sequence;
@@ -31,6 +31,17 @@ public sealed class Scheduler
 
     /// <summary>Timers made up front, so the first cool-downs of a scene's fights allocate nothing either.</summary>
     private const int TimersUpFront = 16;
+
+    /// <summary>
+    /// Room for pending calls made up front (16 KB). Some are made on every frame while a condition
+    /// holds (a failure's delayed screen: two seconds of frames, at up to 250 frames a second), and
+    /// relaxed animals' chains of calls multiply each time the player passes; the list would
+    /// otherwise grow in the middle of play each time such a count reached a new high.
+    /// </summary>
+    private const int CallsUpFront = 512;
+
+    /// <summary>Room for running routines, and for the calls that fall due in one frame, made up front.</summary>
+    private const int RoutinesUpFront = 64;
 
     public int PendingCallCount => calls.Count;
 

@@ -25,6 +25,13 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private const int ExpectedPairs = 128;
 
+    /// <summary>
+    /// Room for what one box query of the tree returns: the player's sphere trigger over the
+    /// densest ground meets up to about 140 triangles (seen in 60,000-frame runs), which grew a
+    /// list of 128 once in a long while.
+    /// </summary>
+    private const int ExpectedCandidates = 512;
+
     private readonly Dictionary<ColliderPair, PairState> triggerPairs = new(ExpectedPairs);
     private readonly Dictionary<ColliderPair, PairState> contactPairs = new(ExpectedPairs);
     private readonly Dictionary<ArbiterKey, PairState> liveArbiters = new(2 * ExpectedPairs);
@@ -32,7 +39,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(PairState Pair, Hooks Kind)> events = new(2 * ExpectedPairs);
     private readonly List<PairState> toRelease = new(ExpectedPairs);
     private readonly Stack<PairState> pairPool = NewPairPool();
-    private readonly List<IDynamicTreeProxy> candidates = new(ExpectedPairs);
+    private readonly List<IDynamicTreeProxy> candidates = new(ExpectedCandidates);
     private readonly List<Mover> movers = new(ExpectedPairs);
 
     /// <summary>Trigger pairs currently overlapping (for diagnostics and tests).</summary>

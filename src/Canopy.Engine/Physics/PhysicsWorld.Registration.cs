@@ -186,6 +186,7 @@ public sealed partial class PhysicsWorld
         gathered.Clear();
         slot.MassDirty = true;
         RecomputeMass(slot);
+        JitterReserve.Body(body);
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -270,6 +271,7 @@ public sealed partial class PhysicsWorld
 
             // Force the next step to take the transform's pose again under the new rules.
             slot.Version = unchecked(rb.Transform.Version - 1);
+            JitterReserve.Body(body);
         }
 
         body.AffectedByGravity = rb.UseGravity;
@@ -376,6 +378,7 @@ public sealed partial class PhysicsWorld
         PlaceNew(slot, t);
         body.MotionType = MotionType.Static;
         body.Friction = StaticFriction;
+        JitterReserve.Body(body);
         Register(slot);
         if (c.IsTrigger)
         {

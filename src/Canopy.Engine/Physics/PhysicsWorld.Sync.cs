@@ -75,6 +75,7 @@ public sealed partial class PhysicsWorld
         {
             slot.MovedByCode = true;
             slot.Body.MotionType = MotionType.Kinematic;
+            JitterReserve.Body(slot.Body);
         }
 
         if (!place && Vector3.Distance(pos, slot.Body.Position.ToV()) > TeleportDistance)

@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             BroadPhaseFilter = new TriggerBroadPhaseFilter(),
             SolveMode = SolveMode.Deterministic,
         };
+        JitterReserve.World(world);
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
         rayPre = PreFilter;

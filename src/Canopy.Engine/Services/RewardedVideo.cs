@@ -1,14 +1,19 @@
 using Canopy.Engine.Core;
+using Canopy.Engine.UI;
 
 namespace Canopy.Engine.Services;
 
 /// <summary>
 /// Stand-in for a rewarded video: <see cref="Show"/> opens a short countdown panel; when it runs
 /// out the reward-earned event fires once. Counts real (unscaled) time so a paused game does not
-/// hold it. No network, nothing opened.
+/// hold it. Like a video that takes the screen, it holds the game while it shows: time stands
+/// still (the time scale is put back as it was when it closes) and it takes every click and key
+/// press, so nothing behind the panel moves, hurts or is pressed. No network, nothing opened.
 /// </summary>
-public sealed class RewardedVideo : Component
+public sealed class RewardedVideo : Component, IPressTaker
 {
+    private float timeScaleBefore;
+
     public float Duration { get; set; } = 3f;
 
     public bool IsShowing { get; private set; }
@@ -28,10 +33,15 @@ public sealed class RewardedVideo : Component
 
         IsShowing = true;
         SecondsLeft = Duration;
+        timeScaleBefore = Time.TimeScale;
+        Time.TimeScale = 0f;
+        Engine.UIInput.AddPressTaker(this);
     }
 
     /// <summary>Closes the panel early: no reward.</summary>
-    public void Cancel() => IsShowing = false;
+    public void Cancel() => Close();
+
+    public bool TakePress() => IsShowing;
 
     public override void OnFrame()
     {
@@ -47,9 +57,21 @@ public sealed class RewardedVideo : Component
         }
 
         SecondsLeft = 0;
-        IsShowing = false;
+        Close();
         RewardEarned?.Invoke();
     }
 
-    public override void OnDisable() => IsShowing = false;
+    public override void OnDisable() => Close();
+
+    private void Close()
+    {
+        if (!IsShowing)
+        {
+            return;
+        }
+
+        IsShowing = false;
+        Time.TimeScale = timeScaleBefore;
+        Engine.UIInput.RemovePressTaker(this);
+    }
 }

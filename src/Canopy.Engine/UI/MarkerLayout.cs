@@ -32,8 +32,10 @@ public readonly record struct MarkerPlacement(ObjectiveMarker Marker, MarkerShap
 /// button or label of the HUD. A marker on screen sits over its object, slid toward the screen's
 /// centre when the HUD covers that spot; one off screen becomes an arrow on the line from the
 /// centre in the direction <see cref="EdgeArrow"/> gives (the short way round, steady behind the
-/// camera), at the outermost clear spot along that line. A marker with no clear spot is hidden. Sizes scale with
-/// the window height (720 pixels = 1 unit). Reuses its lists: a frame's layout allocates nothing.
+/// camera), at the outermost clear spot along that line. A marker with no clear spot is hidden.
+/// Labels do not print over one another: nearest first, a pointer whose label meets a label
+/// already kept loses its label (its pointer stays), and such a name plate is hidden. Sizes scale
+/// with the window height (720 pixels = 1 unit). Reuses its lists: a frame's layout allocates nothing.
 /// </summary>
 public sealed class MarkerLayout
 {
@@ -44,6 +46,8 @@ public sealed class MarkerLayout
     private readonly List<ObjectiveMarker> markers = [];
     private readonly List<MarkerPlacement> placed = [];
     private readonly UIElements ui = new();
+    private readonly List<int> byDistance = [];
+    private readonly List<float> distances = [];
     private Vector3 eye;
 
     public IReadOnlyList<MarkerPlacement> Placed => placed;
@@ -81,6 +85,49 @@ public sealed class MarkerLayout
             if (m.IsActiveAndEnabled)
             {
                 placed.Add(Place(m, view, width, height, unit, face));
+            }
+        }
+
+        KeepLabelsApart();
+    }
+
+    /// <summary>Drops, farthest last, every label that meets a nearer label already kept.</summary>
+    private void KeepLabelsApart()
+    {
+        byDistance.Clear();
+        distances.Clear();
+        for (var i = 0; i < placed.Count; i++)
+        {
+            var d = Vector3.DistanceSquared(placed[i].Marker.Transform.Position, eye);
+            distances.Add(d);
+            var at = byDistance.Count;
+            while (at > 0 && distances[byDistance[at - 1]] > d)
+            {
+                at--;
+            }
+
+            byDistance.Insert(at, i);
+        }
+
+        for (var k = 0; k < byDistance.Count; k++)
+        {
+            var i = byDistance[k];
+            var p = placed[i];
+            if (p.Shape is not (MarkerShape.Pointer or MarkerShape.Caption) || p.LabelBox.IsEmpty)
+            {
+                continue;
+            }
+
+            for (var n = 0; n < k; n++)
+            {
+                var q = placed[byDistance[n]];
+                if (q.Shape != MarkerShape.Hidden && !q.LabelBox.IsEmpty && q.LabelBox.Overlaps(p.LabelBox))
+                {
+                    placed[i] = p.Shape == MarkerShape.Caption
+                        ? p with { Shape = MarkerShape.Hidden, Box = default, LabelBox = default }
+                        : p with { LabelBox = default };
+                    break;
+                }
             }
         }
     }

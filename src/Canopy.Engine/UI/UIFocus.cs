@@ -22,6 +22,7 @@ public sealed class UIFocus : IUIVisitor
     private FocusScope? scope;
     private Vector2 lastStick;
     private int framesSinceScan = 5;
+    private UIRectangle focusedRect;
 
     /// <summary>The focused button or slider, or null when no scope is shown.</summary>
     public Component? Focused { get; private set; }
@@ -54,10 +55,18 @@ public sealed class UIFocus : IUIVisitor
             return;
         }
 
-        if (Focused is null || IndexOf(Focused) < 0)
+        if (Focused is null)
         {
             SetFocus(Default());
         }
+        else if (IndexOf(Focused) < 0)
+        {
+            // The focused control went ("play with this one" that became a buy button): the
+            // control that took its place takes the focus, else the scope's default.
+            SetFocus(InPlaceOf(focusedRect) ?? Default());
+        }
+
+        focusedRect = controls[IndexOf(Focused!)].Rect;
 
         if (back)
         {
@@ -276,6 +285,25 @@ public sealed class UIFocus : IUIVisitor
         return best;
     }
 
+    /// <summary>The control overlapping <paramref name="place"/> whose centre is nearest its centre, or null.</summary>
+    private Component? InPlaceOf(UIRectangle place)
+    {
+        Component? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var (control, rect) in controls)
+        {
+            var overlaps = rect.Min.X < place.Max.X && place.Min.X < rect.Max.X && rect.Min.Y < place.Max.Y && place.Min.Y < rect.Max.Y;
+            var d = Vector2.DistanceSquared(rect.Center, place.Center);
+            if (overlaps && d < bestDistance)
+            {
+                bestDistance = d;
+                best = control;
+            }
+        }
+
+        return best;
+    }
+
     private int IndexOf(Component control)
     {
         for (var i = 0; i < controls.Count; i++)
@@ -291,6 +319,11 @@ public sealed class UIFocus : IUIVisitor
 
     private void SetFocus(Component? control)
     {
+        if (control is not null && IndexOf(control) is >= 0 and var at)
+        {
+            focusedRect = controls[at].Rect;
+        }
+
         if (Focused == control)
         {
             return;

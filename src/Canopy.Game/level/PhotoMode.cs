@@ -44,6 +44,7 @@ public sealed class PhotoMode : Component
     /// <summary>Where pictures go; the player's pictures folder unless a test says otherwise.</summary>
     public string folder = string.Empty;
 
+    private readonly List<RewardedVideo> videos = [];
     private float timeScaleBefore;
     private Vector3 positionBefore;
     private Quaternion rotationBefore;
@@ -78,10 +79,10 @@ public sealed class PhotoMode : Component
         }
     }
 
-    /// <summary>Enters photo mode (only from the play and pause screens).</summary>
+    /// <summary>Enters photo mode (only from the play and pause screens, and not while a video holds the game).</summary>
     public void Enter()
     {
-        if (Active || Play_Screen.Number is not (0 or 1))
+        if (Active || Play_Screen.Number is not (0 or 1) || VideoShowing())
         {
             return;
         }
@@ -103,6 +104,13 @@ public sealed class PhotoMode : Component
         canvas.SetActive(true);
         hint.SetActive(true);
         saved.SetActive(false);
+    }
+
+    private bool VideoShowing()
+    {
+        videos.Clear();
+        Scene.FindAll(videos);
+        return videos.Exists(v => v.IsShowing);
     }
 
     /// <summary>Back to the screen photo mode was entered from.</summary>

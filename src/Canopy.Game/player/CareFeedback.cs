@@ -34,6 +34,8 @@ public sealed class CareFeedback : Component
 
     public AudioClip? refuse;
 
+    private const string NoPartner = "No partner in this level";
+
     private readonly Dictionary<Button, long> clickedFrame = [];
     private bool wired;
     private bool wasHolding;
@@ -54,7 +56,18 @@ public sealed class CareFeedback : Component
             : player.object_picked is not null ? "You let the food go" : "Pick mode off"));
         Answer(eat, () => Say(player.eat ? "Munching..." : "Stopped eating"));
         Answer(drink, () => Say(player.drink ? "Drinking..." : "Stopped drinking"));
-        Answer(partner, () => Say(PartnerFollows ? "Your partner follows you" : "Your partner waits here"));
+        // The button shows from level 4 on, also in the levels without a partner, where it does nothing.
+        Answer(partner, () =>
+        {
+            if (player.Partner is null || player.Partner.IsDestroyed)
+            {
+                Refuse(NoPartner);
+            }
+            else
+            {
+                Say(PartnerFollows ? "Your partner follows you" : "Your partner waits here");
+            }
+        });
 
         // The shop's answers compare the stock the last frame ended with and the stock the action left.
         Answer(buyNut, () =>
@@ -120,7 +133,7 @@ public sealed class CareFeedback : Component
     {
         if (player.Partner is null || player.Partner.IsDestroyed || Engine.Settings.GetInt(ProgressKeys.LevelLoad) < 4)
         {
-            return "No partner in this level";
+            return NoPartner;
         }
 
         return PartnerFollows ? "Your partner is already with you" : "Your partner can't hear you yet";

@@ -128,8 +128,14 @@ public sealed class Menu_Code : Component
             Screen[i].SetActive(i == Number);
         }
 
-        Store.SetFloat(ProgressKeys.Music, music.Value);
-        audioo.Volume = Store.GetFloat(ProgressKeys.Music);
+        // Written back every frame, except while the volume was never stored and the slider is at
+        // the default it reads as: a first start then writes no settings file it does not need.
+        if (music.Value != GameOptions.Music.Default || Store.HasKey(ProgressKeys.Music))
+        {
+            Store.SetFloat(ProgressKeys.Music, music.Value);
+        }
+
+        audioo.Volume = music.Value;
 
         Squirrel_Selection_Counter = Math.Clamp(Squirrel_Selection_Counter, 0, LastSkin);
         var counter = Squirrel_Selection_Counter;

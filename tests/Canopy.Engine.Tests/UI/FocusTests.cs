@@ -125,4 +125,28 @@ public class FocusTests
         Assert.Equal([Key.Escape], seen);
         Assert.Equal(["back"], clicks);
     }
+
+    [Theory]
+    [InlineData(true, "buy")]
+    [InlineData(false, "play")]
+    public void When_the_focused_button_goes_the_one_in_its_place_takes_the_focus_else_the_default(bool replaced, string focused)
+    {
+        Build();
+        Press(Key.DownArrow);
+        Press(Key.RightArrow);
+        Assert.True(buttons["right"].IsFocused);
+
+        // As "play with this one" turns into a buy button in its place when another skin shows.
+        if (replaced)
+        {
+            Add(host.Scene, buttons["right"].Object.Transform.Parent!.Object, "buy", new Vector2(420, 10), Key.None);
+        }
+
+        buttons["right"].Object.SetActive(false);
+        host.Step();
+        Press(Key.Enter);
+
+        Assert.True(buttons[focused].IsFocused);
+        Assert.Equal([focused], clicks);
+    }
 }

@@ -70,6 +70,14 @@ public sealed class ProgramTests : ExecutableRun
     }
 
     [Fact]
+    public void A_first_start_in_the_menu_writes_no_settings_file()
+    {
+        Assert.Equal(0, Run("--headless", "--frames", "30", "--data-dir", Data));
+
+        Assert.False(File.Exists(Path.Combine(Data, SettingsStore.FileName)));
+    }
+
+    [Fact]
     public void A_run_of_no_frames_still_writes_its_report()
     {
         Assert.Equal(0, Run("--headless", "--frames", "0", "--report", ReportPath, "--data-dir", Data));

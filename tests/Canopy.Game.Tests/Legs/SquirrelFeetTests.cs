@@ -37,18 +37,20 @@ public class SquirrelFeetTests
         Assert.True(steps > 40, $"the front left leg stepped {steps} times in 8 s");
 
         Assert.True(feet.Planted >= 2, $"{feet.Planted} of 4 feet planted at the end");
-        Assert.True(standing > 0.75f * 8 * 60, $"two feet or more planted in only {standing} of 480 frames");
+        Assert.True(standing > 0.95f * 8 * 60, $"two feet or more planted in only {standing} of 480 frames");
         Assert.True(feet.MaxSlide < 0.01f, $"a planted foot slid {feet.MaxSlide * 100f:F2} cm");
         Assert.True(feet.MaxSink < 0.01f, $"a planted foot sank {feet.MaxSink * 100f:F2} cm");
         Assert.Equal(0, game.Host.Log.ErrorCount);
     }
 
     [Theory]
-    [InlineData("the sunlit wall", 8f, 3f, 8f, 9f, 4f)]
+    [InlineData("flat ground", 0f, -6f, 0f, -30f, 0f)]
+    [InlineData("a slope", 20f, -20f, 40f, -40f, 1f)]
+    [InlineData("the sunlit wall and over its top", 8f, 3f, 8f, 9f, 4f)]
     [InlineData("the boulder", 5f, -7f, 5f, -3f, 1f)]
     [InlineData("the pine", -6f, 4f, -6f, 9f, 8f)]
     [InlineData("the thin birch", 11f, -13f, 11f, -8f, 5f)]
-    public void Feet_hold_on_every_climbable_surface(string surface, float x, float z, float towardX, float towardZ, float climb)
+    public void Feet_hold_and_two_or_more_stand_nearly_always_on_every_surface(string surface, float x, float z, float towardX, float towardZ, float climb)
     {
         var game = new GameHost();
         game.Load(ClimbingForest.Index);
@@ -59,15 +61,90 @@ public class SquirrelFeetTests
         game.Step(60);
         game.Host.SetAxis(InputAxes.Vertical, 1f);
         var highest = at.Y;
-        for (var frame = 0; frame < 300; frame++)
+        var standing = 0;
+        const int frames = 360;
+        for (var frame = 0; frame < frames; frame++)
         {
             game.Step();
             highest = MathF.Max(highest, spider.Transform.Position.Y);
+            standing += feet.Planted >= 2 ? 1 : 0;
         }
 
         Assert.True(highest > at.Y + climb, $"on {surface} the squirrel rose only to {highest}");
+        Assert.True(standing >= 0.9f * frames, $"on {surface} two feet or more stood in only {standing} of {frames} frames");
         Assert.True(feet.MaxSlide < 0.01f, $"on {surface} a planted foot slid {feet.MaxSlide * 100f:F2} cm");
         Assert.True(feet.MaxSink < 0.01f, $"on {surface} a planted foot sank {feet.MaxSink * 100f:F2} cm");
+    }
+
+    [Fact]
+    public void Along_the_oaks_branch_round_its_tip_and_back_underneath_two_or_more_feet_stand_nearly_always()
+    {
+        var game = new GameHost();
+        game.Load(ClimbingForest.Index);
+        var spider = game.Find<Spider>();
+        var feet = game.Find<FootWatch>();
+        var branch = game.Named("Oak Branch").Transform;
+        var axis = branch.Up;
+        var at = branch.Position - (axis * 0.8f) + new System.Numerics.Vector3(0, 0.3f + ClimbingSquirrel.RestHeight, 0);
+        spider.Transform.SetPositionAndRotation(at, Canopy.Engine.Core.MathX.LookRotation(Canopy.Engine.Core.MathX.ProjectOnPlane(axis, System.Numerics.Vector3.UnitY), System.Numerics.Vector3.UnitY));
+        game.Step(60);
+        game.Host.SetAxis(InputAxes.Vertical, 1f);
+        var lowestUp = 1f;
+        var standing = 0;
+        const int frames = 150;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            game.Step();
+            lowestUp = MathF.Min(lowestUp, spider.Transform.Up.Y);
+            standing += feet.Planted >= 2 ? 1 : 0;
+        }
+
+        // Out along the top, round the rounded tip and back along the underside, hanging from it.
+        Assert.True(lowestUp < -0.8f, $"the squirrel never hung under the branch (lowest up.y {lowestUp})");
+        Assert.True(standing >= 0.9f * frames, $"two feet or more stood in only {standing} of {frames} frames");
+        Assert.True(feet.MaxSlide < 0.01f, $"a planted foot slid {feet.MaxSlide * 100f:F2} cm");
+        Assert.True(feet.MaxSink < 0.01f, $"a planted foot sank {feet.MaxSink * 100f:F2} cm");
+    }
+
+    [Fact]
+    public void At_a_run_the_feet_bound_front_pair_and_hind_pair_landing_together_with_a_flight_between()
+    {
+        var game = new GameHost();
+        game.Load(ClimbingForest.Index);
+        var spider = game.Find<Spider>();
+        var feet = game.Find<FootWatch>();
+        var legs = feet.gait.legs;
+        spider.Transform.Rotation = Canopy.Engine.Core.MathX.LookRotation(-System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY);
+        game.Step(30);
+        game.Host.SetAxis(InputAxes.Vertical, 1f);
+        game.Host.Hold(Key.LeftShift);
+        game.Step(60);
+        Assert.True(feet.gait.Bounding);
+
+        int standing = 0, flying = 0, pairsApart = 0, frontAndHind = 0;
+        const int frames = 180;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            game.Step();
+            var p = new bool[4];
+            for (var i = 0; i < 4; i++)
+            {
+                p[i] = !legs[i].getIsStepping() && legs[i].getIKChain().getTarget().grounded;
+            }
+
+            standing += p.Contains(true) ? 1 : 0;
+            flying += p.Contains(true) ? 0 : 1;
+            pairsApart += (p[0] != p[1] ? 1 : 0) + (p[2] != p[3] ? 1 : 0);
+            frontAndHind += (p[0] || p[1]) && (p[2] || p[3]) ? 1 : 0;
+        }
+
+        // Each pair comes down together, the front and hind pairs in turn, and between them the squirrel flies.
+        Assert.True(standing > 0.1f * frames, $"feet stood in only {standing} of {frames} frames");
+        Assert.True(flying > 0.5f * frames, $"no flight: all feet off the ground in only {flying} of {frames} frames");
+        Assert.True(pairsApart <= 0.03f * frames, $"a pair's feet stood apart {pairsApart} times");
+        Assert.True(frontAndHind <= 0.03f * frames, $"front and hind feet stood at once in {frontAndHind} frames");
+        Assert.True(feet.MaxSlide < 0.01f, $"a planted foot slid {feet.MaxSlide * 100f:F2} cm");
+        Assert.Equal(0, game.Host.Log.ErrorCount);
     }
 
     [Fact]

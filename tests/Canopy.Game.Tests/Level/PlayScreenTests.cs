@@ -95,6 +95,40 @@ public class PlayScreenTests
         Assert.Equal(1f, game.Engine.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(6, "time", "Time ran out. Try once more!")]
+    [InlineData(6, "health", "Your health ran out. Try once more!")]
+    [InlineData(6, "water", "You ran out of water. Try once more!")]
+    [InlineData(7, "partner", "Your partner did not make it. Try once more!")]
+    public void The_failed_card_says_why_the_level_was_lost(int level, string cause, string line)
+    {
+        var hud = StartPlay(level);
+        var player = game.Find<Canopy.Game.Player>();
+        switch (cause)
+        {
+            case "time":
+                hud.gametimer = 0.01f;
+                break;
+            case "health":
+                game.Store.SetFloat(ProgressKeys.Health, 0f);
+                break;
+            case "water":
+                player.waterbar.FillAmount = 0.01f;
+                break;
+            default:
+                // One bite from above the failing fill to below the partner's death.
+                var partner = game.Find<level1>().partner_lvl8.GetComponent<Partner>()!;
+                partner.Health = 0.11f * partner.Maxhealth;
+                partner.Power(0.07f * partner.Maxhealth);
+                break;
+        }
+
+        game.Host.StepSeconds(3f);
+
+        Assert.Equal(3, Play_Screen.Number);
+        Assert.Equal(line, hud.PlayScreen[3].FindDescendant("Line")!.GetComponent<Canopy.Engine.UI.Text>()!.Value);
+    }
+
     [Fact]
     public void A_whole_level_runs_out_on_the_frame_its_time_is_spent_with_one_frame_left_the_frame_before()
     {

@@ -47,6 +47,51 @@ public sealed class FeedbackTests
     }
 
     [Fact]
+    public void The_partner_button_in_a_level_without_a_partner_says_so()
+    {
+        // Level 6 shows the button (from level 4 on it shows) but has no partner to call.
+        var a = new Autopilot(6);
+        var line = a.Game.Named("CareControls").GetComponentInChildren<MessageLine>()!;
+        Assert.True(a.Game.Named("CareControls").FindChild("Partner")!.ActiveInHierarchy);
+
+        a.Game.Audio.ClearRecent();
+        a.Press(Key.P);
+
+        Assert.Equal("No partner in this level", line.Current);
+        Assert.True(a.Game.Audio.PlayedRecently(SynthSounds.Refuse));
+    }
+
+    [Fact]
+    public void A_video_watched_in_play_holds_the_level_and_its_controls_until_it_pays()
+    {
+        var a = new Autopilot(6);
+        var video = a.Game.Named("PlayerVideo").GetComponent<RewardedVideo>()!;
+        var coins = a.Game.Store.GetInt(ProgressKeys.Coins);
+        a.Press(Key.G);
+        Assert.True(video.IsShowing);
+        var clock = a.Hud.gametimer;
+        var at = a.Position;
+
+        // Walking, pausing and attacking behind the panel do nothing; the clock stands.
+        a.Game.Host.SetAxis(InputAxes.Vertical, 1f);
+        a.Step(30);
+        a.Press(Key.Escape);
+        a.Press(Key.Alpha1);
+        a.Step(30);
+        Assert.Equal(0, Play_Screen.Number);
+        Assert.Equal(clock, a.Hud.gametimer);
+        Assert.True(Vector3.Distance(at, a.Position) < 0.01f, $"moved {Vector3.Distance(at, a.Position)} m");
+        Assert.False(a.Player.anim.GetBool("attack"));
+
+        a.Wait(video.Duration);
+        Assert.False(video.IsShowing);
+        Assert.Equal(coins + Canopy.Game.Player.VideoCoins, a.Game.Store.GetInt(ProgressKeys.Coins));
+        Assert.Equal(1f, a.Game.Engine.Time.TimeScale);
+        a.Step(30);
+        Assert.True(a.Hud.gametimer < clock);
+    }
+
+    [Fact]
     public void The_menu_says_how_to_open_a_locked_level_and_how_a_skin_purchase_went()
     {
         var game = new GameHost();

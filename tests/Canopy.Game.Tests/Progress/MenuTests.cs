@@ -222,6 +222,25 @@ public class MenuTests
     }
 
     [Fact]
+    public void The_default_music_volume_stays_unstored_until_the_slider_moves_and_is_kept_after()
+    {
+        var menu = StartMenu();
+        game.Step();
+        game.Step();
+
+        Assert.False(game.Store.HasKey(ProgressKeys.Music));
+        Assert.Equal(GameOptions.Music.Default, menu.audioo.Volume);
+
+        menu.music.Value = 0.4f;
+        game.Step();
+        menu.music.Value = GameOptions.Music.Default;
+        game.Step();
+
+        Assert.Equal(GameOptions.Music.Default, game.Store.GetFloat(ProgressKeys.Music, -1f));
+        Assert.Equal(GameOptions.Music.Default, menu.audioo.Volume);
+    }
+
+    [Fact]
     public void The_rewarded_video_pays_200_coins_when_it_finishes()
     {
         StartMenu();

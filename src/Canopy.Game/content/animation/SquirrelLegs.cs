@@ -21,11 +21,14 @@ public static class SquirrelLegs
     /// <summary>Planted feet are held to 4 mm.</summary>
     private const float Tolerance = 400f;
 
+    /// <summary>How far (model units) a planted foot may end from its hold; the stepper only picks holds it can keep so.</summary>
+    private const float HoldDistance = 0.005f;
+
     /// <summary>How far ahead of its shoulder a forefoot stands by default, in model units.</summary>
-    private const float ForeFootAhead = 0.005f;
+    private const float ForeFootAhead = 0.02f;
 
     /// <summary>How far ahead of its hip a hind foot stands by default (the long foot reaches forward).</summary>
-    private const float HindFootAhead = 0.05f;
+    private const float HindFootAhead = 0.08f;
 
     /// <summary>
     /// Adds the legs to <paramref name="model"/> (built by <see cref="SquirrelModel"/>) carried by
@@ -50,7 +53,9 @@ public static class SquirrelLegs
             legs[i] = Leg(model, SquirrelRig.Legs[i], body, stepLayer, originHeight);
         }
 
-        model.AddComponent<FootHold>().gait = gait;
+        var hold = model.AddComponent<FootHold>();
+        hold.gait = gait;
+        hold.holdDistance = HoldDistance;
         var manager = model.AddComponent<IKStepManager>();
         manager.spider = body;
         manager.stepMode = StepMode.AlternatingTetrapodGait;
@@ -98,7 +103,7 @@ public static class SquirrelLegs
         var tip = Part(model, leg + "_Tip");
 
         // Outward is +Z turn on the right, −Z on the left; the elbow folds forward, the knee backward.
-        var swing = Hinge(hip, rotationAxisMode.LocalZ, right ? -15f : -45f, right ? 45f : 15f);
+        var swing = Hinge(hip, rotationAxisMode.LocalZ, right ? -40f : -45f, right ? 45f : 40f);
         var shoulder = Hinge(upper, rotationAxisMode.LocalX, -85f, 85f);
         var bend = front ? Hinge(lower, rotationAxisMode.LocalX, -100f, 55f) : Hinge(lower, rotationAxisMode.LocalX, -85f, 70f);
         var foot = Hinge(paw, rotationAxisMode.LocalX, -70f, 70f);
@@ -110,7 +115,8 @@ public static class SquirrelLegs
         chain.restartFromBuiltPose = true;
         chain.airToleranceFactor = 5f;
         chain.tolerance = Tolerance;
-        chain.minChangePerIteration = 40f;
+        chain.minChangePerIteration = 5f;
+        chain.maxSweeps = 20;
         chain.singularityRadius = 100f;
 
         var r = body.getNonScaledColliderRadius();
@@ -134,6 +140,7 @@ public static class SquirrelLegs
         stepper.defaultOffsetStride = 0f;
         stepper.lastResortHeight = 0.1f;
         stepper.castMode = CastMode.RayCast;
+        stepper.holdError = HoldDistance;
 
         // Frontal casts at hip height, reaching a chain length ahead of the body's middle.
         stepper.rayFrontalHeight = (0.26f - originHeight) / (4f * r);

@@ -103,6 +103,11 @@ public static class ClimbingSquirrel
         var legs = SquirrelLegs.Add(visual, spider, spider.walkableLayer, RestHeight);
         SquirrelLegs.Watch(legs, spider.walkableLayer);
 
+        // The body places the model afresh each frame; on a trunk thinner than the body the
+        // legs carry it down to the bark.
+        legs.clearance = RestHeight;
+        legs.clearanceLayer = spider.walkableLayer;
+
         controller.spider = spider;
         if (npc is not null)
         {

@@ -115,6 +115,9 @@ internal static class Hud
     private static SceneObject FailedScreen(SceneObject screens, Play_Screen hud)
     {
         var (s, card) = CardScreen(screens, "Failed", "Level failed", "Don't give up, try once more!");
+        var reason = card.AddComponent<FailedReason>();
+        reason.line = card.FindChild("Line")!.GetComponent<Text>()!;
+        reason.hud = hud;
         UiKit.Button(card, "Restart", "Try again", 0.5f, 0.5f, new Vector2(0, -10), CardButton, hud.Reload_scen, Key.Enter, Palette.Leaf);
         UiKit.Button(card, "Home", "Menu", 0.5f, 0.5f, new Vector2(0, -130), CardButton, hud.Home, Key.H, Palette.Bark);
         return s;

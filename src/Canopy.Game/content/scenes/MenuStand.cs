@@ -1,6 +1,5 @@
 using System.Numerics;
 using Canopy.Engine.Core;
-using Canopy.Engine.Persistence;
 using Canopy.Engine.Rendering;
 
 namespace Canopy.Game.Content;
@@ -54,28 +53,6 @@ internal static class MenuStand
         menu.Squirrel_Selection = previews;
         menu.cubes = cubes;
         menu.Camera = camera;
-    }
-
-    /// <summary>
-    /// Builds the stand's squirrels and backdrop once in a scene of its own, so their shared
-    /// meshes and skins are in the cache (and their code compiled) before the menu is built. Meant
-    /// for a worker thread while the window opens: it touches no other scene and no shared state
-    /// but the thread-safe mesh cache.
-    /// </summary>
-    public static void WarmUp()
-    {
-        var engine = new EngineLoop(new SettingsStore(), new Log());
-        engine.RegisterScene(0, "warm-up", s =>
-        {
-            for (var i = 0; i < SquirrelSkins.Count; i++)
-            {
-                Models.Squirrel(s, i);
-            }
-
-            Backdrop(s, 0);
-        });
-        engine.LoadSceneNow(0);
-        engine.Shutdown();
     }
 
     /// <summary>A ring of trees, bushes and rocks behind the stand, so the menu opens onto the forest.</summary>

@@ -20,6 +20,9 @@ internal static class ChainPose
     private static readonly Vector3[] LocalScale = new Vector3[MaxJoints];
     private static readonly Vector3[] Axis = new Vector3[MaxJoints];
     private static readonly float[] Turn = new float[MaxJoints];
+
+    // The hinge's angle in the loaded pose less its current angle, so limits hold for a built pose too.
+    private static readonly float[] Start = new float[MaxJoints];
     private static readonly Matrix4x4[] World = new Matrix4x4[MaxJoints];
     private static readonly Quaternion[] WorldRotation = new Quaternion[MaxJoints];
     private static Matrix4x4 baseWorld;
@@ -47,7 +50,12 @@ internal static class ChainPose
     }
 
     /// <summary>Reads the chain's current pose.</summary>
-    public static void Load(JointHinge[] joints, SceneObject endEffector)
+    public static void Load(JointHinge[] joints, SceneObject endEffector) => Load(joints, endEffector, false);
+
+    /// <summary>Reads the chain as it was built, whatever pose its hinges hold now.</summary>
+    public static void LoadBuilt(JointHinge[] joints, SceneObject endEffector) => Load(joints, endEffector, true);
+
+    private static void Load(JointHinge[] joints, SceneObject endEffector, bool built)
     {
         count = joints.Length;
         var parent = joints[0].Transform.Parent!;
@@ -56,11 +64,12 @@ internal static class ChainPose
         for (var i = 0; i < count; i++)
         {
             var t = joints[i].Transform;
-            LocalPosition[i] = t.LocalPosition;
-            LocalRotation[i] = t.LocalRotation;
+            LocalPosition[i] = built ? joints[i].getCreationPosition() : t.LocalPosition;
+            LocalRotation[i] = built ? joints[i].getCreationRotation() : t.LocalRotation;
             LocalScale[i] = t.LocalScale;
             Axis[i] = joints[i].getLocalAxis();
             Turn[i] = 0f;
+            Start[i] = built ? -joints[i].getCurrentAngle() : 0f;
         }
 
         tipLocal = endEffector.Transform.LocalPosition;
@@ -86,7 +95,7 @@ internal static class ChainPose
     }
 
     /// <summary>The turn hinge <paramref name="i"/> has taken in this solve.</summary>
-    public static float TurnOf(int i) => Turn[i];
+    public static float TurnOf(int i) => Start[i] + Turn[i];
 
     /// <summary>Gives every hinge its whole turn.</summary>
     public static void Store(JointHinge[] joints)

@@ -6,7 +6,9 @@ namespace Canopy.Game;
 /// Late each frame, right after the legs' chains have solved and before the step manager runs: a
 /// planted foot that its leg could not keep on its hold (the body turned or climbed away faster
 /// than the stride allows) comes off at once and steps, instead of being dragged over the
-/// surface. Add it after the chains and before the <see cref="IKStepManager"/>.
+/// surface. Its partner goes with it: in a trot by ending the other pair's turn when that pair
+/// stands again (the manager then steps the pair together), in a bound at once, so pairs keep
+/// landing together. Add it after the chains and before the <see cref="IKStepManager"/>.
 /// </summary>
 public sealed class FootHold : Component
 {
@@ -23,6 +25,7 @@ public sealed class FootHold : Component
         }
 
         var limit = holdDistance * gait.body.getScale();
+        var manager = gait.manager;
         foreach (var leg in gait.legs)
         {
             var chain = leg.getIKChain();
@@ -31,7 +34,35 @@ public sealed class FootHold : Component
                 continue;
             }
 
-            leg.step(gait.manager.maxStepTime);
+            var pair = gait.GroupOf(leg);
+            leg.step(gait.SwingTime);
+            if (gait.Bounding)
+            {
+                foreach (var partner in pair)
+                {
+                    if (!partner.getIsStepping())
+                    {
+                        partner.step(gait.SwingTime);
+                    }
+                }
+            }
+            else if (!ReferenceEquals(pair, manager.CurrentGroup) && Landed(manager.CurrentGroup))
+            {
+                manager.endTurn();
+            }
         }
+    }
+
+    private static bool Landed(List<IKStepper> group)
+    {
+        foreach (var leg in group)
+        {
+            if (leg.getIsStepping())
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }

@@ -19,7 +19,7 @@ public class IKChain : Component
     private const float VelocitySmoothing = 0.08f;
 
     /// <summary>Share of the chain length a solve may end from a reachable target before it starts again.</summary>
-    private const float StuckShare = 0.1f;
+    private const float StuckShare = 0.03f;
 
     /// <summary>Share of the chain length within which a target counts as reachable for a restart.</summary>
     private const float ReachShare = 0.9f;
@@ -37,6 +37,9 @@ public class IKChain : Component
 
     /// <summary>Least improvement per sweep before the solver gives up, same units as <see cref="tolerance"/>.</summary>
     public float minChangePerIteration;
+
+    /// <summary>Most sweeps of one solve.</summary>
+    public int maxSweeps = IKSolver.maxIterations;
 
     /// <summary>A hinge skips its correction when the target lies closer than this to its axis, same units.</summary>
     public float singularityRadius;
@@ -227,13 +230,23 @@ public class IKChain : Component
 
     internal bool isPaused() => pause;
 
+    /// <summary>
+    /// How close the foot could come to <paramref name="target"/> (a grounded one), from the leg's
+    /// built pose or else from the pose it has now; a trial stops once it comes within
+    /// <paramref name="accept"/>. Nothing moves.
+    /// </summary>
+    public float trialError(TargetInfo target, float accept) =>
+        IKSolver.trialError(joints, endEffector, target, getTolerance(), getMinimumChangePerIterationOfSolving(), getSingularityRadius(), adjustLastJointToNormal, maxSweeps, reach(), accept);
+
+    private float reach() => reachLength > 0f ? reachLength : reachLength = calculateChainLength();
+
     private void solve()
     {
         if (ikSolveMethod == IKSolveMethod.CCD)
         {
             // A foot in the air is solved loosely: no one sees a swing miss its arc by a little.
             var tolerance = currentTarget.grounded ? getTolerance() : airToleranceFactor * getTolerance();
-            IKSolver.solveChainCCD(joints, endEffector, currentTarget, tolerance, getMinimumChangePerIterationOfSolving(), getSingularityRadius(), adjustLastJointToNormal, printDebugLogs);
+            IKSolver.solveChainCCD(joints, endEffector, currentTarget, tolerance, getMinimumChangePerIterationOfSolving(), getSingularityRadius(), adjustLastJointToNormal, printDebugLogs, maxSweeps);
             if (restartFromBuiltPose && currentTarget.grounded && isStuck())
             {
                 // Cyclic descent can fold a leg into a corner of its limits from which a target
@@ -243,7 +256,7 @@ public class IKChain : Component
                     joints[i].resetToCreationPose();
                 }
 
-                IKSolver.solveChainCCD(joints, endEffector, currentTarget, tolerance, getMinimumChangePerIterationOfSolving(), getSingularityRadius(), adjustLastJointToNormal, printDebugLogs);
+                IKSolver.solveChainCCD(joints, endEffector, currentTarget, tolerance, getMinimumChangePerIterationOfSolving(), getSingularityRadius(), adjustLastJointToNormal, printDebugLogs, maxSweeps);
             }
         }
         else if (ikSolveMethod == IKSolveMethod.CCDFrameByFrame)
@@ -259,7 +272,7 @@ public class IKChain : Component
 
     private bool isStuck()
     {
-        var length = reachLength > 0f ? reachLength : reachLength = calculateChainLength();
+        var length = reach();
         var e = Vector3.Distance(endEffector.Transform.Position, currentTarget.position);
         return e > StuckShare * length && Vector3.Distance(joints[0].getRotationPoint(), currentTarget.position) < ReachShare * length;
     }

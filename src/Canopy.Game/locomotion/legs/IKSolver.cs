@@ -11,6 +11,7 @@ namespace Canopy.Game;
 /// </summary>
 public static partial class IKSolver
 {
+    /// <summary>Sweeps a solve makes at most unless its chain asks for more.</summary>
     public const int maxIterations = 10;
 
     public const float weight = 1f;
@@ -19,18 +20,25 @@ public static partial class IKSolver
     public const float footAngleToNormal = 20f;
 
     /// <summary>One complete solve of the chain.</summary>
-    public static void solveChainCCD(JointHinge[] joints, SceneObject endEffector, TargetInfo target, float tolerance, float minimumChangePerIteration, float singularityRadius, bool hasFoot, bool printDebugLogs)
+    public static void solveChainCCD(JointHinge[] joints, SceneObject endEffector, TargetInfo target, float tolerance, float minimumChangePerIteration, float singularityRadius, bool hasFoot, bool printDebugLogs, int sweeps = maxIterations)
     {
         if (ChainPose.Fits(joints, endEffector))
         {
-            solveChainCCDInPlace(joints, endEffector, target, tolerance, minimumChangePerIteration, singularityRadius, hasFoot, printDebugLogs);
+            ChainPose.Load(joints, endEffector);
+            var left = solvePose(joints, target, tolerance, minimumChangePerIteration, singularityRadius, hasFoot, sweeps, out var done);
+            ChainPose.Store(joints);
+            if (printDebugLogs)
+            {
+                logOutcome(endEffector, done, left, sweeps);
+            }
+
             return;
         }
 
         var n = joints.Length;
         var e = Vector3.Distance(target.position, endEffector.Transform.Position);
         var iteration = 0;
-        while (e > tolerance && iteration < maxIterations)
+        while (e > tolerance && iteration < sweeps)
         {
             // The foot first, so the rest of the leg bends towards where the foot will really be.
             for (var k = 0; k < n; k++)
@@ -57,21 +65,52 @@ public static partial class IKSolver
 
         if (printDebugLogs)
         {
-            logOutcome(endEffector, iteration, e);
+            logOutcome(endEffector, iteration, e, sweeps);
         }
     }
 
     /// <summary>
-    /// The same solve on the chain held as numbers (<see cref="ChainPose"/>): each hinge's turns
-    /// are worked out with the same corrections and limits, and applied once at the end.
+    /// How close the chain can bring its foot to <paramref name="target"/>, worked out on the chain
+    /// held as numbers and left unapplied: a target beyond <paramref name="reach"/> of the root's
+    /// pivot is out at once; else the solve starts from the built pose (where a standing leg
+    /// mostly is) and, when that ends further than <paramref name="accept"/>, once more from the
+    /// pose the leg has now. Infinity for a chain that cannot be held so.
     /// </summary>
-    private static void solveChainCCDInPlace(JointHinge[] joints, SceneObject endEffector, TargetInfo target, float tolerance, float minimumChangePerIteration, float singularityRadius, bool hasFoot, bool printDebugLogs)
+    public static float trialError(JointHinge[] joints, SceneObject endEffector, TargetInfo target, float tolerance, float minimumChangePerIteration, float singularityRadius, bool hasFoot, int sweeps, float reach, float accept)
     {
+        if (!ChainPose.Fits(joints, endEffector))
+        {
+            return float.PositiveInfinity;
+        }
+
+        var beyond = Vector3.Distance(joints[0].getRotationPoint(), target.position) - reach;
+        if (beyond > accept)
+        {
+            return beyond;
+        }
+
+        ChainPose.LoadBuilt(joints, endEffector);
+        var e = solvePose(joints, target, tolerance, minimumChangePerIteration, singularityRadius, hasFoot, sweeps, out _);
+        if (e <= accept)
+        {
+            return e;
+        }
+
         ChainPose.Load(joints, endEffector);
+        return MathF.Min(e, solvePose(joints, target, tolerance, minimumChangePerIteration, singularityRadius, hasFoot, sweeps, out _));
+    }
+
+    /// <summary>
+    /// The solve on the chain held as numbers (<see cref="ChainPose"/>, loaded by the caller): each
+    /// hinge's turns are worked out with the same corrections and limits; storing them is the
+    /// caller's. Returns the error left.
+    /// </summary>
+    private static float solvePose(JointHinge[] joints, TargetInfo target, float tolerance, float minimumChangePerIteration, float singularityRadius, bool hasFoot, int sweeps, out int iteration)
+    {
         var n = joints.Length;
         var e = Vector3.Distance(target.position, ChainPose.Tip);
-        var iteration = 0;
-        while (e > tolerance && iteration < maxIterations)
+        iteration = 0;
+        while (e > tolerance && iteration < sweeps)
         {
             for (var k = 0; k < n; k++)
             {
@@ -86,24 +125,14 @@ public static partial class IKSolver
             iteration++;
             var next = Vector3.Distance(target.position, ChainPose.Tip);
             var change = MathF.Abs(e - next);
+            e = next;
             if (change < minimumChangePerIteration)
             {
-                if (printDebugLogs)
-                {
-                    endEffector.Scene.Engine.Log.Info("Only moved " + change + ". Therefore i give up solving.");
-                }
-
                 break;
             }
-
-            e = next;
         }
 
-        ChainPose.Store(joints);
-        if (printDebugLogs)
-        {
-            logOutcome(endEffector, iteration, e);
-        }
+        return e;
     }
 
     /// <summary>A remainder that is never negative.</summary>
@@ -155,10 +184,10 @@ public static partial class IKSolver
         return true;
     }
 
-    private static void logOutcome(SceneObject endEffector, int iteration, float e)
+    private static void logOutcome(SceneObject endEffector, int iteration, float e, int sweeps = maxIterations)
     {
         var log = endEffector.Scene.Engine.Log;
-        if (iteration == maxIterations)
+        if (iteration == sweeps)
         {
             log.Info(endEffector.Name + " could not solve with " + iteration + " iterations. The error is " + e);
         }

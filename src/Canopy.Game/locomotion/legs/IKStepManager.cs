@@ -35,6 +35,13 @@ public class IKStepManager : Component
 
     public GaitStepForcing gaitStepForcing = GaitStepForcing.NoForcing;
 
+    /// <summary>
+    /// How long a swing forced by the alternating gait lasts, in seconds; 0 makes it last the
+    /// turn. Longer than the turn, both groups are in the air for a while in each cycle (a bound's
+    /// flight) and each foot stands for twice the turn less the swing.
+    /// </summary>
+    public float swingTime;
+
     private readonly List<IKStepper> stepQueue = [];
     private readonly Dictionary<IKStepper, bool> waitingForStep = new(ReferenceEqualityComparer.Instance);
     private List<IKStepper> currentGaitGroup = null!;
@@ -83,6 +90,12 @@ public class IKStepManager : Component
             nextSwitchTime = end;
         }
     }
+
+    /// <summary>The group of legs whose turn it is (the one that stepped last in the alternating gait).</summary>
+    public List<IKStepper> CurrentGroup => currentGaitGroup;
+
+    /// <summary>Ends the current group's turn now: the other group's turn starts when the manager next runs.</summary>
+    public void endTurn() => nextSwitchTime = Time.Seconds;
 
     /// <summary>Step time of one leg: shorter the faster its foot is being dragged, at most <see cref="maxStepTime"/>.</summary>
     internal float calculateStepTime(IKStepper leg)
@@ -143,11 +156,12 @@ public class IKStepManager : Component
                 stepAll(group, stepTime);
                 break;
             case GaitStepForcing.ForcePlanted:
+                var swing = swingTime > 0f ? swingTime : stepTime;
                 foreach (var leg in group)
                 {
                     if (!leg.getIsStepping())
                     {
-                        leg.step(stepTime);
+                        leg.step(swing);
                     }
                 }
 

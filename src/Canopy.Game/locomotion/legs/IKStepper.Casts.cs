@@ -5,7 +5,7 @@ using Raycasting;
 
 namespace Canopy.Game;
 
-/// <summary>The fan of twelve casts that finds a foothold near the aim point, or near the default position.</summary>
+/// <summary>The fan of fourteen casts that finds a foothold near the aim point, or near the default position.</summary>
 public partial class IKStepper
 {
     private const int PredictionFrontalIndex = 0;
@@ -14,19 +14,28 @@ public partial class IKStepper
     /// <summary>Least angle between a frontal cast and the normal of a surface it may stand the foot on.</summary>
     private const float FrontalFacingAngle = 115f;
 
+    /// <summary>Share of the chain length around the default foothold within which a hold is taken without a trial solve.</summary>
+    private const float TrustedShare = 0.3f;
+
     /// <summary>The cast names in search order.</summary>
     private static readonly string[] CastNames =
     [
         "Prediction Frontal", "Prediction Out", "Prediction Down", "Prediction In Far", "Prediction In Mid", "Prediction In Close",
         "Default Frontal", "Default Out", "Default Down", "Default In Far", "Default In Mid", "Default In Close",
+        "Prediction Back", "Default Back",
     ];
+
+    private const int PredictionBackIndex = 12;
+
+    /// <summary>How deep (collider radii) below the aim point the back casts run.</summary>
+    private const float BackCastDepth = 0.5f;
 
     private readonly Dictionary<string, Cast> casts = new(StringComparer.Ordinal);
     private CastMode builtMode;
     private RaycastHit hitInfo;
 
     /// <summary>
-    /// Lays the twelve casts out around the aim point <paramref name="p"/> and the default position
+    /// Lays the fourteen casts out around the aim point <paramref name="p"/> and the default position
     /// <paramref name="d"/>. The cast objects are kept and only re-pointed, so a search allocates nothing;
     /// a change of cast mode builds them afresh.
     /// </summary>
@@ -59,6 +68,13 @@ public partial class IKStepper
         var farShare = rayInwardsEndOffset * Vector3.Distance(bottom, d) / Vector3.Distance(p, bottom);
         layOut(DefaultFrontalIndex, d, float.IsNaN(farShare) ? 0f : farShare, u, r, o, f, top, bottom);
 
+        // Last, a little below each point and back towards the body: over a sharp edge (the top of
+        // a wall) the surface ahead turns away under the body, where no other cast reaches.
+        var back = body.Forward * chainLength;
+        var depth = u * (BackCastDepth * r);
+        set(PredictionBackIndex, p - depth, p - depth - back);
+        set(PredictionBackIndex + 1, d - depth, d - depth - back);
+
         if (castMode == CastMode.SphereCast)
         {
             var sphereRadius = radius * spider.getScale();
@@ -80,6 +96,8 @@ public partial class IKStepper
         set(first + 5, x, o - (u * 1.5f * r));
     }
 
+    private static float Sq(float x) => x * x;
+
     private void set(int index, Vector3 from, Vector3 to)
     {
         var cast = casts[CastNames[index]];
@@ -87,12 +105,22 @@ public partial class IKStepper
         cast.setEnd(to);
     }
 
-    /// <summary>The first surface point the casts find, tried in order, or the last-resort point in the air.</summary>
-    private TargetInfo findTargetOnSurface()
+    /// <summary>
+    /// The first surface point the casts find, tried in order, that the leg can hold its foot on
+    /// (when it lands, <paramref name="landingIn"/> seconds from now);
+    /// when none can be held, the one it comes closest to; with no hit at all, the last-resort
+    /// point in the air.
+    /// </summary>
+    private TargetInfo findTargetOnSurface(float landingIn)
     {
         initializeCasts(prediction, getDefaultPosition());
         var physics = Scene.Physics();
         var centre = spider.Transform.Position;
+        var limit = holdError * spider.getScale();
+        var best = new TargetInfo(getLastResortPosition(), spider.Transform.Up, false);
+        var bestError = float.PositiveInfinity;
+        var near = getDefaultPosition();
+        var nearSq = Sq(TrustedShare * chainLength);
         for (var i = 0; i < CastNames.Length; i++)
         {
             var name = CastNames[i];
@@ -116,20 +144,37 @@ public partial class IKStepper
                 continue;
             }
 
-            if (printDebugLogs)
+            var found = new TargetInfo(hitInfo.Point, hitInfo.Normal, true);
+
+            // On a thin trunk or an edge a cast can find bark the leg cannot hold a foot on (out
+            // of reach, or past a hinge's limit); it would be dragged and step again at once.
+            // Judged from where the body will be when the foot lands; a hold close by the default
+            // foothold needs no trial.
+            var landed = found.position - (bodyVelocity * landingIn);
+            var error = limit > 0f && Vector3.DistanceSquared(landed, near) > nearSq ? ikChain.trialError(new TargetInfo(landed, found.normal, true), limit) : 0f;
+            if (error < bestError)
             {
-                Log.Info("Got a target point from the cast '" + name);
+                best = found;
+                bestError = error;
+                lastHitRay = name;
             }
 
-            lastHitRay = name;
-            return new TargetInfo(hitInfo.Point, hitInfo.Normal, true);
+            if (error <= limit)
+            {
+                if (printDebugLogs)
+                {
+                    Log.Info("Got a target point from the cast '" + name);
+                }
+
+                return found;
+            }
         }
 
-        if (printDebugLogs)
+        if (printDebugLogs && !best.grounded)
         {
             Log.Info("No ray was able to find a target position. Therefore i will return a default position.");
         }
 
-        return new TargetInfo(getLastResortPosition(), spider.Transform.Up, false);
+        return best;
     }
 }

@@ -57,8 +57,28 @@ public partial class IKStepper : Component
     /// <summary>How far past the default position a step aims, relative to the foot's offset from it.</summary>
     public float defaultOvershootMultiplier = 1.5f;
 
+    /// <summary>
+    /// The body's velocity (scene units per second), written each frame by whoever sets the pace;
+    /// used only when <see cref="landingLead"/> is above 0.
+    /// </summary>
+    public Vector3 bodyVelocity;
+
+    /// <summary>
+    /// When above 0, a step aims where the default position will be when it lands, this far
+    /// (scene units) further along the body's velocity, instead of past the default position by
+    /// the overshoot: a long swing (a bound's) has the body far on by the time the foot comes down,
+    /// and the foot stands longest landing ahead.
+    /// </summary>
+    public float landingLead;
+
     /// <summary>Height of the fallback foot position above the default one, in four unscaled capsule radii.</summary>
     public float lastResortHeight;
+
+    /// <summary>
+    /// How far (body scale units) from a foothold the leg may end and still stand on it; a cast's
+    /// hit that the chain cannot reach so closely is passed over for the next. 0 takes the first hit.
+    /// </summary>
+    public float holdError;
 
     public CastMode castMode = CastMode.RayCast;
 
@@ -273,8 +293,10 @@ public partial class IKStepper : Component
         }
 
         overshootPrediction = calculateDesiredPosition();
-        prediction = overshootPrediction + (ikChain.getSmoothedEndeffectorVelocity() * stepTime);
-        var newTarget = findTargetOnSurface();
+        prediction = landingLead > 0f
+            ? getDefaultPosition() + (bodyVelocity * stepTime) + (MathX.SafeNormalize(bodyVelocity) * landingLead)
+            : overshootPrediction + (ikChain.getSmoothedEndeffectorVelocity() * stepTime);
+        var newTarget = findTargetOnSurface(stepTime);
         var lastTarget = ikChain.getTarget();
 
         if (!lastTarget.grounded && !newTarget.grounded)

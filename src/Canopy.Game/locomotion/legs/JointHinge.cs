@@ -156,6 +156,10 @@ public class JointHinge : Component
 
     internal float getCurrentAngle() => currentAngle;
 
+    internal Vector3 getCreationPosition() => creationPosition;
+
+    internal Quaternion getCreationRotation() => creationRotation;
+
     /// <summary>Back to the local pose the hinge had at creation, with its angle 0 again.</summary>
     public void resetToCreationPose()
     {

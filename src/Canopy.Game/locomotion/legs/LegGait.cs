@@ -1,6 +1,7 @@
 using System.Numerics;
 using Canopy.Engine.Animation;
 using Canopy.Engine.Core;
+using Canopy.Engine.Physics;
 using Canopy.Engine.Rendering;
 
 namespace Canopy.Game;
@@ -8,10 +9,12 @@ namespace Canopy.Game;
 /// <summary>
 /// Runs a four-legged body's procedural legs. Late each frame, after the animator has chosen its
 /// state: when the state leaves the legs to the legs, it times the gait from how fast the body
-/// goes (each step as long as the body takes to cover <see cref="stride"/>, within the step time
-/// limits), trots with diagonal pairs and bounds with front and hind pairs above
-/// <see cref="boundSpeed"/>, makes every planted leg of the pair whose turn it is step while the
-/// body moves, and lifts every foot when the body turns faster than feet could follow. When the
+/// goes and makes every planted leg of the pair whose turn it is step while the body moves. It
+/// trots with diagonal pairs: each turn as long as the body takes to cover <see cref="stride"/>
+/// (within the step time limits), the swing a little shorter, so both pairs stand for a moment
+/// between turns. Above <see cref="boundSpeed"/> it bounds with the front and the hind pair:
+/// each pair swings most of a <see cref="boundCycle"/>, landing ahead, and stands while the body
+/// covers <see cref="boundStride"/>, with a flight between. When the
 /// animator takes the legs (eating, attacks, dying) the chains and steppers stop; when it gives
 /// them back, each hinge returns to its built pose and each foot steps from where the animator
 /// left it to a foothold. Far from the camera it lets the animator pose the legs. Add it after
@@ -22,8 +25,18 @@ public sealed class LegGait : Component
     /// <summary>Seconds over which the body's measured speed falls.</summary>
     private const float SpeedSmoothing = 0.15f;
 
+    /// <summary>Seconds over which the model follows a change of the surface's distance under the body.</summary>
+    private const float LowerSmoothing = 0.15f;
+
     /// <summary>Below this speed (body scale units per second) the legs step only when a foot is lost.</summary>
     private const float StillSpeed = 0.15f;
+
+    /// <summary>
+    /// Share of its pair's turn a trotting swing lasts: the swinging pair lands a little before
+    /// the standing pair's turn, so a standing foot that loses its hold late can leave with its
+    /// partner instead of alone.
+    /// </summary>
+    private const float TrotSwingShare = 0.65f;
 
     /// <summary>Lever arm (body scale units) that turns the body's turning rate into foot speed.</summary>
     private const float TurnLever = 0.2f;
@@ -54,6 +67,15 @@ public sealed class LegGait : Component
     /// <summary>Speed (body scale units per second) above which the legs bound instead of trotting.</summary>
     public float boundSpeed = 5f;
 
+    /// <summary>Seconds of one bound: the hind pair and the front pair each swing once in it.</summary>
+    public float boundCycle = 0.24f;
+
+    /// <summary>How far (body scale units) the body travels over a planted foot in a bound.</summary>
+    public float boundStride = 0.2f;
+
+    /// <summary>Shortest time a foot stands in a bound, in seconds.</summary>
+    public float minBoundStance = 0.017f;
+
     /// <summary>
     /// Beyond this distance from the camera the animator poses the legs as it would without
     /// procedural legs, which saves their cost where no one sees the feet; 0 keeps them always.
@@ -61,22 +83,41 @@ public sealed class LegGait : Component
     public float farDistance;
 
     /// <summary>
-    /// Degrees per second of turning above which every foot leaves its hold: the body swinging
-    /// onto a trunk or over an edge turns faster than planted feet could follow.
+    /// How far the body frame's origin rests above the surface under it (scene units per body
+    /// scale); 0 leaves the model where it is placed. Where the surface lies further below (a trunk
+    /// thinner than the body rides on its side, away from the bark under its middle), the model
+    /// is carried down by the difference, up to <see cref="maxLower"/>, so the legs reach the bark.
+    /// Only for a model placed afresh each frame by its body (it would otherwise sink for good).
     /// </summary>
-    public float leapTurnRate = 400f;
+    public float clearance;
+
+    /// <summary>Most the model is carried down for <see cref="clearance"/>, in body scale units.</summary>
+    public float maxLower = 0.1f;
+
+    /// <summary>Layers the clearance ray hits.</summary>
+    public int clearanceLayer;
 
     private int legPartId = -1;
+    private float lowered;
     private bool legsOwned = true;
     private bool settled;
     private bool bounding;
     private float speed;
-    private float turnRate;
     private Vector3 lastPosition;
+    private Vector3 velocity;
     private Quaternion lastRotation;
 
     /// <summary>Whether the legs (not the animator) move the leg parts now.</summary>
     public bool LegsOwned => legsOwned;
+
+    /// <summary>Whether the legs bound (front and hind pairs) rather than trot.</summary>
+    public bool Bounding => bounding;
+
+    /// <summary>The pair <paramref name="leg"/> steps with in the present gait.</summary>
+    public List<IKStepper> GroupOf(IKStepper leg) => manager.gaitGroupA.Contains(leg) ? manager.gaitGroupA : manager.gaitGroupB;
+
+    /// <summary>How long a step of the present gait swings, in seconds.</summary>
+    public float SwingTime => manager.swingTime > 0f ? manager.swingTime : manager.maxStepTime;
 
     /// <summary>The body's averaged speed, scene units per second (turning counted at the feet).</summary>
     public float Speed => speed;
@@ -132,25 +173,39 @@ public sealed class LegGait : Component
             return;
         }
 
+        if (clearance > 0f)
+        {
+            CarryDown();
+        }
+
         var scale = body.getScale();
-        var stepTime = speed > 1e-4f ? stride * scale / speed : maxStepTime;
-        manager.maxStepTime = Math.Clamp(stepTime, minStepTime, maxStepTime);
+        if (bounding)
+        {
+            // A bound: each pair swings most of the cycle and stands while the body covers the stride.
+            var stance = MathF.Max(minBoundStance, boundStride * scale / MathF.Max(speed, 1e-4f));
+            manager.maxStepTime = 0.5f * boundCycle;
+            manager.swingTime = MathF.Max(manager.maxStepTime, boundCycle - stance);
+        }
+        else
+        {
+            var stepTime = speed > 1e-4f ? stride * scale / speed : maxStepTime;
+            manager.maxStepTime = Math.Clamp(stepTime, minStepTime, maxStepTime);
+            manager.swingTime = TrotSwingShare * manager.maxStepTime;
+        }
+
         manager.shortenTurn(manager.maxStepTime);
+        var lead = bounding ? 0.5f * boundStride * scale : 0f;
+        foreach (var leg in legs)
+        {
+            leg.bodyVelocity = velocity;
+            leg.landingLead = lead;
+        }
+
         // By the averaged speed: the body's own moving flag drops in frames without a physics step.
         manager.gaitStepForcing = speed > StillSpeed * scale ? GaitStepForcing.ForcePlanted : GaitStepForcing.NoForcing;
 
-        if (turnRate > leapTurnRate)
-        {
-            foreach (var leg in legs)
-            {
-                if (!leg.getIsStepping())
-                {
-                    leg.step(manager.maxStepTime);
-                }
-            }
-        }
-
-        var bound = speed > boundSpeed * scale;
+        // By the travelling speed alone: turning over an edge counts at the feet but is no run.
+        var bound = velocity.Length() > boundSpeed * scale;
         if (bound != bounding)
         {
             SetGroups(bound);
@@ -158,6 +213,27 @@ public sealed class LegGait : Component
     }
 
     private static float Sq(float x) => x * x;
+
+    /// <summary>The model down by how much further than at rest the surface lies under the body frame (smoothed).</summary>
+    private void CarryDown()
+    {
+        var frame = body.Transform;
+        var scale = body.getScale();
+        var rest = clearance * scale;
+        var most = maxLower * scale;
+        var want = 0f;
+        if (Scene.Physics().Raycast(frame.Position, -frame.Up, out var hit, rest + (2f * most), clearanceLayer, QueryTriggers.Ignore))
+        {
+            want = Math.Clamp(hit.Distance - rest, 0f, most);
+        }
+
+        var dt = Time.FrameDeltaTime;
+        lowered += (want - lowered) * (1f - MathF.Exp(-dt / LowerSmoothing));
+        if (lowered > 1e-5f)
+        {
+            Transform.Position -= frame.Up * lowered;
+        }
+    }
 
     private bool LegsLeftByAnimator()
     {
@@ -186,7 +262,7 @@ public sealed class LegGait : Component
             // and not in others, and a step timed for a slower pace would over-stretch the legs.
             var turn = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(r, lastRotation))));
             var v = (Vector3.Distance(p, lastPosition) + (turn * TurnLever * body.getScale())) / dt;
-            turnRate = turn * MathX.Rad2Deg / dt;
+            velocity += (((p - lastPosition) / dt) - velocity) * (1f - MathF.Exp(-dt / SpeedSmoothing));
             speed = v >= speed ? v : speed + ((v - speed) * (1f - MathF.Exp(-dt / SpeedSmoothing)));
         }
 
