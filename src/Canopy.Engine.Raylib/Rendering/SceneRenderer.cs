@@ -384,6 +384,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Gather(IReadOnlyList<Component> renderers, Vector3 camPos, in Frustum frustum, bool shadows, in Frustum shadowVolume, bool blobs)
     {
+        var tinyCaster = shadows ? shadowBack!.TexelMetres : 0f;
         colorGroups.BeginFrame();
         shadowGroups.BeginFrame();
         blobGroup.BeginFrame();
@@ -453,8 +454,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
 
-            // The shadow budget: small casters only near the camera, where their shadows can be seen.
-            if (shadows && r.ShadowCastingMode != ShadowCastingMode.Off && !material.Transparent && (radius >= SmallCaster || distance < SmallCasterDistance) && shadowVolume.Intersects(center, radius))
+            // The shadow budget: small casters only near the camera, where their shadows can be
+            // seen, and none narrower than a couple of the map's texels (an eye, a claw), whose
+            // shadow the blended lookup smears away.
+            if (shadows && r.ShadowCastingMode != ShadowCastingMode.Off && !material.Transparent && (radius >= SmallCaster || distance < SmallCasterDistance) && radius >= tinyCaster && shadowVolume.Intersects(center, radius))
             {
                 shadowGroups.Add(mesh, material, world, mirrored, material.DoubleSided || r.ShadowCastingMode == ShadowCastingMode.TwoSided, false);
             }
