@@ -32,7 +32,8 @@ public readonly record struct MarkerPlacement(ObjectiveMarker Marker, MarkerShap
 /// button or label of the HUD. A marker on screen sits over its object, slid toward the screen's
 /// centre when the HUD covers that spot; one off screen becomes an arrow on the line from the
 /// centre in the direction <see cref="EdgeArrow"/> gives (the short way round, steady behind the
-/// camera), at the outermost clear spot along that line. A marker with no clear spot is hidden.
+/// camera), where that line meets the edge, else at the nearest clear spot along the edge (up to
+/// 32 steps of 8 px either way), else at the outermost clear spot along the line. A marker with no clear spot is hidden.
 /// Labels do not print over one another: nearest first, a pointer whose label meets a label
 /// already kept loses its label (its pointer stays), and such a name plate is hidden. Sizes scale
 /// with the window height (720 pixels = 1 unit). Reuses its lists: a frame's layout allocates nothing.
@@ -43,6 +44,9 @@ public sealed class MarkerLayout
     public const float EdgeMargin = 40f;
 
     private const int Steps = 32;
+
+    /// <summary>Pixels (at 720 high) between the spots tried along the edge when the HUD covers an arrow's place.</summary>
+    private const float EdgeStep = 8f;
     private readonly List<ObjectiveMarker> markers = [];
     private readonly List<MarkerPlacement> placed = [];
     private readonly UIElements ui = new();
@@ -178,7 +182,33 @@ public sealed class MarkerLayout
         m.EdgeSide = side;
         var halfW = (width * 0.5f) - margin;
         var halfH = (height * 0.5f) - margin;
-        var reach = MathF.Min(halfW / MathF.Max(1e-4f, MathF.Abs(dir.X)), halfH / MathF.Max(1e-4f, MathF.Abs(dir.Y)));
+        var toSide = halfW / MathF.Max(1e-4f, MathF.Abs(dir.X));
+        var toTopOrBottom = halfH / MathF.Max(1e-4f, MathF.Abs(dir.Y));
+        var reach = MathF.Min(toSide, toTopOrBottom);
+
+        // Along the edge first: an arrow at the edge reads as "turn this way", one pushed in toward
+        // the centre floats in the view beside whatever is there.
+        var edge = center + (dir * reach);
+        var along = toSide <= toTopOrBottom ? Vector2.UnitY : Vector2.UnitX;
+        var step = EdgeStep * unit;
+        for (var s = 0; s <= Steps; s++)
+        {
+            for (var sign = -1; sign <= (s == 0 ? -1 : 1); sign += 2)
+            {
+                var tip = edge + (along * (sign * s * step));
+                if (tip.X < margin || tip.X > width - margin || tip.Y < margin || tip.Y > height - margin)
+                {
+                    continue;
+                }
+
+                var box = ArrowBox(tip, dir, unit);
+                if (Clear(box, default, width, height) && ClearOfArrows(box))
+                {
+                    return new MarkerPlacement(m, MarkerShape.EdgeArrow, tip, dir, box, default);
+                }
+            }
+        }
+
         for (var s = 0; s < Steps; s++)
         {
             var tip = center + (dir * reach * (1f - (s / (float)Steps)));
@@ -221,6 +251,20 @@ public sealed class MarkerLayout
         var min = Vector2.Min(tip, Vector2.Min(a, b)) - new Vector2(4 * unit);
         var max = Vector2.Max(tip, Vector2.Max(a, b)) + new Vector2(4 * unit);
         return new PixelRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>True when <paramref name="box"/> meets no arrow placed before it this frame (two arrows the same way sit side by side).</summary>
+    private bool ClearOfArrows(PixelRect box)
+    {
+        for (var i = 0; i < placed.Count; i++)
+        {
+            if (placed[i].Shape == MarkerShape.EdgeArrow && placed[i].Box.Overlaps(box))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>True when the boxes are on screen and meet none of the HUD's elements.</summary>

@@ -28,6 +28,13 @@ public sealed class UIFocus : IUIVisitor
     public Component? Focused { get; private set; }
 
     /// <summary>
+    /// Puts the focus on <paramref name="control"/>, a control a press has just brought up (a
+    /// screen's go-ahead button), so Enter goes on to it. It keeps the focus while it is shown in
+    /// the topmost scope, like any focus.
+    /// </summary>
+    public void MoveTo(Component control) => SetFocus(control);
+
+    /// <summary>
     /// Counts the movement axes as already pushed until they next come back: a key a capture just
     /// took (and bound, perhaps, to movement) moves no focus while it is still held.
     /// </summary>

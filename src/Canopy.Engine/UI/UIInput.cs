@@ -25,6 +25,7 @@ public sealed class UIInput : IInputPass, IUIVisitor
     private Key pendingShortcut;
     private Vector2 lastScanPointer = new(float.NaN);
     private int framesSinceScan;
+    private bool lastScanHidden;
 
     private Button? hitButton;
     private Slider? hitSlider;
@@ -38,6 +39,9 @@ public sealed class UIInput : IInputPass, IUIVisitor
     private Button? pressed;
     private Slider? dragging;
     private OnScreenKey? heldKey;
+
+    /// <summary>True in a frame whose click or key press a press taker took (no button or shortcut saw it).</summary>
+    public bool PressTaken { get; private set; }
 
     /// <summary>True while the pointer is over an interactable widget.</summary>
     public bool PointerOverUI => hitAny;
@@ -78,9 +82,12 @@ public sealed class UIInput : IInputPass, IUIVisitor
         // Walking every canvas costs more than the rest of the pass; with a still pointer and no
         // press, release or drag the last hit stands, refreshed a few times a second so hover
         // follows panels that appear or move under a resting pointer.
+        // Showing or hiding the whole UI (photo mode) changes the canvases shortcuts go to: scan at once.
+        var uiHidden = scene.Engine.UIHidden;
         if (input.PointerPressed || input.PointerReleased || dragging is not null || heldKey is not null
-            || pointerPixels != lastScanPointer || ++framesSinceScan >= 6)
+            || pointerPixels != lastScanPointer || uiHidden != lastScanHidden || ++framesSinceScan >= 6)
         {
+            lastScanHidden = uiHidden;
             Scan(scene);
             lastScanPointer = pointerPixels;
             framesSinceScan = 0;
@@ -131,6 +138,7 @@ public sealed class UIInput : IInputPass, IUIVisitor
 
     public void React(Scene scene, InputState input)
     {
+        PressTaken = false;
         if (KeyCapture is not null)
         {
             for (var k = Key.None + 1; k < Key.Count && KeyCapture is { } capture; k++)
@@ -147,7 +155,8 @@ public sealed class UIInput : IInputPass, IUIVisitor
             return;
         }
 
-        if (pressTakenThisFrame || (AnyKeyWentDown(input) && OfferPress()))
+        PressTaken = pressTakenThisFrame || (AnyKeyWentDown(input) && OfferPress());
+        if (PressTaken)
         {
             pressTakenThisFrame = false;
             return;

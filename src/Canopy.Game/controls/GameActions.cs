@@ -64,7 +64,7 @@ public static class GameActions
         map.Add(Eat, "Eat", [Key.E], [Key.PadX]);
         map.Add(Drink, "Drink", [Key.Q], [Key.PadB]);
         map.Add(Sweep, "Sweep attack", [Key.Alpha1], [Key.PadLT]);
-        map.Add(Plain, "Plain attack", [Key.Alpha2], [Key.PadRT]);
+        map.Add(Plain, "Bite", [Key.Alpha2], [Key.PadRT]);
         map.Add(Partner, "Call partner", [Key.P], [Key.PadLB]);
         map.Add(BuyNut, "Buy a nut", [Key.N], [Key.PadLS]);
         map.Add(EatNut, "Eat a nut", [Key.J], [Key.PadRS]);

@@ -106,6 +106,12 @@ public sealed partial class Enemy
         canvas.SetActive(false);
     }
 
+    /// <summary>
+    /// The health-bar display lives on the HUD, not under the enemy, so a beaten (deactivated)
+    /// enemy hides it here rather than leaving an empty bar on screen.
+    /// </summary>
+    public override void OnDisable() => canvas?.SetActive(false);
+
     public override void OnFrame()
     {
         // A frame in which no game time passes (the objective card, the pause screen) is no time

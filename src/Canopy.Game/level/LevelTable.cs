@@ -22,7 +22,25 @@ internal static class LevelTable
         "Now you have to Defeat all enemies (Blue Arrows) HINT: Kill TiGER FIRST ",
     ];
 
+    // Said the moment a level's task is done, in the pause before its cleared screen.
+    private static readonly string[] Done =
+    [
+        "Home at last! Your family is here",
+        "Full health again!",
+        "Thirst quenched!",
+        "Both buffalo beaten!",
+        "Your partner is home safe!",
+        "Every cobra beaten!",
+        "Both tigers beaten!",
+        "You reached the new home!",
+        "The giraffe is beaten!",
+        "Every enemy beaten!",
+    ];
+
     public static bool IsLevel(int level) => (uint)level < Count;
+
+    /// <summary>What the player is told when <paramref name="level"/>'s task is done; a plain word outside 0 to 9.</summary>
+    public static string Completed(int level) => IsLevel(level) ? Done[level] : "Task done!";
 
     /// <summary>Seconds allowed for <paramref name="level"/> (0 to 9).</summary>
     public static float TimeLimit(int level) => TimeLimits[level];

@@ -22,15 +22,41 @@ public static class PhotoCamera
     /// <summary>What the camera runs into: ground, walls and buildings, trunks and rocks, the play area's edge.</summary>
     public const int SolidMask = (1 << Layers.Default) | (1 << 9) | (1 << 11);
 
-    /// <summary>The place the camera reaches when it tries to move from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    /// <summary>
+    /// The place the camera reaches when it tries to move from <paramref name="from"/> to
+    /// <paramref name="to"/>. What stops it, it slides along: the rest of the move less its part
+    /// into the surface is made (and swept) too, so a camera skimming the ground or a wall keeps
+    /// going the way it can instead of stopping dead.
+    /// </summary>
     public static Vector3 Move(PhysicsWorld world, Vector3 centre, Vector3 from, Vector3 to)
     {
-        var offset = to - centre;
-        if (offset.LengthSquared() > Reach * Reach)
+        to = WithinReach(centre, to);
+        var at = Sweep(world, from, to, out var normal);
+        if (normal == Vector3.Zero)
         {
-            to = centre + (Vector3.Normalize(offset) * Reach);
+            return at;
         }
 
+        var rest = to - at;
+        var into = Vector3.Dot(rest, normal);
+        if (into < 0f)
+        {
+            rest -= normal * into;
+        }
+
+        return Sweep(world, at, WithinReach(centre, at + rest), out _);
+    }
+
+    private static Vector3 WithinReach(Vector3 centre, Vector3 to)
+    {
+        var offset = to - centre;
+        return offset.LengthSquared() > Reach * Reach ? centre + (Vector3.Normalize(offset) * Reach) : to;
+    }
+
+    /// <summary>Where the sphere gets to on the way; <paramref name="normal"/> is the surface that stopped it, or zero.</summary>
+    private static Vector3 Sweep(PhysicsWorld world, Vector3 from, Vector3 to, out Vector3 normal)
+    {
+        normal = Vector3.Zero;
         var step = to - from;
         var length = step.Length();
         if (length < 1e-5f)
@@ -44,13 +70,14 @@ public static class PhotoCamera
             return to;
         }
 
-        // Touching already: free to back away, not to press further in.
+        // Touching already (no surface normal to slide on): free to back away, not to press further in.
         if (hit.Distance <= 0f)
         {
             var away = from - hit.Point;
             return Vector3.Dot(away, dir) > 0f ? to : from;
         }
 
+        normal = hit.Normal;
         return from + (dir * MathF.Max(0f, hit.Distance - Skin));
     }
 }

@@ -208,7 +208,14 @@ public sealed class Play_Screen : Component
     }
 
     /// <summary>Brings up the level-cleared screen after <paramref name="delay"/> seconds of game time.</summary>
-    public void clear_screen(float delay) => Invoke(nameof(Clear), delay);
+    public void clear_screen(float delay)
+    {
+        Invoke(nameof(Clear), delay);
+        ClearScheduled?.Invoke();
+    }
+
+    /// <summary>Raised when a level's task is done, the delay before the cleared screen begins.</summary>
+    public event Action? ClearScheduled;
 
     public void Clear() => Onclick_Playscreen(2);
 
@@ -252,8 +259,11 @@ public sealed class Play_Screen : Component
         Reload_scen();
     }
 
+    /// <summary>Coins the pause screen's video pays.</summary>
+    public const int VideoReward = 50;
+
     /// <summary>Rewarded-video payout, bound by the scene to the video's reward event.</summary>
-    public void reward() => Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + 50);
+    public void reward() => Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + VideoReward);
 
     /// <summary>One more level unlocked and the reward paid, once per scene whichever button leaves the cleared screen.</summary>
     private void PayClear()

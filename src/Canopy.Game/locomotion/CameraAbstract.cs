@@ -147,23 +147,25 @@ public abstract class CameraAbstract : Component
         var target = camTarget.Transform;
         var dt = Time.DeltaTime;
         var move = 1f - MathF.Exp(-translationSpeed * dt);
+        var lift = ViewLift();
+        var goal = Shown(target.Position, lift);
         switch (positionInterpolationType)
         {
             case PositionInterpolation.Slerp:
                 var observed = observedObject.Transform;
                 var from = observed.InverseTransformPoint(t.Position);
-                var to = observed.InverseTransformPoint(target.Position);
+                var to = observed.InverseTransformPoint(goal);
                 t.Position = observed.TransformPoint(MathX.Slerp(from, to, move));
                 break;
             case PositionInterpolation.Lerp:
-                t.Position = MathX.Lerp(t.Position, target.Position, move);
+                t.Position = MathX.Lerp(t.Position, goal, move);
                 break;
             case PositionInterpolation.SmoothDamp:
-                t.Position = MathX.SmoothDamp(t.Position, target.Position, ref velocity, 1f / translationSpeed, dt);
+                t.Position = MathX.SmoothDamp(t.Position, goal, ref velocity, 1f / translationSpeed, dt);
                 break;
         }
 
-        t.Rotation = MathX.Slerp(t.Rotation, ViewRotation(target.Rotation), 1f - MathF.Exp(-rotationSpeed * dt));
+        t.Rotation = MathX.Slerp(t.Rotation, ViewRotation(lift * target.Rotation), 1f - MathF.Exp(-rotationSpeed * dt));
 
         if (showDebug && cam.Enabled)
         {
@@ -222,6 +224,24 @@ public abstract class CameraAbstract : Component
 
     /// <summary>The rotation the camera eases to for a target rotation; the target's own by default.</summary>
     protected virtual Quaternion ViewRotation(Quaternion target) => target;
+
+    /// <summary>
+    /// A turn about the observed object from the target's place to the place the camera is shown at;
+    /// none by default. The target alone steers, so the shown view may sit elsewhere on the orbit.
+    /// </summary>
+    protected virtual Quaternion ViewLift() => Quaternion.Identity;
+
+    /// <summary>Where the camera is shown for a target place under a <paramref name="lift"/>.</summary>
+    private Vector3 Shown(Vector3 targetPosition, Quaternion lift)
+    {
+        if (lift.IsIdentity)
+        {
+            return targetPosition;
+        }
+
+        var pivot = observedObject.Transform.Position;
+        return pivot + Vector3.Transform(targetPosition - pivot, lift);
+    }
 
     /// <summary>Runs each frame after the look input turned the target and before the clip zoom places it.</summary>
     protected virtual void AfterLook(bool looked)
@@ -318,8 +338,8 @@ public abstract class CameraAbstract : Component
             p = objectPosition + (d * m);
         }
 
-        Transform.Position = p;
         camTarget.Transform.Position = p;
+        Transform.Position = Shown(p, ViewLift());
         clipDistance = Vector3.Distance(objectPosition, p);
     }
 

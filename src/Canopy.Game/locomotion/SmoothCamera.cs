@@ -35,6 +35,15 @@ public sealed class SmoothCamera : CameraAbstract
     /// </summary>
     public float steepRestFromUp = 27f;
 
+    /// <summary>
+    /// On a trunk's or wall's side the camera is shown at least this many degrees above the squirrel,
+    /// seen from the squirrel, while the target (which steers) keeps its place below. Looking up at a
+    /// climbing squirrel from under it shows sky and crown; level with it the player sees the bark
+    /// and the ground below. The follow trails a squirrel walking up by about 8°, so the view climbs
+    /// level with it or a little above and settles this high when it stops.
+    /// </summary>
+    public float steepViewElevation = 15f;
+
     private Vector3 lastObservedObjectNormal;
     private float sinceLook;
     private float level;
@@ -94,6 +103,32 @@ public sealed class SmoothCamera : CameraAbstract
     }
 
     public override Vector3 getVerticalRotationAxis() => camTarget.Transform.Right;
+
+    /// <summary>
+    /// Raises the shown camera to <see cref="steepViewElevation"/> when the squirrel is on a steep
+    /// side and the target sits lower: fully on a vertical surface, not at all 30° or more from it
+    /// (the ground, a branch's top or underside). The turn is about a level axis, so it only raises.
+    /// </summary>
+    protected override Quaternion ViewLift()
+    {
+        var steep = MathX.Clamp01(1f - (MathF.Abs(observedObject.Transform.Up.Y) / 0.5f));
+        if (steep <= 0f)
+        {
+            return Quaternion.Identity;
+        }
+
+        var offset = camTarget.Transform.Position - observedObject.Transform.Position;
+        var length = offset.Length();
+        var axis = MathX.SafeNormalize(Vector3.Cross(offset, Vector3.UnitY));
+        if (length < 1e-4f || axis == Vector3.Zero)
+        {
+            return Quaternion.Identity;
+        }
+
+        var elevation = MathF.Asin(Math.Clamp(offset.Y / length, -1f, 1f)) * (180f / MathF.PI);
+        var raise = (steepViewElevation - elevation) * steep;
+        return raise <= 0f ? Quaternion.Identity : MathX.AngleAxis(raise, axis);
+    }
 
     protected override void AfterLook(bool looked)
     {

@@ -18,6 +18,9 @@ public sealed partial class Spider
     /// <summary>Speed, in scene units per second and per unit of scale, of the push away from a steep surface.</summary>
     private const float PushOff = 2.5f;
 
+    /// <summary>Radius, per unit of scale, of the sweep that finds the ground a let-go lands on.</summary>
+    private const float LandingProbe = 0.05f;
+
     /// <summary>Layers the body drops through while it lets go (trunks, branches, rocks).</summary>
     public int letGoLayers;
 
@@ -52,9 +55,11 @@ public sealed partial class Spider
         letGoSeconds += Time.FixedDeltaTime;
         var reach = getColliderRadius() + (0.12f * getScale());
         var ground = walkableLayer & ~letGoLayers;
+        // A thin sweep, not a ray: a ray straight down a seam of the terrain's triangles meets
+        // neither, and the body then passed through trunks for the whole longest fall.
         var landed = letGoSeconds > 0.1f
             && rb.Velocity.Y <= 0.05f
-            && Scene.Physics().Raycast(getColliderCenter(), -Vector3.UnitY, out _, reach, ground, QueryTriggers.Ignore);
+            && Scene.Physics().SphereCast(getColliderCenter(), LandingProbe * getScale(), -Vector3.UnitY, out _, reach, ground, QueryTriggers.Ignore);
         if (landed || letGoSeconds > LongestFall)
         {
             letGoSeconds = -1f;

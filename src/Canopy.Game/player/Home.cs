@@ -10,6 +10,9 @@ namespace Canopy.Game;
 /// </summary>
 public sealed class Home : Component
 {
+    /// <summary>Raised when a piece of food has become a stored nut.</summary>
+    public event Action? Stored;
+
     public override void OnTriggerEnter(Collider other)
     {
         var player = Scene.FindFirst<Player>()!;
@@ -25,6 +28,7 @@ public sealed class Home : Component
             store.SetInt(ProgressKeys.Nuts, store.GetInt(ProgressKeys.Nuts) + 1);
             food.Tag = GameTags.Untagged;
             player.Pickupbtn.SetActive(false);
+            Stored?.Invoke();
         }
     }
 }

@@ -193,6 +193,21 @@ public class UIInputTests
         Assert.False(input.GetKey(Key.LeftShift));
     }
 
+    [Fact]
+    public void A_shortcut_works_on_the_first_frame_the_hidden_ui_shows_again()
+    {
+        Build(s => AddButton(s, "video", Vector2.Zero).Shortcut = Key.G);
+        host.Step(10);
+        host.Engine.UIHidden = true;
+        host.Step(10);
+
+        host.Engine.UIHidden = false;
+        host.Tap(Key.G);
+        host.Step();
+
+        Assert.Equal(["video"], clicks);
+    }
+
     private void Build(Action<Scene> content) => host.Load(s =>
     {
         canvas = s.CreateObject("canvas").AddComponent<Canvas>();

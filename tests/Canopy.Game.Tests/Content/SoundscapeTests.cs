@@ -19,6 +19,22 @@ public sealed class SoundscapeTests
     }
 
     [Fact]
+    public void Each_attack_swings_with_a_swish_even_when_it_meets_nothing()
+    {
+        var a = new Canopy.Game.Tests.World.Autopilot(9);
+        a.Wait(0.5f);
+        foreach (var key in new[] { Canopy.Engine.Input.Key.Alpha1, Canopy.Engine.Input.Key.Alpha2 })
+        {
+            a.Game.Audio.ClearRecent();
+            a.Press(key);
+            a.Step();
+            Assert.True(a.Game.Audio.PlayedRecently(ForestSounds.Swish), $"{key} swung silently");
+            Assert.False(a.Game.Audio.PlayedRecently(ForestSounds.Bite), "nothing was in reach");
+            a.Wait(1f);
+        }
+    }
+
+    [Fact]
     public void The_wind_grows_with_the_height_climbed()
     {
         var ground = ForestAmbience.Mix(new Vector3(-58, 0, -50), 0f).X;

@@ -71,9 +71,90 @@ public class SquirrelFeetTests
         }
 
         Assert.True(highest > at.Y + climb, $"on {surface} the squirrel rose only to {highest}");
-        Assert.True(standing >= 0.9f * frames, $"on {surface} two feet or more stood in only {standing} of {frames} frames");
+        Assert.True(standing >= 0.95f * frames, $"on {surface} two feet or more stood in only {standing} of {frames} frames");
         Assert.True(feet.MaxSlide < 0.01f, $"on {surface} a planted foot slid {feet.MaxSlide * 100f:F2} cm");
         Assert.True(feet.MaxSink < 0.01f, $"on {surface} a planted foot sank {feet.MaxSink * 100f:F2} cm");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_walk_starts_with_one_diagonal_pair_and_two_feet_stay_down_through_its_first_steps(bool afterStanding)
+    {
+        var game = new GameHost();
+        game.Load(ClimbingForest.Index);
+        var feet = game.Find<FootWatch>();
+        var legs = feet.gait.legs;
+        if (afterStanding)
+        {
+            // On open ground, standing a second: the pace rises from nothing and shortens the first turn.
+            var spider = game.Find<Spider>();
+            var at = ClimbingForest.Ground(0f, -6f) + new System.Numerics.Vector3(0, ClimbingSquirrel.RestHeight, 0);
+            spider.Transform.SetPositionAndRotation(at, Canopy.Engine.Core.MathX.LookRotation(-System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY));
+            game.Step(60);
+        }
+
+        game.Host.SetAxis(InputAxes.Vertical, 1f);
+
+        var first = new List<int>();
+        var landed = false;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            game.Step();
+
+            // The first pair has landed once none of it is in the air (the next may lift in that frame).
+            landed |= first.Count > 0 && first.TrueForAll(i => !legs[i].getIsStepping());
+            for (var i = 0; i < 4; i++)
+            {
+                if (legs[i].getIsStepping() && !landed && !first.Contains(i))
+                {
+                    first.Add(i);
+                }
+            }
+            Assert.True(feet.Planted >= 2, $"only {feet.Planted} feet down in frame {frame} of the walk");
+        }
+
+        // Front left with back right, or front right with back left.
+        first.Sort();
+        Assert.True(first is [0, 3] or [1, 2], $"the walk began with legs {string.Join(", ", first)}");
+    }
+
+    [Fact]
+    public void Onto_the_wall_and_over_its_top_the_model_turns_smoothly_while_the_body_swings_at_once_and_then_catches_up()
+    {
+        var game = new GameHost();
+        game.Load(ClimbingForest.Index);
+        var spider = game.Find<Spider>();
+        var shown = game.Find<ShownBody>();
+        var model = spider.body.Transform;
+        var at = ClimbingForest.Ground(8f, 3f) + new System.Numerics.Vector3(0, ClimbingSquirrel.RestHeight, 0);
+        spider.Transform.SetPositionAndRotation(at, Canopy.Engine.Core.MathX.LookRotation(System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY));
+        game.Step(60);
+        game.Host.SetAxis(InputAxes.Vertical, 1f);
+        float bodyTurn = 0f, modelTurn = 0f, lag = 0f;
+        var lastBody = spider.Transform.Rotation;
+        var lastModel = model.Rotation;
+        for (var frame = 0; frame < 360; frame++)
+        {
+            game.Step();
+            bodyTurn = MathF.Max(bodyTurn, Canopy.Engine.Core.MathX.Angle(lastBody, spider.Transform.Rotation));
+            modelTurn = MathF.Max(modelTurn, Canopy.Engine.Core.MathX.Angle(lastModel, model.Rotation));
+            lag = MathF.Max(lag, shown.Lag);
+            lastBody = spider.Transform.Rotation;
+            lastModel = model.Rotation;
+        }
+
+        // The body swings onto the wall and over its top in a few physics steps; the model follows
+        // at most the shown turn speed a frame (and a little of the heading's own turning).
+        var most = shown.maxTurnSpeed / 60f;
+        Assert.True(bodyTurn > 1.3f * most, $"the body turned at most {bodyTurn:F1}° in a frame: no swing to smooth");
+        Assert.True(modelTurn < most + 1f, $"the model turned {modelTurn:F1}° in one frame");
+        Assert.True(lag > 5f, $"the model never lagged the body (at most {lag:F1}°)");
+
+        game.Host.SetAxis(InputAxes.Vertical, 0f);
+        game.Step(30);
+        Assert.True(shown.Lag < 0.5f, $"standing still, the model still leans {shown.Lag:F1}° from the body");
+        Assert.True(System.Numerics.Vector3.Distance(shown.Transform.Position, spider.Transform.Position) < 1e-4f);
     }
 
     [Fact]

@@ -13,6 +13,7 @@ public sealed class PhotoModeTests
     [InlineData(0, 0.5f, -2, 0, -3, -2, 0, 0.17f, -2)] // down into the ground: stops on it
     [InlineData(-2, 1, 0, 3, 1, 0, 0.33f, 1, 0)] // across the trunk at x = 1 (radius 0.5): stops before its bark
     [InlineData(0, 2, 0, 0, 2.5f, 0, 0, 2.5f, 0)] // a short move: made as asked
+    [InlineData(0, 0.17f, -2, 0, -0.3f, -0.5f, 0, 0.17f, -0.5f)] // forward and down along the ground: slides on over it
     public void The_camera_stays_within_reach_and_outside_the_ground_and_trunks(float fx, float fy, float fz, float tx, float ty, float tz, float ex, float ey, float ez)
     {
         var host = new HeadlessHost();
@@ -35,6 +36,29 @@ public sealed class PhotoModeTests
         Assert.Equal(ex, at.X, 0.03f);
         Assert.Equal(ey, at.Y, 0.03f);
         Assert.Equal(ez, at.Z, 0.03f);
+    }
+
+    [Fact]
+    public void A_camera_flying_slantwise_into_a_trunk_slides_round_its_bark()
+    {
+        var host = new HeadlessHost();
+        host.Load(s =>
+        {
+            var trunk = s.CreateObject("Trunk");
+            trunk.Layer = 9;
+            trunk.Transform.Position = new Vector3(1, 3, 0);
+            var c = trunk.AddComponent<CapsuleCollider>();
+            c.Radius = 0.5f;
+            c.Height = 8f;
+        });
+        host.Step();
+
+        var at = PhotoCamera.Move(host.Scene.Physics(), Vector3.Zero, new Vector3(-2, 1, -0.5f), new Vector3(1, 1, 0.5f));
+
+        // A dead stop leaves it at x = 0.41; sliding carries it on past the bark, never into it.
+        Assert.True(at.X > 0.5f, $"stopped at {at}");
+        Assert.True(new Vector2(at.X - 1, at.Z).Length() >= 0.64f, $"inside the trunk at {at}");
+        Assert.Equal(1f, at.Y, 0.01f);
     }
 
     [Fact]

@@ -95,6 +95,32 @@ public class PlayScreenTests
         Assert.Equal(1f, game.Engine.Time.TimeScale);
     }
 
+    [Fact]
+    public void The_clock_turns_red_in_its_last_30_seconds_and_ticks_once_for_each_of_the_last_10()
+    {
+        var hud = StartPlay(6);
+        var label = hud.gametimertext;
+        var normal = label.Color;
+        hud.gametimer = 31f;
+        game.Step();
+        Assert.Equal(normal, label.Color);
+
+        hud.gametimer = 12f;
+        game.Step();
+        Assert.Equal(Canopy.Game.Content.Palette.Berry, label.Color);
+
+        var ticks = 0;
+        while (Play_Screen.Number == 0)
+        {
+            game.Audio.ClearRecent();
+            game.Step();
+            ticks += game.Audio.PlayedRecently(Canopy.Game.Content.SynthSounds.Key) ? 1 : 0;
+        }
+
+        Assert.Equal(ClockWarning.TickSeconds, ticks);
+        Assert.Equal(normal, label.Color);
+    }
+
     [Theory]
     [InlineData(6, "time", "Time ran out. Try once more!")]
     [InlineData(6, "health", "Your health ran out. Try once more!")]
@@ -289,6 +315,21 @@ public class PlayScreenTests
         StartPlay().reward();
 
         Assert.Equal(50, game.Store.GetInt(ProgressKeys.Coins));
+    }
+
+    [Fact]
+    public void The_pause_screens_video_says_what_it_paid_on_that_screen()
+    {
+        var hud = StartPlay();
+        hud.Onclick_Playscreen(1);
+        game.Step();
+        game.Host.Tap(Canopy.Engine.Input.Key.V);
+        game.Host.StepSeconds(3.2f);
+
+        Assert.Equal(Play_Screen.VideoReward, game.Store.GetInt(ProgressKeys.Coins));
+        var line = hud.PlayScreen[1].GetComponentInChildren<Canopy.Engine.UI.MessageLine>()!;
+        Assert.Equal("Thanks for watching: +50 coins", line.Current);
+        Assert.True(line.Panel.ActiveInHierarchy);
     }
 
     [Theory]

@@ -150,6 +150,34 @@ public class CameraRecoveryTests
         Assert.True(MathF.Abs(w.Camera.getCameraTarget().Transform.Right.Y) > 0.2f, $"target right {w.Camera.getCameraTarget().Transform.Right}");
         Assert.True(MathF.Abs(w.Camera.Transform.Right.Y) < 0.05f, $"camera right {w.Camera.Transform.Right}");
     }
+    /// <summary>Degrees above (positive) or below the squirrel, seen from it.</summary>
+    private static float Elevation(Vector3 offset) => MathF.Asin(offset.Y / offset.Length()) * (180f / MathF.PI);
+
+    [Fact]
+    public void Climbing_a_trunk_the_camera_is_shown_level_with_the_squirrel_or_above_while_its_target_below_still_steers_it_up()
+    {
+        var w = new ClimbWorld(s => ForestProps.Trunk(s, "Trunk", new Vector3(0, -0.5f, 3.5f), 0.5f, 30f));
+        w.Push(1f);
+        Assert.True(w.Host.StepUntil(() => w.Position.Y > 2f, 600), $"never climbed: {w.Position}");
+        w.Step(200);
+        var height = w.Position.Y;
+        w.Step(50);
+
+        // Before, the view came up from under the squirrel, about 35 degrees below it, into the crown.
+        Assert.True(w.Up.Y < 0.2f, $"not on the trunk's side: up {w.Up}");
+        Assert.True(w.Position.Y > height + 2f, $"forward no longer climbs: {height:F2} then {w.Position.Y:F2}");
+        var camera = w.Camera!;
+        var target = Elevation(camera.getCamTargetPosition() - w.Position);
+        Assert.True(target < -20f, $"the target rests at {target:F1} degrees");
+        Assert.InRange(Elevation(camera.Transform.Position - w.Position), -3f, camera.steepViewElevation);
+        Assert.True(MathF.Abs(camera.Transform.Forward.Y) < 0.35f, $"the view looks along forward Y {camera.Transform.Forward.Y:F2}");
+
+        // Stopped on the bark, it settles a little above, looking down past the squirrel.
+        w.Push(0f);
+        w.Step(100);
+        Assert.Equal(camera.steepViewElevation, Elevation(camera.Transform.Position - w.Position), 2f);
+    }
+
     /// <summary>The shown view's roll: the angle between the camera's up and world up projected on the view plane.</summary>
     private static float Roll(Transform cam)
     {

@@ -49,4 +49,21 @@ public class LetGoTests
         Assert.True(w.Up.Y > 0.97f, $"not upright: {w.Up}");
         Assert.Equal(0, w.Squirrel.Body.PassThroughLayers);
     }
+
+    [Fact]
+    public void Let_go_on_a_seam_of_the_terrain_ends_on_landing_and_the_next_trunk_is_climbed()
+    {
+        // The climbing forest's start lies on a grid line of its terrain mesh, where a ray down meets no
+        // triangle: the let-go never saw its landing, and for six seconds the squirrel walked through trunks.
+        var game = new GameHost();
+        game.Load(2);
+        game.Step(30);
+        var spider = game.Find<Spider>();
+        game.Host.Tap(Key.Space);
+        game.Step();
+        Assert.True(spider.IsLettingGo);
+
+        Assert.True(game.FramesUntil(() => !spider.IsLettingGo, 60) > 0, "the let-go never landed");
+        Assert.Equal(0, spider.GetComponent<Canopy.Engine.Physics.Rigidbody>()!.PassThroughLayers);
+    }
 }

@@ -69,4 +69,25 @@ public sealed class PromptTests
         Assert.Equal("Start", Text(game, "PauseKeys"));
         Assert.Equal(Key.PadB, game.Named("Help").GetComponentInChildren<Button>()!.ShownShortcut);
     }
+    [Fact]
+    public void Every_play_screen_button_is_named_with_its_words_in_the_keys_list()
+    {
+        var game = new GameHost();
+        game.Load(PlayScene.Index);
+        game.Step();
+        var map = GameActions.Of(game.Engine);
+        var buttons = new (string Button, string Action)[]
+        {
+            ("Attack", GameActions.Sweep), ("Bite", GameActions.Plain), ("Pick", GameActions.Pick), ("Eat", GameActions.Eat),
+            ("Drink", GameActions.Drink), ("Partner", GameActions.Partner), ("BuyNut", GameActions.BuyNut),
+            ("EatNut", GameActions.EatNut), ("Video", GameActions.Video),
+        };
+        foreach (var (button, action) in buttons)
+        {
+            var caption = game.Named("CareControls").Transform.Find(button)!.Object.GetComponentInChildren<Text>(includeInactive: true)!.Value;
+            var label = map[action].Label.ToLowerInvariant();
+            var words = caption.Split(' ').Where(w => w.All(char.IsLetter));
+            Assert.All(words, w => Assert.Contains(w.ToLowerInvariant(), label));
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using Canopy.Engine.Input;
 using Canopy.Engine.Services;
 
 namespace Canopy.Game.Tests.Progress;
@@ -35,6 +36,25 @@ public class MenuTests
         Assert.Equal(4, game.Store.GetInt(ProgressKeys.LevelLoad));
         Assert.Equal(111, game.FramesUntil(() => game.Scene.Index == 1));
         Assert.Equal(4, Menu_Code.lvl_number);
+    }
+
+    [Fact]
+    public void On_the_level_screen_Enter_chooses_the_focused_level_and_a_second_Enter_starts_it()
+    {
+        var menu = StartMenu();
+        game.Step();
+        menu.Onclick_Selecttion(3);
+        game.Step(2);
+
+        game.Host.Tap(Key.Enter);
+        game.Step(2);
+        Assert.True(menu.next.ActiveInHierarchy, "the first level is chosen");
+
+        // The second press used to choose the level again: its button kept the focus Enter follows.
+        game.Host.Tap(Key.Enter);
+        game.Step(2);
+        Assert.Equal(6, Menu_Code.Number);
+        Assert.Equal(0, game.Store.GetInt(ProgressKeys.LevelLoad));
     }
 
     [Fact]

@@ -99,8 +99,14 @@ public static class ClimbingSquirrel
         spider.breathePeriod = 1.6f;
         spider.breatheMagnitude = 0.03f;
 
+        // The model turns onto a new surface more slowly than the body does, and the legs stand in
+        // that shown frame, so the feet keep their holds through the turn.
+        var shown = scene.CreateObject("Shown Body", root).AddComponent<ShownBody>();
+        shown.spider = spider;
+        shown.model = visual;
+
         // Planted feet on whatever it walks on; the animator keeps the body, head and tail.
-        var legs = SquirrelLegs.Add(visual, spider, spider.walkableLayer, RestHeight);
+        var legs = SquirrelLegs.Add(visual, shown, spider.walkableLayer, RestHeight);
         SquirrelLegs.Watch(legs, spider.walkableLayer);
 
         // The body places the model afresh each frame; on a trunk thinner than the body the

@@ -77,6 +77,12 @@ internal static class Hud
         var timer = UiKit.Panel(s, "TimerBox", 0.5f, 1, new Vector2(0, -28), new Vector2(220, 90), Palette.Card, 45);
         hud.clockBox = timer;
         hud.gametimertext = UiKit.Label(timer, "gametimertext", "0:0", 0.5f, 0.5f, Vector2.Zero, new Vector2(200, 70), 52, color: Palette.Ink);
+        var warning = timer.AddComponent<ClockWarning>();
+        warning.hud = hud;
+        warning.label = hud.gametimertext;
+        warning.warnColor = Palette.Berry;
+        warning.audio = timer.AddComponent<AudioSource>();
+        warning.tick = SynthSounds.Key;
 
         var counters = UiKit.Panel(s, "Counters", 1, 1, new Vector2(-32, -28), new Vector2(420, 90), Palette.Card, 45);
         UiKit.Label(counters, "CoinsCaption", "Coins", 0, 0.5f, new Vector2(24, 0), new Vector2(100, 60), 30, TextAlignment.Left, Palette.Bark);
@@ -95,6 +101,10 @@ internal static class Hud
         UiKit.Button(card, "Home", "Menu", 0.5f, 0.5f, new Vector2(320, -110), new Vector2(290, 90), hud.Home, Key.H, Palette.Bark);
         // On the card: the banner strip along the bottom of the screen shows on this screen.
         UiKit.Button(card, "WatchVideo", "Watch a video: +50 coins", 0.5f, 0, new Vector2(0, 28), new Vector2(560, 80), video.Show, Key.V, Palette.Sky, 34);
+
+        // The card shows no coin counter: the payout is said above it.
+        var said = UiKit.Messages(s, 0.5f, 0.5f, new Vector2(0, 360), new Vector2(700, 76));
+        video.RewardEarned += () => said.Show($"Thanks for watching: +{Play_Screen.VideoReward} coins", SynthSounds.Confirm);
         return s;
     }
 
@@ -107,8 +117,9 @@ internal static class Hud
         hud.Reward_coins = UiKit.Label(reward, "Reward_coins", "", 0.5f, 0.5f, new Vector2(-45, 0), new Vector2(110, 70), 52, TextAlignment.Right, Palette.Ink);
         UiKit.Label(reward, "CoinsWord", "coins", 0.5f, 0.5f, new Vector2(95, 0), new Vector2(150, 60), 40, TextAlignment.Left, Palette.Ink);
         UiKit.Button(card, "Next", "Next", 0.5f, 0.5f, new Vector2(0, -90), CardButton, hud.Level_Clear_next, Key.Enter, Palette.Leaf);
-        UiKit.Button(card, "Restart", "Play again", 0.5f, 0, new Vector2(-220, 50), new Vector2(400, 80), hud.Level_Clear_restart, Key.R, Palette.Bark, 38);
-        UiKit.Button(card, "Home", "Menu", 0.5f, 0, new Vector2(220, 50), new Vector2(400, 80), hud.Level_Clear_home, Key.H, Palette.Bark, 38);
+        // The row sits low enough that Next's focus ring keeps clear of it.
+        UiKit.Button(card, "Restart", "Play again", 0.5f, 0, new Vector2(-220, 30), new Vector2(400, 80), hud.Level_Clear_restart, Key.R, Palette.Bark, 38);
+        UiKit.Button(card, "Home", "Menu", 0.5f, 0, new Vector2(220, 30), new Vector2(400, 80), hud.Level_Clear_home, Key.H, Palette.Bark, 38);
         return s;
     }
 

@@ -161,13 +161,20 @@ internal static class MenuUi
         // Two rows of five, the feedback line under them and "Let's go!" at the bottom.
         var levelLine = UiKit.Messages(card, 0.5f, 1, new Vector2(0, -545), new Vector2(900, 76));
         var buttons = new Button[LevelTable.Count];
+        Button go = null!;
         for (var i = 0; i < LevelTable.Count; i++)
         {
             var level = i;
             var row = i / 5;
             var col = i % 5;
+
+            // The focus goes on to "Let's go!", so a second Enter starts the level chosen with the first.
             var b = UiKit.Button(card, $"Level{i}Button", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0.5f, 1,
-                new Vector2((col - 2) * 200, -220 - (row * 160)), new Vector2(160, 140), () => menu.Onclick_lvl_Selection(level), Key.None, Palette.Leaf, 64);
+                new Vector2((col - 2) * 200, -220 - (row * 160)), new Vector2(160, 140), () =>
+                {
+                    menu.Onclick_lvl_Selection(level);
+                    menu.Engine.UIInput.Focus.MoveTo(go);
+                }, Key.None, Palette.Leaf, 64);
 
             // Only the first level is open at first; progress unlocks the rest. A locked one says how to open it.
             b.Interactable = i == 0;
@@ -178,7 +185,8 @@ internal static class MenuUi
         // The first level is always open, so the locks are the buttons of levels 1 to 9: each
         // confirmed clear opens one more of them.
         menu.LockButton = buttons[1..];
-        menu.next = UiKit.Button(card, "next", "Let's go!", 0.5f, 0, new Vector2(0, 30), new Vector2(440, 100), menu.Lvl_Load, Key.Enter, Palette.Acorn).Object;
+        go = UiKit.Button(card, "next", "Let's go!", 0.5f, 0, new Vector2(0, 30), new Vector2(440, 100), menu.Lvl_Load, Key.Enter, Palette.Acorn);
+        menu.next = go.Object;
         BackButton(s, menu);
         return s;
     }
@@ -204,7 +212,7 @@ internal static class MenuUi
         ("Eat", m => Prompts.Key(m, GameActions.Eat)),
         ("Drink", m => Prompts.Key(m, GameActions.Drink) + ", at the water"),
         ("Sweep attack", m => Prompts.Key(m, GameActions.Sweep)),
-        ("Bite attack", m => Prompts.Key(m, GameActions.Plain)),
+        ("Bite", m => Prompts.Key(m, GameActions.Plain)),
         ("Call partner", m => Prompts.Key(m, GameActions.Partner)),
         ("Buy a nut", m => Prompts.Key(m, GameActions.BuyNut) + " (70 coins)"),
         ("Eat a nut", m => Prompts.Key(m, GameActions.EatNut) + " (+10 health)"),

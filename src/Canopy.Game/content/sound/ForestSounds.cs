@@ -6,7 +6,8 @@ namespace Canopy.Game.Content;
 /// The forest's sounds, synthesised from filtered noise and tones on first use (a run that plays
 /// nothing makes none): footsteps on ground, bark and stone (three takes each, so a walk does not
 /// repeat one click), the three ambience loops (wind, distant birds, running water), and the
-/// sounds of eating, drinking, biting, being hit, a creature falling, and a level cleared or failed.
+/// sounds of eating, drinking, an attack swung, biting, being hit, a creature falling, and a level
+/// cleared or failed.
 /// </summary>
 internal static class ForestSounds
 {
@@ -25,6 +26,7 @@ internal static class ForestSounds
     public static readonly AudioClip Bite = new("bite", () => Shot(0.18f, 41, BiteSample), Rate);
     public static readonly AudioClip Hit = new("hit", () => Shot(0.3f, 43, HitSample), Rate);
     public static readonly AudioClip Fall = new("fall", () => Shot(0.7f, 47, FallSample), Rate);
+    public static readonly AudioClip Swish = new("swish", () => Shot(0.16f, 53, SwishSample), Rate);
     public static readonly AudioClip Cleared = new("cleared", () => Notes([72, 76, 79, 84], 0.16f, 0.9f), Rate);
     public static readonly AudioClip Failed = new("failed", () => Notes([67, 63, 60], 0.26f, 0.9f), Rate);
 
@@ -94,6 +96,13 @@ internal static class ForestSounds
     private static float BiteSample(float t, float n) => ((n * 0.6f) + (Sine(MathF.Max(520 - (t * 2200), 150), t) * 0.35f)) * MathF.Exp(-t * 30) * 0.85f;
 
     private static float HitSample(float t, float n) => ((Sine(MathF.Max(140 - (t * 260), 50), t) * 0.8f) + (n * 0.4f * MathF.Exp(-t * 45))) * MathF.Exp(-t * 12) * 0.8f;
+
+    // A paw swung through the air: a soft rush of noise that swells and dies away, with a faint rising edge.
+    private static float SwishSample(float t, float n)
+    {
+        var env = MathF.Sin(MathF.PI * Math.Clamp(t / 0.16f, 0f, 1f));
+        return ((n * 0.45f) + (Sine(500 + (t * 4000), t) * 0.06f)) * env * env * 0.7f;
+    }
 
     private static float FallSample(float t, float n)
     {

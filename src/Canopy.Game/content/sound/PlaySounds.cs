@@ -6,8 +6,9 @@ namespace Canopy.Game.Content;
 /// <summary>
 /// The sounds of what happens in a level, heard from the state each frame rather than from the
 /// code that changes it: the squirrel's health rising (eating) and falling (being hit), its water
-/// rising (drinking), an enemy's health falling (a bite landing) and an enemy going down (a body
-/// falling), and the cleared and failed screens appearing. Each kind waits a moment before it can
+/// rising (drinking), an attack beginning (a swish, so a swing that meets nothing is heard too), an
+/// enemy's health falling (a bite landing) and an enemy going down (a body falling), and the
+/// cleared and failed screens appearing. Each kind waits a moment before it can
 /// sound again, so a long drink is a few laps, not one per frame.
 /// </summary>
 public sealed class PlaySounds : Component
@@ -22,6 +23,7 @@ public sealed class PlaySounds : Component
     private float[] enemyFill = [];
     private float health;
     private float water;
+    private bool attacking;
     private int screen = -1;
     private int framesSeen;
     private double eatAt;
@@ -59,6 +61,14 @@ public sealed class PlaySounds : Component
             {
                 Sound(ForestSounds.Hit, ref hitAt, now, 0.9f);
             }
+
+            var attack = player.anim is { } anim && (anim.GetBool("attack") || anim.GetBool("attack1"));
+            if (attack && !attacking)
+            {
+                source.PlayOneShot(ForestSounds.Swish, 0.5f);
+            }
+
+            attacking = attack;
 
             if (w > water + 0.001f)
             {

@@ -42,6 +42,13 @@ public class IKStepManager : Component
     /// </summary>
     public float swingTime;
 
+    /// <summary>
+    /// When true the alternating gait's next turn waits until every leg of the group whose turn
+    /// it was has landed. A turn shortened as the body speeds up (a walk starting) would otherwise
+    /// lift the other group while the first is still in the air.
+    /// </summary>
+    public bool landBeforeNextTurn;
+
     private readonly List<IKStepper> stepQueue = [];
     private readonly Dictionary<IKStepper, bool> waitingForStep = new(ReferenceEqualityComparer.Instance);
     private List<IKStepper> currentGaitGroup = null!;
@@ -134,7 +141,7 @@ public class IKStepManager : Component
     private void alternatingGait()
     {
         // Written so that a not-a-number switch time lets the next frame switch.
-        if (Time.Seconds < nextSwitchTime)
+        if (Time.Seconds < nextSwitchTime || (landBeforeNextTurn && anyStepping(currentGaitGroup)))
         {
             return;
         }
@@ -188,6 +195,19 @@ public class IKStepManager : Component
 
                 break;
         }
+    }
+
+    private static bool anyStepping(List<IKStepper> group)
+    {
+        foreach (var leg in group)
+        {
+            if (leg.getIsStepping())
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void stepAll(List<IKStepper> group, float stepTime)

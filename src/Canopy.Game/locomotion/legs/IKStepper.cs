@@ -247,6 +247,19 @@ public partial class IKStepper : Component
         beginStep(stepTime);
     }
 
+    /// <summary>
+    /// Makes a swing in progress last no longer than <paramref name="stepTime"/> in all, going on
+    /// from the share of the way it has come (the foot speeds up, it does not jump).
+    /// </summary>
+    public void shortenSwing(float stepTime)
+    {
+        if (isStepping && stepTime < swingTime && stepTime > 0f)
+        {
+            swingElapsed *= stepTime / swingTime;
+            swingTime = stepTime;
+        }
+    }
+
     /// <summary>The leg chain on this object.</summary>
     public IKChain getIKChain() => ikChain ??= GetComponent<IKChain>()!;
 

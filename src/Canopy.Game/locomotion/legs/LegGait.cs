@@ -146,11 +146,12 @@ public sealed class LegGait : Component
         if (!settled && owned)
         {
             // The feet start on their default footholds, which only the body's frame knows; one
-            // step each puts them on the real surface even if the body never moves.
+            // step each puts them on the real surface even if the body never moves. No one has
+            // seen them yet, so they land at once instead of all four swinging together.
             settled = true;
             foreach (var leg in legs)
             {
-                leg.step(maxStepTime);
+                leg.step(0f);
             }
         }
 
@@ -199,6 +200,13 @@ public sealed class LegGait : Component
         {
             leg.bodyVelocity = velocity;
             leg.landingLead = lead;
+
+            // A trot speeding up (a walk starting) lands the swinging pair sooner too, before the
+            // standing feet are stretched past their holds.
+            if (!bounding)
+            {
+                leg.shortenSwing(manager.swingTime);
+            }
         }
 
         // By the averaged speed: the body's own moving flag drops in frames without a physics step.
@@ -210,6 +218,9 @@ public sealed class LegGait : Component
         {
             SetGroups(bound);
         }
+
+        // A trot keeps a pair down at every moment; a bound's flight has both pairs in the air.
+        manager.landBeforeNextTurn = !bounding;
     }
 
     private static float Sq(float x) => x * x;
