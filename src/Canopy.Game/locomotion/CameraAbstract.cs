@@ -60,6 +60,16 @@ public abstract class CameraAbstract : Component
     /// <summary>Degrees per second of that swing.</summary>
     public float clipRaiseSpeed = 60f;
 
+    /// <summary>
+    /// Degrees above the horizon, seen from the object, that the camera's own moves lift the target
+    /// to at most: the clip zoom's swing and the orbit following a tilting surface. Walking down a
+    /// bank tilts the orbit's up axis away from the camera, and higher ground behind holds the clip
+    /// zoom close; either would otherwise end on a view from straight above. Past this the clip
+    /// zoom brings the camera closer instead. A view the player tilted higher holds until it falls;
+    /// the margins, kept about the surface, still win on a slope steeper than this allows.
+    /// </summary>
+    public float autoPitchLimit = 90f;
+
     public bool enableObstructionHiding;
 
     public int obstructionHidingLayer;
@@ -82,6 +92,8 @@ public abstract class CameraAbstract : Component
     private readonly List<Collider> enclosing = new(HitsUpFront);
     private float clipDistance = float.PositiveInfinity;
     private float sinceClip = float.PositiveInfinity;
+    private float pitchCeiling = float.PositiveInfinity;
+    private float lastPitch;
 
     // Hidden last frame, and the mode each had before it was first hidden. Reused every frame.
     private List<RaycastHit>? camObstructions;
@@ -100,6 +112,7 @@ public abstract class CameraAbstract : Component
         hideRayCamToPlayer = new SphereCast(t.Position, observed.Position, rayRadiusObstructionHiding * t.LossyScale.Y * 0.01f, Object, observedObject);
 
         t.SetParent(null);
+        lastPitch = TargetPitch();
 
         if (!(camUpperAngleMargin < camLowerAngleMargin))
         {
@@ -124,11 +137,14 @@ public abstract class CameraAbstract : Component
 
         cam.FieldOfView = GameOptions.FieldOfView.Read(Engine.Settings);
         AfterLook(lookX != 0f || lookY != 0f);
+        LimitPitch(lookY != 0f);
 
         if (enableClipZoom)
         {
             ClipZoom();
         }
+
+        lastPitch = TargetPitch();
 
         if (enableObstructionHiding)
         {
@@ -288,6 +304,31 @@ public abstract class CameraAbstract : Component
         }
     }
 
+    /// <summary>
+    /// Lowers the target to the highest pitch it may have now: <see cref="autoPitchLimit"/>, or the
+    /// pitch the player tilted the view to while it lasts. Since last frame the surface's tilt may have lifted it.
+    /// </summary>
+    private void LimitPitch(bool tilted)
+    {
+        var pitch = TargetPitch();
+        pitchCeiling = Math.Max(autoPitchLimit, tilted ? pitch : Math.Min(pitchCeiling, lastPitch));
+
+        // The tilt axis is level only on level ground; a second pass takes up what the first left.
+        for (var i = 0; i < 2 && pitch > pitchCeiling; i++)
+        {
+            RotateCameraVertical(pitchCeiling - pitch, true);
+            pitch = TargetPitch();
+        }
+    }
+
+    /// <summary>The target's angle above the horizon, in degrees, seen from the object.</summary>
+    private float TargetPitch()
+    {
+        var offset = camTarget.Transform.Position - observedObject.Transform.Position;
+        var length = offset.Length();
+        return length < 1e-4f ? 0f : MathF.Asin(Math.Clamp(offset.Y / length, -1f, 1f)) * (180f / MathF.PI);
+    }
+
     /// <summary>True when the clip zoom pulled the camera in during the last second.</summary>
     protected bool ClipZoomedRecently => sinceClip < 1f;
 
@@ -301,7 +342,11 @@ public abstract class CameraAbstract : Component
         sinceClip += Time.DeltaTime;
         if (clipRaiseFactor > 0f && clipDistance < clipRaiseFactor * maxCameraDistance)
         {
-            RotateCameraVertical(clipRaiseSpeed * Time.DeltaTime, true);
+            var step = Math.Min(clipRaiseSpeed * Time.DeltaTime, pitchCeiling - TargetPitch());
+            if (step > 0f)
+            {
+                RotateCameraVertical(step, true);
+            }
         }
 
         var ray = clipZoomRayPlayerToCam;

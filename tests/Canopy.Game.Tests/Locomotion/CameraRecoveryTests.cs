@@ -62,9 +62,11 @@ public class CameraRecoveryTests
     [Fact]
     public void Without_recovery_the_same_walk_leaves_the_view_looking_down()
     {
-        // The fault the recovery mends, kept visible: the orbit alone ends near the upper margin.
+        // The fault the recovery mends, kept visible: the orbit alone ends near the upper margin
+        // (the pitch limit, which softens it, is off here too).
         var w = new ClimbWorld(s => ForestProps.Trunk(s, "Trunk", new Vector3(0, -0.5f, 3.5f), 0.5f, 3f));
         w.Camera!.recoverAfter = float.PositiveInfinity;
+        w.Camera.autoPitchLimit = 90f;
         w.Push(1f);
         Assert.True(w.Host.StepUntil(() => w.Position.Z > 6f && w.Up.Y > 0.99f, 600));
         w.Step(150);

@@ -215,4 +215,38 @@ public class OrbitCameraTests
         Assert.True(rig.FromUp(rig.TargetPosition) < first - 30f, $"from up {first:F0} then {rig.FromUp(rig.TargetPosition):F0}");
         Assert.True(rig.CameraPosition.Length() > 0.4f * distance, $"camera at {rig.CameraPosition.Length():F2}");
     }
+
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 35f)]
+    public void Walking_down_a_bank_lifts_the_camera_only_to_its_pitch_limit(bool bankBehind, float surfaceTilt)
+    {
+        var rig = new Rig(66f, 4f, s =>
+        {
+            if (bankBehind)
+            {
+                // A 75° bank rising behind the object from just below it: the clip zoom holds the camera close.
+                var bank = s.CreateObject("Bank");
+                bank.Transform.Position = new Vector3(0, -0.5f, 0);
+                bank.Transform.Rotation = MathX.AngleAxis(75f, Vector3.UnitX);
+                bank.AddComponent<BoxCollider>().Size = new Vector3(20f, 0.2f, 20f);
+            }
+        }, c =>
+        {
+            ClimbingSquirrel.ConfigureOrbit(c);
+            c.enableObstructionHiding = false;
+        });
+
+        // The surface under the object tilts away from the camera, as going over a bank's edge; the orbit follows.
+        for (var i = 0; i < 150; i++)
+        {
+            rig.Observed.Transform.Rotation = MathX.AngleAxis(surfaceTilt * Math.Min(1f, i / 50f), Vector3.UnitX);
+            rig.Host.Step();
+        }
+
+        // The game limits the camera's own lift to 50°; unlimited, they end at 65° and 59°.
+        var pitch = 90f - rig.FromUp(rig.TargetPosition);
+        Assert.InRange(pitch, 40f, 51f);
+        Assert.InRange(90f - rig.FromUp(rig.CameraPosition), 35f, 52f);
+    }
 }

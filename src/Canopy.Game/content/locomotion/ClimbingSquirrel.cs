@@ -175,6 +175,7 @@ public static class ClimbingSquirrel
         c.clipZoomMinDistanceFactor = 0.15f;
         c.clipInsideLayer = Layers.Mask(ForestLayers.Props);
         c.clipRaiseFactor = 0.4f;
+        c.autoPitchLimit = 50f;
         c.enableObstructionHiding = true;
         c.obstructionHidingLayer = ForestLayers.Obstructions;
         c.rayRadiusObstructionHiding = 25f;
