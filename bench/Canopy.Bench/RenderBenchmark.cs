@@ -28,7 +28,8 @@ namespace Canopy.Bench;
 /// xvfb-run on a machine without one).
 /// Options: --frames N (measured frames per phase, default 150), --warmup N (frames, default 150,
 /// and at least three seconds),
-/// --rounds N (default 3), --low, and the window's own --render-scale, --shadows and
+/// --rounds N (default 3), --low, --breakdown (the first round also prints where each level's triangles and
+/// 3D time go, see <see cref="RenderBreakdown"/>), and the window's own --render-scale, --shadows and
 /// --view-distance for the default phases.
 /// </summary>
 public static class RenderBenchmark
@@ -65,6 +66,7 @@ public static class RenderBenchmark
             window.Attach(engine);
             var chosen = window.Settings;
             var low = args.Contains("--low");
+            var breakdown = args.Contains("--breakdown");
             var phases = new Dictionary<string, List<Result>>();
             void Add(string name, Result r)
             {
@@ -87,6 +89,11 @@ public static class RenderBenchmark
                 {
                     var started = StartLevel(window, engine, store, level);
                     Add($"level {level}", Phase(window, warmup, frames, started));
+                    if (breakdown && round == 0)
+                    {
+                        RenderBreakdown.Print(window, engine.Scene!, $"level {level}", 60);
+                    }
+
                     Add($"level {level} merged", MergedFloor(window, engine, frames));
                 }
 

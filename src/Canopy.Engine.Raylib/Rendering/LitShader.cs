@@ -34,10 +34,11 @@ internal struct FrameLighting
 /// <summary>One lit shader program (plain or instanced) with its uniform locations and a material that uses it.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly int sunDirection, sunColor, skyAmbient, groundAmbient, viewPos, hazeColor, hazeRange, fogColor, fogRange, fogOn, shadowOn, shadowTexel, shadowBias, shadowNormalOffset, fadeScale, unlit, textured, receive, lightVp, fade;
+    private readonly int sunDirection, sunColor, skyAmbient, groundAmbient, viewPos, hazeColor, hazeRange, fogColor, fogRange, fogOn, shadowOn, shadowTexel, shadowBias, shadowNormalOffset, fadeScale, unlit, twoSided, textured, receive, lightVp, fade;
     private float currentReceive = -1;
     private float currentTextured = -1;
     private float currentUnlit = -1;
+    private float currentTwoSided = -1;
     private float currentFade = -1;
 
     public LitShader(bool instanced)
@@ -69,6 +70,7 @@ internal sealed unsafe class LitShader : IDisposable
         shadowNormalOffset = GetShaderLocation(Shader, "shadowNormalOffset");
         fadeScale = GetShaderLocation(Shader, "fadeScale");
         unlit = GetShaderLocation(Shader, "unlit");
+        twoSided = GetShaderLocation(Shader, "twoSided");
         textured = GetShaderLocation(Shader, "textured");
         receive = GetShaderLocation(Shader, "receive");
         lightVp = GetShaderLocation(Shader, "lightViewProjection");
@@ -130,6 +132,13 @@ internal sealed unsafe class LitShader : IDisposable
         {
             currentUnlit = u;
             SetShaderValue(Shader, unlit, u, ShaderUniformDataType.Float);
+        }
+
+        var two = m is { DoubleSided: true } ? 1f : 0f;
+        if (two != currentTwoSided)
+        {
+            currentTwoSided = two;
+            SetShaderValue(Shader, twoSided, two, ShaderUniformDataType.Float);
         }
     }
 

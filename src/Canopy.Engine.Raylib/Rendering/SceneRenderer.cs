@@ -384,6 +384,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Gather(IReadOnlyList<Component> renderers, Vector3 camPos, in Frustum frustum, bool shadows, in Frustum shadowVolume, bool blobs)
     {
+        var tinyCaster = shadows ? shadowBack!.TexelMetres : 0f;
         colorGroups.BeginFrame();
         shadowGroups.BeginFrame();
         blobGroup.BeginFrame();
@@ -453,8 +454,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
 
-            // The shadow budget: small casters only near the camera, where their shadows can be seen.
-            if (shadows && r.ShadowCastingMode != ShadowCastingMode.Off && !material.Transparent && (radius >= SmallCaster || distance < SmallCasterDistance) && shadowVolume.Intersects(center, radius))
+            // The shadow budget: small casters only near the camera, where their shadows can be
+            // seen, and none narrower than a couple of the map's texels (an eye, a claw), whose
+            // shadow the blended lookup smears away.
+            if (shadows && r.ShadowCastingMode != ShadowCastingMode.Off && !material.Transparent && (radius >= SmallCaster || distance < SmallCasterDistance) && radius >= tinyCaster && shadowVolume.Intersects(center, radius))
             {
                 shadowGroups.Add(mesh, material, world, mirrored, material.DoubleSided || r.ShadowCastingMode == ShadowCastingMode.TwoSided, false);
             }
@@ -677,29 +680,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawColorPass(in Frustum frustum, Vector3 camPos)
     {
-        // Near chunks first, so the depth test spares the shading of what they hide.
+        // Near chunks first, so the depth test spares the shading of what they hide. Only the
+        // chunks drawn are sorted: there are a few hundred of them among a few thousand.
         var chunks = statics.Chunks;
         if (chunkOrder.Length < chunks.Count)
         {
             chunkOrder = new (float, int)[chunks.Count * 2];
         }
 
+        var drawn = 0;
         for (var i = 0; i < chunks.Count; i++)
         {
-            var entry = (Vector3.DistanceSquared(chunks[i].Center, camPos), i);
-            var j = i - 1;
-            while (j >= 0 && chunkOrder[j].Distance > entry.Item1)
-            {
-                chunkOrder[j + 1] = chunkOrder[j];
-                j--;
-            }
-
-            chunkOrder[j + 1] = entry;
-        }
-
-        for (var ci = 0; ci < chunks.Count; ci++)
-        {
-            var c = chunks[chunkOrder[ci].Index];
+            var c = chunks[i];
             if (!c.DrawsColor || !InBand(c, camPos))
             {
                 continue;
@@ -711,6 +703,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            var entry = (Vector3.DistanceSquared(c.Center, camPos), i);
+            var j = drawn - 1;
+            while (j >= 0 && chunkOrder[j].Distance > entry.Item1)
+            {
+                chunkOrder[j + 1] = chunkOrder[j];
+                j--;
+            }
+
+            chunkOrder[j + 1] = entry;
+            drawn++;
+        }
+
+        for (var ci = 0; ci < drawn; ci++)
+        {
+            var c = chunks[chunkOrder[ci].Index];
             if (!gpu.TryGet(c.Mesh, out var m))
             {
                 continue;

@@ -34,14 +34,19 @@ internal static class ShaderSources
         uniform float fogOn;
         uniform float fadeScale;
         uniform float shadowNormalOffset;
+        uniform float unlit;
+        uniform float twoSided;
+        // Few outputs: a software rasteriser sets up and interpolates each one for every
+        // triangle and pixel. The vertex colour and the haze's share are folded into the light.
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        out vec3 fragAmbient;
+        // rgb: the light that always reaches the surface (ambient and a quarter of the sun), alpha the vertex's.
+        out vec4 fragLit;
+        // The rest of the sun, which the shadow map may take away (zero on faces turned from it).
         out vec3 fragSun;
-        out float fragNdl;
-        out vec4 fragFog;
-        out vec4 fragLight;
+        // Haze and fog added on top.
+        out vec3 fragFog;
+        // The point in the shadow map: xy its texel position, z its depth (0..1).
+        out vec3 fragLight;
         void main()
         {
         #ifdef INSTANCED
@@ -65,47 +70,55 @@ internal static class ShaderSources
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             gl_Position = mvp * vec4(local, 1.0);
         #endif
+            vec3 toView = viewPos - world.xyz;
+            // The back of a double-sided facet is lit as its own face. The facets are flat, so
+            // all three corners of a triangle agree on which side the camera sees.
+            if (twoSided > 0.5 && dot(n, toView) < 0.0) n = -n;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = n;
             float ndl = dot(n, -sunDirection);
-            fragNdl = ndl;
-            // Wrapped diffuse: light creeps a little past the terminator, so shapes stay soft.
-            fragSun = sunColor * clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
-            fragAmbient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            float d = length(viewPos - world.xyz);
+            float d = length(toView);
             float h = clamp((d - hazeRange.x) / max(hazeRange.y - hazeRange.x, 0.001), 0.0, 1.0);
             h = h * h * (3.0 - 2.0 * h);
             float f = fogOn > 0.5 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
-            // mix(mix(c, haze, h), fog, f) folded into c * a + rgb.
-            fragFog = vec4(hazeColor * h * (1.0 - f) + fogColor * f, (1.0 - h) * (1.0 - f));
+            // mix(mix(c, haze, h), fog, f) folded into c * keep + added.
+            float keep = (1.0 - h) * (1.0 - f);
+            fragFog = hazeColor * h * (1.0 - f) + fogColor * f;
+            vec3 c = vertexColor.rgb * keep;
+            if (unlit > 0.5)
+            {
+                fragLit = vec4(c, vertexColor.a);
+                fragSun = vec3(0.0);
+            }
+            else
+            {
+                // Wrapped diffuse: light creeps a little past the terminator, so shapes stay soft.
+                vec3 sun = sunColor * clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
+                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                // A face turned from the sun keeps a quarter of its wrapped light, as in shadow.
+                fragLit = vec4(c * (ambient + (0.25 * sun)), vertexColor.a);
+                fragSun = ndl > 0.0 ? c * (0.75 * sun) : vec3(0.0);
+            }
             // Looked up a little off the surface, more where the light grazes it: no acne, and
-            // without a large depth bias a small caster's shadow still starts at its feet.
-            fragLight = lightViewProjection * vec4(world.xyz + (n * shadowNormalOffset * (1.0 - clamp(ndl, 0.0, 1.0))), 1.0);
+            // without a large depth bias a small caster's shadow still starts at its feet. The
+            // map's projection is orthographic, so its coordinates interpolate linearly.
+            vec4 lp = lightViewProjection * vec4(world.xyz + (n * shadowNormalOffset * (1.0 - clamp(ndl, 0.0, 1.0))), 1.0);
+            fragLight = lp.xyz * 0.5 + 0.5;
         }
         """;
 
     public const string LitFragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        in vec3 fragAmbient;
+        in vec4 fragLit;
         in vec3 fragSun;
-        in float fragNdl;
-        in vec4 fragFog;
-        in vec4 fragLight;
+        in vec3 fragFog;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
         uniform float shadowOn;
         uniform float shadowTexel;
         uniform float shadowBias;
-        uniform float unlit;
         uniform float textured;
         uniform float receive;
         uniform float fade;
@@ -116,8 +129,8 @@ internal static class ShaderSources
 
         float sunShadow()
         {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            if (shadowOn < 0.5 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            vec3 p = fragLight;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float z = p.z - shadowBias;
             // The four nearest texels compared and blended by where the point falls between
             // them: edges ramp over a texel instead of stepping from one to the next.
@@ -143,26 +156,11 @@ internal static class ShaderSources
             }
 
             // Plain-colour surfaces skip the texture fetch, which software rasterisers pay dearly for.
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = colDiffuse;
             if (textured > 0.5) base *= texture(texture0, fragTexCoord);
-            vec3 col = base.rgb;
-            if (unlit < 0.5)
-            {
-                vec3 ambient = fragAmbient;
-                vec3 sun = fragSun;
-                float ndl = fragNdl;
-                if (!gl_FrontFacing)
-                {
-                    // The back of a double-sided surface is lit as its own face.
-                    vec3 n = -normalize(fragNormal);
-                    ndl = dot(n, -sunDirection);
-                    sun = sunColor * clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
-                    ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-                }
-                float shade = ndl > 0.0 ? (receive > 0.5 ? sunShadow() : 1.0) : 0.0;
-                col = base.rgb * (ambient + sun * mix(0.25, 1.0, shade));
-            }
-            finalColor = vec4(col * fragFog.a + fragFog.rgb, base.a);
+            bool sunlit = max(fragSun.r, max(fragSun.g, fragSun.b)) > 0.0;
+            float shade = sunlit && shadowOn > 0.5 && receive > 0.5 ? sunShadow() : 1.0;
+            finalColor = vec4(base.rgb * (fragLit.rgb + (fragSun * shade)) + fragFog, base.a * fragLit.a);
         }
         """;
 

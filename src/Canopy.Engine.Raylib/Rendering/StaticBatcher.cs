@@ -19,7 +19,8 @@ namespace Canopy.Engine.Raylib.Rendering;
 internal sealed unsafe class StaticBatcher
 {
     private const float CellSize = 32f;
-    private const float DetailCellSize = 16f;
+    private const float DetailCellSize = 10f;
+    private const float FadeCellSize = 16f;
     private const int MaxChunkVertices = 60_000;
     private const int ChangesBeforeDynamic = 3;
 
@@ -404,8 +405,12 @@ internal sealed unsafe class StaticBatcher
 
     private static (int, int) Cell(Vector3 p, float size) => ((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
 
-    /// <summary>Detailed and coarse models switch in small cells, so the switch moves in small steps; the rest merges in large ones.</summary>
-    private static float CellSizeOf(Band band) => band == Band.Level ? DetailCellSize : CellSize;
+    /// <summary>
+    /// Detailed and coarse models switch in small cells, so the switch moves in small steps, and
+    /// small props that fade are kept in small cells too, so few beyond their distance are drawn
+    /// shrunk to nothing; the rest merges in large ones.
+    /// </summary>
+    private static float CellSizeOf(Band band) => band switch { Band.Level => DetailCellSize, Band.Fade => FadeCellSize, _ => CellSize };
 
     private static ChunkKey Key(MeshRenderer r, (int X, int Z) cell, Band band, float distance, bool small, int level, float distance2)
     {
@@ -527,7 +532,7 @@ internal sealed unsafe class StaticBatcher
 
         public int Level { get; private set; }
 
-        /// <summary>The level the shadow pass uses: the same switches at half the distance.</summary>
+        /// <summary>The level the shadow pass uses: the same switches at half the distance, and never the detailed one.</summary>
         public int ShadowLevel { get; private set; }
 
         /// <summary>Widens the ground area (X, Z) the cell's distance is measured to.</summary>
@@ -546,7 +551,10 @@ internal sealed unsafe class StaticBatcher
 
             // Coming nearer, switch back only a little inside the line, so standing on it does not flicker.
             Level = target < Level && LevelAt(d + Hysteresis, scale) == Level ? Level : target;
-            ShadowLevel = LevelAt(d, scale * 0.5f);
+            // Never the detailed model: a soft shadow shows no facets, and the coarser models keep
+            // the outline. The map holds back faces, so a coarse caster inside the detailed
+            // surface does not shade the lit side.
+            ShadowLevel = Math.Max(1, LevelAt(d, scale * 0.5f));
         }
 
         private int LevelAt(float d, float scale) => d < first * scale ? 0 : d < second * scale ? 1 : 2;

@@ -6,17 +6,24 @@ namespace Canopy.Game.Content;
 /// <summary>Short forms for the body shapes creatures are made of, all in model space.</summary>
 public static class Geo
 {
+    /// <summary>A coarse builder keeps round shapes at least this many sides round and this many rings high.</summary>
+    private const int MinSides = 4;
+    private const int MinRings = 3;
+
+    /// <summary>Tubes are limbs, horns and tails, thin enough from afar to be three-sided.</summary>
+    private const int MinTubeSides = 3;
+
     /// <summary>An ellipsoid with radii <paramref name="radii"/> about <paramref name="centre"/>, optionally turned (Euler degrees).</summary>
     public static MeshBuilder Blob(this MeshBuilder b, Vector3 centre, Vector3 radii, Paint paint, int segments = 8, int rings = 5, Vector3 euler = default, Shading shading = Shading.Smooth) =>
-        b.Add(Shapes.Sphere(segments, rings), Place.At(centre, radii, euler), paint, shading);
+        b.Add(Shapes.Sphere(b.Sides(segments, MinSides), b.Sides(rings, MinRings)), Place.At(centre, radii, euler), paint, shading);
 
     /// <summary>The same blob on both sides (x and −x).</summary>
     public static MeshBuilder BlobPair(this MeshBuilder b, Vector3 centreRight, Vector3 radii, Paint paint, int segments = 8, int rings = 5, Vector3 euler = default, Shading shading = Shading.Smooth) =>
-        b.AddPair(Shapes.Sphere(segments, rings), Place.At(centreRight, radii, euler), paint, shading);
+        b.AddPair(Shapes.Sphere(b.Sides(segments, MinSides), b.Sides(rings, MinRings)), Place.At(centreRight, radii, euler), paint, shading);
 
     /// <summary>An ellipsoid stretched between two points (its long axis from <paramref name="from"/> to <paramref name="to"/>).</summary>
     public static MeshBuilder Spindle(this MeshBuilder b, Vector3 from, Vector3 to, float radius, Paint paint, int segments = 8, int rings = 5, float flatten = 1f, Shading shading = Shading.Smooth) =>
-        b.Add(Shapes.Sphere(segments, rings), Along(from, to, radius, flatten), paint, shading);
+        b.Add(Shapes.Sphere(b.Sides(segments, MinSides), b.Sides(rings, MinRings)), Along(from, to, radius, flatten), paint, shading);
 
     /// <summary>A tapered limb between two points with rounded ends.</summary>
     public static MeshBuilder Limb(this MeshBuilder b, Vector3 from, Vector3 to, float radiusFrom, float radiusTo, Paint paint, int segments = 5, Shading shading = Shading.Smooth)
@@ -26,19 +33,19 @@ public static class Geo
         var n = dir / len;
         Vector3[] path = [from - (n * radiusFrom * 0.5f), from, to];
         float[] radii = [radiusFrom * 0.6f, radiusFrom, radiusTo];
-        return b.Add(Shapes.Tube(path, radii, segments), Matrix4x4.Identity, paint, shading);
+        return b.Add(Shapes.Tube(path, radii, b.Sides(segments, MinTubeSides)), Matrix4x4.Identity, paint, shading);
     }
 
     /// <summary>A tube through the points with the given radii.</summary>
     public static MeshBuilder Tube(this MeshBuilder b, IReadOnlyList<Vector3> path, IReadOnlyList<float> radii, Paint paint, int segments = 6, Shading shading = Shading.Smooth) =>
-        b.Add(Shapes.Tube(path, radii, segments), Matrix4x4.Identity, paint, shading);
+        b.Add(Shapes.Tube(path, radii, b.Sides(segments, MinTubeSides)), Matrix4x4.Identity, paint, shading);
 
     /// <summary>A cone from <paramref name="baseCentre"/> to <paramref name="tip"/>.</summary>
     public static MeshBuilder Spike(this MeshBuilder b, Vector3 baseCentre, Vector3 tip, float radius, Paint paint, int segments = 6, Shading shading = Shading.Flat)
     {
         var dir = tip - baseCentre;
         var m = Matrix4x4.CreateFromQuaternion(MathX.FromToRotation(Vector3.UnitY, dir)) * Matrix4x4.CreateTranslation(baseCentre);
-        return b.Add(Shapes.Cone(radius, dir.Length(), segments), m, paint, shading);
+        return b.Add(Shapes.Cone(radius, dir.Length(), b.Sides(segments, MinSides)), m, paint, shading);
     }
 
     /// <summary>A pair of round eyes: dark balls with a glint, optionally set in a ring of <see cref="Slot.EyeWhite"/>.</summary>

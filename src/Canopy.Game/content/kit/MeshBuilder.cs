@@ -25,7 +25,16 @@ public sealed class MeshBuilder
     /// <summary>Smooth shading keeps edges sharper than this many degrees.</summary>
     public float CreaseAngle { get; set; } = 55f;
 
+    /// <summary>
+    /// Share of the round shapes' sides and rings the <see cref="Geo"/> helpers build (1 all; a
+    /// far model asks for fewer, where the facets are too small to count).
+    /// </summary>
+    public float Detail { get; init; } = 1f;
+
     public int TriangleCount => indices.Count / 3;
+
+    /// <summary><paramref name="count"/> sides or rings at this builder's <see cref="Detail"/>, never fewer than <paramref name="least"/> (nor more than asked).</summary>
+    public int Sides(int count, int least) => Detail >= 1f ? count : Math.Max(Math.Min(count, least), (int)MathF.Round(count * Detail));
 
     public int VertexCount => positions.Count;
 

@@ -15,10 +15,15 @@ public sealed class ModelAssembly
     private readonly Scene scene;
     private readonly Dictionary<string, (SceneObject Object, Vector3 Joint)> parts = new(StringComparer.Ordinal);
 
-    public ModelAssembly(Scene scene, string kind, string rootName, SceneObject? parent, Material material)
+    /// <param name="farDistance">
+    /// Beyond this many metres (at the normal view distance) each part is drawn with a far model
+    /// built by the same geometry with fewer sides (0: no far models).
+    /// </param>
+    public ModelAssembly(Scene scene, string kind, string rootName, SceneObject? parent, Material material, float farDistance = 0f)
     {
         this.scene = scene;
         Kind = kind;
+        FarDistance = farDistance;
         Material = material;
         Root = scene.CreateObject(rootName, parent);
     }
@@ -27,6 +32,12 @@ public sealed class ModelAssembly
     public string Kind { get; }
 
     public Material Material { get; }
+
+    /// <summary>Where the parts switch to their far models (0: they have none).</summary>
+    public float FarDistance { get; }
+
+    /// <summary>The far models' share of the round shapes' sides and rings.</summary>
+    public const float FarDetail = 0.55f;
 
     public SceneObject Root { get; }
 
@@ -60,6 +71,17 @@ public sealed class ModelAssembly
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.Material = material ?? Material;
+            if (FarDistance > 0f)
+            {
+                var farKey = key + "/far";
+                r.FarMesh = MeshCache.Mesh(farKey, () =>
+                {
+                    var b = new MeshBuilder { Pivot = joint, Detail = FarDetail };
+                    geometry(b);
+                    return b.Build(farKey);
+                });
+                r.FarDistance = FarDistance;
+            }
         }
 
         return o;

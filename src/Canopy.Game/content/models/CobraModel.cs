@@ -21,7 +21,7 @@ public static class CobraModel
     public static ModelAssembly Build(Scene scene, string rootName, SceneObject? parent)
     {
         var material = MeshCache.Material("material/cobra", () => new Material("cobra") { MainTexture = CreaturePalettes.Cobra() });
-        var kit = new ModelAssembly(scene, Kind, rootName, parent, material);
+        var kit = new ModelAssembly(scene, Kind, rootName, parent, material, Models.FarDistance);
         var banded = Paint.Pattern(p => new Vector2(0.5f + (0.5f * MathF.Atan2(p.Z, p.X) / MathF.PI), (0.2f - p.Y) / 0.2f));
         var neckBands = Paint.Pattern(p => new Vector2(p.Y * 1.4f, p.Z > 0.0f ? 0.9f : 0.2f));
 

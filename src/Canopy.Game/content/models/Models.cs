@@ -15,6 +15,12 @@ public static class Models
     /// <summary>The ant is drawn larger than life so it reads at play distance.</summary>
     public const float AntScale = 3f;
 
+    /// <summary>
+    /// Metres (at the normal view distance) beyond which an animal's parts are drawn with fewer
+    /// sides: a body there is a few dozen pixels long, and its outline keeps its shape.
+    /// </summary>
+    public const float FarDistance = 24f;
+
     /// <summary>The player's squirrel in a skin (0 classic … 4 spirit), with the player's controller.</summary>
     public static SceneObject Squirrel(Scene scene, int skin = 0, SceneObject? parent = null) =>
         Animated(SquirrelModel.Build(scene, "Squirrel", SquirrelSkins.Texture(skin), false, parent).Root, SquirrelControllers.Player);

@@ -13,7 +13,7 @@ public static class QuadrupedModel
     public static ModelAssembly Build(Scene scene, QuadrupedBlueprint plan, string rootName, SceneObject? parent)
     {
         var material = MeshCache.Material($"material/{plan.Kind}", () => new Material(plan.Kind) { MainTexture = plan.Palette() });
-        var kit = new ModelAssembly(scene, plan.Kind, rootName, parent, material);
+        var kit = new ModelAssembly(scene, plan.Kind, rootName, parent, material, Models.FarDistance);
         var coat = plan.Coat;
         var legCoat = plan.LegCoat ?? coat;
 

@@ -21,7 +21,7 @@ public static class ScorpionModel
     public static ModelAssembly Build(Scene scene, string rootName, SceneObject? parent)
     {
         var material = MeshCache.Material("material/scorpion", () => new Material("scorpion") { MainTexture = CreaturePalettes.Scorpion() });
-        var kit = new ModelAssembly(scene, Kind, rootName, parent, material);
+        var kit = new ModelAssembly(scene, Kind, rootName, parent, material, Models.FarDistance);
 
         kit.Part("Body", null, new(0, 0.15f, 0), b =>
         {

@@ -28,7 +28,7 @@ public static class SquirrelModel
     public static ModelAssembly Build(Scene scene, string rootName, Texture palette, bool partnerAccessories, SceneObject? parent)
     {
         var material = new Material("squirrel") { MainTexture = palette };
-        var kit = new ModelAssembly(scene, "squirrel", rootName, parent, material);
+        var kit = new ModelAssembly(scene, "squirrel", rootName, parent, material, Models.FarDistance);
 
         kit.Part("Body", null, new(0, 0.28f, 0), b => b
             .Blob(new(0, 0.28f, -0.03f), new(0.15f, 0.14f, 0.23f), Slot.Main, 9, 6)

@@ -11,12 +11,15 @@ public static class Props
     public const int Variants = 4;
 
     /// <summary>How far away small props are drawn (at the normal view distance): they shrink away before it.</summary>
-    public const float GrassReach = 30f;
-    public const float FlowerReach = 36f;
-    public const float RockReach = 50f;
+    public const float GrassReach = 26f;
+    public const float FlowerReach = 28f;
+    public const float RockReach = 44f;
 
     /// <summary>Beyond this a bush is drawn with its coarse clumps.</summary>
-    public const float BushDetail = 28f;
+    public const float BushDetail = 22f;
+
+    /// <summary>Beyond this, deep in the haze, a bush is one clump as wide as its two.</summary>
+    public const float BushDistant = 52f;
 
     public static SceneObject Bush(Scene scene, int variant, SceneObject? parent = null)
     {
@@ -24,6 +27,8 @@ public static class Props
         var r = o.GetComponent<MeshRenderer>()!;
         r.FarMesh = MeshCache.Mesh($"prop/bush/{Clamp(variant)}/far", () => BushMesh(Clamp(variant), 0));
         r.FarDistance = BushDetail;
+        r.DistantMesh = MeshCache.Mesh($"prop/bush/{Clamp(variant)}/distant", () => BushMesh(Clamp(variant), -1));
+        r.DistantDistance = BushDistant;
         return o;
     }
 
@@ -81,10 +86,17 @@ public static class Props
 
     private static int Clamp(int v) => ((v % Variants) + Variants) % Variants;
 
-    /// <summary>A bush of two leafy clumps; <paramref name="detail"/> 0 is the coarse far model of the same bush.</summary>
+    /// <summary>A bush of two leafy clumps; <paramref name="detail"/> 0 is the coarse far model of the same bush, −1 one clump over both.</summary>
     private static Mesh BushMesh(int v, int detail)
     {
         var b = new MeshBuilder();
+        if (detail < 0)
+        {
+            var one = Shapes.Icosphere(0).Deform(p => p * (1f + (0.35f * (Perlin.Noise((p.X * 2f) + v, (p.Z * 2f) + (p.Y * 2f)) - 0.5f))));
+            b.Add(one, Place.At(new Vector3(0, 0.42f, 0), new Vector3(0.85f, 0.5f, 0.85f), new(0, v * 50f, 0)), Slot.LeafDark, Shading.Flat);
+            return b.Build($"prop/bush/{v}/distant");
+        }
+
         var rng = new Random(100 + v);
         const int count = 2;
         for (var i = 0; i < count; i++)

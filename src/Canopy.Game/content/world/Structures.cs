@@ -26,7 +26,7 @@ public static class Structures
             r.FarMesh = MeshCache.Mesh(key + "/far", () => StoneWall(length, height, key + "/far", 2.2f));
             r.FarDistance = 30f;
             r.DistantMesh = MeshCache.Mesh(key + "/distant", () => StoneWall(length, height, key + "/distant", 100f));
-            r.DistantDistance = 55f;
+            r.DistantDistance = 62f;
         }
 
         var depth = kind == WallKind.Wood ? 0.2f : 0.5f;

@@ -41,8 +41,9 @@ public sealed class TerrainSettings
 /// </summary>
 public sealed class TerrainData
 {
-    internal TerrainData(TerrainSettings settings, Vector3[] vertices, int[] indices, Mesh[] chunks, Mesh?[] farChunks)
+    internal TerrainData(TerrainSettings settings, Vector3[] vertices, int[] indices, Mesh[] chunks, Mesh?[] farChunks, Mesh?[] distantChunks)
     {
+        DistantChunks = distantChunks;
         Settings = settings;
         CollisionVertices = vertices;
         CollisionIndices = indices;
@@ -69,6 +70,9 @@ public sealed class TerrainData
 
     /// <summary>Each chunk at half the resolution, skirted, for afar (null where a chunk has an odd number of cells).</summary>
     public Mesh?[] FarChunks { get; }
+
+    /// <summary>Each chunk at a quarter of the resolution, skirted, for deep in the haze (null where its cells do not divide by four).</summary>
+    public Mesh?[] DistantChunks { get; }
 
     public int TriangleCount => CollisionIndices.Length / 3;
 
@@ -132,6 +136,7 @@ public static class Terrain
 
         var chunks = new List<Mesh>();
         var far = new List<Mesh?>();
+        var distant = new List<Mesh?>();
         var step = Math.Max(1, s.ChunkCells);
         var paint = Paint.Vertex((p, normal) => GroundColour(s, p, normal));
         var skirtPaint = Paint.Vertex((p, _) => GroundColour(s, p, Vector3.UnitY));
@@ -148,16 +153,18 @@ public static class Terrain
                 // meets a detailed neighbour.
                 var even = (x1 - x0) % 2 == 0 && (z1 - z0) % 2 == 0;
                 far.Add(even ? ChunkMesh(vertices, n, x0, z0, x1, z1, 2, paint, skirtPaint, name + "/far") : null);
+                var fours = (x1 - x0) % 4 == 0 && (z1 - z0) % 4 == 0;
+                distant.Add(fours ? ChunkMesh(vertices, n, x0, z0, x1, z1, 4, paint, skirtPaint, name + "/distant") : null);
             }
         }
 
-        return new TerrainData(s, vertices, indices, [.. chunks], [.. far]);
+        return new TerrainData(s, vertices, indices, [.. chunks], [.. far], [.. distant]);
     }
 
     /// <summary>
     /// One render chunk over the cells x0..x1, z0..z1 of the vertex grid (row length
     /// <paramref name="n"/>), sampling every <paramref name="stride"/>-th vertex. A coarse chunk
-    /// (stride above 1) gets a skirt hanging a metre down from its edge, facing outward.
+    /// (stride above 1) gets a skirt hanging down from its edge (half a metre per stride), facing outward.
     /// </summary>
     private static Mesh ChunkMesh(Vector3[] vertices, int n, int x0, int z0, int x1, int z1, int stride, Paint paint, Paint skirtPaint, string name)
     {
@@ -210,7 +217,7 @@ public static class Terrain
             }
 
             var skirt = new Shape();
-            var down = new Vector3(0, -1f, 0);
+            var down = new Vector3(0, -0.5f * stride, 0);
             for (var k = 0; k < edge.Count; k++)
             {
                 var p0 = edge[k];
@@ -232,6 +239,9 @@ public static class Terrain
     /// <summary>Metres (at the normal view distance) from a chunk's edge beyond which it is drawn at half resolution.</summary>
     public const float FarDistance = 26f;
 
+    /// <summary>Metres (at the normal view distance) from a chunk's edge beyond which it is drawn at a quarter of the resolution, well into the haze.</summary>
+    public const float DistantDistance = 56f;
+
     /// <summary>Adds the terrain's chunks under a new object named "Terrain" at the origin.</summary>
     public static SceneObject Create(Scene scene, TerrainData data, SceneObject? parent = null)
     {
@@ -244,6 +254,8 @@ public static class Terrain
             r.IsStatic = true;
             r.FarMesh = data.FarChunks[i];
             r.FarDistance = FarDistance;
+            r.DistantMesh = data.DistantChunks[i];
+            r.DistantDistance = DistantDistance;
         }
 
         return root;

@@ -16,7 +16,7 @@ public enum TreeSpecies
 
 /// <summary>
 /// Trees with straight climbable trunks. Each species comes in a few variants (sizes and crown
-/// shapes) and two levels of detail: 0 near (at most 400 triangles), 1 far (about a quarter).
+/// shapes) and two levels of detail: 0 near (at most 400 triangles), 1 far (about a third: the same crown with fewer facets).
 /// A tree's root stands on the ground; its trunk's collision cylinder is on the root's
 /// <see cref="ColliderData"/> and from <see cref="Trunk"/>.
 /// </summary>
@@ -33,6 +33,7 @@ public static class TreeModel
         // A near tree turns into its far model when the camera is far enough that no one can tell,
         // and into a silhouette of a few dozen triangles deep in the haze.
         trunk.FarMesh = lod == 0 ? Mesh(species, variant, 1) : null;
+        trunk.FarDistance = FarDistance;
         trunk.DistantMesh = Silhouette(species, variant);
         trunk.DistantDistance = SilhouetteDistance;
         if (species == TreeSpecies.Palm)
@@ -41,6 +42,7 @@ public static class TreeModel
             var leaves = ModelAssembly.Render(fronds, FrondMesh(variant, lod), WorldPalette.DoubleSided());
             leaves.IsStatic = true;
             leaves.FarMesh = lod == 0 ? FrondMesh(variant, 1) : null;
+            leaves.FarDistance = FarDistance;
         }
 
         root.AddComponent<ColliderData>().Cylinders.Add(Trunk(species, variant));
@@ -56,8 +58,11 @@ public static class TreeModel
         return new TrunkShape(new Vector3(d.Lean / 3f, d.Height * 0.5f, 0), d.Radius, d.Height);
     }
 
+    /// <summary>Metres (at the normal view distance) beyond which a tree is drawn with its far model: the same crown with fewer facets.</summary>
+    public const float FarDistance = 34f;
+
     /// <summary>Metres (at the normal view distance) beyond which a tree is drawn as its silhouette.</summary>
-    public const float SilhouetteDistance = 62f;
+    public const float SilhouetteDistance = 58f;
 
     /// <summary>
     /// The tree as seen from far off: a three-sided trunk and one crown of about twenty faces in
@@ -137,14 +142,15 @@ public static class TreeModel
             var b = new MeshBuilder();
             var d = Dimensions(TreeSpecies.Palm, v);
             var top = new Vector3(d.Lean, d.Height, 0);
-            var count = lod == 0 ? 8 : 5;
+            // From afar the same fronds, each of fewer pieces.
+            const int count = 8;
+            var steps = lod == 0 ? 5 : 3;
             for (var i = 0; i < count; i++)
             {
                 var a = (MathF.Tau * i / count) + (v * 0.4f);
                 var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
                 var length = 2.4f + (0.3f * ((i * 7 + v) % 3));
                 var leaf = new Shape();
-                const int steps = 5;
                 var prev = (-1, -1, -1);
                 for (var s = 0; s <= steps; s++)
                 {
@@ -198,21 +204,24 @@ public static class TreeModel
         var seg = lod == 0 ? 8 : 6;
         var trunkTop = d.Height + 0.4f;
         b.Add(Shapes.Lathe([new(d.Radius * 1.6f, 0), new(d.Radius * 1.1f, 0.35f), new(d.Radius, 0.8f), new(d.Radius * 0.8f, trunkTop)], seg), Matrix4x4.Identity, Slot.Bark, Shading.Flat);
-        if (lod == 0)
+        for (var i = 0; i < 2; i++)
         {
-            for (var i = 0; i < 2; i++)
+            // Drawn near only (the crown hides them from afar), but placed at both levels so the
+            // crown's clumps come out the same.
+            var a = (float)(rng.NextDouble() * MathF.Tau) + (i * MathF.PI);
+            if (lod == 0)
             {
-                var a = (float)(rng.NextDouble() * MathF.Tau) + (i * MathF.PI);
                 var from = new Vector3(0, d.Height * 0.78f, 0);
                 var to = from + new Vector3(MathF.Cos(a) * d.Crown * 0.7f, d.Crown * 0.65f, MathF.Sin(a) * d.Crown * 0.7f);
                 b.Tube([from, Vector3.Lerp(from, to, 0.5f) + new Vector3(0, 0.15f, 0), to], [d.Radius * 0.5f, d.Radius * 0.38f, d.Radius * 0.22f], Slot.BarkDark, 5, Shading.Flat);
             }
         }
 
+        // The far crown has the near one's clumps in the same places, with fewer facets each.
         var centre = new Vector3(0, d.Height + (d.Crown * 0.7f), 0);
         var sub = lod == 0 ? 1 : 0;
         int[] slots = [Slot.Leaf, Slot.LeafDark, Slot.LeafLight];
-        var clumps = lod == 0 ? 3 : 2;
+        const int clumps = 3;
         for (var i = 0; i < clumps; i++)
         {
             var a = (MathF.Tau * i / clumps) + (float)rng.NextDouble();
@@ -226,8 +235,8 @@ public static class TreeModel
     {
         var seg = lod == 0 ? 7 : 5;
         b.Add(Shapes.Frustum(d.Radius * 1.3f, d.Radius * 0.35f, d.Height, seg, false), Matrix4x4.Identity, Slot.BarkDark, Shading.Flat);
-        var tiers = lod == 0 ? 4 : 3;
-        var coneSeg = lod == 0 ? 9 : 6;
+        const int tiers = 4;
+        var coneSeg = lod == 0 ? 9 : 5;
         for (var i = 0; i < tiers; i++)
         {
             var t = i / (float)(tiers - 1);
@@ -246,7 +255,7 @@ public static class TreeModel
         var bark = Paint.Pattern(p => new Vector2(0.5f + (0.5f * MathF.Atan2(p.Z, p.X) / MathF.PI), p.Y / (d.Height + 1f)));
         b.Add(Shapes.Lathe([new(d.Radius * 1.25f, 0), new(d.Radius, 0.5f), new(d.Radius * 0.7f, d.Height + 0.8f)], seg), Matrix4x4.Identity, bark, Shading.Flat);
         var sub = lod == 0 ? 1 : 0;
-        var clumps = lod == 0 ? 3 : 2;
+        const int clumps = 3;
         for (var i = 0; i < clumps; i++)
         {
             var t = i / (float)clumps;

@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Canopy.Engine.Core;
+using Canopy.Engine.Raylib.Platform;
+using Canopy.Engine.Raylib.Rendering;
+using Canopy.Engine.Rendering;
+using EngineCamera = Canopy.Engine.Rendering.Camera;
+
+namespace Canopy.Bench;
+
+/// <summary>
+/// Where a play frame's triangles and 3D time go, by kind of thing (the mesh's name without its
+/// variant numbers, and the level of detail shown): triangles in view by the renderer's distance
+/// rules (measured to each object's origin, so a little off the merged chunks' cell distances),
+/// and the 3D time each coarse kind costs, found by switching that kind off for a while.
+/// </summary>
+internal static partial class RenderBreakdown
+{
+    public static void Print(DesktopWindow window, Scene scene, string title, int frames)
+    {
+        var cam = EngineCamera.Main(scene);
+        if (cam is null)
+        {
+            return;
+        }
+
+        var camPos = cam.Transform.Position;
+        var scale = window.Settings.ViewScale;
+        var view = GlFrame.View(camPos, cam.Transform.Rotation);
+        var proj = GlFrame.Perspective(cam.FieldOfView, 1280f / 720f, Math.Max(0.01f, cam.NearClip), cam.FarClip * scale);
+        var frustum = Frustum.FromViewProjection(view * proj);
+        var rows = new SortedDictionary<string, (int Count, int Tris, int ShadowTris)>(StringComparer.Ordinal);
+        var renderers = scene.ComponentsOfType(typeof(MeshRenderer)).OfType<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.Mesh is not null).ToList();
+        foreach (var r in renderers)
+        {
+            var d = Vector3.Distance(r.Transform.Position, camPos);
+            var (mesh, level) = Shown(r, d, scale);
+            var (shadowMesh, _) = Shown(r, d, scale * 0.5f);
+            if (mesh is null)
+            {
+                continue;
+            }
+
+            var world = r.Transform.LocalToWorld;
+            var s = r.Transform.LossyScale;
+            var radius = mesh.BoundingRadius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            var seen = r.ShadowCastingMode != ShadowCastingMode.ShadowsOnly && frustum.Intersects(Vector3.Transform(mesh.BoundsCenter, world), radius);
+            var casts = r.ShadowCastingMode != ShadowCastingMode.Off && shadowMesh is not null && (radius >= 0.6f || d < 22f) && d < 45f;
+            if (!seen && !casts)
+            {
+                continue;
+            }
+
+            var key = $"{Kind(r)} L{level}";
+            var row = rows.GetValueOrDefault(key);
+            rows[key] = (row.Count + 1, row.Tris + (seen ? mesh.TriangleCount : 0), row.ShadowTris + (casts ? shadowMesh!.TriangleCount : 0));
+        }
+
+        Console.WriteLine($"-- {title}: triangles in view by kind (count, colour triangles, shadow triangles within about the map)");
+        foreach (var (key, row) in rows.OrderByDescending(r => r.Value.Tris).Take(20))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   {key,-40} n={row.Count,5} tris={row.Tris,6} shadow={row.ShadowTris,6}"));
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   total tris={rows.Values.Sum(r => r.Tris)} shadow={rows.Values.Sum(r => r.ShadowTris)}; drawn {window.Stats.Triangles}, shadow drawn {window.Stats.ShadowTriangles}, merged chunks {window.Stats.StaticChunks}"));
+
+        foreach (var m in renderers.SelectMany(r => new[] { r.Mesh, r.FarMesh, r.DistantMesh }).OfType<Mesh>().Where(m => m.Name.StartsWith("tree", StringComparison.Ordinal) || m.Name.StartsWith("prop", StringComparison.Ordinal) || m.Name.StartsWith("wall", StringComparison.Ordinal)).Distinct().OrderBy(m => m.Name, StringComparer.Ordinal))
+        {
+            Console.Write($" {m.Name}={m.TriangleCount}");
+        }
+
+        Console.WriteLine();
+
+        // Time: each coarse kind off for a while, against the whole scene measured around it.
+        var all = Scene3D(window, frames);
+        foreach (var group in renderers.Select(Group).Distinct().Order(StringComparer.Ordinal))
+        {
+            var off = renderers.Where(r => Group(r) == group).ToList();
+            if (off.Count == 0)
+            {
+                continue;
+            }
+
+            foreach (var r in off)
+            {
+                r.Enabled = false;
+            }
+
+            var without = Scene3D(window, frames);
+            var tris = window.Stats.Triangles;
+            foreach (var r in off)
+            {
+                r.Enabled = true;
+            }
+
+            var with = Scene3D(window, frames);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   {group,-14} costs {((with + all) / 2) - without,5:0.00} ms of scene_ms {(with + all) / 2:0.00}, {window.Stats.Triangles - tris,6} triangles"));
+            all = with;
+        }
+    }
+
+    private static double Scene3D(DesktopWindow window, int frames)
+    {
+        // Let a masking or merge settle first.
+        for (var i = 0; i < 10; i++)
+        {
+            window.Step();
+        }
+
+        var sum = 0.0;
+        for (var i = 0; i < frames; i++)
+        {
+            window.Step();
+            sum += window.Stats.SceneMilliseconds;
+        }
+
+        return sum / frames;
+    }
+
+    private static (Mesh? Mesh, int Level) Shown(MeshRenderer r, float d, float scale)
+    {
+        if (r.FadeDistance > 0 && d > r.FadeDistance * scale)
+        {
+            return (null, 0);
+        }
+
+        if (r.DistantMesh is { } distant && d > r.DistantDistance * scale)
+        {
+            return (distant, 2);
+        }
+
+        return r.FarMesh is { } far && d > r.FarDistance * scale ? (far, 1) : (r.Mesh, 0);
+    }
+
+    /// <summary>The kind's first part (a creature, "tree", "terrain"), or its first two for props.</summary>
+    private static string Group(MeshRenderer r)
+    {
+        var parts = Kind(r).Split('/');
+        return parts[0] == "prop" && parts.Length > 1 ? $"prop/{parts[1]}" : parts[0];
+    }
+
+    private static string Kind(MeshRenderer r)
+    {
+        var name = r.Mesh!.Name;
+        if (name.StartsWith("terrain", StringComparison.Ordinal) || name.StartsWith("ground", StringComparison.Ordinal))
+        {
+            return "terrain";
+        }
+
+        return Digits().Replace(name, "#");
+    }
+
+    [GeneratedRegex(@"\d+(\.\d+)?")]
+    private static partial Regex Digits();
+}
