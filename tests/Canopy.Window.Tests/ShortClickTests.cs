@@ -18,45 +18,21 @@ public sealed class ShortClickTests
     {
         Skip.IfNot(DisplayCheck.HasDisplay() && XTest.Available(), "needs an X display with the test extension (xvfb-run)");
         var clicks = 0;
-        var engine = new EngineLoop(new SettingsStore(), new Log());
-        engine.RegisterScene(0, "test", s =>
-        {
-            var canvas = s.CreateObject("Canvas");
-            canvas.AddComponent<Canvas>();
-            var button = s.CreateObject("Everywhere", canvas);
-            button.AddComponent<UIRect>().Fill();
-            button.AddComponent<Button>().OnClick(() => clicks++);
-            s.CreateObject("Busy").AddComponent<BusyFrame>();
-        });
-        var window = DesktopWindow.TryOpen(new WindowOptions { VSync = false, TargetFps = 0, Width = 1280, Height = 720 }, engine.Log, out var error);
-        Assert.True(window is not null, error);
-        try
-        {
-            window.Attach(engine);
-            engine.LoadSceneNow(0);
-            using var x = new XTest();
-            x.MoveTo(640, 360);
-            for (var i = 0; i < 5; i++)
-            {
-                window.Step();
-            }
 
-            // Press and release both land inside one frame's update: the window's polls before and
-            // after it see the button up, so only counting the events as they happen keeps the click.
-            BusyFrame.During = () => x.Click(TimeSpan.FromMilliseconds(15));
-            for (var i = 0; i < 6; i++)
+        // Press and release both land inside one frame's update: the window's polls before and
+        // after it see the button up, so only counting the events as they happen keeps the click.
+        InsideOneSlowFrame(
+            s =>
             {
-                window.Step();
-            }
+                var canvas = s.CreateObject("Canvas");
+                canvas.AddComponent<Canvas>();
+                var button = s.CreateObject("Everywhere", canvas);
+                button.AddComponent<UIRect>().Fill();
+                button.AddComponent<Button>().OnClick(() => clicks++);
+            },
+            x => x.Click(TimeSpan.FromMilliseconds(15)));
 
-            Assert.Equal(1, clicks);
-        }
-        finally
-        {
-            BusyFrame.During = null;
-            engine.Shutdown();
-            window.Dispose();
-        }
+        Assert.Equal(1, clicks);
     }
 
     [SkippableFact]
@@ -64,10 +40,23 @@ public sealed class ShortClickTests
     {
         Skip.IfNot(DisplayCheck.HasDisplay() && XTest.Available(), "needs an X display with the test extension (xvfb-run)");
         KeyDowns.Count = 0;
+
+        // The key is up at every poll; the window's queue of presses turns it into a tap of
+        // the game's key for that raylib key.
+        InsideOneSlowFrame(
+            s => s.CreateObject("Keys").AddComponent<KeyDowns>(),
+            x => x.TapKey(KeyDowns.Keysym, TimeSpan.FromMilliseconds(15)));
+
+        Assert.Equal(1, KeyDowns.Count);
+    }
+
+    /// <summary>Opens a window on a scene built by <paramref name="build"/>, settles it, then sends <paramref name="input"/> from inside one busy frame.</summary>
+    private static void InsideOneSlowFrame(Action<Scene> build, Action<XTest> input)
+    {
         var engine = new EngineLoop(new SettingsStore(), new Log());
         engine.RegisterScene(0, "test", s =>
         {
-            s.CreateObject("Keys").AddComponent<KeyDowns>();
+            build(s);
             s.CreateObject("Busy").AddComponent<BusyFrame>();
         });
         var window = DesktopWindow.TryOpen(new WindowOptions { VSync = false, TargetFps = 0, Width = 1280, Height = 720 }, engine.Log, out var error);
@@ -83,15 +72,11 @@ public sealed class ShortClickTests
                 window.Step();
             }
 
-            // The key is up at every poll; the window's queue of presses turns it into a tap of
-            // the game's key for that raylib key.
-            BusyFrame.During = () => x.TapKey(KeyDowns.Keysym, TimeSpan.FromMilliseconds(15));
+            BusyFrame.During = () => input(x);
             for (var i = 0; i < 6; i++)
             {
                 window.Step();
             }
-
-            Assert.Equal(1, KeyDowns.Count);
         }
         finally
         {

@@ -11,6 +11,12 @@ namespace Canopy.Game;
 /// </summary>
 public sealed class SpiderController : Component
 {
+    /// <summary>
+    /// Sine of the angle between the heading plane and the body's plane (and share of the
+    /// heading's agreement and level length) from which the plane's line wholly steers.
+    /// </summary>
+    private const float PlaneCrossingFull = 0.3f;
+
     public Spider spider = null!;
 
     public SmoothCamera smoothCam = null!;
@@ -79,7 +85,7 @@ public sealed class SpiderController : Component
         var r = body.Right;
         var target = smoothCam.getCameraTarget().Transform;
 
-        var f = MathX.SafeNormalize(MathX.ProjectOnPlane(target.Forward, u)) * input.GetAxis(InputAxes.Vertical);
+        var f = HeadingForward(target.Forward, u) * input.GetAxis(InputAxes.Vertical);
         var s = MathX.SafeNormalize(MathX.ProjectOnPlane(target.Right, u)) * input.GetAxis(InputAxes.Horizontal);
         var d = f + s;
 
@@ -108,5 +114,48 @@ public sealed class SpiderController : Component
         }
 
         return d;
+    }
+
+    /// <summary>
+    /// The camera's forward on the body's plane, held in the vertical plane of the camera's
+    /// world-horizontal heading. Projecting it onto the bark of a trunk met off-centre leaves a
+    /// share that runs round the trunk; the orbit does not follow the squirrel round, so that
+    /// share grows with every step and the squirrel spirals, crosses the top askew and comes down
+    /// facing where it came from. The heading plane meets any steep surface it crosses in a line
+    /// straight up it, and carries the squirrel over a top and down the far side on its heading.
+    /// Where the plane runs along the surface (a wall beside the squirrel, a camera straight
+    /// above) the plain projection takes over.
+    /// </summary>
+    internal static Vector3 HeadingForward(Vector3 cameraForward, Vector3 up)
+    {
+        var projected = MathX.SafeNormalize(MathX.ProjectOnPlane(cameraForward, up));
+        var level = new Vector3(cameraForward.X, 0f, cameraForward.Z);
+        var levelLength = level.Length();
+        if (projected == Vector3.Zero || levelLength < MathX.Epsilon)
+        {
+            return projected;
+        }
+
+        // The heading plane's normal, level; the line where it meets the body's plane.
+        var side = Vector3.Cross(Vector3.UnitY, level / levelLength);
+        var along = Vector3.Cross(side, up);
+        var alongLength = along.Length();
+        if (alongLength < MathX.Epsilon)
+        {
+            return projected;
+        }
+
+        along /= alongLength;
+        var agree = Vector3.Dot(projected, along);
+        if (agree < 0f)
+        {
+            along = -along;
+            agree = -agree;
+        }
+
+        var share = MathX.SmoothStep(0f, 1f, alongLength / PlaneCrossingFull)
+            * MathX.SmoothStep(0f, 1f, agree / PlaneCrossingFull)
+            * MathX.SmoothStep(0f, 1f, levelLength / PlaneCrossingFull);
+        return MathX.SafeNormalize(Vector3.Lerp(projected, along, share));
     }
 }

@@ -242,7 +242,7 @@ internal sealed class Autopilot
         dir = Vector3.Normalize(dir);
         var t = Camera.getCameraTarget().Transform;
         var up = Squirrel.Transform.Up;
-        var forward = MathX.SafeNormalize(MathX.ProjectOnPlane(t.Forward, up));
+        var forward = SpiderController.HeadingForward(t.Forward, up);
         var right = MathX.SafeNormalize(MathX.ProjectOnPlane(t.Right, up));
         Game.Host.SetAxis(InputAxes.Vertical, Vector3.Dot(dir, forward));
         Game.Host.SetAxis(InputAxes.Horizontal, Vector3.Dot(dir, right));
