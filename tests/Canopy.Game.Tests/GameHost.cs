@@ -27,6 +27,15 @@ internal sealed class GameHost
 
     public Scene Load(int index) => Engine.LoadSceneNow(index);
 
+    /// <summary>Loads the play scene for a stored level and presses play on its objective card.</summary>
+    public void PlayLevel(int level)
+    {
+        Store.SetInt(ProgressKeys.LevelLoad, level);
+        Load(1);
+        Step(2);
+        Assert.True(ObjectiveScreen.PressPlay(Scene), "the objective card shows its play button");
+    }
+
     public T Find<T>()
         where T : Component => Scene.FindFirst<T>(includeInactive: true) ?? throw new InvalidOperationException($"No {typeof(T).Name} in the scene.");
 

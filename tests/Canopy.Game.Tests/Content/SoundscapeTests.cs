@@ -49,10 +49,7 @@ public sealed class SoundscapeTests
     public void Walking_sounds_a_footstep_a_stride_on_the_ground_and_standing_still_none()
     {
         var game = new GameHost();
-        game.Store.SetInt(ProgressKeys.LevelLoad, 0);
-        game.Load(1);
-        game.Step(2);
-        Assert.True(ObjectiveScreen.PressPlay(game.Scene));
+        game.PlayLevel(0);
         game.Step(30);
         var steps = game.Find<SquirrelFootsteps>();
         var before = steps.Count;

@@ -12,10 +12,7 @@ public sealed class HudEffectsTests
     public void A_card_slides_in_from_one_screen_away_every_time_it_shows(int screen, int side)
     {
         var game = new GameHost();
-        game.Store.SetInt(ProgressKeys.LevelLoad, 0);
-        game.Load(1);
-        game.Step(2);
-        Assert.True(ObjectiveScreen.PressPlay(game.Scene));
+        game.PlayLevel(0);
         game.Step(5);
         var hud = game.Find<Play_Screen>();
         var rect = hud.PlayScreen[screen].FindChild("Card")!.GetComponent<UIRect>()!;

@@ -65,10 +65,7 @@ public sealed class PhotoModeTests
     public void F12_stills_the_level_and_hides_the_hud_and_escape_brings_the_play_screen_back()
     {
         var game = new GameHost();
-        game.Store.SetInt(ProgressKeys.LevelLoad, 0);
-        game.Load(1);
-        game.Step(2);
-        Assert.True(ObjectiveScreen.PressPlay(game.Scene));
+        game.PlayLevel(0);
         game.Step(5);
         var hud = game.Find<Play_Screen>();
         var photo = game.Find<PhotoMode>();
