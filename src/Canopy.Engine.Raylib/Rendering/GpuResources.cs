@@ -14,6 +14,8 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly List<EngineMesh> meshes = [];
     private readonly List<EngineTexture> textures = [];
     private readonly Dictionary<EngineMesh, Vector4[]> tangents = [];
+    private readonly FlatWeld weld = new();
+    private int[] plain = [];
     private Texture2D white;
 
     public int Uploads { get; private set; }
@@ -37,11 +39,18 @@ internal sealed unsafe class GpuResources : IDisposable
     public void SetTangents(EngineMesh mesh, Vector4[] values) => tangents[mesh] = values;
 
     /// <summary>The uploaded mesh, or false for an empty one.</summary>
-    public bool TryGet(EngineMesh mesh, out Mesh gpu)
+    public bool TryGet(EngineMesh mesh, out Mesh gpu) => TryGet(mesh, out gpu, out _);
+
+    /// <summary>
+    /// The uploaded mesh, or false for an empty one; <paramref name="welded"/> tells that its
+    /// faceted corners were shared (<see cref="FlatWeld"/>), so it must be drawn with the flat program.
+    /// </summary>
+    public bool TryGet(EngineMesh mesh, out Mesh gpu, out bool welded)
     {
         if (mesh.BackendData is GpuMesh g && g.Owner == this && g.Version == mesh.Version)
         {
             gpu = g.Mesh;
+            welded = g.Welded;
             return g.Valid;
         }
 
@@ -57,13 +66,14 @@ internal sealed unsafe class GpuResources : IDisposable
         var made = new GpuMesh(this, mesh.Version);
         if (mesh.Vertices.Length > 0 && mesh.Indices.Length >= 3)
         {
-            made.Mesh = Upload(mesh, tangents.GetValueOrDefault(mesh));
+            made.Mesh = Upload(mesh, tangents.GetValueOrDefault(mesh), out made.Welded);
             made.Valid = made.Mesh.VaoId != 0;
             Uploads++;
         }
 
         mesh.BackendData = made;
         gpu = made.Mesh;
+        welded = made.Welded;
         return made.Valid;
     }
 
@@ -144,7 +154,7 @@ internal sealed unsafe class GpuResources : IDisposable
         }
     }
 
-    private static Mesh Upload(EngineMesh src, Vector4[]? extra)
+    private Mesh Upload(EngineMesh src, Vector4[]? extra, out bool welded)
     {
         var verts = src.Vertices;
         var idx = src.Indices;
@@ -152,10 +162,15 @@ internal sealed unsafe class GpuResources : IDisposable
         var normals = src.Normals.Length == verts.Length ? src.Normals : SmoothNormals(src);
         var uvs = src.UVs.Length == verts.Length ? src.UVs : null;
         var colors = src.Colors is { } c && c.Length == verts.Length ? c : null;
+        var withTangents = extra is not null && extra.Length == verts.Length;
 
-        // Indices are 16-bit: larger meshes are drawn unindexed.
+        // Indices are 16-bit: larger meshes are drawn unindexed, unless welding brings them under.
         var indexed = verts.Length <= ushort.MaxValue;
-        var outCount = indexed ? verts.Length : triCount * 3;
+        var plainCount = indexed ? verts.Length : triCount * 3;
+        welded = weld.Build(verts, normals, uvs, colors, withTangents ? extra : default, idx)
+            && weld.VertexCount < plainCount && weld.VertexCount <= ushort.MaxValue;
+        indexed |= welded;
+        var outCount = welded ? weld.VertexCount : plainCount;
         var m = new Mesh(outCount, triCount);
         m.AllocVertices();
         m.AllocNormals();
@@ -165,21 +180,38 @@ internal sealed unsafe class GpuResources : IDisposable
         var nor = m.NormalsAs<Vector3>();
         var tex = m.TexCoordsAs<Vector2>();
         var col = m.ColorsAs<Color>();
-        var withTangents = extra is not null && extra.Length == verts.Length;
         if (withTangents)
         {
             m.AllocTangents();
         }
 
-        // Which source vertex each uploaded vertex comes from.
-        var source = new int[outCount];
-        if (indexed)
+        // Which source vertex each uploaded vertex takes its position from, and its normal and colour.
+        if (plain.Length < outCount)
+        {
+            plain = new int[Math.Max(outCount, plain.Length * 2)];
+        }
+
+        ReadOnlySpan<int> source, facet;
+        if (welded)
+        {
+            source = weld.Source;
+            facet = weld.Flat;
+            m.AllocIndices();
+            var ind = m.IndicesAs<ushort>();
+            var w = weld.Indices;
+            for (var i = 0; i < w.Length; i++)
+            {
+                ind[i] = (ushort)w[i];
+            }
+        }
+        else if (indexed)
         {
             for (var i = 0; i < outCount; i++)
             {
-                source[i] = i;
+                plain[i] = i;
             }
 
+            source = facet = plain.AsSpan(0, outCount);
             m.AllocIndices();
             var ind = m.IndicesAs<ushort>();
             for (var t = 0; t < triCount; t++)
@@ -195,19 +227,22 @@ internal sealed unsafe class GpuResources : IDisposable
             for (var t = 0; t < triCount; t++)
             {
                 var (a, b, cc) = GlFrame.FrontFaceOrder(idx[3 * t], idx[(3 * t) + 1], idx[(3 * t) + 2]);
-                source[3 * t] = a;
-                source[(3 * t) + 1] = b;
-                source[(3 * t) + 2] = cc;
+                plain[3 * t] = a;
+                plain[(3 * t) + 1] = b;
+                plain[(3 * t) + 2] = cc;
             }
+
+            source = facet = plain.AsSpan(0, outCount);
         }
 
         for (var dst = 0; dst < outCount; dst++)
         {
             var i = source[dst];
+            var f = facet[dst];
             pos[dst] = verts[i];
-            nor[dst] = normals[i];
+            nor[dst] = normals[f];
             tex[dst] = uvs is null ? Vector2.Zero : uvs[i];
-            col[dst] = colors is null ? Color.White : new Color(colors[i].R, colors[i].G, colors[i].B, colors[i].A);
+            col[dst] = colors is null ? Color.White : new Color(colors[f].R, colors[f].G, colors[f].B, colors[f].A);
         }
 
         if (withTangents)
@@ -256,6 +291,8 @@ internal sealed unsafe class GpuResources : IDisposable
         public Mesh Mesh;
 
         public bool Valid;
+
+        public bool Welded;
 
         public void Release()
         {

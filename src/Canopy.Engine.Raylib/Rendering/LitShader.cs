@@ -31,7 +31,10 @@ internal struct FrameLighting
     public Matrix4x4 LightViewProjection;
 }
 
-/// <summary>One lit shader program (plain or instanced) with its uniform locations and a material that uses it.</summary>
+/// <summary>
+/// One lit shader program (plain or instanced; smooth, or flat for welded faceted meshes) with its
+/// uniform locations and a material that uses it.
+/// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int sunDirection, sunColor, skyAmbient, groundAmbient, viewPos, hazeColor, hazeRange, fogColor, fogRange, fogOn, shadowOn, shadowTexel, shadowBias, shadowNormalOffset, fadeScale, unlit, twoSided, textured, receive, lightVp, fade;
@@ -41,9 +44,9 @@ internal sealed unsafe class LitShader : IDisposable
     private float currentTwoSided = -1;
     private float currentFade = -1;
 
-    public LitShader(bool instanced)
+    public LitShader(bool instanced, bool flat)
     {
-        Shader = LoadShaderFromMemory(ShaderSources.LitVertex(instanced), ShaderSources.LitFragment);
+        Shader = LoadShaderFromMemory(ShaderSources.LitVertex(instanced, flat), ShaderSources.LitFragment(flat));
         Valid = IsShaderValid(Shader);
         if (instanced)
         {

@@ -40,6 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Material blobMaterial = new("blob shadow") { Unlit = true, Transparent = true };
     private readonly LitShader lit;
     private readonly LitShader litInstanced;
+    private readonly LitShader litFlat;
+    private readonly LitShader litInstancedFlat;
     private readonly DepthShader depth;
     private readonly DepthShader depthInstanced;
     private readonly bool shadowsAllowed;
@@ -61,8 +63,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <param name="shadows">Whether sun shadow maps may be used at all; they are made on first use.</param>
     public SceneRenderer(bool shadows = true)
     {
-        lit = new LitShader(false);
-        litInstanced = new LitShader(true);
+        lit = new LitShader(false, false);
+        litInstanced = new LitShader(true, false);
+        litFlat = new LitShader(false, true);
+        litInstancedFlat = new LitShader(true, true);
         depth = new DepthShader(false);
         depthInstanced = new DepthShader(true);
         shadowsAllowed = shadows;
@@ -175,6 +179,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lighting = Lighting(settings, camPos, shadowsReady);
         lit.SetFrame(lighting, shadowsReady ? shadowMap!.DepthTexture : gpu.White);
         litInstanced.SetFrame(lighting, shadowsReady ? shadowMap!.DepthTexture : gpu.White);
+        litFlat.SetFrame(lighting, shadowsReady ? shadowMap!.DepthTexture : gpu.White);
+        litInstancedFlat.SetFrame(lighting, shadowsReady ? shadowMap!.DepthTexture : gpu.White);
         Stats.ShadowMapActive = shadowsReady;
 
         ClearBackground(ToRl(settings.FogEnabled ? settings.FogColor : settings.SkyHorizon));
@@ -228,6 +234,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         lit.Dispose();
         litInstanced.Dispose();
+        litFlat.Dispose();
+        litInstancedFlat.Dispose();
         depth.Dispose();
         depthInstanced.Dispose();
         shadowMap?.Dispose();
@@ -718,7 +726,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var ci = 0; ci < drawn; ci++)
         {
             var c = chunks[chunkOrder[ci].Index];
-            if (!gpu.TryGet(c.Mesh, out var m))
+            if (!gpu.TryGet(c.Mesh, out var m, out var welded))
             {
                 continue;
             }
@@ -726,15 +734,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Stats.VisibleRenderers += c.Members;
             Stats.Triangles += c.Mesh.TriangleCount;
             Capture?.Add(new DrawnMesh(c.Mesh, Matrix4x4.Identity, EngineColor.White));
-            lit.SetSurface(c.Material, gpu.Get(c.Material.MainTexture), c.ReceiveShadows);
-            Draw(m, c.Material.DoubleSided, false, lit.Material, Matrix4x4.Identity);
+            var shader = Lit(false, welded);
+            shader.SetSurface(c.Material, gpu.Get(c.Material.MainTexture), c.ReceiveShadows);
+            Draw(m, c.Material.DoubleSided, false, shader.Material, Matrix4x4.Identity);
         }
 
         var colorActive = colorGroups.Active;
         for (var gi = 0; gi < colorActive.Count; gi++)
         {
             var g = colorActive[gi];
-            if (!gpu.TryGet(g.Mesh, out var m))
+            if (!gpu.TryGet(g.Mesh, out var m, out var welded))
             {
                 continue;
             }
@@ -750,11 +759,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (g.Count >= InstancingThreshold)
             {
-                litInstanced.SetSurface(g.Material, texture, g.Receive);
+                var shader = Lit(true, welded);
+                shader.SetSurface(g.Material, texture, g.Receive);
                 SetCulling(g.Material.DoubleSided, g.Mirrored);
                 fixed (Matrix4x4* xf = g.Transforms)
                 {
-                    DrawMeshInstanced(m, litInstanced.Material, xf, g.Count);
+                    DrawMeshInstanced(m, shader.Material, xf, g.Count);
                 }
 
                 Stats.ColorDrawCalls++;
@@ -762,10 +772,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
-                lit.SetSurface(g.Material, texture, g.Receive);
+                var shader = Lit(false, welded);
+                shader.SetSurface(g.Material, texture, g.Receive);
                 for (var i = 0; i < g.Count; i++)
                 {
-                    Draw(m, g.Material.DoubleSided, g.Mirrored, lit.Material, g.Transforms[i]);
+                    Draw(m, g.Material.DoubleSided, g.Mirrored, shader.Material, g.Transforms[i]);
                 }
             }
         }
@@ -781,11 +792,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var t in transparent)
         {
-            if (gpu.TryGet(t.Mesh, out var m))
+            if (gpu.TryGet(t.Mesh, out var m, out var welded))
             {
-                lit.SetSurface(t.Material, gpu.Get(t.Material.MainTexture), t.Receive);
+                var shader = Lit(false, welded);
+                shader.SetSurface(t.Material, gpu.Get(t.Material.MainTexture), t.Receive);
                 Stats.Triangles += t.Mesh.TriangleCount;
-                Draw(m, t.Material.DoubleSided, t.Mirrored, lit.Material, GlFrame.ToRaylib(t.World));
+                Draw(m, t.Material.DoubleSided, t.Mirrored, shader.Material, GlFrame.ToRaylib(t.World));
             }
         }
 
@@ -802,17 +814,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var f in faded)
         {
-            if (gpu.TryGet(f.Mesh, out var m))
+            if (gpu.TryGet(f.Mesh, out var m, out var welded))
             {
-                lit.SetSurface(f.Material, gpu.Get(f.Material.MainTexture), f.Receive);
-                lit.SetFade(f.Fade);
+                var shader = Lit(false, welded);
+                shader.SetSurface(f.Material, gpu.Get(f.Material.MainTexture), f.Receive);
+                shader.SetFade(f.Fade);
                 Stats.Triangles += f.Mesh.TriangleCount;
-                Draw(m, f.Material.DoubleSided, f.Mirrored, lit.Material, GlFrame.ToRaylib(f.World));
+                Draw(m, f.Material.DoubleSided, f.Mirrored, shader.Material, GlFrame.ToRaylib(f.World));
             }
         }
 
         lit.SetFade(1f);
+        litFlat.SetFade(1f);
     }
+
+    /// <summary>The lit program for a mesh: the flat one for a welded mesh (<see cref="GpuResources.TryGet(EngineMesh, out Raylib_cs.Mesh, out bool)"/>).</summary>
+    private LitShader Lit(bool instanced, bool welded) => (instanced, welded) switch
+    {
+        (false, false) => lit,
+        (false, true) => litFlat,
+        (true, false) => litInstanced,
+        (true, true) => litInstancedFlat,
+    };
 
     private void Draw(Raylib_cs.Mesh m, bool doubleSided, bool mirrored, Raylib_cs.Material material, in Matrix4x4 raylibTransform)
     {

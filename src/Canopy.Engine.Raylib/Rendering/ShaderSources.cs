@@ -39,6 +39,17 @@ internal static class ShaderSources
         // Few outputs: a software rasteriser sets up and interpolates each one for every
         // triangle and pixel. The vertex colour and the haze's share are folded into the light.
         out vec2 fragTexCoord;
+        #ifdef FLAT
+        // Welded faceted meshes: what depends on the facet's normal comes from the triangle's
+        // provoking vertex, uninterpolated; what depends on the position stays smooth. So the
+        // haze's share moves from the light into fragFog.a, and the shadow lookup's offset
+        // along the normal is added in the pixel stage.
+        flat out vec4 fragLit;
+        flat out vec3 fragSun;
+        out vec4 fragFog;
+        out vec3 fragLight;
+        flat out vec3 fragLightShift;
+        #else
         // rgb: the light that always reaches the surface (ambient and a quarter of the sun), alpha the vertex's.
         out vec4 fragLit;
         // The rest of the sun, which the shadow map may take away (zero on faces turned from it).
@@ -47,6 +58,7 @@ internal static class ShaderSources
         out vec3 fragFog;
         // The point in the shadow map: xy its texel position, z its depth (0..1).
         out vec3 fragLight;
+        #endif
         void main()
         {
         #ifdef INSTANCED
@@ -82,8 +94,13 @@ internal static class ShaderSources
             float f = fogOn > 0.5 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
             // mix(mix(c, haze, h), fog, f) folded into c * keep + added.
             float keep = (1.0 - h) * (1.0 - f);
+        #ifdef FLAT
+            fragFog = vec4(hazeColor * h * (1.0 - f) + fogColor * f, keep);
+            vec3 c = vertexColor.rgb;
+        #else
             fragFog = hazeColor * h * (1.0 - f) + fogColor * f;
             vec3 c = vertexColor.rgb * keep;
+        #endif
             if (unlit > 0.5)
             {
                 fragLit = vec4(c, vertexColor.a);
@@ -101,18 +118,32 @@ internal static class ShaderSources
             // Looked up a little off the surface, more where the light grazes it: no acne, and
             // without a large depth bias a small caster's shadow still starts at its feet. The
             // map's projection is orthographic, so its coordinates interpolate linearly.
-            vec4 lp = lightViewProjection * vec4(world.xyz + (n * shadowNormalOffset * (1.0 - clamp(ndl, 0.0, 1.0))), 1.0);
+            vec3 shift = n * shadowNormalOffset * (1.0 - clamp(ndl, 0.0, 1.0));
+        #ifdef FLAT
+            // The light's projection is orthographic (w stays 1), so the point and its shift map apart.
+            fragLight = (lightViewProjection * vec4(world.xyz, 1.0)).xyz * 0.5 + 0.5;
+            fragLightShift = (lightViewProjection * vec4(shift, 0.0)).xyz * 0.5;
+        #else
+            vec4 lp = lightViewProjection * vec4(world.xyz + shift, 1.0);
             fragLight = lp.xyz * 0.5 + 0.5;
+        #endif
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    private const string LitFragmentBody = """
         in vec2 fragTexCoord;
+        #ifdef FLAT
+        flat in vec4 fragLit;
+        flat in vec3 fragSun;
+        in vec4 fragFog;
+        in vec3 fragLight;
+        flat in vec3 fragLightShift;
+        #else
         in vec4 fragLit;
         in vec3 fragSun;
         in vec3 fragFog;
         in vec3 fragLight;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
@@ -129,7 +160,11 @@ internal static class ShaderSources
 
         float sunShadow()
         {
+        #ifdef FLAT
+            vec3 p = fragLight + fragLightShift;
+        #else
             vec3 p = fragLight;
+        #endif
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float z = p.z - shadowBias;
             // The four nearest texels compared and blended by where the point falls between
@@ -160,7 +195,11 @@ internal static class ShaderSources
             if (textured > 0.5) base *= texture(texture0, fragTexCoord);
             bool sunlit = max(fragSun.r, max(fragSun.g, fragSun.b)) > 0.0;
             float shade = sunlit && shadowOn > 0.5 && receive > 0.5 ? sunShadow() : 1.0;
+        #ifdef FLAT
+            finalColor = vec4(base.rgb * (fragLit.rgb + (fragSun * shade)) * fragFog.a + fragFog.rgb, base.a * fragLit.a);
+        #else
             finalColor = vec4(base.rgb * (fragLit.rgb + (fragSun * shade)) + fragFog, base.a * fragLit.a);
+        #endif
         }
         """;
 
@@ -199,9 +238,12 @@ internal static class ShaderSources
         void main() { finalColor = vec4(1.0); }
         """;
 
-    public static string LitVertex(bool instanced) => Header(instanced) + LitVertexBody;
+    /// <param name="flat">For welded faceted meshes (<see cref="FlatWeld"/>): the facet's light from its provoking vertex.</param>
+    public static string LitVertex(bool instanced, bool flat) => Header(instanced, flat) + LitVertexBody;
 
-    public static string DepthVertex(bool instanced) => Header(instanced) + DepthVertexBody;
+    public static string LitFragment(bool flat) => Header(false, flat) + LitFragmentBody;
 
-    private static string Header(bool instanced) => instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n";
+    public static string DepthVertex(bool instanced) => Header(instanced, false) + DepthVertexBody;
+
+    private static string Header(bool instanced, bool flat) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (flat ? "#define FLAT\n" : "");
 }
