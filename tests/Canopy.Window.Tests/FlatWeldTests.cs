@@ -18,8 +18,8 @@ public class FlatWeldTests
         var weld = new FlatWeld();
         Assert.True(weld.Build(cube.Vertices, cube.Normals, [], colors, [], cube.Indices));
 
-        // 8 corners; the six faces' halves share one provoking vertex each, and at most a copy or two where the corners run out.
-        Assert.InRange(weld.VertexCount, 8, 10);
+        // One half of a face in another colour: seven facets, which the 8 corners carry without a copy.
+        Assert.Equal(8, weld.VertexCount);
         AssertSameTriangles(cube, weld, colors);
     }
 

@@ -284,6 +284,118 @@ public sealed class RendererTests
         }
     }
 
+    [SkippableFact]
+    public void Welded_faceted_meshes_look_as_they_do_uploaded_corner_by_corner()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+
+        // The same scene twice: faceted meshes (welded, drawn by the flat programs), then the same
+        // meshes each with one hidden smooth triangle (uploaded as they are, the smooth programs).
+        // Light, fog and haze across large triangles, shadows and the back of a two-sided facet
+        // must come out the same.
+        var welded = Picture(smooth: false);
+        var plain = Picture(smooth: true);
+
+        Assert.Equal(plain.Length, welded.Length);
+        var differing = 0;
+        var worst = 0;
+        for (var i = 0; i < plain.Length; i++)
+        {
+            var d = Math.Abs(plain[i] - welded[i]);
+            worst = Math.Max(worst, d);
+            differing += d > 2 ? 1 : 0;
+        }
+
+        Assert.True(differing < 40, $"{differing} colour channels differ by more than 2 (worst {worst})");
+        Assert.True(plain.Distinct().Count() > 50, "the picture is flat: the scene was not drawn");
+    }
+
+    /// <summary>The scene's frame as RGBA bytes.</summary>
+    private static byte[] Picture(bool smooth)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"canopy-weld-{Guid.NewGuid():N}.png");
+        Mesh Prepare(Mesh m) => smooth ? WithHiddenSmoothTriangle(m) : m;
+        try
+        {
+            var engine = new EngineLoop(new SettingsStore(), new Log());
+            engine.RegisterScene(0, "weld", s =>
+            {
+                s.Render.SunDirection = Vector3.Normalize(new Vector3(-0.5f, -1f, 0.4f));
+                s.Render.FogEnabled = true;
+                s.Render.FogStart = 4;
+                s.Render.FogEnd = 40;
+                s.Render.HazeStart = 6;
+                s.Render.HazeEnd = 30;
+                var cam = s.CreateObject("camera");
+                cam.Transform.Position = new Vector3(0, 5, -9);
+                cam.Transform.LookAt(new Vector3(0, 0, 4));
+                cam.AddComponent<Camera>().FieldOfView = 60;
+                var ground = s.CreateObject("ground").AddComponent<MeshRenderer>();
+                ground.Mesh = Prepare(TestMeshes.Ground(30, new Color(0.5f, 0.8f, 0.4f)));
+                ground.Material = new Material("ground");
+                for (var i = 0; i < 4; i++)
+                {
+                    // Some merged, some instanced, one tilted and lit from behind, two-sided.
+                    var o = s.CreateObject($"box {i}");
+                    o.Transform.Position = new Vector3((i * 3) - 4.5f, 1, 2 + (i % 2 * 4));
+                    o.Transform.Rotation = MathX.AngleAxis(25 * i, Vector3.Normalize(new Vector3(1, 2, 0.5f)));
+                    var r = o.AddComponent<MeshRenderer>();
+                    r.Mesh = Prepare(TestMeshes.Box(new Vector3(0.8f, 1, 0.6f), new Color(0.9f, 0.4f - (0.1f * i), 0.2f)));
+                    r.Material = new Material("box") { DoubleSided = i == 3 };
+                    r.IsStatic = i < 2;
+                }
+
+                var panel = s.CreateObject("panel");
+                panel.Transform.Position = new Vector3(2, 2.5f, -2);
+                panel.Transform.Rotation = MathX.AngleAxis(160, Vector3.UnitY);
+                var pr = panel.AddComponent<MeshRenderer>();
+                pr.Mesh = Prepare(TestMeshes.Square(new Vector3(0, 0, -1)));
+                pr.Material = new Material("leaf") { Color = new Color(0.3f, 0.7f, 0.3f), DoubleSided = true };
+            });
+
+            Assert.Equal(0, DesktopWindow.Run(engine, WindowOptions.FromArgs(["--screenshot", path, "--frames", "6"])));
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                var bytes = new byte[img.Width * img.Height * 4];
+                for (var y = 0; y < img.Height; y++)
+                {
+                    for (var x = 0; x < img.Width; x++)
+                    {
+                        var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                        var k = ((y * img.Width) + x) * 4;
+                        (bytes[k], bytes[k + 1], bytes[k + 2], bytes[k + 3]) = (c.R, c.G, c.B, c.A);
+                    }
+                }
+
+                return bytes;
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(img);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>The mesh plus a zero-area triangle whose corners disagree on the normal: it draws nothing but makes the mesh smooth.</summary>
+    private static Mesh WithHiddenSmoothTriangle(Mesh m)
+    {
+        var at = m.Vertices[0];
+        var copy = new Mesh(m.Name + " smooth")
+        {
+            Vertices = [.. m.Vertices, at, at, at],
+            Normals = [.. m.Normals, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ],
+            Colors = [.. m.Colors!, m.Colors![0], m.Colors[0], m.Colors[0]],
+            Indices = [.. m.Indices, m.Vertices.Length, m.Vertices.Length + 1, m.Vertices.Length + 2],
+        };
+        copy.MarkChanged();
+        return copy;
+    }
+
     [SkippableTheory]
     [InlineData(1f)]
     [InlineData(0.5f)]
