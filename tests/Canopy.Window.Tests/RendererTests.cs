@@ -214,6 +214,8 @@ public sealed class RendererTests
         { "their parent moved", 1, 0, 36 },
         { "the box mesh changed", 1, 0, 36 },
         { "the shared material recoloured", 0, 3, 36 },
+        { "the middle box faded", 0, 1, 48 },
+        { "the middle box turned shadows only", 0, 1, 36 },
         { "the middle box moved every frame", 3, 0, 36 },
     };
 
@@ -288,6 +290,12 @@ public sealed class RendererTests
                         break;
                     case "the box mesh changed":
                         mesh.MarkChanged();
+                        break;
+                    case "the middle box faded":
+                        middle.Fade = 0.5f;
+                        break;
+                    case "the middle box turned shadows only":
+                        middle.ShadowCastingMode = ShadowCastingMode.ShadowsOnly;
                         break;
                     case "the shared material recoloured":
                         material.Color = new Color(0, 0, 1);
