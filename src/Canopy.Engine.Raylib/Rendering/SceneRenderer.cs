@@ -30,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly GpuResources gpu = new();
+    private readonly DrawPath path = new();
     private readonly StaticBatcher statics = new();
     private readonly InstanceGroups colorGroups = new();
     private readonly InstanceGroups shadowGroups = new();
@@ -173,20 +174,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var shadowsReady = useShadows && shadowReady;
         var lighting = Lighting(settings, camPos, shadowsReady);
-        lit.SetFrame(lighting, shadowsReady ? shadowMap!.DepthTexture : gpu.White);
-        litInstanced.SetFrame(lighting, shadowsReady ? shadowMap!.DepthTexture : gpu.White);
+        lit.SetFrame(lighting);
+        litInstanced.SetFrame(lighting);
         Stats.ShadowMapActive = shadowsReady;
 
         ClearBackground(ToRl(settings.FogEnabled ? settings.FogColor : settings.SkyHorizon));
         DrawSky(settings, camPos, camRot, cam.FieldOfView, aspect, drawWidth, drawHeight);
 
         Begin3D(view, proj);
+        path.Begin(view, proj);
+        path.BindShadowMap(shadowsReady ? shadowMap!.DepthTexture.Id : gpu.White.Id);
         DrawColorPass(frustum, camPos);
         if (blobs)
         {
             DrawBlobs();
         }
 
+        path.End();
         if (devLines)
         {
             DrawDevLines(current);
@@ -221,6 +225,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         statics.Clear(gpu);
         gpu.Dispose();
+        path.Dispose();
         if (sceneTarget.Id != 0)
         {
             UnloadRenderTexture(sceneTarget);
@@ -508,6 +513,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         map.Begin(starting);
         Begin3D(map.View, map.Projection);
+        path.Begin(map.View, map.Projection);
 
         // Back faces go into the map (the light looks without the mirror, so the usual culling
         // drops the lit fronts): no acne on lit surfaces and half the fragments. Two-sided casters
@@ -517,8 +523,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = chunks[ci];
             if (Casts(c, volume, camPos) && gpu.TryGet(c.Mesh, out var m))
             {
-                SetCulling(c.TwoSidedShadow, false);
-                DrawMesh(m, depth.Material, Matrix4x4.Identity);
+                path.SetCulling(c.TwoSidedShadow, false);
+                path.DrawWorld(depth.Program, m);
                 Stats.ShadowDrawCalls++;
                 Stats.ShadowTriangles += c.Mesh.TriangleCount;
             }
@@ -529,7 +535,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawShadowGroups();
         }
 
-        SetCulling(false, false);
+        path.End();
         EndMode3D();
         map.End();
 
@@ -580,22 +586,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            SetCulling(g.TwoSided, g.Mirrored);
+            path.SetCulling(g.TwoSided, g.Mirrored);
             Stats.ShadowTriangles += g.Mesh.TriangleCount * g.Count;
             if (g.Count >= InstancingThreshold)
             {
-                fixed (Matrix4x4* xf = g.Transforms)
-                {
-                    DrawMeshInstanced(m, depthInstanced.Material, xf, g.Count);
-                }
-
+                path.DrawInstanced(depthInstanced.Program, m, g.Transforms, g.Count);
                 Stats.ShadowDrawCalls++;
             }
             else
             {
                 for (var i = 0; i < g.Count; i++)
                 {
-                    DrawMesh(m, depth.Material, g.Transforms[i]);
+                    path.Draw(depth.Program, m, g.Transforms[i]);
                     Stats.ShadowDrawCalls++;
                 }
             }
@@ -641,14 +643,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var g = groups[0];
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        litInstanced.SetSurface(blobMaterial, gpu.White, false);
-        fixed (Matrix4x4* xf = g.Transforms)
-        {
-            DrawMeshInstanced(m, litInstanced.Material, xf, g.Count);
-        }
-
+        litInstanced.SetSurface(path, blobMaterial, gpu.White, false);
+        path.SetCulling(false, false);
+        path.DrawInstanced(litInstanced.Program, m, g.Transforms, g.Count);
         Stats.ColorDrawCalls++;
         Rlgl.EnableDepthMask();
     }
@@ -726,8 +724,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Stats.VisibleRenderers += c.Members;
             Stats.Triangles += c.Mesh.TriangleCount;
             Capture?.Add(new DrawnMesh(c.Mesh, Matrix4x4.Identity, EngineColor.White));
-            lit.SetSurface(c.Material, gpu.Get(c.Material.MainTexture), c.ReceiveShadows);
-            Draw(m, c.Material.DoubleSided, false, lit.Material, Matrix4x4.Identity);
+            lit.SetSurface(path, c.Material, gpu.Get(c.Material.MainTexture), c.ReceiveShadows);
+            path.SetCulling(c.Material.DoubleSided, false);
+            path.DrawWorld(lit.Program, m);
+            Stats.ColorDrawCalls++;
         }
 
         var colorActive = colorGroups.Active;
@@ -745,27 +745,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 for (var i = 0; i < g.Count; i++)
                 {
-                    list.Add(new DrawnMesh(g.Mesh, GlFrame.ToRaylib(g.Transforms[i]), g.Material.Color));
+                    list.Add(new DrawnMesh(g.Mesh, g.Transforms[i], g.Material.Color));
                 }
             }
+            path.SetCulling(g.Material.DoubleSided, g.Mirrored);
             if (g.Count >= InstancingThreshold)
             {
-                litInstanced.SetSurface(g.Material, texture, g.Receive);
-                SetCulling(g.Material.DoubleSided, g.Mirrored);
-                fixed (Matrix4x4* xf = g.Transforms)
-                {
-                    DrawMeshInstanced(m, litInstanced.Material, xf, g.Count);
-                }
-
+                litInstanced.SetSurface(path, g.Material, texture, g.Receive);
+                path.DrawInstanced(litInstanced.Program, m, g.Transforms, g.Count);
                 Stats.ColorDrawCalls++;
-                SetCulling(false, false);
             }
             else
             {
-                lit.SetSurface(g.Material, texture, g.Receive);
+                lit.SetSurface(path, g.Material, texture, g.Receive);
                 for (var i = 0; i < g.Count; i++)
                 {
-                    Draw(m, g.Material.DoubleSided, g.Mirrored, lit.Material, g.Transforms[i]);
+                    path.Draw(lit.Program, m, g.Transforms[i]);
+                    Stats.ColorDrawCalls++;
                 }
             }
         }
@@ -777,15 +773,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // Transparent surfaces test depth but do not write it, so those behind still show.
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (var t in transparent)
         {
             if (gpu.TryGet(t.Mesh, out var m))
             {
-                lit.SetSurface(t.Material, gpu.Get(t.Material.MainTexture), t.Receive);
+                lit.SetSurface(path, t.Material, gpu.Get(t.Material.MainTexture), t.Receive);
                 Stats.Triangles += t.Mesh.TriangleCount;
-                Draw(m, t.Material.DoubleSided, t.Mirrored, lit.Material, GlFrame.ToRaylib(t.World));
+                Draw(m, t.Material.DoubleSided, t.Mirrored, t.World);
             }
         }
 
@@ -804,34 +799,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (gpu.TryGet(f.Mesh, out var m))
             {
-                lit.SetSurface(f.Material, gpu.Get(f.Material.MainTexture), f.Receive);
-                lit.SetFade(f.Fade);
+                lit.SetSurface(path, f.Material, gpu.Get(f.Material.MainTexture), f.Receive);
+                lit.SetFade(path, f.Fade);
                 Stats.Triangles += f.Mesh.TriangleCount;
-                Draw(m, f.Material.DoubleSided, f.Mirrored, lit.Material, GlFrame.ToRaylib(f.World));
+                Draw(m, f.Material.DoubleSided, f.Mirrored, f.World);
             }
         }
 
-        lit.SetFade(1f);
+        lit.SetFade(path, 1f);
     }
 
-    private void Draw(Raylib_cs.Mesh m, bool doubleSided, bool mirrored, Raylib_cs.Material material, in Matrix4x4 raylibTransform)
+    /// <summary>One plain lit draw at a world transform (System.Numerics layout).</summary>
+    private void Draw(Raylib_cs.Mesh m, bool doubleSided, bool mirrored, in Matrix4x4 world)
     {
-        SetCulling(doubleSided, mirrored);
-        DrawMesh(m, material, raylibTransform);
+        path.SetCulling(doubleSided, mirrored);
+        path.Draw(lit.Program, m, world);
         Stats.ColorDrawCalls++;
-        SetCulling(false, false);
-    }
-
-    private static void SetCulling(bool doubleSided, bool mirrored)
-    {
-        if (doubleSided)
-        {
-            Rlgl.DisableBackfaceCulling();
-            return;
-        }
-
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(mirrored ? 0 : 1);
     }
 
     /// <summary>
