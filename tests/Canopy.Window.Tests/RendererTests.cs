@@ -345,6 +345,100 @@ public sealed class RendererTests
         }
     }
 
+    [SkippableFact]
+    public void Boxes_drawn_instanced_look_as_drawn_one_by_one_mirrored_ones_too()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+
+        // Six lit boxes, three of them mirrored: sharing one mesh they are two instanced draws,
+        // each with a mesh of its own they are six plain ones. Both must give the same picture.
+        var (instancedDraws, instanced) = BoxesPicture(shared: true);
+        var (plainDraws, plain) = BoxesPicture(shared: false);
+
+        Assert.Equal(2, instancedDraws);
+        Assert.Equal(6, plainDraws);
+        var boxes = 0;
+        var differ = 0;
+        for (var i = 0; i < plain.Length; i++)
+        {
+            var (a, b) = (plain[i], instanced[i]);
+            boxes += a.R > a.G + 40 ? 1 : 0;
+            differ += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 12 ? 1 : 0;
+        }
+
+        Assert.True(boxes > 20000, $"only {boxes} box pixels");
+        Assert.True(differ < 60, $"{differ} pixels differ between the instanced and the plain picture ({boxes} box pixels)");
+    }
+
+    /// <summary>The colour draw calls and the pixels of a frame of six boxes (no shadows, fog or sky in view).</summary>
+    private static (int Draws, Raylib_cs.Color[] Pixels) BoxesPicture(bool shared)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"canopy-boxes-{Guid.NewGuid():N}.png");
+        var mesh = TestMeshes.Box(new Vector3(0.5f), Color.White);
+        var draws = 0;
+        try
+        {
+            WithWindow(
+                s =>
+                {
+                    s.Render.FogEnabled = false;
+                    s.Render.SunDirection = Vector3.Normalize(new Vector3(0.4f, -1, 0.7f));
+                    var cam = s.CreateObject("camera");
+                    cam.Transform.Position = new Vector3(0, 0, -9);
+                    cam.AddComponent<Camera>().FieldOfView = 50;
+                    var wall = s.CreateObject("wall");
+                    wall.Transform.Position = new Vector3(0, 0, 4);
+                    var wr = wall.AddComponent<MeshRenderer>();
+                    wr.Mesh = TestMeshes.Box(new Vector3(20, 20, 0.5f), Color.White);
+                    wr.Material = new Material("backdrop") { Color = new Color(0.1f, 0.1f, 0.1f), Unlit = true };
+                    var red = new Material("red") { Color = new Color(0.9f, 0.2f, 0.1f) };
+                    for (var i = 0; i < 6; i++)
+                    {
+                        var o = s.CreateObject($"box {i}");
+                        o.Transform.Position = new Vector3(-5 + (2 * i), i < 3 ? 1.5f : -1.5f, 0);
+                        o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f * i, 0.3f + (0.2f * i), 0.1f * i);
+                        o.Transform.LocalScale = i < 3 ? new Vector3(1, 1.5f, 1) : new Vector3(-1, 1.5f, 1);
+                        var r = o.AddComponent<MeshRenderer>();
+                        r.Mesh = shared ? mesh : TestMeshes.Box(new Vector3(0.5f), Color.White);
+                        r.Material = red;
+                    }
+                },
+                (window, _) =>
+                {
+                    window.Step();
+                    window.Step();
+                    window.CaptureTo(path);
+                    window.Step();
+
+                    // The backdrop is one draw of its own.
+                    draws = window.Stats.ColorDrawCalls - 1;
+                },
+                new WindowOptions { VSync = false, TargetFps = 0, Quality = RenderQuality.Default with { Shadows = ShadowQuality.Off } });
+
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                var pixels = new Raylib_cs.Color[img.Width * img.Height];
+                unsafe
+                {
+                    var colors = Raylib_cs.Raylib.LoadImageColors(img);
+                    new Span<Raylib_cs.Color>(colors, pixels.Length).CopyTo(pixels);
+                    Raylib_cs.Raylib.UnloadImageColors(colors);
+                }
+
+                return (draws, pixels);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(img);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     /// <summary>The real play scene at a level, past its objective card.</summary>
     internal static void WithPlayScene(int level, RenderQuality quality, Action<DesktopWindow, EngineLoop> body)
     {
