@@ -18,7 +18,8 @@ namespace Canopy.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int InstancingThreshold = 3;
+    /// <summary>Copies of a mesh from which one instanced draw replaces plain ones (an instanced draw costs about what a plain one does).</summary>
+    private const int InstancingThreshold = 2;
 
     /// <summary>Casters smaller than this (bounding radius, metres) cast only within <see cref="SmallCasterDistance"/>.</summary>
     private const float SmallCaster = StaticBatcher.SmallCaster;
