@@ -284,6 +284,86 @@ public sealed class RendererTests
         }
     }
 
+    [SkippableFact]
+    public void A_texture_uploaded_in_the_middle_of_the_frame_leaves_the_sun_shadows_as_they_were()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+        var before = Path.Combine(Path.GetTempPath(), $"canopy-upload-a-{Guid.NewGuid():N}.png");
+        var after = Path.Combine(Path.GetTempPath(), $"canopy-upload-b-{Guid.NewGuid():N}.png");
+        MeshRenderer? newcomer = null;
+        try
+        {
+            WithWindow(
+                s =>
+                {
+                    s.Render.SunDirection = -Vector3.UnitY;
+                    s.Render.FogEnabled = false;
+                    var cam = s.CreateObject("camera");
+                    cam.Transform.Position = new Vector3(0, 12, -0.01f);
+                    cam.Transform.LookAt(Vector3.Zero);
+                    cam.AddComponent<Camera>().FieldOfView = 50;
+
+                    // Drawn before the ground: its texture is uploaded between the colour pass's draws.
+                    var o = s.CreateObject("newcomer");
+                    o.Transform.Position = new Vector3(4, 0.5f, 0);
+                    newcomer = o.AddComponent<MeshRenderer>();
+                    newcomer.Mesh = TestMeshes.Box(new Vector3(0.5f), Color.White);
+                    var texture = new Texture("checks", 2, 2);
+                    texture[0, 0] = texture[1, 1] = new Color32(200, 40, 40, 255);
+                    texture[1, 0] = texture[0, 1] = new Color32(40, 40, 200, 255);
+                    newcomer.Material = new Material("checked") { MainTexture = texture };
+                    newcomer.Enabled = false;
+
+                    var ground = s.CreateObject("ground").AddComponent<MeshRenderer>();
+                    ground.Mesh = TestMeshes.Ground(12, Color.White);
+                    ground.Material = new Material("white");
+                    ground.ShadowCastingMode = ShadowCastingMode.Off;
+                    var caster = s.CreateObject("caster");
+                    caster.Transform.Position = new Vector3(0, 4, 0);
+                    caster.Transform.LocalScale = new Vector3(3, 0.2f, 3);
+                    var cr = caster.AddComponent<MeshRenderer>();
+                    cr.Mesh = TestMeshes.Box(Vector3.One * 0.5f, Color.White);
+                    cr.ShadowCastingMode = ShadowCastingMode.ShadowsOnly;
+                },
+                (window, _) =>
+                {
+                    for (var i = 0; i < 6; i++)
+                    {
+                        window.Step();
+                    }
+
+                    window.CaptureTo(before);
+                    window.Step();
+                    newcomer!.Enabled = true;
+                    window.CaptureTo(after);
+                    window.Step();
+                },
+                new WindowOptions { VSync = false, TargetFps = 0 });
+
+            var (a, b) = (Raylib_cs.Raylib.LoadImage(before), Raylib_cs.Raylib.LoadImage(after));
+            try
+            {
+                var shadowBefore = Raylib_cs.Raylib.GetImageColor(a, a.Width / 2, a.Height / 2);
+                var shadowAfter = Raylib_cs.Raylib.GetImageColor(b, b.Width / 2, b.Height / 2);
+                var openBefore = Raylib_cs.Raylib.GetImageColor(a, a.Width / 2, a.Height / 8);
+                var openAfter = Raylib_cs.Raylib.GetImageColor(b, b.Width / 2, b.Height / 8);
+                Assert.True(shadowBefore.G + 25 < openBefore.G, $"no shadow to begin with: {shadowBefore.G} vs open ground {openBefore.G}");
+                Assert.True(Math.Abs(openBefore.G - openAfter.G) <= 2, $"the open ground went from {openBefore.G} to {openAfter.G}");
+                Assert.True(Math.Abs(shadowBefore.G - shadowAfter.G) <= 2, $"the shadow went from {shadowBefore.G} to {shadowAfter.G}");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(a);
+                Raylib_cs.Raylib.UnloadImage(b);
+            }
+        }
+        finally
+        {
+            File.Delete(before);
+            File.Delete(after);
+        }
+    }
+
     [SkippableTheory]
     [InlineData(1f)]
     [InlineData(0.5f)]

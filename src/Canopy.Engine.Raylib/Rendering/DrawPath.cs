@@ -130,6 +130,17 @@ internal sealed unsafe class DrawPath : IDisposable
         }
     }
 
+    /// <summary>Something else has bound textures (an upload binds on the active unit): the pass's own are bound again when next needed.</summary>
+    public void TexturesChanged()
+    {
+        albedo = Unknown;
+        unit = -1;
+        if (shadow != Unknown)
+        {
+            Bind(ShadowUnit, shadow);
+        }
+    }
+
     /// <summary>Which faces are dropped: none, the back ones, or (for a mirroring transform) the front ones as GL sees them.</summary>
     public void SetCulling(bool doubleSided, bool mirrored)
     {

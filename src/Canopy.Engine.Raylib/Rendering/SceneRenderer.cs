@@ -725,7 +725,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Stats.VisibleRenderers += c.Members;
             Stats.Triangles += c.Mesh.TriangleCount;
             Capture?.Add(new DrawnMesh(c.Mesh, Matrix4x4.Identity, EngineColor.White));
-            lit.SetSurface(path, c.Material, gpu.Get(c.Material.MainTexture), c.ReceiveShadows);
+            lit.SetSurface(path, c.Material, TextureOf(c.Material), c.ReceiveShadows);
             path.SetCulling(c.Material.DoubleSided, false);
             path.DrawWorld(lit.Program, m);
             Stats.ColorDrawCalls++;
@@ -740,7 +740,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var texture = gpu.Get(g.Material.MainTexture);
+            var texture = TextureOf(g.Material);
             Stats.Triangles += g.Mesh.TriangleCount * g.Count;
             if (Capture is { } list)
             {
@@ -779,7 +779,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (gpu.TryGet(t.Mesh, out var m))
             {
-                lit.SetSurface(path, t.Material, gpu.Get(t.Material.MainTexture), t.Receive);
+                lit.SetSurface(path, t.Material, TextureOf(t.Material), t.Receive);
                 Stats.Triangles += t.Mesh.TriangleCount;
                 Draw(m, t.Material.DoubleSided, t.Mirrored, t.World);
             }
@@ -800,7 +800,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (gpu.TryGet(f.Mesh, out var m))
             {
-                lit.SetSurface(path, f.Material, gpu.Get(f.Material.MainTexture), f.Receive);
+                lit.SetSurface(path, f.Material, TextureOf(f.Material), f.Receive);
                 lit.SetFade(path, f.Fade);
                 Stats.Triangles += f.Mesh.TriangleCount;
                 Draw(m, f.Material.DoubleSided, f.Mirrored, f.World);
@@ -808,6 +808,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         lit.SetFade(path, 1f);
+    }
+
+    /// <summary>
+    /// A material's texture, uploaded on first use. An upload binds on the active texture unit,
+    /// so the draw path then binds its textures again.
+    /// </summary>
+    private Texture2D TextureOf(Material m)
+    {
+        var uploads = gpu.Uploads;
+        var texture = gpu.Get(m.MainTexture);
+        if (gpu.Uploads != uploads)
+        {
+            path.TexturesChanged();
+        }
+
+        return texture;
     }
 
     /// <summary>One plain lit draw at a world transform (System.Numerics layout).</summary>
