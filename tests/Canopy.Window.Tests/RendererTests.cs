@@ -202,6 +202,121 @@ public sealed class RendererTests
         }
     }
 
+    public static TheoryData<string, int, int, int> SceneryChanges => new()
+    {
+        // Change, then merges since, members masked out and triangles drawn on the next frame
+        // (a masked member's triangles are still sent, collapsed to nothing).
+        { "a static box added", 1, 0, 48 },
+        { "the middle box deactivated", 0, 1, 36 },
+        { "the middle box deactivated and activated again", 0, 0, 36 },
+        { "the middle box disabled and enabled again", 0, 0, 36 },
+        { "the middle box moved", 1, 0, 36 },
+        { "their parent moved", 1, 0, 36 },
+        { "the box mesh changed", 1, 0, 36 },
+        { "the shared material recoloured", 0, 3, 36 },
+        { "the middle box faded", 0, 1, 48 },
+        { "the middle box turned shadows only", 0, 1, 36 },
+        { "the middle box moved every frame", 3, 0, 36 },
+    };
+
+    /// <summary>The merge passes over frames where nothing changed: every kind of change must still show on the very next frame.</summary>
+    [SkippableTheory]
+    [MemberData(nameof(SceneryChanges))]
+    public void Changes_to_merged_scenery_show_on_the_next_frame(string change, int merges, int masked, int triangles)
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+        var boxes = new List<MeshRenderer>();
+        var mesh = TestMeshes.Box(new Vector3(0.5f), Color.White);
+        var material = new Material("red") { Color = new Color(1, 0, 0), Unlit = true };
+        SceneObject? parent = null;
+        WithWindow(
+            s =>
+            {
+                var cam = s.CreateObject("camera");
+                cam.Transform.Position = new Vector3(0, 0, -6);
+                cam.AddComponent<Camera>().FieldOfView = 60;
+                parent = s.CreateObject("row");
+                for (var i = -1; i <= 1; i++)
+                {
+                    var o = s.CreateObject("box", parent);
+                    o.Transform.Position = new Vector3(i * 1.5f, 0, 0);
+                    var r = o.AddComponent<MeshRenderer>();
+                    r.Mesh = mesh;
+                    r.Material = material;
+                    r.IsStatic = true;
+                    boxes.Add(r);
+                }
+            },
+            (window, engine) =>
+            {
+                // Merged on the second frame; the third and fourth find nothing changed.
+                window.Step();
+                window.Step();
+                window.Step();
+                window.Step();
+                var rebuilds = window.Stats.StaticRebuilds;
+                Assert.Equal((0, 36), (window.Stats.MaskedMembers, window.Stats.Triangles));
+                var middle = boxes[1];
+                switch (change)
+                {
+                    case "a static box added":
+                        var o = engine.Scene!.CreateObject("box", parent);
+                        o.Transform.Position = new Vector3(0, 1.2f, 0);
+                        var r = o.AddComponent<MeshRenderer>();
+                        r.Mesh = mesh;
+                        r.Material = material;
+                        r.IsStatic = true;
+                        break;
+                    case "the middle box deactivated":
+                        middle.Object.SetActive(false);
+                        break;
+                    case "the middle box deactivated and activated again":
+                        middle.Object.SetActive(false);
+                        window.Step();
+                        Assert.Equal(1, window.Stats.MaskedMembers);
+                        middle.Object.SetActive(true);
+                        break;
+                    case "the middle box disabled and enabled again":
+                        middle.Enabled = false;
+                        window.Step();
+                        Assert.Equal(1, window.Stats.MaskedMembers);
+                        middle.Enabled = true;
+                        break;
+                    case "the middle box moved":
+                        middle.Transform.Position += new Vector3(0, 0.5f, 0);
+                        break;
+                    case "their parent moved":
+                        parent!.Transform.Position = new Vector3(0, 0.5f, 0);
+                        break;
+                    case "the box mesh changed":
+                        mesh.MarkChanged();
+                        break;
+                    case "the middle box faded":
+                        middle.Fade = 0.5f;
+                        break;
+                    case "the middle box turned shadows only":
+                        middle.ShadowCastingMode = ShadowCastingMode.ShadowsOnly;
+                        break;
+                    case "the shared material recoloured":
+                        material.Color = new Color(0, 0, 1);
+                        break;
+                    case "the middle box moved every frame":
+                        // Merged again after each of its first moves, then drawn on its own.
+                        for (var k = 0; k < 5; k++)
+                        {
+                            middle.Transform.Position += new Vector3(0, 0.1f, 0);
+                            window.Step();
+                        }
+
+                        break;
+                }
+
+                window.Step();
+                Assert.Equal((merges, masked, triangles), (window.Stats.StaticRebuilds - rebuilds, window.Stats.MaskedMembers, window.Stats.Triangles));
+            },
+            new WindowOptions { VSync = false, TargetFps = 0, Quality = RenderQuality.Default with { Shadows = ShadowQuality.Off } });
+    }
+
     [SkippableFact]
     public void Meshes_upload_once_again_after_a_change_and_are_released_with_their_scene()
     {

@@ -57,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Scene? scene;
     private bool shadowReady;
     private (float Distance, int Index)[] chunkOrder = new (float, int)[16];
+    private long[] chunkKeys = new long[16];
     private float viewScale = 1f;
     private int framesInScene;
 
@@ -128,7 +129,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var first = framesInScene++ == 0;
         if (!first)
         {
-            statics.Update(renderers, gpu);
+            statics.Update(current, renderers, gpu);
         }
 
         Stats.StaticChunks = statics.Chunks.Count;
@@ -308,7 +309,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether a merged chunk is drawn at all from here (its band and distance).</summary>
-    private bool InBand(StaticBatcher.Chunk c, Vector3 camPos) => !c.AllMasked && c.Band switch
+    private bool InBand(in StaticBatcher.ChunkView c, Vector3 camPos) => !c.AllMasked && c.Band switch
     {
         StaticBatcher.Band.Level => c.Level == c.Lod!.Level,
         StaticBatcher.Band.Fade => c.CellDistance(camPos) < c.Distance * viewScale,
@@ -396,9 +397,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         blobGroup.BeginFrame();
         transparent.Clear();
         faded.Clear();
-        for (var i = 0; i < renderers.Count; i++)
+
+        // The batcher's last walk listed the active renderers drawn on their own; without one
+        // (a first frame, a new merge) all are looked at.
+        var list = statics.Unmerged ?? renderers;
+        for (var i = 0; i < list.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh is not { } mesh)
+            if (list[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh is not { } mesh)
             {
                 continue;
             }
@@ -680,18 +685,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawColorPass(in Frustum frustum, Vector3 camPos)
     {
         // Near chunks first, so the depth test spares the shading of what they hide. Only the
-        // chunks drawn are sorted: there are a few hundred of them among a few thousand.
+        // chunks drawn are sorted: there are a few hundred of them among a few thousand. The key
+        // is the distance's bits (never negative, so they sort as the number) over the index,
+        // which keeps equally far chunks in list order.
         var chunks = statics.Chunks;
-        if (chunkOrder.Length < chunks.Count)
+        var views = statics.Views;
+        if (chunkOrder.Length < views.Length)
         {
-            chunkOrder = new (float, int)[chunks.Count * 2];
+            chunkOrder = new (float, int)[views.Length * 2];
+            chunkKeys = new long[views.Length * 2];
         }
 
         var drawn = 0;
-        for (var i = 0; i < chunks.Count; i++)
+        for (var i = 0; i < views.Length; i++)
         {
-            var c = chunks[i];
-            if (!c.DrawsColor || !InBand(c, camPos))
+            ref readonly var c = ref views[i];
+            if (!c.DrawsColor || !InBand(in c, camPos))
             {
                 continue;
             }
@@ -702,16 +711,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var entry = (Vector3.DistanceSquared(c.Center, camPos), i);
-            var j = drawn - 1;
-            while (j >= 0 && chunkOrder[j].Distance > entry.Item1)
-            {
-                chunkOrder[j + 1] = chunkOrder[j];
-                j--;
-            }
+            chunkKeys[drawn++] = ((long)BitConverter.SingleToInt32Bits(Vector3.DistanceSquared(c.Center, camPos)) << 32) | (uint)i;
+        }
 
-            chunkOrder[j + 1] = entry;
-            drawn++;
+        Array.Sort(chunkKeys, 0, drawn);
+        for (var k = 0; k < drawn; k++)
+        {
+            chunkOrder[k] = (BitConverter.Int32BitsToSingle((int)(chunkKeys[k] >> 32)), (int)chunkKeys[k]);
         }
 
         for (var ci = 0; ci < drawn; ci++)

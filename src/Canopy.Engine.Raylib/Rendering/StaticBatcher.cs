@@ -27,12 +27,18 @@ internal sealed unsafe class StaticBatcher
     /// <summary>Members with a bounding radius below this (metres) are small casters.</summary>
     public const float SmallCaster = 0.6f;
 
-    private readonly Dictionary<MeshRenderer, Tracked> tracked = [];
     private readonly List<Tracked> members = [];
     private readonly List<Chunk> chunks = [];
     private readonly List<LodCell> lodCells = [];
+    private readonly List<Component> unmerged = [];
+    private ChunkView[] views = [];
     private ushort[] zeros = new ushort[1024];
     private long signature = long.MinValue;
+    private bool unmergedValid;
+    private (int Scene, int Assets) seen;
+
+    // The tracking state hangs on each renderer; a new era (after a clear) disowns all of it.
+    private object era = new();
 
     /// <summary>The merged chunks (a list, so walking it allocates no enumerator).</summary>
     public List<Chunk> Chunks => chunks;
@@ -45,8 +51,18 @@ internal sealed unsafe class StaticBatcher
     /// <summary>Members masked out of their chunks right now (drawn apart, or off).</summary>
     public int Masked { get; private set; }
 
+    /// <summary>What the colour pass tests of each chunk, side by side in one array (index as in <see cref="Chunks"/>).</summary>
+    public ReadOnlySpan<ChunkView> Views => views.AsSpan(0, chunks.Count);
+
+    /// <summary>
+    /// The active renderers (in scene order) not drawn from a merged chunk, as found by the last
+    /// <see cref="Update"/> walk (a renderer switched on or off starts a new walk); null when
+    /// there is no such walk yet (a first frame or a new merge).
+    /// </summary>
+    public IReadOnlyList<Component>? Unmerged => unmergedValid ? unmerged : null;
+
     /// <summary>True when the renderer is drawn from a merged chunk this frame.</summary>
-    public bool IsMerged(MeshRenderer r) => tracked.TryGetValue(r, out var t) && t.Merged && !t.Split;
+    public bool IsMerged(MeshRenderer r) => Of(r) is { Merged: true, Split: false };
 
     /// <summary>Whether a renderer may be merged at all.</summary>
     public static bool Eligible(MeshRenderer r) =>
@@ -61,26 +77,55 @@ internal sealed unsafe class StaticBatcher
 
         chunks.Clear();
         lodCells.Clear();
-        tracked.Clear();
         members.Clear();
+        unmerged.Clear();
+        unmergedValid = false;
+        era = new();
         Masked = 0;
         signature = long.MinValue;
     }
 
-    /// <summary>Checks the static renderers: rebuilds the chunks when geometry changed, else masks and unmasks members whose look changed.</summary>
-    public void Update(IReadOnlyList<Component> renderers, GpuResources gpu)
+    /// <summary>
+    /// Checks the static renderers: rebuilds the chunks when geometry changed, else masks and
+    /// unmasks members whose look changed. Most frames nothing they depend on changed: then the
+    /// scene's and the assets' change counts read as at the last check and the walk is skipped;
+    /// in a walk, a renderer whose own versions all read as before is passed over at a glance.
+    /// </summary>
+    public void Update(Scene scene, IReadOnlyList<Component> renderers, GpuResources gpu)
     {
+        var now = (scene.WatchVersion, AssetChanges.Version);
+        if (unmergedValid && now == seen)
+        {
+            return;
+        }
+
+        seen = now;
         var sig = 17L;
         var masksChanged = false;
+        unmerged.Clear();
+        unmergedValid = false;
         for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer r || !Eligible(r))
+            if (renderers[i] is not MeshRenderer r)
             {
                 continue;
             }
 
+            var t = Of(r);
+            var same = t is not null && t.Unchanged(r);
+
+            // Unchanged since a check that found it eligible: eligible still.
+            if (!r.IsStatic || (!same && !Eligible(r)))
+            {
+                if (r.IsActiveAndEnabled)
+                {
+                    unmerged.Add(r);
+                }
+
+                continue;
+            }
+
             var active = r.IsActiveAndEnabled;
-            tracked.TryGetValue(r, out var t);
             if (!active && t is not { Merged: true })
             {
                 continue;
@@ -90,13 +135,16 @@ internal sealed unsafe class StaticBatcher
             // after a few changes it is drawn on its own instead.
             if (t is null)
             {
-                tracked[r] = t = new Tracked(r);
+                r.BackendData = t = new Tracked(r, era);
+
+                // A member's pose is baked in: its moves must end a quiet frame.
+                r.Transform.Watched = true;
                 t.Watch(r);
                 t.Geometry = Geometry(r);
             }
-            else if (t.Moved(r))
+            else if (!same && t.Moved(r))
             {
-                // The hash is worked out only when a watched value changed: most frames nothing did.
+                // The hash is worked out only when a watched value changed.
                 t.Watch(r);
                 var changed = Geometry(r);
                 if (changed != t.Geometry)
@@ -110,13 +158,23 @@ internal sealed unsafe class StaticBatcher
 
             if (t.Changes >= ChangesBeforeDynamic || (!t.Merged && r.Material is { Transparent: true }))
             {
+                if (!same)
+                {
+                    t.Stamp(r);
+                }
+
+                if (active)
+                {
+                    unmerged.Add(r);
+                }
+
                 continue;
             }
 
             sig = (sig * 1_000_003) ^ g;
             if (t.Merged)
             {
-                if (t.Restyled(r))
+                if (!same && t.Restyled(r))
                 {
                     t.WatchLook(r);
                     t.Look = Appearance(r, r.Fade < 1f);
@@ -130,6 +188,16 @@ internal sealed unsafe class StaticBatcher
                     masksChanged = true;
                 }
             }
+
+            if (!same)
+            {
+                t.Stamp(r);
+            }
+
+            if (active && (!t.Merged || t.Split))
+            {
+                unmerged.Add(r);
+            }
         }
 
         if (sig != signature)
@@ -139,11 +207,15 @@ internal sealed unsafe class StaticBatcher
             return;
         }
 
+        unmergedValid = true;
         if (masksChanged)
         {
             ApplyMasks(gpu);
         }
     }
+
+    /// <summary>This batcher's state on the renderer, or null (none yet, an earlier era's, or copied along with a cloned renderer).</summary>
+    private Tracked? Of(MeshRenderer r) => r.BackendData is Tracked t && t.Era == era && t.Renderer == r ? t : null;
 
     /// <summary>What decides the merged geometry: pose, meshes and distance settings.</summary>
     private static int Geometry(MeshRenderer r)
@@ -240,6 +312,10 @@ internal sealed unsafe class StaticBatcher
         }
 
         Masked = masked;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            views[i].AllMasked = chunks[i].AllMasked;
+        }
     }
 
     private void Rebuild(IReadOnlyList<Component> renderers, GpuResources gpu)
@@ -250,10 +326,10 @@ internal sealed unsafe class StaticBatcher
         }
 
         chunks.Clear();
-        members.Clear();
         Masked = 0;
         Rebuilds++;
-        foreach (var t in tracked.Values)
+        unmergedValid = false;
+        foreach (var t in members)
         {
             t.Merged = false;
             t.Split = false;
@@ -261,11 +337,12 @@ internal sealed unsafe class StaticBatcher
             t.Ranges.Clear();
         }
 
+        members.Clear();
         var open = new Dictionary<ChunkKey, ChunkBuilder>();
         var byCell = new Dictionary<(int, int), List<int>>();
         for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer r || !Eligible(r) || !r.IsActiveAndEnabled || r.Material is { Transparent: true } || !tracked.TryGetValue(r, out var tr) || tr.Changes >= ChangesBeforeDynamic)
+            if (renderers[i] is not MeshRenderer r || !Eligible(r) || !r.IsActiveAndEnabled || r.Material is { Transparent: true } || Of(r) is not { } tr || tr.Changes >= ChangesBeforeDynamic)
             {
                 continue;
             }
@@ -330,6 +407,16 @@ internal sealed unsafe class StaticBatcher
 
             cell.Cover(c.Mesh.BoundsMin, c.Mesh.BoundsMax);
             c.Lod = cell;
+        }
+
+        if (views.Length < chunks.Count)
+        {
+            views = new ChunkView[chunks.Count];
+        }
+
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            views[i] = new ChunkView(chunks[i]);
         }
 
         // Upload now rather than mid-frame on first sight.
@@ -523,6 +610,30 @@ internal sealed unsafe class StaticBatcher
         }
     }
 
+    /// <summary>A chunk's culling facts, kept in one dense array so the per-frame walk over thousands of chunks stays in cache.</summary>
+    internal struct ChunkView(Chunk c)
+    {
+        public readonly Vector3 Center = c.Center;
+        public readonly float Radius = c.Radius;
+        public readonly Vector2 CellMin = c.CellMin;
+        public readonly float CellSize = c.CellSize;
+        public readonly float Distance = c.Distance;
+        public readonly LodCell? Lod = c.Lod;
+        public readonly int Members = c.Members;
+        public readonly int Level = c.Level;
+        public readonly Band Band = c.Band;
+        public readonly bool DrawsColor = c.DrawsColor;
+        public bool AllMasked = c.AllMasked;
+
+        /// <summary>Horizontal distance from <paramref name="p"/> to the nearest point of the chunk's cell.</summary>
+        public readonly float CellDistance(Vector3 p)
+        {
+            var dx = MathF.Max(0, MathF.Max(CellMin.X - p.X, p.X - (CellMin.X + CellSize)));
+            var dz = MathF.Max(0, MathF.Max(CellMin.Y - p.Z, p.Z - (CellMin.Y + CellSize)));
+            return MathF.Sqrt((dx * dx) + (dz * dz));
+        }
+    }
+
     /// <summary>One cell's choice of level of detail for its chunks with the same switch distances, with two metres of hysteresis.</summary>
     internal sealed class LodCell(float first, float second)
     {
@@ -563,8 +674,15 @@ internal sealed unsafe class StaticBatcher
     /// <summary>A member's index range inside one chunk.</summary>
     private readonly record struct MaskRange(Chunk Chunk, int Start, int Count);
 
-    private sealed class Tracked(MeshRenderer renderer)
+    private sealed class Tracked(MeshRenderer renderer, object era)
     {
+        private int rendererStamp = -1;
+        private int poseStamp;
+        private int meshStamp;
+        private int farStamp;
+        private int distantStamp;
+        private int materialStamp;
+        private int textureStamp;
         private int transformVersion;
         private EngineMesh? mesh;
         private int meshVersion;
@@ -580,6 +698,8 @@ internal sealed unsafe class StaticBatcher
         private int flags;
 
         public MeshRenderer Renderer { get; } = renderer;
+
+        public object Era { get; } = era;
 
         public int Geometry;
 
@@ -597,6 +717,23 @@ internal sealed unsafe class StaticBatcher
 
         public bool MaskDirty;
         public readonly List<MaskRange> Ranges = [];
+
+        /// <summary>True when no version it depends on moved since <see cref="Stamp"/>: its settings, pose, meshes, material and texture.</summary>
+        public bool Unchanged(MeshRenderer r) =>
+            r.Version == rendererStamp && r.Transform.Version == poseStamp && (r.Mesh?.Version ?? 0) == meshStamp
+            && (r.FarMesh?.Version ?? 0) == farStamp && (r.DistantMesh?.Version ?? 0) == distantStamp
+            && (r.Material?.Version ?? 0) == materialStamp && (r.Material?.MainTexture?.Version ?? 0) == textureStamp;
+
+        public void Stamp(MeshRenderer r)
+        {
+            rendererStamp = r.Version;
+            poseStamp = r.Transform.Version;
+            meshStamp = r.Mesh?.Version ?? 0;
+            farStamp = r.FarMesh?.Version ?? 0;
+            distantStamp = r.DistantMesh?.Version ?? 0;
+            materialStamp = r.Material?.Version ?? 0;
+            textureStamp = r.Material?.MainTexture?.Version ?? 0;
+        }
 
         public bool Moved(MeshRenderer r) =>
             r.Transform.Version != transformVersion || r.Mesh != mesh || r.Mesh!.Version != meshVersion

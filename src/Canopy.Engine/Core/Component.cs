@@ -63,6 +63,7 @@ public abstract class Component
             }
 
             enabled = value;
+            Object?.Scene?.RaiseWatchVersion();
             Object?.Scene?.RefreshEnabledState(this);
         }
     }

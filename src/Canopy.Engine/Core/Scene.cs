@@ -55,6 +55,14 @@ public sealed class Scene
 
     public bool IsUnloaded { get; private set; }
 
+    /// <summary>
+    /// Raised on every change a cache over the scene's static content must notice: a component
+    /// added, removed, enabled or disabled, an object activated or deactivated, a static mesh
+    /// renderer's setting, or a pose change of a <see cref="Transform.Watched"/> transform. In a
+    /// frame where it did not move, such a cache may skip its walk over the scene.
+    /// </summary>
+    public int WatchVersion { get; private set; }
+
     /// <summary>Light, sky and fog of the scene.</summary>
     public Rendering.RenderSettings Render { get; } = new();
 
@@ -475,8 +483,11 @@ public sealed class Scene
         IsUnloaded = true;
     }
 
+    internal void RaiseWatchVersion() => WatchVersion++;
+
     internal void OnComponentAdded(Component c)
     {
+        WatchVersion++;
         components.Add(c);
         for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
         {
@@ -690,6 +701,7 @@ public sealed class Scene
         }
 
         c.IsDestroyed = true;
+        WatchVersion++;
         c.Object.RemoveComponent(c);
         for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
         {

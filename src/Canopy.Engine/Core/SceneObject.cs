@@ -230,6 +230,7 @@ public sealed class SceneObject
         }
 
         activeInHierarchy = now;
+        Scene.RaiseWatchVersion();
         Scene.OnActiveChanged(this);
         // Indexed: a foreach over the read-only list boxes its enumerator, and this runs on every
         // activation change (and the searches above on every call).

@@ -44,6 +44,9 @@ public sealed class Transform
     /// <summary>Increases on every pose change of this object or an ancestor (for caches such as physics).</summary>
     public int Version { get; private set; }
 
+    /// <summary>When set, every pose change of this object or an ancestor also raises its scene's <see cref="Scene.WatchVersion"/>.</summary>
+    public bool Watched { get; set; }
+
     public Transform GetChild(int index) => children[index];
 
     public IReadOnlyList<Transform> Children => children;
@@ -295,6 +298,11 @@ public sealed class Transform
         worldDirty = true;
         HasChanged = true;
         Version++;
+        if (Watched)
+        {
+            Object.Scene.RaiseWatchVersion();
+        }
+
         foreach (var c in children)
         {
             c.MarkChanged();

@@ -50,6 +50,7 @@ public sealed class Mesh
     {
         RecalculateBounds();
         Version++;
+        AssetChanges.Raise();
     }
 
     public void RecalculateBounds()

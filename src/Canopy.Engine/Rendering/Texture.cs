@@ -34,5 +34,9 @@ public sealed class Texture
         set => Pixels[(y * Width) + x] = value;
     }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        AssetChanges.Raise();
+    }
 }
