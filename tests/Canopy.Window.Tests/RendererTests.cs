@@ -511,6 +511,86 @@ public sealed class RendererTests
         return copy;
     }
 
+    [SkippableFact]
+    public void A_texture_uploaded_in_the_middle_of_the_frame_leaves_the_sun_shadows_as_they_were()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+        var before = Path.Combine(Path.GetTempPath(), $"canopy-upload-a-{Guid.NewGuid():N}.png");
+        var after = Path.Combine(Path.GetTempPath(), $"canopy-upload-b-{Guid.NewGuid():N}.png");
+        MeshRenderer? newcomer = null;
+        try
+        {
+            WithWindow(
+                s =>
+                {
+                    s.Render.SunDirection = -Vector3.UnitY;
+                    s.Render.FogEnabled = false;
+                    var cam = s.CreateObject("camera");
+                    cam.Transform.Position = new Vector3(0, 12, -0.01f);
+                    cam.Transform.LookAt(Vector3.Zero);
+                    cam.AddComponent<Camera>().FieldOfView = 50;
+
+                    // Drawn before the ground: its texture is uploaded between the colour pass's draws.
+                    var o = s.CreateObject("newcomer");
+                    o.Transform.Position = new Vector3(4, 0.5f, 0);
+                    newcomer = o.AddComponent<MeshRenderer>();
+                    newcomer.Mesh = TestMeshes.Box(new Vector3(0.5f), Color.White);
+                    var texture = new Texture("checks", 2, 2);
+                    texture[0, 0] = texture[1, 1] = new Color32(200, 40, 40, 255);
+                    texture[1, 0] = texture[0, 1] = new Color32(40, 40, 200, 255);
+                    newcomer.Material = new Material("checked") { MainTexture = texture };
+                    newcomer.Enabled = false;
+
+                    var ground = s.CreateObject("ground").AddComponent<MeshRenderer>();
+                    ground.Mesh = TestMeshes.Ground(12, Color.White);
+                    ground.Material = new Material("white");
+                    ground.ShadowCastingMode = ShadowCastingMode.Off;
+                    var caster = s.CreateObject("caster");
+                    caster.Transform.Position = new Vector3(0, 4, 0);
+                    caster.Transform.LocalScale = new Vector3(3, 0.2f, 3);
+                    var cr = caster.AddComponent<MeshRenderer>();
+                    cr.Mesh = TestMeshes.Box(Vector3.One * 0.5f, Color.White);
+                    cr.ShadowCastingMode = ShadowCastingMode.ShadowsOnly;
+                },
+                (window, _) =>
+                {
+                    for (var i = 0; i < 6; i++)
+                    {
+                        window.Step();
+                    }
+
+                    window.CaptureTo(before);
+                    window.Step();
+                    newcomer!.Enabled = true;
+                    window.CaptureTo(after);
+                    window.Step();
+                },
+                new WindowOptions { VSync = false, TargetFps = 0 });
+
+            var (a, b) = (Raylib_cs.Raylib.LoadImage(before), Raylib_cs.Raylib.LoadImage(after));
+            try
+            {
+                var shadowBefore = Raylib_cs.Raylib.GetImageColor(a, a.Width / 2, a.Height / 2);
+                var shadowAfter = Raylib_cs.Raylib.GetImageColor(b, b.Width / 2, b.Height / 2);
+                var openBefore = Raylib_cs.Raylib.GetImageColor(a, a.Width / 2, a.Height / 8);
+                var openAfter = Raylib_cs.Raylib.GetImageColor(b, b.Width / 2, b.Height / 8);
+                Assert.True(shadowBefore.G + 25 < openBefore.G, $"no shadow to begin with: {shadowBefore.G} vs open ground {openBefore.G}");
+                Assert.True(Math.Abs(openBefore.G - openAfter.G) <= 2, $"the open ground went from {openBefore.G} to {openAfter.G}");
+                Assert.True(Math.Abs(shadowBefore.G - shadowAfter.G) <= 2, $"the shadow went from {shadowBefore.G} to {shadowAfter.G}");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(a);
+                Raylib_cs.Raylib.UnloadImage(b);
+            }
+        }
+        finally
+        {
+            File.Delete(before);
+            File.Delete(after);
+        }
+    }
+
     [SkippableTheory]
     [InlineData(1f)]
     [InlineData(0.5f)]
@@ -560,6 +640,100 @@ public sealed class RendererTests
 
                 var mid = Raylib_cs.Raylib.GetImageColor(img, img.Width / 2, img.Height / 2);
                 Assert.True(Math.Abs(fade - (red / (4f * half * half))) < 0.02f, $"{red} red of {4 * half * half}, centre {mid.R},{mid.G},{mid.B}");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(img);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [SkippableFact]
+    public void Boxes_drawn_instanced_look_as_drawn_one_by_one_mirrored_ones_too()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+
+        // Six lit boxes, three of them mirrored: sharing one mesh they are two instanced draws,
+        // each with a mesh of its own they are six plain ones. Both must give the same picture.
+        var (instancedDraws, instanced) = BoxesPicture(shared: true);
+        var (plainDraws, plain) = BoxesPicture(shared: false);
+
+        Assert.Equal(2, instancedDraws);
+        Assert.Equal(6, plainDraws);
+        var boxes = 0;
+        var differ = 0;
+        for (var i = 0; i < plain.Length; i++)
+        {
+            var (a, b) = (plain[i], instanced[i]);
+            boxes += a.R > a.G + 40 ? 1 : 0;
+            differ += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 12 ? 1 : 0;
+        }
+
+        Assert.True(boxes > 20000, $"only {boxes} box pixels");
+        Assert.True(differ < 60, $"{differ} pixels differ between the instanced and the plain picture ({boxes} box pixels)");
+    }
+
+    /// <summary>The colour draw calls and the pixels of a frame of six boxes (no shadows, fog or sky in view).</summary>
+    private static (int Draws, Raylib_cs.Color[] Pixels) BoxesPicture(bool shared)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"canopy-boxes-{Guid.NewGuid():N}.png");
+        var mesh = TestMeshes.Box(new Vector3(0.5f), Color.White);
+        var draws = 0;
+        try
+        {
+            WithWindow(
+                s =>
+                {
+                    s.Render.FogEnabled = false;
+                    s.Render.SunDirection = Vector3.Normalize(new Vector3(0.4f, -1, 0.7f));
+                    var cam = s.CreateObject("camera");
+                    cam.Transform.Position = new Vector3(0, 0, -9);
+                    cam.AddComponent<Camera>().FieldOfView = 50;
+                    var wall = s.CreateObject("wall");
+                    wall.Transform.Position = new Vector3(0, 0, 4);
+                    var wr = wall.AddComponent<MeshRenderer>();
+                    wr.Mesh = TestMeshes.Box(new Vector3(20, 20, 0.5f), Color.White);
+                    wr.Material = new Material("backdrop") { Color = new Color(0.1f, 0.1f, 0.1f), Unlit = true };
+                    var red = new Material("red") { Color = new Color(0.9f, 0.2f, 0.1f) };
+                    for (var i = 0; i < 6; i++)
+                    {
+                        var o = s.CreateObject($"box {i}");
+                        o.Transform.Position = new Vector3(-5 + (2 * i), i < 3 ? 1.5f : -1.5f, 0);
+                        o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f * i, 0.3f + (0.2f * i), 0.1f * i);
+                        o.Transform.LocalScale = i < 3 ? new Vector3(1, 1.5f, 1) : new Vector3(-1, 1.5f, 1);
+                        var r = o.AddComponent<MeshRenderer>();
+                        r.Mesh = shared ? mesh : TestMeshes.Box(new Vector3(0.5f), Color.White);
+                        r.Material = red;
+                    }
+                },
+                (window, _) =>
+                {
+                    window.Step();
+                    window.Step();
+                    window.CaptureTo(path);
+                    window.Step();
+
+                    // The backdrop is one draw of its own.
+                    draws = window.Stats.ColorDrawCalls - 1;
+                },
+                new WindowOptions { VSync = false, TargetFps = 0, Quality = RenderQuality.Default with { Shadows = ShadowQuality.Off } });
+
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                var pixels = new Raylib_cs.Color[img.Width * img.Height];
+                unsafe
+                {
+                    var colors = Raylib_cs.Raylib.LoadImageColors(img);
+                    new Span<Raylib_cs.Color>(colors, pixels.Length).CopyTo(pixels);
+                    Raylib_cs.Raylib.UnloadImageColors(colors);
+                }
+
+                return (draws, pixels);
             }
             finally
             {

@@ -45,7 +45,7 @@ internal sealed class InstanceGroups
             Array.Resize(ref g.Transforms, g.Transforms.Length * 2);
         }
 
-        g.Transforms[g.Count++] = GlFrame.ToRaylib(world);
+        g.Transforms[g.Count++] = world;
     }
 
     /// <summary>Forgets every group (their meshes belong to a scene that is gone).</summary>
@@ -72,7 +72,7 @@ internal sealed class InstanceGroups
         /// <summary>Sun shadows darken it.</summary>
         public bool Receive { get; } = receive;
 
-        /// <summary>Raylib-layout matrices, <see cref="Count"/> of them in use.</summary>
+        /// <summary>World matrices (System.Numerics layout), <see cref="Count"/> of them in use.</summary>
         public Matrix4x4[] Transforms = new Matrix4x4[4];
 
         public int Count;

@@ -33,7 +33,7 @@ internal struct FrameLighting
 
 /// <summary>
 /// One lit shader program (plain or instanced; smooth, or flat for welded faceted meshes) with its
-/// uniform locations and a material that uses it.
+/// uniform locations and the switch values last set.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -48,15 +48,8 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Shader = LoadShaderFromMemory(ShaderSources.LitVertex(instanced, flat), ShaderSources.LitFragment(flat));
         Valid = IsShaderValid(Shader);
-        if (instanced)
-        {
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
-        }
-
         Shader.Locs[(int)ShaderLocationIndex.VectorView] = GetShaderLocation(Shader, "viewPos");
-
-        // The shadow map rides in a material map slot so raylib binds it with every draw.
-        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = GetShaderLocation(Shader, "shadowMap");
+        Program = new DrawProgram(Shader, instanced) { ShadowMap = GetShaderLocation(Shader, "shadowMap") };
         sunDirection = GetShaderLocation(Shader, "sunDirection");
         sunColor = GetShaderLocation(Shader, "sunColor");
         skyAmbient = GetShaderLocation(Shader, "skyAmbient");
@@ -78,18 +71,18 @@ internal sealed unsafe class LitShader : IDisposable
         receive = GetShaderLocation(Shader, "receive");
         lightVp = GetShaderLocation(Shader, "lightViewProjection");
         fade = GetShaderLocation(Shader, "fade");
-        SetFade(1f);
-        Material = LoadMaterialDefault();
-        Material.Shader = Shader;
+        currentFade = 1f;
+        SetShaderValue(Shader, fade, 1f, ShaderUniformDataType.Float);
     }
 
     public Shader Shader;
 
-    public Material Material;
+    public DrawProgram Program { get; }
 
     public bool Valid { get; }
 
-    public void SetFrame(in FrameLighting f, Texture2D shadowTexture)
+    /// <summary>Sets the frame's light, fog and shadow values (outside a <see cref="DrawPath"/> pass: it binds the program itself).</summary>
+    public void SetFrame(in FrameLighting f)
     {
         Set(sunDirection, f.SunDirection);
         Set(sunColor, f.SunColor);
@@ -107,58 +100,45 @@ internal sealed unsafe class LitShader : IDisposable
         SetShaderValue(Shader, shadowNormalOffset, f.ShadowNormalOffset, ShaderUniformDataType.Float);
         SetShaderValue(Shader, fadeScale, f.FadeScale, ShaderUniformDataType.Float);
         SetShaderValueMatrix(Shader, lightVp, GlFrame.ToRaylib(f.LightViewProjection));
-        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTexture;
     }
 
-    /// <summary>Prepares the material for one draw.</summary>
-    public void SetSurface(Canopy.Engine.Rendering.Material? m, Texture2D texture, bool receiveShadows)
+    /// <summary>Binds the program in <paramref name="path"/> and sets one draw's surface: colour, texture and the shader's switches.</summary>
+    public void SetSurface(DrawPath path, Canopy.Engine.Rendering.Material? m, Texture2D texture, bool receiveShadows)
     {
+        path.Use(Program);
         var c = (m?.Color ?? Canopy.Engine.Core.Color.White).Clamped();
-        Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
-        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        path.SetColor(new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255)));
         var tx = m?.MainTexture is not null ? 1f : 0f;
-        if (tx != currentTextured)
+
+        // A plain-colour surface never samples its texture: whatever is bound may stay.
+        if (tx > 0f)
         {
-            currentTextured = tx;
-            SetShaderValue(Shader, textured, tx, ShaderUniformDataType.Float);
+            path.BindAlbedo(texture.Id);
         }
 
-        var rc = receiveShadows ? 1f : 0f;
-        if (rc != currentReceive)
-        {
-            currentReceive = rc;
-            SetShaderValue(Shader, receive, rc, ShaderUniformDataType.Float);
-        }
-
-        var u = m is { Unlit: true } ? 1f : 0f;
-        if (u != currentUnlit)
-        {
-            currentUnlit = u;
-            SetShaderValue(Shader, unlit, u, ShaderUniformDataType.Float);
-        }
-
-        var two = m is { DoubleSided: true } ? 1f : 0f;
-        if (two != currentTwoSided)
-        {
-            currentTwoSided = two;
-            SetShaderValue(Shader, twoSided, two, ShaderUniformDataType.Float);
-        }
+        Set(textured, ref currentTextured, tx);
+        Set(receive, ref currentReceive, receiveShadows ? 1f : 0f);
+        Set(unlit, ref currentUnlit, m is { Unlit: true } ? 1f : 0f);
+        Set(twoSided, ref currentTwoSided, m is { DoubleSided: true } ? 1f : 0f);
     }
 
     /// <summary>The share of the surface's pixels drawn (1 all, see <c>MeshRenderer.Fade</c>); kept until changed.</summary>
-    public void SetFade(float share)
+    public void SetFade(DrawPath path, float share)
     {
-        if (share != currentFade)
-        {
-            currentFade = share;
-            SetShaderValue(Shader, fade, share, ShaderUniformDataType.Float);
-        }
+        path.Use(Program);
+        Set(fade, ref currentFade, share);
     }
 
-    public void Dispose()
+    public void Dispose() => UnloadShader(Shader);
+
+    /// <summary>Sets a float of the bound program when it changed.</summary>
+    private static void Set(int loc, ref float current, float value)
     {
-        // The material's maps belong to raylib's defaults; unload only the program.
-        UnloadShader(Shader);
+        if (value != current)
+        {
+            current = value;
+            Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Float, 1);
+        }
     }
 
     private void Set(int loc, Vector3 v) => SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
@@ -173,21 +153,14 @@ internal sealed unsafe class DepthShader : IDisposable
     public DepthShader(bool instanced)
     {
         Shader = LoadShaderFromMemory(ShaderSources.DepthVertex(instanced), ShaderSources.DepthFragment);
-        if (instanced)
-        {
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
-        }
-
         viewPos = GetShaderLocation(Shader, "viewPos");
         fadeScale = GetShaderLocation(Shader, "fadeScale");
-
-        Material = LoadMaterialDefault();
-        Material.Shader = Shader;
+        Program = new DrawProgram(Shader, instanced);
     }
 
     public Shader Shader;
 
-    public Material Material;
+    public DrawProgram Program { get; }
 
     /// <summary>The camera, for the fade of merged small props, which shrink in the shadow pass as they do in colour.</summary>
     public void SetFrame(Vector3 camera, float fade)

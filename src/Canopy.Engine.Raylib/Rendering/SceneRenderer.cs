@@ -18,7 +18,8 @@ namespace Canopy.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int InstancingThreshold = 3;
+    /// <summary>Copies of a mesh from which one instanced draw replaces plain ones (an instanced draw costs about what a plain one does).</summary>
+    private const int InstancingThreshold = 2;
 
     /// <summary>Casters smaller than this (bounding radius, metres) cast only within <see cref="SmallCasterDistance"/>.</summary>
     private const float SmallCaster = StaticBatcher.SmallCaster;
@@ -30,6 +31,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly GpuResources gpu = new();
+    private readonly DrawPath path = new();
     private readonly StaticBatcher statics = new();
     private readonly InstanceGroups colorGroups = new();
     private readonly InstanceGroups shadowGroups = new();
@@ -178,22 +180,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var shadowsReady = useShadows && shadowReady;
         var lighting = Lighting(settings, camPos, shadowsReady);
-        lit.SetFrame(lighting, shadowsReady ? shadowMap!.DepthTexture : gpu.White);
-        litInstanced.SetFrame(lighting, shadowsReady ? shadowMap!.DepthTexture : gpu.White);
-        litFlat.SetFrame(lighting, shadowsReady ? shadowMap!.DepthTexture : gpu.White);
-        litInstancedFlat.SetFrame(lighting, shadowsReady ? shadowMap!.DepthTexture : gpu.White);
+        lit.SetFrame(lighting);
+        litInstanced.SetFrame(lighting);
+        litFlat.SetFrame(lighting);
+        litInstancedFlat.SetFrame(lighting);
         Stats.ShadowMapActive = shadowsReady;
 
         ClearBackground(ToRl(settings.FogEnabled ? settings.FogColor : settings.SkyHorizon));
         DrawSky(settings, camPos, camRot, cam.FieldOfView, aspect, drawWidth, drawHeight);
 
         Begin3D(view, proj);
+        path.Begin(view, proj);
+        path.BindShadowMap(shadowsReady ? shadowMap!.DepthTexture.Id : gpu.White.Id);
         DrawColorPass(frustum, camPos);
         if (blobs)
         {
             DrawBlobs();
         }
 
+        path.End();
         if (devLines)
         {
             DrawDevLines(current);
@@ -228,6 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         statics.Clear(gpu);
         gpu.Dispose();
+        path.Dispose();
         if (sceneTarget.Id != 0)
         {
             UnloadRenderTexture(sceneTarget);
@@ -521,6 +527,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         map.Begin(starting);
         Begin3D(map.View, map.Projection);
+        path.Begin(map.View, map.Projection);
 
         // Back faces go into the map (the light looks without the mirror, so the usual culling
         // drops the lit fronts): no acne on lit surfaces and half the fragments. Two-sided casters
@@ -530,8 +537,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = chunks[ci];
             if (Casts(c, volume, camPos) && gpu.TryGet(c.Mesh, out var m))
             {
-                SetCulling(c.TwoSidedShadow, false);
-                DrawMesh(m, depth.Material, Matrix4x4.Identity);
+                path.SetCulling(c.TwoSidedShadow, false);
+                path.DrawWorld(depth.Program, m);
                 Stats.ShadowDrawCalls++;
                 Stats.ShadowTriangles += c.Mesh.TriangleCount;
             }
@@ -542,7 +549,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawShadowGroups();
         }
 
-        SetCulling(false, false);
+        path.End();
         EndMode3D();
         map.End();
 
@@ -593,22 +600,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            SetCulling(g.TwoSided, g.Mirrored);
+            path.SetCulling(g.TwoSided, g.Mirrored);
             Stats.ShadowTriangles += g.Mesh.TriangleCount * g.Count;
             if (g.Count >= InstancingThreshold)
             {
-                fixed (Matrix4x4* xf = g.Transforms)
-                {
-                    DrawMeshInstanced(m, depthInstanced.Material, xf, g.Count);
-                }
-
+                path.DrawInstanced(depthInstanced.Program, m, g.Transforms, g.Count);
                 Stats.ShadowDrawCalls++;
             }
             else
             {
                 for (var i = 0; i < g.Count; i++)
                 {
-                    DrawMesh(m, depth.Material, g.Transforms[i]);
+                    path.Draw(depth.Program, m, g.Transforms[i]);
                     Stats.ShadowDrawCalls++;
                 }
             }
@@ -654,14 +657,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var g = groups[0];
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        litInstanced.SetSurface(blobMaterial, gpu.White, false);
-        fixed (Matrix4x4* xf = g.Transforms)
-        {
-            DrawMeshInstanced(m, litInstanced.Material, xf, g.Count);
-        }
-
+        litInstanced.SetSurface(path, blobMaterial, gpu.White, false);
+        path.SetCulling(false, false);
+        path.DrawInstanced(litInstanced.Program, m, g.Transforms, g.Count);
         Stats.ColorDrawCalls++;
         Rlgl.EnableDepthMask();
     }
@@ -741,8 +740,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Stats.Triangles += c.Mesh.TriangleCount;
             Capture?.Add(new DrawnMesh(c.Mesh, Matrix4x4.Identity, EngineColor.White));
             var shader = Lit(false, welded);
-            shader.SetSurface(c.Material, gpu.Get(c.Material.MainTexture), c.ReceiveShadows);
-            Draw(m, c.Material.DoubleSided, false, shader.Material, Matrix4x4.Identity);
+            shader.SetSurface(path, c.Material, TextureOf(c.Material), c.ReceiveShadows);
+            path.SetCulling(c.Material.DoubleSided, false);
+            path.DrawWorld(shader.Program, m);
+            Stats.ColorDrawCalls++;
         }
 
         var colorActive = colorGroups.Active;
@@ -754,35 +755,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var texture = gpu.Get(g.Material.MainTexture);
+            var texture = TextureOf(g.Material);
             Stats.Triangles += g.Mesh.TriangleCount * g.Count;
             if (Capture is { } list)
             {
                 for (var i = 0; i < g.Count; i++)
                 {
-                    list.Add(new DrawnMesh(g.Mesh, GlFrame.ToRaylib(g.Transforms[i]), g.Material.Color));
+                    list.Add(new DrawnMesh(g.Mesh, g.Transforms[i], g.Material.Color));
                 }
             }
+            path.SetCulling(g.Material.DoubleSided, g.Mirrored);
             if (g.Count >= InstancingThreshold)
             {
                 var shader = Lit(true, welded);
-                shader.SetSurface(g.Material, texture, g.Receive);
-                SetCulling(g.Material.DoubleSided, g.Mirrored);
-                fixed (Matrix4x4* xf = g.Transforms)
-                {
-                    DrawMeshInstanced(m, shader.Material, xf, g.Count);
-                }
-
+                shader.SetSurface(path, g.Material, texture, g.Receive);
+                path.DrawInstanced(shader.Program, m, g.Transforms, g.Count);
                 Stats.ColorDrawCalls++;
-                SetCulling(false, false);
             }
             else
             {
                 var shader = Lit(false, welded);
-                shader.SetSurface(g.Material, texture, g.Receive);
+                shader.SetSurface(path, g.Material, texture, g.Receive);
                 for (var i = 0; i < g.Count; i++)
                 {
-                    Draw(m, g.Material.DoubleSided, g.Mirrored, shader.Material, g.Transforms[i]);
+                    path.Draw(shader.Program, m, g.Transforms[i]);
+                    Stats.ColorDrawCalls++;
                 }
             }
         }
@@ -794,16 +791,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // Transparent surfaces test depth but do not write it, so those behind still show.
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (var t in transparent)
         {
             if (gpu.TryGet(t.Mesh, out var m, out var welded))
             {
                 var shader = Lit(false, welded);
-                shader.SetSurface(t.Material, gpu.Get(t.Material.MainTexture), t.Receive);
+                shader.SetSurface(path, t.Material, TextureOf(t.Material), t.Receive);
                 Stats.Triangles += t.Mesh.TriangleCount;
-                Draw(m, t.Material.DoubleSided, t.Mirrored, shader.Material, GlFrame.ToRaylib(t.World));
+                Draw(shader.Program, m, t.Material.DoubleSided, t.Mirrored, t.World);
             }
         }
 
@@ -823,15 +819,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (gpu.TryGet(f.Mesh, out var m, out var welded))
             {
                 var shader = Lit(false, welded);
-                shader.SetSurface(f.Material, gpu.Get(f.Material.MainTexture), f.Receive);
-                shader.SetFade(f.Fade);
+                shader.SetSurface(path, f.Material, TextureOf(f.Material), f.Receive);
+                shader.SetFade(path, f.Fade);
                 Stats.Triangles += f.Mesh.TriangleCount;
-                Draw(m, f.Material.DoubleSided, f.Mirrored, shader.Material, GlFrame.ToRaylib(f.World));
+                Draw(shader.Program, m, f.Material.DoubleSided, f.Mirrored, f.World);
             }
         }
 
-        lit.SetFade(1f);
-        litFlat.SetFade(1f);
+        lit.SetFade(path, 1f);
+        litFlat.SetFade(path, 1f);
     }
 
     /// <summary>The lit program for a mesh: the flat one for a welded mesh (<see cref="GpuResources.TryGet(EngineMesh, out Raylib_cs.Mesh, out bool)"/>).</summary>
@@ -843,24 +839,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (true, true) => litInstancedFlat,
     };
 
-    private void Draw(Raylib_cs.Mesh m, bool doubleSided, bool mirrored, Raylib_cs.Material material, in Matrix4x4 raylibTransform)
+    /// <summary>
+    /// A material's texture, uploaded on first use. An upload binds on the active texture unit,
+    /// so the draw path then binds its textures again.
+    /// </summary>
+    private Texture2D TextureOf(Material m)
     {
-        SetCulling(doubleSided, mirrored);
-        DrawMesh(m, material, raylibTransform);
-        Stats.ColorDrawCalls++;
-        SetCulling(false, false);
-    }
-
-    private static void SetCulling(bool doubleSided, bool mirrored)
-    {
-        if (doubleSided)
+        var uploads = gpu.Uploads;
+        var texture = gpu.Get(m.MainTexture);
+        if (gpu.Uploads != uploads)
         {
-            Rlgl.DisableBackfaceCulling();
-            return;
+            path.TexturesChanged();
         }
 
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(mirrored ? 0 : 1);
+        return texture;
+    }
+
+    /// <summary>One plain lit draw at a world transform (System.Numerics layout).</summary>
+    private void Draw(DrawProgram program, Raylib_cs.Mesh m, bool doubleSided, bool mirrored, in Matrix4x4 world)
+    {
+        path.SetCulling(doubleSided, mirrored);
+        path.Draw(program, m, world);
+        Stats.ColorDrawCalls++;
     }
 
     /// <summary>
