@@ -365,17 +365,7 @@ public sealed class RendererTests
                 cam.Transform.Position = new Vector3(0, 12, -0.01f);
                 cam.Transform.LookAt(Vector3.Zero);
                 cam.AddComponent<Camera>().FieldOfView = 50;
-                var ground = s.CreateObject("ground").AddComponent<MeshRenderer>();
-                ground.Mesh = TestMeshes.Ground(12, Color.White);
-                ground.Material = new Material("white");
-                ground.ShadowCastingMode = ShadowCastingMode.Off;
-                var caster = s.CreateObject("caster");
-                caster.Transform.Position = new Vector3(0, 4, 0);
-                caster.Transform.LocalScale = new Vector3(3, 0.2f, 3);
-                var cr = caster.AddComponent<MeshRenderer>();
-                cr.Mesh = TestMeshes.Box(Vector3.One * 0.5f, Color.White);
-                cr.Material = new Material("red") { Color = new Color(1, 0, 0), Unlit = true };
-                cr.ShadowCastingMode = ShadowCastingMode.ShadowsOnly;
+                GroundUnderFlatCaster(s).Material = new Material("red") { Color = new Color(1, 0, 0), Unlit = true };
             });
 
             Assert.Equal(0, DesktopWindow.Run(engine, WindowOptions.FromArgs(["--screenshot", path, "--frames", "4"])));
@@ -496,6 +486,22 @@ public sealed class RendererTests
         }
     }
 
+    /// <summary>White ground 12 m wide (casting nothing) under a flat slab 4 m up that only casts a shadow; returns the slab's renderer.</summary>
+    private static MeshRenderer GroundUnderFlatCaster(Scene s)
+    {
+        var ground = s.CreateObject("ground").AddComponent<MeshRenderer>();
+        ground.Mesh = TestMeshes.Ground(12, Color.White);
+        ground.Material = new Material("white");
+        ground.ShadowCastingMode = ShadowCastingMode.Off;
+        var caster = s.CreateObject("caster");
+        caster.Transform.Position = new Vector3(0, 4, 0);
+        caster.Transform.LocalScale = new Vector3(3, 0.2f, 3);
+        var cr = caster.AddComponent<MeshRenderer>();
+        cr.Mesh = TestMeshes.Box(Vector3.One * 0.5f, Color.White);
+        cr.ShadowCastingMode = ShadowCastingMode.ShadowsOnly;
+        return cr;
+    }
+
     /// <summary>The mesh plus a zero-area triangle whose corners disagree on the normal: it draws nothing but makes the mesh smooth.</summary>
     private static Mesh WithHiddenSmoothTriangle(Mesh m)
     {
@@ -541,16 +547,7 @@ public sealed class RendererTests
                     newcomer.Material = new Material("checked") { MainTexture = texture };
                     newcomer.Enabled = false;
 
-                    var ground = s.CreateObject("ground").AddComponent<MeshRenderer>();
-                    ground.Mesh = TestMeshes.Ground(12, Color.White);
-                    ground.Material = new Material("white");
-                    ground.ShadowCastingMode = ShadowCastingMode.Off;
-                    var caster = s.CreateObject("caster");
-                    caster.Transform.Position = new Vector3(0, 4, 0);
-                    caster.Transform.LocalScale = new Vector3(3, 0.2f, 3);
-                    var cr = caster.AddComponent<MeshRenderer>();
-                    cr.Mesh = TestMeshes.Box(Vector3.One * 0.5f, Color.White);
-                    cr.ShadowCastingMode = ShadowCastingMode.ShadowsOnly;
+                    GroundUnderFlatCaster(s);
                 },
                 (window, _) =>
                 {
