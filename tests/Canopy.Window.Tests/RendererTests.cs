@@ -359,12 +359,7 @@ public sealed class RendererTests
             var engine = new EngineLoop(new SettingsStore(), new Log());
             engine.RegisterScene(0, "shadow", s =>
             {
-                s.Render.SunDirection = -Vector3.UnitY;
-                s.Render.FogEnabled = false;
-                var cam = s.CreateObject("camera");
-                cam.Transform.Position = new Vector3(0, 12, -0.01f);
-                cam.Transform.LookAt(Vector3.Zero);
-                cam.AddComponent<Camera>().FieldOfView = 50;
+                LookDownUnderNoonSun(s);
                 GroundUnderFlatCaster(s).Material = new Material("red") { Color = new Color(1, 0, 0), Unlit = true };
             });
 
@@ -486,6 +481,17 @@ public sealed class RendererTests
         }
     }
 
+    /// <summary>A sun straight overhead, no fog, and a camera 12 m up looking down at the origin.</summary>
+    private static void LookDownUnderNoonSun(Scene s)
+    {
+        s.Render.SunDirection = -Vector3.UnitY;
+        s.Render.FogEnabled = false;
+        var cam = s.CreateObject("camera");
+        cam.Transform.Position = new Vector3(0, 12, -0.01f);
+        cam.Transform.LookAt(Vector3.Zero);
+        cam.AddComponent<Camera>().FieldOfView = 50;
+    }
+
     /// <summary>White ground 12 m wide (casting nothing) under a flat slab 4 m up that only casts a shadow; returns the slab's renderer.</summary>
     private static MeshRenderer GroundUnderFlatCaster(Scene s)
     {
@@ -529,12 +535,7 @@ public sealed class RendererTests
             WithWindow(
                 s =>
                 {
-                    s.Render.SunDirection = -Vector3.UnitY;
-                    s.Render.FogEnabled = false;
-                    var cam = s.CreateObject("camera");
-                    cam.Transform.Position = new Vector3(0, 12, -0.01f);
-                    cam.Transform.LookAt(Vector3.Zero);
-                    cam.AddComponent<Camera>().FieldOfView = 50;
+                    LookDownUnderNoonSun(s);
 
                     // Drawn before the ground: its texture is uploaded between the colour pass's draws.
                     var o = s.CreateObject("newcomer");

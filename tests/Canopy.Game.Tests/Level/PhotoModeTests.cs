@@ -22,12 +22,7 @@ public sealed class PhotoModeTests
             var ground = s.CreateObject("Ground");
             ground.Transform.Position = new Vector3(0, -1, 0);
             ground.AddComponent<BoxCollider>().Size = new Vector3(40, 2, 40);
-            var trunk = s.CreateObject("Trunk");
-            trunk.Layer = 9;
-            trunk.Transform.Position = new Vector3(1, 3, 0);
-            var c = trunk.AddComponent<CapsuleCollider>();
-            c.Radius = 0.5f;
-            c.Height = 8f;
+            AddTrunk(s);
         });
         host.Step();
 
@@ -44,12 +39,7 @@ public sealed class PhotoModeTests
         var host = new HeadlessHost();
         host.Load(s =>
         {
-            var trunk = s.CreateObject("Trunk");
-            trunk.Layer = 9;
-            trunk.Transform.Position = new Vector3(1, 3, 0);
-            var c = trunk.AddComponent<CapsuleCollider>();
-            c.Radius = 0.5f;
-            c.Height = 8f;
+            AddTrunk(s);
         });
         host.Step();
 
@@ -124,5 +114,16 @@ public sealed class PhotoModeTests
         game.Host.Tap(Engine.Input.Key.Escape);
         game.Step(2);
         Assert.NotSame(scene, game.Scene);
+    }
+
+    /// <summary>A trunk of radius 0.5 m and 8 m tall on the trunk layer, standing at x = 1.</summary>
+    private static void AddTrunk(Scene s)
+    {
+        var trunk = s.CreateObject("Trunk");
+        trunk.Layer = 9;
+        trunk.Transform.Position = new Vector3(1, 3, 0);
+        var c = trunk.AddComponent<CapsuleCollider>();
+        c.Radius = 0.5f;
+        c.Height = 8f;
     }
 }
