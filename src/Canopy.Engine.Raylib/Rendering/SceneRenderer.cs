@@ -40,10 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceGroups blobGroup = new();
     private readonly EngineMesh blobMesh = BlobMesh();
     private readonly Material blobMaterial = new("blob shadow") { Unlit = true, Transparent = true };
-    private readonly LitShader lit;
-    private readonly LitShader litInstanced;
-    private readonly LitShader litFlat;
-    private readonly LitShader litInstancedFlat;
+    /// <summary>The lit programs: plain, plain flat, instanced, instanced flat (see <see cref="Lit"/>).</summary>
+    private readonly LitShader[] lits;
     private readonly DepthShader depth;
     private readonly DepthShader depthInstanced;
     private readonly bool shadowsAllowed;
@@ -66,10 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <param name="shadows">Whether sun shadow maps may be used at all; they are made on first use.</param>
     public SceneRenderer(bool shadows = true)
     {
-        lit = new LitShader(false, false);
-        litInstanced = new LitShader(true, false);
-        litFlat = new LitShader(false, true);
-        litInstancedFlat = new LitShader(true, true);
+        lits = [new LitShader(false, false), new LitShader(false, true), new LitShader(true, false), new LitShader(true, true)];
         depth = new DepthShader(false);
         depthInstanced = new DepthShader(true);
         shadowsAllowed = shadows;
@@ -180,10 +175,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var shadowsReady = useShadows && shadowReady;
         var lighting = Lighting(settings, camPos, shadowsReady);
-        lit.SetFrame(lighting);
-        litInstanced.SetFrame(lighting);
-        litFlat.SetFrame(lighting);
-        litInstancedFlat.SetFrame(lighting);
+        foreach (var program in lits)
+        {
+            program.SetFrame(lighting);
+        }
         Stats.ShadowMapActive = shadowsReady;
 
         ClearBackground(ToRl(settings.FogEnabled ? settings.FogColor : settings.SkyHorizon));
@@ -239,10 +234,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             UnloadRenderTexture(sceneTarget);
         }
 
-        lit.Dispose();
-        litInstanced.Dispose();
-        litFlat.Dispose();
-        litInstancedFlat.Dispose();
+        foreach (var program in lits)
+        {
+            program.Dispose();
+        }
         depth.Dispose();
         depthInstanced.Dispose();
         shadowMap?.Dispose();
@@ -658,9 +653,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var g = groups[0];
         Rlgl.DisableDepthMask();
-        litInstanced.SetSurface(path, blobMaterial, gpu.White, false);
+        var blobProgram = Lit(true, false);
+        blobProgram.SetSurface(path, blobMaterial, gpu.White, false);
         path.SetCulling(false, false);
-        path.DrawInstanced(litInstanced.Program, m, g.Transforms, g.Count);
+        path.DrawInstanced(blobProgram.Program, m, g.Transforms, g.Count);
         Stats.ColorDrawCalls++;
         Rlgl.EnableDepthMask();
     }
@@ -826,18 +822,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        lit.SetFade(path, 1f);
-        litFlat.SetFade(path, 1f);
+        Lit(false, false).SetFade(path, 1f);
+        Lit(false, true).SetFade(path, 1f);
     }
 
     /// <summary>The lit program for a mesh: the flat one for a welded mesh (<see cref="GpuResources.TryGet(EngineMesh, out Raylib_cs.Mesh, out bool)"/>).</summary>
-    private LitShader Lit(bool instanced, bool welded) => (instanced, welded) switch
-    {
-        (false, false) => lit,
-        (false, true) => litFlat,
-        (true, false) => litInstanced,
-        (true, true) => litInstancedFlat,
-    };
+    private LitShader Lit(bool instanced, bool welded) => lits[(instanced ? 2 : 0) + (welded ? 1 : 0)];
 
     /// <summary>
     /// A material's texture, uploaded on first use. An upload binds on the active texture unit,
