@@ -772,7 +772,7 @@ public sealed class RendererTests
         }
     }
 
-    private static void WithWindow(Action<Scene> build, Action<DesktopWindow, EngineLoop> body, WindowOptions? options = null)
+    internal static void WithWindow(Action<Scene> build, Action<DesktopWindow, EngineLoop> body, WindowOptions? options = null)
     {
         var engine = new EngineLoop(new SettingsStore(), new Log());
         engine.RegisterScene(0, "test", build);

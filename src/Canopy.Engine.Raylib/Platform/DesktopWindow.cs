@@ -92,6 +92,9 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     /// <summary>Draw calls and visibility of the last frame.</summary>
     public RenderStats Stats => renderer.Stats;
 
+    /// <summary>The 3D renderer (for tests that switch its drawing paths).</summary>
+    internal SceneRenderer Renderer => renderer;
+
     /// <summary>Where the screenshot went, once written.</summary>
     public string? ScreenshotWritten { get; private set; }
 

@@ -170,17 +170,17 @@ internal sealed unsafe class DrawPath : IDisposable
     /// <summary>Draws a mesh whose vertices are already in world space (merged chunks).</summary>
     public void DrawWorld(DrawProgram p, in RlMesh mesh)
     {
-        Use(p);
-        if (!p.ModelIsIdentity)
-        {
-            p.ModelIsIdentity = true;
-            SetMatrix(p.Model, Identity);
-            SetMatrix(p.Normal, Identity);
-        }
-
-        SetMvp(p, viewProjection);
+        UseWorld(p);
         Rlgl.EnableVertexArray(mesh.VaoId);
         DrawElements(mesh, 0);
+    }
+
+    /// <summary>Draws index ranges of one vertex array in world space (merged chunks sharing an arena) in one call.</summary>
+    public void DrawWorld(DrawProgram p, uint vertexArray, DrawRanges ranges)
+    {
+        UseWorld(p);
+        Rlgl.EnableVertexArray(vertexArray);
+        ranges.Draw();
     }
 
     /// <summary>Draws a mesh at a world transform (System.Numerics layout).</summary>
@@ -241,6 +241,19 @@ internal sealed unsafe class DrawPath : IDisposable
             instances = 0;
             instanceCapacity = 0;
         }
+    }
+
+    private void UseWorld(DrawProgram p)
+    {
+        Use(p);
+        if (!p.ModelIsIdentity)
+        {
+            p.ModelIsIdentity = true;
+            SetMatrix(p.Model, Identity);
+            SetMatrix(p.Normal, Identity);
+        }
+
+        SetMvp(p, viewProjection);
     }
 
     private static void SetMatrix(int loc, in Matrix4x4 m)

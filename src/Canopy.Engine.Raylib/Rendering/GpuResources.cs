@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Color32 = Canopy.Engine.Rendering.Color32;
 using EngineMesh = Canopy.Engine.Rendering.Mesh;
 using EngineTexture = Canopy.Engine.Rendering.Texture;
 
@@ -16,6 +17,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<EngineMesh, Vector4[]> tangents = [];
     private readonly FlatWeld weld = new();
     private int[] plain = [];
+    private int[] corners = [];
     private Texture2D white;
 
     public int Uploads { get; private set; }
@@ -154,7 +156,61 @@ internal sealed unsafe class GpuResources : IDisposable
         }
     }
 
+    /// <summary>
+    /// Appends a mesh to the shared buffers of merged chunks, laid out as <see cref="TryGet(EngineMesh, out Mesh, out bool)"/>
+    /// would upload it (the same weld, the same triangle order) with 32-bit indices; returns the
+    /// index of its first index there.
+    /// </summary>
+    public int AppendTo(ChunkArena arena, EngineMesh src, Vector4[]? extra, out bool welded)
+    {
+        var layout = Arrange(src, extra, wide: true);
+        welded = layout.Welded;
+        var first = arena.Append(layout.Count, layout.Indices.Length, out var v);
+        Write(layout, v.Positions, v.Normals, v.Uvs, v.Colors, v.Tangents);
+        var baseVertex = (uint)v.BaseVertex;
+        for (var i = 0; i < layout.Indices.Length; i++)
+        {
+            v.Indices[i] = baseVertex + (uint)layout.Indices[i];
+        }
+
+        return first;
+    }
+
     private Mesh Upload(EngineMesh src, Vector4[]? extra, out bool welded)
+    {
+        var layout = Arrange(src, extra, wide: false);
+        welded = layout.Welded;
+        var m = new Mesh(layout.Count, layout.Triangles);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocColors();
+        if (!layout.Tangents.IsEmpty)
+        {
+            m.AllocTangents();
+        }
+
+        if (!layout.Indices.IsEmpty)
+        {
+            m.AllocIndices();
+            var ind = m.IndicesAs<ushort>();
+            for (var i = 0; i < layout.Indices.Length; i++)
+            {
+                ind[i] = (ushort)layout.Indices[i];
+            }
+        }
+
+        Write(layout, m.VerticesAs<Vector3>(), m.NormalsAs<Vector3>(), m.TexCoordsAs<Vector2>(), m.ColorsAs<Color>(), layout.Tangents.IsEmpty ? default : m.TangentsAs<Vector4>());
+        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>
+    /// How a mesh goes to the GPU: welded when faceted (<see cref="FlatWeld"/>), else corner by
+    /// corner, indexed unless its vertices exceed 16-bit indices (<paramref name="wide"/>: 32-bit
+    /// indices, always indexed).
+    /// </summary>
+    private Layout Arrange(EngineMesh src, Vector4[]? extra, bool wide)
     {
         var verts = src.Vertices;
         var idx = src.Indices;
@@ -164,26 +220,13 @@ internal sealed unsafe class GpuResources : IDisposable
         var colors = src.Colors is { } c && c.Length == verts.Length ? c : null;
         var withTangents = extra is not null && extra.Length == verts.Length;
 
-        // Indices are 16-bit: larger meshes are drawn unindexed, unless welding brings them under.
-        var indexed = verts.Length <= ushort.MaxValue;
+        // 16-bit indices: larger meshes are drawn unindexed, unless welding brings them under.
+        var indexed = wide || verts.Length <= ushort.MaxValue;
         var plainCount = indexed ? verts.Length : triCount * 3;
-        welded = weld.Build(verts, normals, uvs, colors, withTangents ? extra : default, idx)
-            && weld.VertexCount < plainCount && weld.VertexCount <= ushort.MaxValue;
+        var welded = weld.Build(verts, normals, uvs, colors, withTangents ? extra : default, idx)
+            && weld.VertexCount < plainCount && (wide || weld.VertexCount <= ushort.MaxValue);
         indexed |= welded;
         var outCount = welded ? weld.VertexCount : plainCount;
-        var m = new Mesh(outCount, triCount);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        m.AllocColors();
-        var pos = m.VerticesAs<Vector3>();
-        var nor = m.NormalsAs<Vector3>();
-        var tex = m.TexCoordsAs<Vector2>();
-        var col = m.ColorsAs<Color>();
-        if (withTangents)
-        {
-            m.AllocTangents();
-        }
 
         // Which source vertex each uploaded vertex takes its position from, and its normal and colour.
         if (plain.Length < outCount)
@@ -191,18 +234,12 @@ internal sealed unsafe class GpuResources : IDisposable
             plain = new int[Math.Max(outCount, plain.Length * 2)];
         }
 
-        ReadOnlySpan<int> source, facet;
+        ReadOnlySpan<int> source, facet, order = default;
         if (welded)
         {
             source = weld.Source;
             facet = weld.Flat;
-            m.AllocIndices();
-            var ind = m.IndicesAs<ushort>();
-            var w = weld.Indices;
-            for (var i = 0; i < w.Length; i++)
-            {
-                ind[i] = (ushort)w[i];
-            }
+            order = weld.Indices;
         }
         else if (indexed)
         {
@@ -212,50 +249,52 @@ internal sealed unsafe class GpuResources : IDisposable
             }
 
             source = facet = plain.AsSpan(0, outCount);
-            m.AllocIndices();
-            var ind = m.IndicesAs<ushort>();
+            if (corners.Length < triCount * 3)
+            {
+                corners = new int[Math.Max(triCount * 3, corners.Length * 2)];
+            }
+
             for (var t = 0; t < triCount; t++)
             {
-                var (a, b, cc) = GlFrame.FrontFaceOrder(idx[3 * t], idx[(3 * t) + 1], idx[(3 * t) + 2]);
-                ind[3 * t] = (ushort)a;
-                ind[(3 * t) + 1] = (ushort)b;
-                ind[(3 * t) + 2] = (ushort)cc;
+                (corners[3 * t], corners[(3 * t) + 1], corners[(3 * t) + 2]) = GlFrame.FrontFaceOrder(idx[3 * t], idx[(3 * t) + 1], idx[(3 * t) + 2]);
             }
+
+            order = corners.AsSpan(0, triCount * 3);
         }
         else
         {
             for (var t = 0; t < triCount; t++)
             {
-                var (a, b, cc) = GlFrame.FrontFaceOrder(idx[3 * t], idx[(3 * t) + 1], idx[(3 * t) + 2]);
-                plain[3 * t] = a;
-                plain[(3 * t) + 1] = b;
-                plain[(3 * t) + 2] = cc;
+                (plain[3 * t], plain[(3 * t) + 1], plain[(3 * t) + 2]) = GlFrame.FrontFaceOrder(idx[3 * t], idx[(3 * t) + 1], idx[(3 * t) + 2]);
             }
 
             source = facet = plain.AsSpan(0, outCount);
         }
 
-        for (var dst = 0; dst < outCount; dst++)
+        return new Layout(outCount, triCount, welded, source, facet, order, verts, normals, uvs, colors, withTangents ? extra : default);
+    }
+
+    private static void Write(in Layout l, Span<Vector3> pos, Span<Vector3> nor, Span<Vector2> tex, Span<Color> col, Span<Vector4> tan)
+    {
+        var uvs = l.Uvs;
+        var colors = l.Colors;
+        for (var dst = 0; dst < l.Count; dst++)
         {
-            var i = source[dst];
-            var f = facet[dst];
-            pos[dst] = verts[i];
-            nor[dst] = normals[f];
-            tex[dst] = uvs is null ? Vector2.Zero : uvs[i];
-            col[dst] = colors is null ? Color.White : new Color(colors[f].R, colors[f].G, colors[f].B, colors[f].A);
+            var i = l.Source[dst];
+            var f = l.Facet[dst];
+            pos[dst] = l.Positions[i];
+            nor[dst] = l.Normals[f];
+            tex[dst] = uvs.IsEmpty ? Vector2.Zero : uvs[i];
+            col[dst] = colors.IsEmpty ? Color.White : new Color(colors[f].R, colors[f].G, colors[f].B, colors[f].A);
         }
 
-        if (withTangents)
+        if (!l.Tangents.IsEmpty && !tan.IsEmpty)
         {
-            var tan = m.TangentsAs<Vector4>();
-            for (var dst = 0; dst < outCount; dst++)
+            for (var dst = 0; dst < l.Count; dst++)
             {
-                tan[dst] = extra![source[dst]];
+                tan[dst] = l.Tangents[l.Source[dst]];
             }
         }
-
-        Raylib_cs.Raylib.UploadMesh(ref m, false);
-        return m;
     }
 
     private static Vector3[] SmoothNormals(EngineMesh src)
@@ -280,6 +319,27 @@ internal sealed unsafe class GpuResources : IDisposable
         Raylib_cs.Raylib.SetTextureFilter(tex, t.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
+    }
+
+    /// <summary>
+    /// A mesh laid out for upload: for each uploaded vertex the source vertex its position, texture
+    /// coordinate and anchor come from and the one its normal and colour come from, and the
+    /// triangles' indices in upload order (empty when drawn unindexed). Empty texture coordinates,
+    /// colours or anchors mean the mesh has none.
+    /// </summary>
+    private readonly ref struct Layout(int count, int triangles, bool welded, ReadOnlySpan<int> source, ReadOnlySpan<int> facet, ReadOnlySpan<int> indices, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color32> colors, ReadOnlySpan<Vector4> tangents)
+    {
+        public readonly int Count = count;
+        public readonly int Triangles = triangles;
+        public readonly bool Welded = welded;
+        public readonly ReadOnlySpan<int> Source = source;
+        public readonly ReadOnlySpan<int> Facet = facet;
+        public readonly ReadOnlySpan<int> Indices = indices;
+        public readonly ReadOnlySpan<Vector3> Positions = positions;
+        public readonly ReadOnlySpan<Vector3> Normals = normals;
+        public readonly ReadOnlySpan<Vector2> Uvs = uvs;
+        public readonly ReadOnlySpan<Color32> Colors = colors;
+        public readonly ReadOnlySpan<Vector4> Tangents = tangents;
     }
 
     private sealed class GpuMesh(GpuResources owner, int version)

@@ -32,11 +32,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuResources gpu = new();
     private readonly DrawPath path = new();
-    private readonly StaticBatcher statics = new();
+    private readonly StaticBatcher statics;
     private readonly InstanceGroups colorGroups = new();
     private readonly InstanceGroups shadowGroups = new();
     private readonly List<TransparentDraw> transparent = [];
     private readonly List<FadedDraw> faded = [];
+    /// <summary>Per chunk group, the ranges of this frame's colour multi-draw (see <see cref="DrawChunkGroups"/>).</summary>
+    private readonly List<DrawRanges> colorRanges = [];
+    /// <summary>The shadow pass's merged casters: one-sided, then two-sided.</summary>
+    private readonly DrawRanges[] shadowRanges = [new(), new()];
     private readonly InstanceGroups blobGroup = new();
     private readonly EngineMesh blobMesh = BlobMesh();
     private readonly Material blobMaterial = new("blob shadow") { Unlit = true, Transparent = true };
@@ -58,6 +62,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool shadowReady;
     private (float Distance, int Index)[] chunkOrder = new (float, int)[16];
     private long[] chunkKeys = new long[16];
+    private int[] groupOrder = new int[16];
     private float viewScale = 1f;
     private int framesInScene;
 
@@ -65,6 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(bool shadows = true)
     {
         lits = [new LitShader(false, false), new LitShader(false, true), new LitShader(true, false), new LitShader(true, true)];
+        statics = new StaticBatcher(GlMultiDraw.Load());
         depth = new DepthShader(false);
         depthInstanced = new DepthShader(true);
         shadowsAllowed = shadows;
@@ -490,6 +496,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var volume = map.Volume;
         var starting = shadowPhase == 0;
         var chunks = statics.Chunks;
+        var views = statics.Views;
         if (starting)
         {
             Stats.ResetShadow();
@@ -497,14 +504,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             // Split the static casters at half their triangles.
             var total = 0;
-            for (var i = 0; i < chunks.Count; i++)
+            for (var i = 0; i < views.Length; i++)
             {
-                total += Casts(chunks[i], volume, camPos) ? chunks[i].Mesh.TriangleCount : 0;
+                total += Casts(in views[i], volume, camPos) ? views[i].Triangles : 0;
             }
 
             var sum = 0;
-            shadowSplit = chunks.Count;
-            for (var i = 0; i < chunks.Count; i++)
+            shadowSplit = views.Length;
+            for (var i = 0; i < views.Length; i++)
             {
                 if (sum * 2 >= total)
                 {
@@ -512,7 +519,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 }
 
-                sum += Casts(chunks[i], volume, camPos) ? chunks[i].Mesh.TriangleCount : 0;
+                sum += Casts(in views[i], volume, camPos) ? views[i].Triangles : 0;
             }
         }
 
@@ -527,15 +534,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Back faces go into the map (the light looks without the mirror, so the usual culling
         // drops the lit fronts): no acne on lit surfaces and half the fragments. Two-sided casters
         // (leaves, open shapes) draw both faces.
-        for (var ci = from; ci < to && ci < chunks.Count; ci++)
+        if (statics.Arena is { } arena)
         {
-            var c = chunks[ci];
-            if (Casts(c, volume, camPos) && gpu.TryGet(c.Mesh, out var m))
+            // One draw for the one-sided casters and one for the two-sided, in list order.
+            for (var ci = from; ci < to && ci < views.Length; ci++)
             {
-                path.SetCulling(c.TwoSidedShadow, false);
-                path.DrawWorld(depth.Program, m);
-                Stats.ShadowDrawCalls++;
-                Stats.ShadowTriangles += c.Mesh.TriangleCount;
+                ref readonly var v = ref views[ci];
+                if (Casts(in v, volume, camPos))
+                {
+                    shadowRanges[v.TwoSidedShadow ? 1 : 0].Add(v.Offset, v.Count);
+                    Stats.ShadowTriangles += v.Triangles;
+                }
+            }
+
+            for (var side = 0; side < shadowRanges.Length; side++)
+            {
+                var ranges = shadowRanges[side];
+                if (ranges.Count > 0)
+                {
+                    path.SetCulling(side == 1, false);
+                    path.DrawWorld(depth.Program, arena.VertexArray, ranges);
+                    ranges.Clear();
+                    Stats.ShadowDrawCalls++;
+                }
+            }
+        }
+        else
+        {
+            for (var ci = from; ci < to && ci < chunks.Count; ci++)
+            {
+                var c = chunks[ci];
+                if (Casts(in views[ci], volume, camPos) && gpu.TryGet(c.Mesh, out var m))
+                {
+                    path.SetCulling(c.TwoSidedShadow, false);
+                    path.DrawWorld(depth.Program, m);
+                    Stats.ShadowDrawCalls++;
+                    Stats.ShadowTriangles += c.Mesh.TriangleCount;
+                }
             }
         }
 
@@ -563,7 +598,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The shadow budget for merged casters: small ones only near the camera, and the coarse
     /// models from half their colour switch distance on (a soft shadow shows no facets).
     /// </summary>
-    private bool Casts(StaticBatcher.Chunk c, in Frustum volume, Vector3 camPos)
+    private bool Casts(in StaticBatcher.ChunkView c, in Frustum volume, Vector3 camPos)
     {
         if (!c.CastsShadow || c.AllMasked || !volume.Intersects(c.Center, c.Radius))
         {
@@ -724,22 +759,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
             chunkOrder[k] = (BitConverter.Int32BitsToSingle((int)(chunkKeys[k] >> 32)), (int)chunkKeys[k]);
         }
 
-        for (var ci = 0; ci < drawn; ci++)
+        if (statics.Arena is { } arena)
         {
-            var c = chunks[chunkOrder[ci].Index];
-            if (!gpu.TryGet(c.Mesh, out var m, out var welded))
+            DrawChunkGroups(arena, drawn);
+        }
+        else
+        {
+            for (var ci = 0; ci < drawn; ci++)
             {
-                continue;
-            }
+                var c = chunks[chunkOrder[ci].Index];
+                if (!gpu.TryGet(c.Mesh, out var m, out var welded))
+                {
+                    continue;
+                }
 
-            Stats.VisibleRenderers += c.Members;
-            Stats.Triangles += c.Mesh.TriangleCount;
-            Capture?.Add(new DrawnMesh(c.Mesh, Matrix4x4.Identity, EngineColor.White));
-            var shader = Lit(false, welded);
-            shader.SetSurface(path, c.Material, TextureOf(c.Material), c.ReceiveShadows);
-            path.SetCulling(c.Material.DoubleSided, false);
-            path.DrawWorld(shader.Program, m);
-            Stats.ColorDrawCalls++;
+                Stats.VisibleRenderers += c.Members;
+                Stats.Triangles += c.Mesh.TriangleCount;
+                Capture?.Add(new DrawnMesh(c.Mesh, Matrix4x4.Identity, EngineColor.White));
+                var shader = Lit(false, welded);
+                shader.SetSurface(path, c.Material, TextureOf(c.Material), c.ReceiveShadows);
+                path.SetCulling(c.Material.DoubleSided, false);
+                path.DrawWorld(shader.Program, m);
+                Stats.ColorDrawCalls++;
+            }
         }
 
         var colorActive = colorGroups.Active;
@@ -800,6 +842,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// The chunks in view (<see cref="chunkOrder"/>, nearest first) from the shared arena: one
+    /// multi-draw per colour state, the states in the order of their nearest chunk and each
+    /// state's chunks nearest first, so the depth test still spares most hidden shading.
+    /// </summary>
+    private void DrawChunkGroups(ChunkArena arena, int drawn)
+    {
+        var chunks = statics.Chunks;
+        var views = statics.Views;
+        var groups = statics.Groups;
+        while (colorRanges.Count < groups.Count)
+        {
+            colorRanges.Add(new DrawRanges());
+        }
+
+        if (groupOrder.Length < groups.Count)
+        {
+            groupOrder = new int[groups.Count * 2];
+        }
+
+        var used = 0;
+        for (var k = 0; k < drawn; k++)
+        {
+            var i = chunkOrder[k].Index;
+            ref readonly var v = ref views[i];
+            var ranges = colorRanges[v.Group];
+            if (ranges.Count == 0)
+            {
+                groupOrder[used++] = v.Group;
+            }
+
+            ranges.Add(v.Offset, v.Count);
+            Stats.VisibleRenderers += v.Members;
+            Stats.Triangles += v.Triangles;
+            Capture?.Add(new DrawnMesh(chunks[i].Mesh, Matrix4x4.Identity, EngineColor.White));
+        }
+
+        for (var u = 0; u < used; u++)
+        {
+            var g = groups[groupOrder[u]];
+            var ranges = colorRanges[groupOrder[u]];
+            var shader = Lit(false, g.Welded);
+            shader.SetSurface(path, g.Material, TextureOf(g.Material), g.ReceiveShadows);
+            path.SetCulling(g.Material.DoubleSided, false);
+            path.DrawWorld(shader.Program, arena.VertexArray, ranges);
+            ranges.Clear();
+            Stats.ColorDrawCalls++;
+        }
     }
 
     /// <summary>Renderers fading out of the camera's way, one draw each with their dither share.</summary>

@@ -31,14 +31,49 @@ internal sealed unsafe class StaticBatcher
     private readonly List<Chunk> chunks = [];
     private readonly List<LodCell> lodCells = [];
     private readonly List<Component> unmerged = [];
+    private readonly List<ChunkGroup> groups = [];
+    private readonly ChunkArena arena = new();
+    private readonly bool arenaAvailable;
     private ChunkView[] views = [];
     private ushort[] zeros = new ushort[1024];
+    private bool arenaAllowed;
     private long signature = long.MinValue;
     private bool unmergedValid;
     private (int Scene, int Assets) seen;
 
     // The tracking state hangs on each renderer; a new era (after a clear) disowns all of it.
     private object era = new();
+
+    /// <param name="arena">Whether the chunks may share one arena drawn by multi-draws (<see cref="GlMultiDraw"/>); else each is a mesh of its own.</param>
+    public StaticBatcher(bool arena)
+    {
+        arenaAvailable = arena;
+        arenaAllowed = arena;
+    }
+
+    /// <summary>
+    /// Whether the merges put the chunks into the shared arena (never where it is not available);
+    /// a change merges again on the next update.
+    /// </summary>
+    public bool ArenaWanted
+    {
+        get => arenaAllowed;
+        set
+        {
+            if ((value && arenaAvailable) != arenaAllowed)
+            {
+                arenaAllowed = value && arenaAvailable;
+                signature = long.MinValue;
+                unmergedValid = false;
+            }
+        }
+    }
+
+    /// <summary>The shared buffers the current chunks are drawn from, or null when each chunk is a mesh of its own.</summary>
+    public ChunkArena? Arena => arena.VertexArray != 0 ? arena : null;
+
+    /// <summary>The distinct colour states of the current chunks (<see cref="ChunkView.Group"/> indexes it).</summary>
+    public List<ChunkGroup> Groups => groups;
 
     /// <summary>The merged chunks (a list, so walking it allocates no enumerator).</summary>
     public List<Chunk> Chunks => chunks;
@@ -76,6 +111,8 @@ internal sealed unsafe class StaticBatcher
         }
 
         chunks.Clear();
+        groups.Clear();
+        arena.Begin();
         lodCells.Clear();
         members.Clear();
         unmerged.Clear();
@@ -286,6 +323,12 @@ internal sealed unsafe class StaticBatcher
             t.MaskDirty = false;
             foreach (var range in t.Ranges)
             {
+                if (Arena is { } shared)
+                {
+                    shared.Mask(range.Chunk.First + range.Start, range.Count, t.Split);
+                    continue;
+                }
+
                 if (!gpu.TryGet(range.Chunk.Mesh, out var m) || m.Indices == null)
                 {
                     continue;
@@ -326,6 +369,8 @@ internal sealed unsafe class StaticBatcher
         }
 
         chunks.Clear();
+        groups.Clear();
+        arena.Begin();
         Masked = 0;
         Rebuilds++;
         unmergedValid = false;
@@ -409,6 +454,45 @@ internal sealed unsafe class StaticBatcher
             c.Lod = cell;
         }
 
+        // Upload now rather than mid-frame on first sight.
+        if (arenaAllowed)
+        {
+            foreach (var c in chunks)
+            {
+                c.First = gpu.AppendTo(arena, c.Mesh, c.Anchors, out var welded);
+                c.Welded = welded;
+            }
+
+            arena.Upload();
+        }
+        else
+        {
+            foreach (var c in chunks)
+            {
+                if (c.Anchors is { } anchors)
+                {
+                    gpu.SetTangents(c.Mesh, anchors);
+                }
+
+                gpu.TryGet(c.Mesh, out _, out var welded);
+                c.Welded = welded;
+            }
+        }
+
+        // Chunks drawn with the same program and surface share a group.
+        var states = new Dictionary<(bool, Texture?, bool, bool, bool), int>();
+        foreach (var c in chunks)
+        {
+            var k = (c.Welded, c.Key.Texture, c.Key.Unlit, c.Key.DoubleSided, c.Key.Receive);
+            if (!states.TryGetValue(k, out var g))
+            {
+                states[k] = g = groups.Count;
+                groups.Add(new ChunkGroup(c.Welded, c.Material, c.ReceiveShadows));
+            }
+
+            c.Group = g;
+        }
+
         if (views.Length < chunks.Count)
         {
             views = new ChunkView[chunks.Count];
@@ -417,17 +501,6 @@ internal sealed unsafe class StaticBatcher
         for (var i = 0; i < chunks.Count; i++)
         {
             views[i] = new ChunkView(chunks[i]);
-        }
-
-        // Upload now rather than mid-frame on first sight.
-        foreach (var c in chunks)
-        {
-            if (c.Anchors is { } anchors)
-            {
-                gpu.SetTangents(c.Mesh, anchors);
-            }
-
-            gpu.TryGet(c.Mesh, out _);
         }
 
         // Members fading as they are merged start masked.
@@ -596,6 +669,18 @@ internal sealed unsafe class StaticBatcher
         /// <summary>Per vertex: the member's origin and its negated fade distance (fade chunks only).</summary>
         public Vector4[]? Anchors { get; } = anchors;
 
+        /// <summary>Where its indices start in the arena (when the chunks share one).</summary>
+        public int First { get; set; }
+
+        /// <summary>Its indices (three a triangle; the same in the arena and in a mesh of its own).</summary>
+        public int IndexCount => Mesh.TriangleCount * 3;
+
+        /// <summary>Uploaded with shared corners: drawn with the flat program.</summary>
+        public bool Welded { get; set; }
+
+        /// <summary>Its colour state (an index into <see cref="Groups"/>).</summary>
+        public int Group { get; set; }
+
         /// <summary>Members masked out right now; when all are, the chunk is not drawn at all.</summary>
         public int MaskedMembers { get; set; }
 
@@ -623,6 +708,15 @@ internal sealed unsafe class StaticBatcher
         public readonly int Level = c.Level;
         public readonly Band Band = c.Band;
         public readonly bool DrawsColor = c.DrawsColor;
+        public readonly bool CastsShadow = c.CastsShadow;
+        public readonly bool TwoSidedShadow = c.TwoSidedShadow;
+        public readonly bool Small = c.Small;
+        public readonly int Triangles = c.Mesh.TriangleCount;
+
+        /// <summary>Its index range in the arena (byte offset of the first index, and the count).</summary>
+        public readonly nint Offset = c.First * sizeof(uint);
+        public readonly int Count = c.IndexCount;
+        public readonly int Group = c.Group;
         public bool AllMasked = c.AllMasked;
 
         /// <summary>Horizontal distance from <paramref name="p"/> to the nearest point of the chunk's cell.</summary>
@@ -633,6 +727,9 @@ internal sealed unsafe class StaticBatcher
             return MathF.Sqrt((dx * dx) + (dz * dz));
         }
     }
+
+    /// <summary>What the chunks of one colour draw share: the program (flat for welded chunks), the surface and whether shadows fall on it.</summary>
+    internal sealed record ChunkGroup(bool Welded, Material Material, bool ReceiveShadows);
 
     /// <summary>One cell's choice of level of detail for its chunks with the same switch distances, with two metres of hysteresis.</summary>
     internal sealed class LodCell(float first, float second)

@@ -1,0 +1,39 @@
+namespace Canopy.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Index ranges gathered for one multi-draw (<see cref="GlMultiDraw"/>): counts and byte
+/// offsets side by side, kept between frames so gathering allocates nothing once grown.
+/// </summary>
+internal sealed unsafe class DrawRanges
+{
+    private int[] counts = new int[16];
+    private nint[] offsets = new nint[16];
+
+    public int Count { get; private set; }
+
+    public void Clear() => Count = 0;
+
+    /// <summary>Adds <paramref name="count"/> indices from byte <paramref name="offset"/> of the element buffer.</summary>
+    public void Add(nint offset, int count)
+    {
+        if (Count == counts.Length)
+        {
+            Array.Resize(ref counts, Count * 2);
+            Array.Resize(ref offsets, Count * 2);
+        }
+
+        counts[Count] = count;
+        offsets[Count] = offset;
+        Count++;
+    }
+
+    /// <summary>Draws the ranges from the bound vertex array.</summary>
+    public void Draw()
+    {
+        fixed (int* c = counts)
+        fixed (nint* o = offsets)
+        {
+            GlMultiDraw.Draw(c, o, Count);
+        }
+    }
+}
