@@ -72,6 +72,8 @@ internal static partial class RenderBreakdown
 
         Console.WriteLine();
 
+        CompareChunkPaths(window, frames);
+
         // Time: each coarse kind off for a while, against the whole scene measured around it.
         var all = Scene3D(window, frames);
         foreach (var group in renderers.Select(Group).Distinct().Order(StringComparer.Ordinal))
@@ -98,6 +100,47 @@ internal static partial class RenderBreakdown
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   {group,-14} costs {((with + all) / 2) - without,5:0.00} ms of scene_ms {(with + all) / 2:0.00}, {window.Stats.Triangles - tris,6} triangles"));
             all = with;
         }
+    }
+
+    /// <summary>
+    /// The merged chunks drawn from the shared arena (one multi-draw per colour state) and one mesh
+    /// at a time, alternating in this process (each switch merges again, and the first frames
+    /// after it are let go): 3D time and whole frame, and the colour and shadow draws.
+    /// </summary>
+    private static void CompareChunkPaths(DesktopWindow window, int frames)
+    {
+        var statics = window.Renderer.Statics;
+        if (!statics.ArenaWanted)
+        {
+            Console.WriteLine("   chunk arena: not available here");
+            return;
+        }
+
+        var sums = new (double Scene, double Frame, int Draws, int Shadows)[2];
+        for (var round = 0; round < 8; round++)
+        {
+            var arena = round % 2 == 0;
+            statics.ArenaWanted = arena;
+            for (var i = 0; i < 10; i++)
+            {
+                window.Step();
+            }
+
+            var scene = 0.0;
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (var i = 0; i < frames; i++)
+            {
+                window.Step();
+                scene += window.Stats.SceneMilliseconds;
+            }
+
+            var frame = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+            ref var sum = ref sums[arena ? 0 : 1];
+            sum = (sum.Scene + (scene / frames / 4), sum.Frame + (frame / 4), window.Stats.ColorDrawCalls, Math.Max(sum.Shadows, window.Stats.ShadowDrawCalls));
+        }
+
+        statics.ArenaWanted = true;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   chunks from the arena: scene_ms {sums[0].Scene:0.00} frame_ms {sums[0].Frame:0.00} color_draws {sums[0].Draws} shadow_draws {sums[0].Shadows}; one by one: scene_ms {sums[1].Scene:0.00} frame_ms {sums[1].Frame:0.00} color_draws {sums[1].Draws} shadow_draws {sums[1].Shadows}"));
     }
 
     private static double Scene3D(DesktopWindow window, int frames)
