@@ -13,9 +13,15 @@ internal sealed unsafe class DrawRanges
 
     public void Clear() => Count = 0;
 
-    /// <summary>Adds <paramref name="count"/> indices from byte <paramref name="offset"/> of the element buffer.</summary>
+    /// <summary>Adds <paramref name="count"/> indices from byte <paramref name="offset"/> of the element buffer; a range that starts where the last ends extends it.</summary>
     public void Add(nint offset, int count)
     {
+        if (Count > 0 && offsets[Count - 1] + (counts[Count - 1] * sizeof(uint)) == offset)
+        {
+            counts[Count - 1] += count;
+            return;
+        }
+
         if (Count == counts.Length)
         {
             Array.Resize(ref counts, Count * 2);
