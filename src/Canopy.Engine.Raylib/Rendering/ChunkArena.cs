@@ -95,6 +95,15 @@ internal sealed unsafe class ChunkArena
         anchors = [];
     }
 
+    /// <summary>Makes room for masking <paramref name="count"/> indices at once, so a mask allocates nothing.</summary>
+    public void ReserveMask(int count)
+    {
+        if (zeros.Length < count)
+        {
+            zeros = new uint[count];
+        }
+    }
+
     /// <summary>Overwrites an index range with degenerate triangles (<paramref name="masked"/>) or with its own indices again.</summary>
     public void Mask(int first, int count, bool masked)
     {
@@ -103,9 +112,9 @@ internal sealed unsafe class ChunkArena
             return;
         }
 
-        if (masked && zeros.Length < count)
+        if (masked)
         {
-            zeros = new uint[Math.Max(count, zeros.Length * 2)];
+            ReserveMask(count);
         }
 
         fixed (uint* z = zeros)

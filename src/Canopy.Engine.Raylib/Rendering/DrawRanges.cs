@@ -13,6 +13,16 @@ internal sealed unsafe class DrawRanges
 
     public void Clear() => Count = 0;
 
+    /// <summary>Makes room for <paramref name="ranges"/> ranges, so gathering them allocates nothing.</summary>
+    public void Reserve(int ranges)
+    {
+        if (counts.Length < ranges)
+        {
+            Array.Resize(ref counts, ranges);
+            Array.Resize(ref offsets, ranges);
+        }
+    }
+
     /// <summary>Adds <paramref name="count"/> indices from byte <paramref name="offset"/> of the element buffer; a range that starts where the last ends extends it.</summary>
     public void Add(nint offset, int count)
     {

@@ -63,6 +63,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private (float Distance, int Index)[] chunkOrder = new (float, int)[16];
     private long[] chunkKeys = new long[16];
     private int[] groupOrder = new int[16];
+    private int rangesMerge = -1;
     private float viewScale = 1f;
     private int framesInScene;
 
@@ -537,6 +538,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (statics.Arena is { } arena)
         {
             // One draw for the one-sided casters and one for the two-sided, in list order.
+            shadowRanges[0].Reserve(views.Length);
+            shadowRanges[1].Reserve(views.Length);
             for (var ci = from; ci < to && ci < views.Length; ci++)
             {
                 ref readonly var v = ref views[ci];
@@ -854,14 +857,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var chunks = statics.Chunks;
         var views = statics.Views;
         var groups = statics.Groups;
-        while (colorRanges.Count < groups.Count)
+        // Sized once per merge: no frame grows them.
+        if (rangesMerge != statics.Rebuilds)
         {
-            colorRanges.Add(new DrawRanges());
-        }
+            rangesMerge = statics.Rebuilds;
+            while (colorRanges.Count < groups.Count)
+            {
+                colorRanges.Add(new DrawRanges());
+            }
 
-        if (groupOrder.Length < groups.Count)
-        {
-            groupOrder = new int[groups.Count * 2];
+            for (var g = 0; g < groups.Count; g++)
+            {
+                colorRanges[g].Reserve(groups[g].Chunks);
+            }
+
+            if (groupOrder.Length < groups.Count)
+            {
+                groupOrder = new int[groups.Count];
+            }
         }
 
         var used = 0;

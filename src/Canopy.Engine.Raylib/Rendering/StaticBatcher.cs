@@ -15,6 +15,8 @@ namespace Canopy.Engine.Raylib.Rendering;
 /// renderer appears or its geometry changes (one that keeps changing is drawn on its own). When
 /// only its look changes (shadow mode, material, colour, transparency, a fade) or it is switched off, its
 /// triangles are masked out of its chunks and it is drawn apart until it looks as it was merged.
+/// Where the driver offers multi-draws the chunks are index ranges of one shared arena
+/// (<see cref="ChunkArena"/>), drawn a colour state at a time.
 /// </summary>
 internal sealed unsafe class StaticBatcher
 {
@@ -464,6 +466,16 @@ internal sealed unsafe class StaticBatcher
             }
 
             arena.Upload();
+            var widest = 0;
+            foreach (var t in members)
+            {
+                foreach (var range in t.Ranges)
+                {
+                    widest = Math.Max(widest, range.Count);
+                }
+            }
+
+            arena.ReserveMask(widest);
         }
         else
         {
@@ -491,6 +503,7 @@ internal sealed unsafe class StaticBatcher
             }
 
             c.Group = g;
+            groups[g].Chunks++;
         }
 
         if (views.Length < chunks.Count)
@@ -729,7 +742,11 @@ internal sealed unsafe class StaticBatcher
     }
 
     /// <summary>What the chunks of one colour draw share: the program (flat for welded chunks), the surface and whether shadows fall on it.</summary>
-    internal sealed record ChunkGroup(bool Welded, Material Material, bool ReceiveShadows);
+    internal sealed record ChunkGroup(bool Welded, Material Material, bool ReceiveShadows)
+    {
+        /// <summary>How many chunks it has (the most ranges one of its draws can take).</summary>
+        public int Chunks { get; set; }
+    }
 
     /// <summary>One cell's choice of level of detail for its chunks with the same switch distances, with two metres of hysteresis.</summary>
     internal sealed class LodCell(float first, float second)
