@@ -509,7 +509,7 @@ public sealed class RendererTests
     }
 
     /// <summary>The mesh plus a zero-area triangle whose corners disagree on the normal: it draws nothing but makes the mesh smooth.</summary>
-    private static Mesh WithHiddenSmoothTriangle(Mesh m)
+    internal static Mesh WithHiddenSmoothTriangle(Mesh m)
     {
         var at = m.Vertices[0];
         var copy = new Mesh(m.Name + " smooth")
@@ -772,7 +772,7 @@ public sealed class RendererTests
         }
     }
 
-    private static void WithWindow(Action<Scene> build, Action<DesktopWindow, EngineLoop> body, WindowOptions? options = null)
+    internal static void WithWindow(Action<Scene> build, Action<DesktopWindow, EngineLoop> body, WindowOptions? options = null)
     {
         var engine = new EngineLoop(new SettingsStore(), new Log());
         engine.RegisterScene(0, "test", build);

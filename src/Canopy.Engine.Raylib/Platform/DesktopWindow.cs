@@ -92,6 +92,13 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     /// <summary>Draw calls and visibility of the last frame.</summary>
     public RenderStats Stats => renderer.Stats;
 
+    /// <summary>Whether small moving meshes are drawn in batches (on unless a test or benchmark compares without).</summary>
+    internal bool BatchSmallMeshes
+    {
+        get => renderer.Batching;
+        set => renderer.Batching = value;
+    }
+
     /// <summary>Where the screenshot went, once written.</summary>
     public string? ScreenshotWritten { get; private set; }
 
