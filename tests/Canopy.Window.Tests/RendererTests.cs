@@ -710,6 +710,8 @@ public sealed class RendererTests
                 },
                 (window, _) =>
                 {
+                    // Small meshes would go into one batch; here instancing is what is compared.
+                    window.BatchSmallMeshes = false;
                     window.Step();
                     window.Step();
                     window.CaptureTo(path);
