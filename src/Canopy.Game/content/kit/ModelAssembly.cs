@@ -44,7 +44,7 @@ public sealed class ModelAssembly
     public const float FarDetail = 0.55f;
 
     /// <summary>The distant models' distance over the far models' one.</summary>
-    public const float DistantShare = 1.875f;
+    public const float DistantShare = 1.75f;
 
     /// <summary>
     /// Pixels across under which a far model leaves a feature out (a glint), and a distant model
@@ -55,8 +55,10 @@ public sealed class ModelAssembly
 
     public const float DistantSmallestPixels = 1.5f;
 
-    /// <summary>Pixels across under which a far or distant model builds a round feature with the fewest facets.</summary>
-    public const float PlainPixels = 3f;
+    /// <summary>Pixels across under which a far model builds a round feature with the fewest facets, and a distant model.</summary>
+    public const float FarPlainPixels = 3f;
+
+    public const float DistantPlainPixels = 5f;
 
     /// <summary>Metres one pixel spans per metre of distance at the normal 60° field of view and 720 rows.</summary>
     private const float PixelPerMetre = 0.0016f;
@@ -103,8 +105,8 @@ public sealed class ModelAssembly
             {
                 var farPixel = PixelPerMetre * FarDistance / Scale;
                 var distantPixel = PixelPerMetre * DistantDistance / Scale;
-                var far = Coarse(key + "/far", joint, geometry, FarSmallestPixels * farPixel, PlainPixels * farPixel);
-                var distant = Coarse(key + "/distant", joint, geometry, DistantSmallestPixels * distantPixel, PlainPixels * distantPixel);
+                var far = Coarse(key + "/far", joint, geometry, FarSmallestPixels * farPixel, FarPlainPixels * farPixel);
+                var distant = Coarse(key + "/distant", joint, geometry, DistantSmallestPixels * distantPixel, DistantPlainPixels * distantPixel);
                 r.FarMesh = far.TriangleCount > 0 ? far : mesh;
                 r.FarDistance = FarDistance;
 

@@ -182,7 +182,7 @@ public static class QuadrupedModel
             {
                 case FootKind.Hoof:
                     b.Limb(knee, foot + new Vector3(0, r * 1.3f, 0), (leg.UpperRadius + r) * 0.5f, r * 0.85f, coat, 5);
-                    b.Add(Shapes.Frustum(r * 1.05f, r * 0.9f, r * 1.4f, b.Round(6)), Place.At(foot with { Y = 0 }), Slot.Dark, Shading.Flat);
+                    b.Add(Shapes.Frustum(r * 1.05f, r * 0.9f, r * 1.4f, b.IsPlain(r * 2.1f) ? 3 : b.Round(6)), Place.At(foot with { Y = 0 }), Slot.Dark, Shading.Flat);
                     break;
                 case FootKind.Claw:
                     b.Limb(knee, foot + new Vector3(0, r * 0.6f, 0), (leg.UpperRadius + r) * 0.5f, r, coat, 5);

@@ -150,8 +150,9 @@ public static class SquirrelModel
         Vector3[] path = [from - (d * 0.3f), from, mid, to, to + (d * 0.3f)];
         float[] radii = [r0 * 0.75f, r0, ((r0 + r1) * 0.5f) * 1.06f, r1, r1 * 0.75f];
 
-        // The tufts alternate round the plume, so it keeps an even number of sides.
-        var sides = b.Sides(8, 6);
+        // The tufts alternate round the plume, so it keeps an even number of sides (four where
+        // the plume is a few pixels across).
+        var sides = b.IsPlain(2f * TailRadii[2]) ? 4 : b.Sides(8, 6);
         b.Add(Shapes.Tube(path, radii, sides, true, true, 0.1f), flat, Slot.Tail, Shading.Flat);
         if (k == TailSegments)
         {
