@@ -509,7 +509,7 @@ public sealed class RendererTests
     }
 
     /// <summary>The mesh plus a zero-area triangle whose corners disagree on the normal: it draws nothing but makes the mesh smooth.</summary>
-    private static Mesh WithHiddenSmoothTriangle(Mesh m)
+    internal static Mesh WithHiddenSmoothTriangle(Mesh m)
     {
         var at = m.Vertices[0];
         var copy = new Mesh(m.Name + " smooth")
@@ -710,6 +710,8 @@ public sealed class RendererTests
                 },
                 (window, _) =>
                 {
+                    // Small meshes would go into one batch; here instancing is what is compared.
+                    window.BatchSmallMeshes = false;
                     window.Step();
                     window.Step();
                     window.CaptureTo(path);

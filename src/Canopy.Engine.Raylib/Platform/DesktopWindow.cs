@@ -95,6 +95,13 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     /// <summary>The 3D renderer (for tests that switch its drawing paths).</summary>
     internal SceneRenderer Renderer => renderer;
 
+    /// <summary>Whether small moving meshes are drawn in batches (on unless a test or benchmark compares without).</summary>
+    internal bool BatchSmallMeshes
+    {
+        get => renderer.Batching;
+        set => renderer.Batching = value;
+    }
+
     /// <summary>Where the screenshot went, once written.</summary>
     public string? ScreenshotWritten { get; private set; }
 

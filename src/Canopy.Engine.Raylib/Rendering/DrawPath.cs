@@ -183,6 +183,14 @@ internal sealed unsafe class DrawPath : IDisposable
         ranges.Draw();
     }
 
+    /// <summary>Draws a range of 16-bit indexed triangles from a vertex array whose vertices are already in world space (a <see cref="WorldBatch"/>).</summary>
+    public void DrawWorld(DrawProgram p, uint vertexArray, int firstIndex, int indexCount)
+    {
+        UseWorld(p);
+        Rlgl.EnableVertexArray(vertexArray);
+        Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
+    }
+
     /// <summary>Draws a mesh at a world transform (System.Numerics layout).</summary>
     public void Draw(DrawProgram p, in RlMesh mesh, in Matrix4x4 world)
     {

@@ -21,6 +21,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Copies of a mesh from which one instanced draw replaces plain ones (an instanced draw costs about what a plain one does).</summary>
     private const int InstancingThreshold = 2;
 
+    /// <summary>The most vertices of one group (a mesh's copies) written into a batch (see <see cref="Batchable"/>).</summary>
+    private const int BatchedVertices = 1024;
+
     /// <summary>Casters smaller than this (bounding radius, metres) cast only within <see cref="SmallCasterDistance"/>.</summary>
     private const float SmallCaster = StaticBatcher.SmallCaster;
     private const float SmallCasterDistance = 22f;
@@ -35,6 +38,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatcher statics;
     private readonly InstanceGroups colorGroups = new();
     private readonly InstanceGroups shadowGroups = new();
+    private readonly WorldBatch colorBatch = new(positionsOnly: false);
+    private readonly WorldBatch shadowBatch = new(positionsOnly: true);
     private readonly List<TransparentDraw> transparent = [];
     private readonly List<FadedDraw> faded = [];
     /// <summary>Per chunk group, the ranges of this frame's colour multi-draw (see <see cref="DrawChunkGroups"/>).</summary>
@@ -93,6 +98,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal GpuResources Resources => gpu;
 
     internal StaticBatcher Statics => statics;
+
+    /// <summary>Whether small moving meshes are drawn in batches (<see cref="WorldBatch"/>); off, each group is drawn as before.</summary>
+    internal bool Batching { get; set; } = true;
 
     /// <summary>When set, the next frame's opaque colour draws are listed here (then it is cleared).</summary>
     internal List<DrawnMesh>? Capture { get; set; }
@@ -236,6 +244,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         statics.Clear(gpu);
         gpu.Dispose();
         path.Dispose();
+        colorBatch.Dispose();
+        shadowBatch.Dispose();
         if (sceneTarget.Id != 0)
         {
             UnloadRenderTexture(sceneTarget);
@@ -625,6 +635,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawShadowGroups()
     {
         var shadowActive = shadowGroups.Active;
+        shadowBatch.BeginFrame();
         for (var gi = 0; gi < shadowActive.Count; gi++)
         {
             var g = shadowActive[gi];
@@ -633,8 +644,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            path.SetCulling(g.TwoSided, g.Mirrored);
             Stats.ShadowTriangles += g.Mesh.TriangleCount * g.Count;
+            if (Batchable(m, g.Count) && shadowBatch.TryAdd(m, null, false, false, g.TwoSided, g.Transforms, g.Count, g.Mirrored))
+            {
+                continue;
+            }
+
+            path.SetCulling(g.TwoSided, g.Mirrored);
             if (g.Count >= InstancingThreshold)
             {
                 path.DrawInstanced(depthInstanced.Program, m, g.Transforms, g.Count);
@@ -649,6 +665,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
         }
+
+        DrawShadowBatches();
     }
 
     /// <summary>
@@ -788,6 +806,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var colorActive = colorGroups.Active;
+        colorBatch.BeginFrame();
         for (var gi = 0; gi < colorActive.Count; gi++)
         {
             var g = colorActive[gi];
@@ -805,6 +824,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     list.Add(new DrawnMesh(g.Mesh, g.Transforms[i], g.Material.Color));
                 }
             }
+
+            if (Batchable(m, g.Count) && colorBatch.TryAdd(m, g.Material, welded, g.Receive, g.Material.DoubleSided, g.Transforms, g.Count, g.Mirrored))
+            {
+                continue;
+            }
+
             path.SetCulling(g.Material.DoubleSided, g.Mirrored);
             if (g.Count >= InstancingThreshold)
             {
@@ -825,6 +850,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        DrawColorBatches();
         DrawFaded();
         if (transparent.Count == 0)
         {
@@ -904,6 +930,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
             path.DrawWorld(shader.Program, arena.VertexArray, ranges);
             ranges.Clear();
             Stats.ColorDrawCalls++;
+        }
+    }
+
+    /// <summary>
+    /// Whether a group's copies go into this frame's batch: when writing their vertices costs less
+    /// than the draw they would take (on llvmpipe a draw costs about what writing a thousand does).
+    /// </summary>
+    private bool Batchable(in Raylib_cs.Mesh m, int count) => Batching && m.VertexCount * count <= BatchedVertices;
+
+    /// <summary>The colour pass's batches: one draw per surface.</summary>
+    private void DrawColorBatches()
+    {
+        colorBatch.Upload();
+        var batches = colorBatch.Batches;
+        for (var i = 0; i < batches.Length; i++)
+        {
+            ref readonly var b = ref batches[i];
+            var shader = Lit(false, b.Welded);
+            shader.SetSurface(path, b.Material, TextureOf(b.Material!), b.Receive);
+            path.SetCulling(b.TwoSided, false);
+            path.DrawWorld(shader.Program, colorBatch.VertexArray, b.FirstIndex, b.IndexCount);
+            Stats.ColorDrawCalls++;
+        }
+    }
+
+    /// <summary>The shadow pass's batches: one draw for one-sided casters, one for two-sided ones.</summary>
+    private void DrawShadowBatches()
+    {
+        shadowBatch.Upload();
+        var batches = shadowBatch.Batches;
+        for (var i = 0; i < batches.Length; i++)
+        {
+            ref readonly var b = ref batches[i];
+            path.SetCulling(b.TwoSided, false);
+            path.DrawWorld(depth.Program, shadowBatch.VertexArray, b.FirstIndex, b.IndexCount);
+            Stats.ShadowDrawCalls++;
         }
     }
 

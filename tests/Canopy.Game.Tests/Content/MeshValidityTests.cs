@@ -73,11 +73,60 @@ public class MeshValidityTests
         foreach (var r in renderers)
         {
             Assert.NotNull(r.Material);
-            AssertWellFormed(r.Mesh!);
-            AssertNoUnsetColour(r.Mesh!, r.Material!.MainTexture);
+            foreach (var mesh in new[] { r.Mesh, r.FarMesh, r.DistantMesh }.OfType<Mesh>())
+            {
+                AssertWellFormed(mesh);
+                AssertNoUnsetColour(mesh, r.Material!.MainTexture);
+            }
         }
 
         Assert.InRange(Models.TriangleCount(root), 1, budget);
+    }
+
+    /// <summary>
+    /// A coarser level is never richer than the one before it, and keeps its outline: each side of
+    /// its box stays within a fifth of the part's size of the near mesh's, or within 7 cm (what a
+    /// distant model leaves out, a forked tongue); a far model built about another pivot, or missing
+    /// a horn or a bunch of berries, would not.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Everything))]
+    public void Coarser_levels_have_fewer_triangles_and_the_same_outline(string model)
+    {
+        var host = ContentScene.Empty();
+        var root = Builders[model].Build(host.Scene);
+        var renderers = new List<MeshRenderer>();
+        root.GetComponentsInChildren(renderers);
+        foreach (var r in renderers)
+        {
+            var near = r.Mesh!;
+            var far = r.FarMesh ?? near;
+            var distant = r.DistantMesh ?? far;
+            Assert.True(far.TriangleCount <= near.TriangleCount && distant.TriangleCount <= far.TriangleCount, $"{near.Name}: {near.TriangleCount} / {far.TriangleCount} / {distant.TriangleCount}");
+            var (min, max) = Box(near);
+            var size = Vector3.Distance(min, max);
+            foreach (var coarse in new[] { far, distant })
+            {
+                var (cmin, cmax) = Box(coarse);
+                var off = MathF.Max(Largest(Vector3.Abs(cmin - min)), Largest(Vector3.Abs(cmax - max)));
+                Assert.True(off <= MathF.Max(0.2f * size, 0.07f), $"{coarse.Name}'s box is {off:0.00} off its near model's ({size:0.00} across)");
+            }
+        }
+    }
+
+    private static float Largest(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+
+    private static (Vector3 Min, Vector3 Max) Box(Mesh mesh)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in mesh.Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+
+        return (min, max);
     }
 
     [Fact]
@@ -90,7 +139,7 @@ public class MeshValidityTests
         Assert.Same(a.FindDescendant("Head")!.GetComponent<MeshRenderer>()!.Mesh, b.FindDescendant("Head")!.GetComponent<MeshRenderer>()!.Mesh);
     }
 
-    public static TheoryData<string> Primitives() => ["sphere", "box", "bevelled box", "frustum", "cone", "capsule", "icosphere", "extrusion", "tube"];
+    public static TheoryData<string> Primitives() => ["sphere", "box", "bevelled box", "frustum", "cone", "capsule", "icosphere", "bipyramid", "extrusion", "tube"];
 
     [Theory]
     [MemberData(nameof(Primitives))]
@@ -105,6 +154,7 @@ public class MeshValidityTests
             "cone" => Shapes.Cone(1f, 2f, 6),
             "capsule" => Shapes.Capsule(0.5f, 2f),
             "icosphere" => Shapes.Icosphere(2),
+            "bipyramid" => Shapes.Bipyramid(),
             "extrusion" => Shapes.Extrude([new(0, 0), new(2, 0), new(2, 1), new(1, 2), new(0, 1)], 1f),
             _ => Shapes.Tube([new(0, 0, 0), new(0, 1, 0), new(0, 2, 0)], [0.3f, 0.25f, 0.2f], 6),
         };

@@ -31,6 +31,24 @@ public sealed class MeshBuilder
     /// </summary>
     public float Detail { get; init; } = 1f;
 
+    /// <summary>
+    /// Metres across under which the <see cref="Geo"/> helpers leave a feature out (0 none): a far
+    /// model's glints and claws, too small to cover a pixel where it is drawn.
+    /// </summary>
+    public float Smallest { get; init; }
+
+    /// <summary>
+    /// Metres across under which the <see cref="Geo"/> helpers build a round feature with the
+    /// fewest facets (0 never): a few pixels across, only its place and colour show.
+    /// </summary>
+    public float Plain { get; init; }
+
+    /// <summary>Whether a feature this many metres across is too small for this builder.</summary>
+    public bool TooSmall(float across) => across < Smallest;
+
+    /// <summary>Whether a feature this many metres across is built with the fewest facets.</summary>
+    public bool IsPlain(float across) => across < Plain;
+
     public int TriangleCount => indices.Count / 3;
 
     /// <summary><paramref name="count"/> sides or rings at this builder's <see cref="Detail"/>, never fewer than <paramref name="least"/> (nor more than asked).</summary>

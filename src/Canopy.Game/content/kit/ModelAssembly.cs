@@ -17,15 +17,19 @@ public sealed class ModelAssembly
 
     /// <param name="farDistance">
     /// Beyond this many metres (at the normal view distance) each part is drawn with a far model
-    /// built by the same geometry with fewer sides (0: no far models).
+    /// built by the same geometry with fewer sides and without what is under a pixel there (0: no
+    /// far models); beyond <see cref="DistantShare"/> times as far, with a distant model that also
+    /// leaves out what is under about two pixels there.
     /// </param>
-    public ModelAssembly(Scene scene, string kind, string rootName, SceneObject? parent, Material material, float farDistance = 0f)
+    /// <param name="scale">How much larger than built the model is drawn (it decides what is under a pixel).</param>
+    public ModelAssembly(Scene scene, string kind, string rootName, SceneObject? parent, Material material, float farDistance = 0f, float scale = 1f)
     {
         this.scene = scene;
         Kind = kind;
         FarDistance = farDistance;
         Material = material;
         Root = scene.CreateObject(rootName, parent);
+        Scale = scale;
     }
 
     /// <summary>Cache key prefix: meshes are shared by every model with the same kind.</summary>
@@ -38,6 +42,32 @@ public sealed class ModelAssembly
 
     /// <summary>The far models' share of the round shapes' sides and rings.</summary>
     public const float FarDetail = 0.55f;
+
+    /// <summary>The distant models' distance over the far models' one.</summary>
+    public const float DistantShare = 1.75f;
+
+    /// <summary>
+    /// Pixels across under which a far model leaves a feature out (a glint), and a distant model
+    /// (an eye, a claw, a nose); a feature that small either covers a pixel's centre or not, so
+    /// it only flickers.
+    /// </summary>
+    public const float FarSmallestPixels = 0.75f;
+
+    public const float DistantSmallestPixels = 1.5f;
+
+    /// <summary>Pixels across under which a far model builds a round feature with the fewest facets, and a distant model.</summary>
+    public const float FarPlainPixels = 3f;
+
+    public const float DistantPlainPixels = 5f;
+
+    /// <summary>Metres one pixel spans per metre of distance at the normal 60° field of view and 720 rows.</summary>
+    private const float PixelPerMetre = 0.0016f;
+
+    /// <summary>How much larger than built the model is drawn.</summary>
+    public float Scale { get; }
+
+    /// <summary>Where the parts switch to their distant models (infinite: they have none).</summary>
+    public float DistantDistance => FarDistance > 0f ? FarDistance * DistantShare : float.PositiveInfinity;
 
     public SceneObject Root { get; }
 
@@ -73,19 +103,29 @@ public sealed class ModelAssembly
             r.Material = material ?? Material;
             if (FarDistance > 0f)
             {
-                var farKey = key + "/far";
-                r.FarMesh = MeshCache.Mesh(farKey, () =>
-                {
-                    var b = new MeshBuilder { Pivot = joint, Detail = FarDetail };
-                    geometry(b);
-                    return b.Build(farKey);
-                });
+                var farPixel = PixelPerMetre * FarDistance / Scale;
+                var distantPixel = PixelPerMetre * DistantDistance / Scale;
+                var far = Coarse(key + "/far", joint, geometry, FarSmallestPixels * farPixel, FarPlainPixels * farPixel);
+                var distant = Coarse(key + "/distant", joint, geometry, DistantSmallestPixels * distantPixel, DistantPlainPixels * distantPixel);
+                r.FarMesh = far.TriangleCount > 0 ? far : mesh;
                 r.FarDistance = FarDistance;
+
+                // A part made only of small features keeps its far model.
+                r.DistantMesh = distant.TriangleCount > 0 ? distant : r.FarMesh;
+                r.DistantDistance = DistantDistance;
             }
         }
 
         return o;
     }
+
+    private static Mesh Coarse(string key, Vector3 joint, Action<MeshBuilder> geometry, float smallest, float plain) =>
+        MeshCache.Mesh(key, () =>
+        {
+            var b = new MeshBuilder { Pivot = joint, Detail = FarDetail, Smallest = smallest, Plain = plain };
+            geometry(b);
+            return b.Build(key);
+        });
 
     /// <summary>Adds a mesh to an object that is not a posed part (a prop's single body).</summary>
     public static MeshRenderer Render(SceneObject o, Mesh mesh, Material material, ShadowCastingMode shadows = ShadowCastingMode.On)

@@ -74,6 +74,35 @@ public static partial class Shapes
         return shape;
     }
 
+    /// <summary>
+    /// The unit icosahedron's outline seen along Z (a hexagon) with a point in front and behind:
+    /// 12 triangles for its 20, the same shape from the front and the back (a far wall's stones).
+    /// </summary>
+    public static Shape Bipyramid()
+    {
+        var t = (1f + MathF.Sqrt(5f)) / 2f;
+        var shape = new Shape();
+        Vector3[] ring = [new(-1, t, 0), new(1, t, 0), new(t, 0, 0), new(1, -t, 0), new(-1, -t, 0), new(-t, 0, 0)];
+        var scale = 1f / MathF.Sqrt(1f + (t * t));
+        foreach (var p in ring)
+        {
+            shape.Add(p * scale);
+        }
+
+        var front = shape.Add(new Vector3(0, 0, t * scale));
+        var back = shape.Add(new Vector3(0, 0, -t * scale));
+        for (var i = 0; i < ring.Length; i++)
+        {
+            var j = (i + 1) % ring.Length;
+            var (a, b, c) = Outward(shape, i, j, front);
+            shape.Triangle(a, b, c);
+            (a, b, c) = Outward(shape, j, i, back);
+            shape.Triangle(a, b, c);
+        }
+
+        return shape;
+    }
+
     private static (int, int, int) Outward(Shape s, int a, int b, int c)
     {
         var pa = s.Positions[a];

@@ -34,7 +34,7 @@ public static class AntModel
 
     public static ModelAssembly Build(Scene scene, string rootName, SceneObject? parent, int variant = 0)
     {
-        var kit = new ModelAssembly(scene, Kind, rootName, parent, Materials()[Math.Clamp(variant, 0, 1)], Models.FarDistance);
+        var kit = new ModelAssembly(scene, Kind, rootName, parent, Materials()[Math.Clamp(variant, 0, 1)], Models.FarDistance, Models.AntScale);
         kit.Part("Body", null, new(0, 0.1f, 0.03f), b => b
             .Blob(new(0, 0.105f, 0.04f), new(0.036f, 0.034f, 0.062f), Slot.Main, 8, 5)
             .Blob(new(0, 0.1f, -0.035f), new(0.02f, 0.022f, 0.025f), Slot.Back, 6, 4));

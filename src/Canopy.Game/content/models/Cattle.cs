@@ -51,7 +51,7 @@ public static class Cattle
             b.Blob(new(0, 1.47f, 1.45f), new(0.3f, 0.1f, 0.16f), Slot.Horn, 7, 3);
             Vector3[] horn = [new(0.12f, 1.47f, 1.45f), new(0.4f, 1.47f, 1.42f), new(0.66f, 1.3f, 1.38f), new(0.82f, 1.34f, 1.48f), new(0.83f, 1.56f, 1.58f)];
             float[] radii = [0.13f, 0.11f, 0.085f, 0.055f, 0.0f];
-            var shape = Shapes.Tube(horn, radii, 6);
+            var shape = Shapes.Tube(horn, radii, b.Round(6));
             b.AddPair(shape, System.Numerics.Matrix4x4.Identity, Slot.Horn);
         },
         BodyExtras = b => b.Blob(new(0, 0.95f, 0.72f), new(0.3f, 0.25f, 0.3f), Slot.Back, 6, 3),

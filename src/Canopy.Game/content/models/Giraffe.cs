@@ -61,7 +61,7 @@ public static class Giraffe
         {
             foreach (var sx in (ReadOnlySpan<float>)[1f, -1f])
             {
-                b.Add(Shapes.Frustum(0.035f, 0.028f, 0.2f, 5), Place.At(new(0.06f * sx, 4.25f, 1.33f), Vector3.One, new(-10, 0, -12 * sx)), Slot.Horn);
+                b.Add(Shapes.Frustum(0.035f, 0.028f, 0.2f, b.Round(5)), Place.At(new(0.06f * sx, 4.25f, 1.33f), Vector3.One, new(-10, 0, -12 * sx)), Slot.Horn);
                 b.Blob(new(0.1f * sx, 4.45f, 1.3f), new(0.04f), Slot.Dark, 5, 3);
             }
         },

@@ -154,8 +154,9 @@ public static class QuadrupedModel
                 b.BlobPair(((baseR + tipR) * 0.5f) + new Vector3(0, 0, r * 0.2f), new Vector3(r * 0.65f, r * 0.65f, r * 0.3f), Slot.Inner, 5, 3);
                 break;
             case EarKind.Floppy:
-                b.AddPair(Shapes.Sphere(6, 4), Geo.Along(baseR, tipR, r, 0.45f), Slot.Main);
-                b.AddPair(Shapes.Sphere(5, 3), Geo.Along(baseR + new Vector3(0, -0.1f * r, 0.25f * r), tipR + new Vector3(0, -0.1f * r, 0.25f * r), r * 0.6f, 0.35f), Slot.Inner);
+                var across = MathF.Max(Vector3.Distance(baseR, tipR), 2f * r);
+                b.AddPair(b.Ball(across, 6, 4), Geo.Along(baseR, tipR, r, 0.45f), Slot.Main);
+                b.AddPair(b.Ball(across * 0.6f, 5, 3), Geo.Along(baseR + new Vector3(0, -0.1f * r, 0.25f * r), tipR + new Vector3(0, -0.1f * r, 0.25f * r), r * 0.6f, 0.35f), Slot.Inner);
                 break;
         }
     }
@@ -181,7 +182,7 @@ public static class QuadrupedModel
             {
                 case FootKind.Hoof:
                     b.Limb(knee, foot + new Vector3(0, r * 1.3f, 0), (leg.UpperRadius + r) * 0.5f, r * 0.85f, coat, 5);
-                    b.Add(Shapes.Frustum(r * 1.05f, r * 0.9f, r * 1.4f, 6), Place.At(foot with { Y = 0 }), Slot.Dark, Shading.Flat);
+                    b.Add(Shapes.Frustum(r * 1.05f, r * 0.9f, r * 1.4f, b.IsPlain(r * 2.1f) ? 3 : b.Round(6)), Place.At(foot with { Y = 0 }), Slot.Dark, Shading.Flat);
                     break;
                 case FootKind.Claw:
                     b.Limb(knee, foot + new Vector3(0, r * 0.6f, 0), (leg.UpperRadius + r) * 0.5f, r, coat, 5);

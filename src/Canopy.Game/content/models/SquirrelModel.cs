@@ -149,11 +149,15 @@ public static class SquirrelModel
         var flat = Flatten(from, to);
         Vector3[] path = [from - (d * 0.3f), from, mid, to, to + (d * 0.3f)];
         float[] radii = [r0 * 0.75f, r0, ((r0 + r1) * 0.5f) * 1.06f, r1, r1 * 0.75f];
-        b.Add(Shapes.Tube(path, radii, 8, true, true, 0.1f), flat, Slot.Tail, Shading.Flat);
+
+        // The tufts alternate round the plume, so it keeps an even number of sides (four where
+        // the plume is a few pixels across).
+        var sides = b.IsPlain(2f * TailRadii[2]) ? 4 : b.Sides(8, 6);
+        b.Add(Shapes.Tube(path, radii, sides, true, true, 0.1f), flat, Slot.Tail, Shading.Flat);
         if (k == TailSegments)
         {
             var tip = to + (d * 0.65f);
-            b.Add(Shapes.Tube([to - (d * 0.15f), to + (d * 0.25f), tip], [r1 * 0.95f, r1 * 0.85f, 0f], 8, true, false, 0.1f), flat, Slot.TailTip, Shading.Flat);
+            b.Add(Shapes.Tube([to - (d * 0.15f), to + (d * 0.25f), tip], [r1 * 0.95f, r1 * 0.85f, 0f], sides, true, false, 0.1f), flat, Slot.TailTip, Shading.Flat);
         }
     }
 

@@ -69,7 +69,11 @@ public static class Structures
         return o;
     }
 
-    /// <summary>A dry-stone wall in courses; <paramref name="stretch"/> makes the stones that many times longer (a few per course for a far model, one per course for a silhouette).</summary>
+    /// <summary>
+    /// A dry-stone wall in courses; <paramref name="stretch"/> makes the stones that many times
+    /// longer (a few per course for a far model, one per course for a silhouette), and a stretched
+    /// wall's stones have the near stones' outline from either side with 12 facets for 20.
+    /// </summary>
     private static Mesh StoneWall(float length, float height, string key, float stretch)
     {
         var b = new MeshBuilder();
@@ -92,7 +96,7 @@ public static class Structures
                     var centre = new Vector3((x0 + x1) * 0.5f, (c + 0.5f) * courseHeight, 0.02f * ((float)rng.NextDouble() - 0.5f));
                     var slot = rng.NextDouble() < 0.3 ? Slot.RockDark : (rng.NextDouble() < 0.5 ? Slot.Stone : Slot.Rock);
                     var seed = (float)rng.NextDouble() * 10f;
-                    var stone = Shapes.Icosphere(0).Deform(p => p * (0.92f + (0.16f * MathF.Sin((p.X * 5f) + seed))));
+                    var stone = (stretch > 1f ? Shapes.Bipyramid() : Shapes.Icosphere(0)).Deform(p => p * (0.92f + (0.16f * MathF.Sin((p.X * 5f) + seed))));
                     b.Add(stone, Place.At(centre, size * new Vector3(0.58f, 0.62f, 0.6f), new(0, 0, ((float)rng.NextDouble() - 0.5f) * 6f)), slot, Shading.Flat);
                 }
 

@@ -164,7 +164,8 @@ public static class Terrain
     /// <summary>
     /// One render chunk over the cells x0..x1, z0..z1 of the vertex grid (row length
     /// <paramref name="n"/>), sampling every <paramref name="stride"/>-th vertex. A coarse chunk
-    /// (stride above 1) gets a skirt hanging down from its edge (half a metre per stride), facing outward.
+    /// (stride above 1) gets a skirt of teeth hanging down from its edge (three quarters of a metre
+    /// per stride under each step's middle), facing outward.
     /// </summary>
     private static Mesh ChunkMesh(Vector3[] vertices, int n, int x0, int z0, int x1, int z1, int stride, Paint paint, Paint skirtPaint, string name)
     {
@@ -216,18 +217,18 @@ public static class Terrain
                 edge.Add(vertices[(z * n) + x0]);
             }
 
+            // One tooth per edge step, deepest under its middle: a finer neighbour's edge leaves
+            // the coarse one between the shared corners, most in the middle, never at a corner.
             var skirt = new Shape();
-            var down = new Vector3(0, -0.5f * stride, 0);
+            var down = new Vector3(0, -0.75f * stride, 0);
             for (var k = 0; k < edge.Count; k++)
             {
                 var p0 = edge[k];
                 var p1 = edge[(k + 1) % edge.Count];
                 var a = skirt.Add(p0);
                 var c = skirt.Add(p1);
-                var q0 = skirt.Add(p0 + down);
-                var q1 = skirt.Add(p1 + down);
-                skirt.Triangle(a, c, q0);
-                skirt.Triangle(c, q1, q0);
+                var q = skirt.Add(((p0 + p1) * 0.5f) + down);
+                skirt.Triangle(a, c, q);
             }
 
             b.Add(skirt, Matrix4x4.Identity, skirtPaint, Shading.Flat);
