@@ -63,8 +63,8 @@ public sealed class ChunkArenaTests
                     Assert.True(arena.Shadows < plain.Shadows, $"{arena.Shadows} shadow draws from the arena, {plain.Shadows} one by one");
                 });
 
-            var a = Pixels(arenaPath);
-            var b = Pixels(plainPath);
+            var a = PngPixels.Read(arenaPath);
+            var b = PngPixels.Read(plainPath);
             Assert.Equal(b.Length, a.Length);
             var differing = 0;
             for (var i = 0; i < a.Length; i++)
@@ -129,26 +129,5 @@ public sealed class ChunkArenaTests
         pr.Material = new Material("yellow");
         pr.FadeDistance = 13;
         pr.IsStatic = true;
-    }
-
-    private static Raylib_cs.Color[] Pixels(string path)
-    {
-        var img = Raylib_cs.Raylib.LoadImage(path);
-        try
-        {
-            var pixels = new Raylib_cs.Color[img.Width * img.Height];
-            unsafe
-            {
-                var colors = Raylib_cs.Raylib.LoadImageColors(img);
-                new Span<Raylib_cs.Color>(colors, pixels.Length).CopyTo(pixels);
-                Raylib_cs.Raylib.UnloadImageColors(colors);
-            }
-
-            return pixels;
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(img);
-        }
     }
 }

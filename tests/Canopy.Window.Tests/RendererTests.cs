@@ -722,23 +722,7 @@ public sealed class RendererTests
                 },
                 new WindowOptions { VSync = false, TargetFps = 0, Quality = RenderQuality.Default with { Shadows = ShadowQuality.Off } });
 
-            var img = Raylib_cs.Raylib.LoadImage(path);
-            try
-            {
-                var pixels = new Raylib_cs.Color[img.Width * img.Height];
-                unsafe
-                {
-                    var colors = Raylib_cs.Raylib.LoadImageColors(img);
-                    new Span<Raylib_cs.Color>(colors, pixels.Length).CopyTo(pixels);
-                    Raylib_cs.Raylib.UnloadImageColors(colors);
-                }
-
-                return (draws, pixels);
-            }
-            finally
-            {
-                Raylib_cs.Raylib.UnloadImage(img);
-            }
+            return (draws, PngPixels.Read(path));
         }
         finally
         {
