@@ -173,7 +173,7 @@ internal sealed unsafe class ChunkArena
         public readonly Span<Vector3> Normals = normals;
         public readonly Span<Vector2> Uvs = uvs;
         public readonly Span<Color> Colors = colors;
-        public readonly Span<Vector4> Tangents = anchors;
+        public readonly Span<Vector4> Anchors = anchors;
         public readonly Span<uint> Indices = indices;
     }
 }

@@ -166,7 +166,7 @@ internal sealed unsafe class GpuResources : IDisposable
         var layout = Arrange(src, extra, wide: true);
         welded = layout.Welded;
         var first = arena.Append(layout.Count, layout.Indices.Length, out var v);
-        Write(layout, v.Positions, v.Normals, v.Uvs, v.Colors, v.Tangents);
+        Write(layout, v.Positions, v.Normals, v.Uvs, v.Colors, v.Anchors);
         var baseVertex = (uint)v.BaseVertex;
         for (var i = 0; i < layout.Indices.Length; i++)
         {

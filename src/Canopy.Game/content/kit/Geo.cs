@@ -88,9 +88,6 @@ public static class Geo
     /// <summary>Sides for a shape built by hand (rounded like the helpers' shapes at the builder's detail).</summary>
     public static int Round(this MeshBuilder b, int segments) => b.Sides(segments, MinSides);
 
-    /// <summary>Rings for a shape built by hand.</summary>
-    public static int Rings(this MeshBuilder b, int rings) => b.Sides(rings, MinRings);
-
     /// <summary>Sides for a tube built by hand.</summary>
     public static int TubeSides(this MeshBuilder b, int segments) => b.Sides(segments, MinTubeSides);
 
