@@ -17,7 +17,7 @@ public sealed class RenderStats
 
     public int Triangles { get; internal set; }
 
-    /// <summary>Triangles drawn into the shadow map in the last frame that redrew it.</summary>
+    /// <summary>Triangles drawn into the shadow map in its last redraw (cached static depth: the moving casters drawn over it).</summary>
     public int ShadowTriangles { get; internal set; }
 
     /// <summary>Triangles drawn into any shadow map during the last frame (static and moving casters).</summary>
