@@ -44,7 +44,7 @@ internal sealed partial class SceneRenderer
     // Cached: what the static depth was drawn from, whether it is drawn, the next static slice of
     // the back map (-1: none under way) with the camera its budget is measured from, and whether
     // the read map holds the static depth of the current placement.
-    private (int Rebuilds, int Masks, float ViewScale) staticKey;
+    private (int Rebuilds, int Masks, float ViewScale, Vector3 Sun) staticKey;
     private bool staticDrawn;
     private int staticSlice = -1;
     private Vector3 sliceCamera;
@@ -133,7 +133,7 @@ internal sealed partial class SceneRenderer
 
     /// <summary>
     /// The cached static depth: drawn in full at once when what it holds may be wrong (a merge,
-    /// a member masked or unmasked, the view distance; a stale shadow is never shown), and in
+    /// a member masked or unmasked, the view distance, the sun; a stale shadow is never shown), and in
     /// two slices over frames into the back map when the wanted placement has wandered off while
     /// the current one stays right. True when this frame redraws the read map's moving casters:
     /// every other frame (every third with low shadows, as the maps drawn afresh refresh them),
@@ -143,7 +143,7 @@ internal sealed partial class SceneRenderer
     {
         var half = shadowStatic!.HalfExtent;
         var wanted = camPos + (forward * half * ShadowLead);
-        var key = (statics.Rebuilds, statics.MaskChanges, viewScale);
+        var key = (statics.Rebuilds, statics.MaskChanges, viewScale, sun);
         var moving = shadowFrames++ % (quality == ShadowQuality.Low ? 3 : 2) == 0;
         if (!staticDrawn || key != staticKey)
         {
