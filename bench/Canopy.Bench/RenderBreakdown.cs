@@ -152,6 +152,7 @@ internal static partial class RenderBreakdown
     {
         var renderer = window.Renderer;
         var sums = new (double Scene, double Frame, double Shadow)[2];
+        var (redraws, full) = (window.Stats.StaticShadowRedraws, window.Stats.StaticShadowInvalidations);
         for (var round = 0; round < 8; round++)
         {
             var cached = round % 2 == 0;
@@ -177,7 +178,7 @@ internal static partial class RenderBreakdown
         }
 
         renderer.ShadowCaching = true;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   static shadows cached: scene_ms {sums[0].Scene:0.00} frame_ms {sums[0].Frame:0.00} shadow_frame_triangles {sums[0].Shadow:0}; drawn afresh: scene_ms {sums[1].Scene:0.00} frame_ms {sums[1].Frame:0.00} shadow_frame_triangles {sums[1].Shadow:0}; static redraws {window.Stats.StaticShadowRedraws} ({window.Stats.StaticShadowInvalidations} in full)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   static shadows cached: scene_ms {sums[0].Scene:0.00} frame_ms {sums[0].Frame:0.00} shadow_frame_triangles {sums[0].Shadow:0}; drawn afresh: scene_ms {sums[1].Scene:0.00} frame_ms {sums[1].Frame:0.00} shadow_frame_triangles {sums[1].Shadow:0}; static redraws meanwhile {window.Stats.StaticShadowRedraws - redraws} ({window.Stats.StaticShadowInvalidations - full} in full: each switch to the cache starts it anew)"));
     }
 
     private static double Scene3D(DesktopWindow window, int frames)
