@@ -73,6 +73,7 @@ internal static partial class RenderBreakdown
         Console.WriteLine();
 
         CompareChunkPaths(window, frames);
+        CompareShadowCache(window, frames);
 
         // Time: each coarse kind off for a while, against the whole scene measured around it.
         var all = Scene3D(window, frames);
@@ -141,6 +142,43 @@ internal static partial class RenderBreakdown
 
         statics.ArenaWanted = true;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   chunks from the arena: scene_ms {sums[0].Scene:0.00} frame_ms {sums[0].Frame:0.00} color_draws {sums[0].Draws} shadow_draws {sums[0].Shadows}; one by one: scene_ms {sums[1].Scene:0.00} frame_ms {sums[1].Frame:0.00} color_draws {sums[1].Draws} shadow_draws {sums[1].Shadows}"));
+    }
+
+    /// <summary>
+    /// The static casters' shadow depth kept between redraws and every map drawn afresh,
+    /// alternating in this process: 3D time, whole frame and shadow triangles a frame.
+    /// </summary>
+    private static void CompareShadowCache(DesktopWindow window, int frames)
+    {
+        var renderer = window.Renderer;
+        var sums = new (double Scene, double Frame, double Shadow)[2];
+        var (redraws, full) = (window.Stats.StaticShadowRedraws, window.Stats.StaticShadowInvalidations);
+        for (var round = 0; round < 8; round++)
+        {
+            var cached = round % 2 == 0;
+            renderer.ShadowCaching = cached;
+            for (var i = 0; i < 10; i++)
+            {
+                window.Step();
+            }
+
+            var scene = 0.0;
+            var shadow = 0L;
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (var i = 0; i < frames; i++)
+            {
+                window.Step();
+                scene += window.Stats.SceneMilliseconds;
+                shadow += window.Stats.ShadowFrameTriangles;
+            }
+
+            var frame = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+            ref var sum = ref sums[cached ? 0 : 1];
+            sum = (sum.Scene + (scene / frames / 4), sum.Frame + (frame / 4), sum.Shadow + (shadow / (double)frames / 4));
+        }
+
+        renderer.ShadowCaching = true;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   static shadows cached: scene_ms {sums[0].Scene:0.00} frame_ms {sums[0].Frame:0.00} shadow_frame_triangles {sums[0].Shadow:0}; drawn afresh: scene_ms {sums[1].Scene:0.00} frame_ms {sums[1].Frame:0.00} shadow_frame_triangles {sums[1].Shadow:0}; static redraws meanwhile {window.Stats.StaticShadowRedraws - redraws} ({window.Stats.StaticShadowInvalidations - full} in full: each switch to the cache starts it anew)"));
     }
 
     private static double Scene3D(DesktopWindow window, int frames)
