@@ -74,7 +74,6 @@ internal static partial class RenderBreakdown
 
         CompareChunkPaths(window, frames);
         CompareShadowCache(window, frames);
-        CompareFlushParts(window, frames);
 
         // Time: each coarse kind off for a while, against the whole scene measured around it.
         var all = Scene3D(window, frames);
@@ -132,14 +131,6 @@ internal static partial class RenderBreakdown
         var (redraws, full) = (window.Stats.StaticShadowRedraws, window.Stats.StaticShadowInvalidations);
         var (cached, afresh) = Alternate(window, frames, on => renderer.ShadowCaching = on);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   static shadows cached: {cached}; drawn afresh: {afresh}; static redraws meanwhile {window.Stats.StaticShadowRedraws - redraws} ({window.Stats.StaticShadowInvalidations - full} in full: each switch to the cache starts it anew)"));
-    }
-
-    /// <summary>The colour pass handed to the driver in parts, and whole at the present, alternating in this process.</summary>
-    private static void CompareFlushParts(DesktopWindow window, int frames)
-    {
-        var renderer = window.Renderer;
-        var (parts, whole) = Alternate(window, frames, on => renderer.FlushInParts = on);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   colour pass in parts: {parts}; whole: {whole}"));
     }
 
     /// <summary>

@@ -11,14 +11,7 @@ internal sealed unsafe class DrawRanges
 
     public int Count { get; private set; }
 
-    /// <summary>The indices in all ranges.</summary>
-    public int Indices { get; private set; }
-
-    public void Clear()
-    {
-        Count = 0;
-        Indices = 0;
-    }
+    public void Clear() => Count = 0;
 
     /// <summary>Makes room for <paramref name="ranges"/> ranges, so gathering them allocates nothing.</summary>
     public void Reserve(int ranges)
@@ -33,7 +26,6 @@ internal sealed unsafe class DrawRanges
     /// <summary>Adds <paramref name="count"/> indices from byte <paramref name="offset"/> of the element buffer; a range that starts where the last ends extends it.</summary>
     public void Add(nint offset, int count)
     {
-        Indices += count;
         if (Count > 0 && offsets[Count - 1] + (counts[Count - 1] * sizeof(uint)) == offset)
         {
             counts[Count - 1] += count;

@@ -30,14 +30,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Blob shadows are drawn this far (at the normal view distance); beyond, the haze hides them.</summary>
     private const float BlobDistance = 40f;
-
-    /// <summary>
-    /// About how many colour triangles go to the driver at a time. Measured on llvmpipe (level 9,
-    /// about 24k triangles): one flush after the merged chunks took most of the gain, parts of
-    /// 3000–5000 triangles the rest; each part costs the workers a reload of the tiles it touches.
-    /// </summary>
-    private const int FlushTriangles = 4000;
-
     private static readonly Material DefaultMaterial = new("default") { Color = new EngineColor(0.8f, 0.8f, 0.8f) };
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
@@ -70,14 +62,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int rangesMerge = -1;
     private float viewScale = 1f;
     private int framesInScene;
-    private int unflushedTriangles;
 
     /// <param name="shadows">Whether sun shadow maps may be used at all; they are made on first use.</param>
     public SceneRenderer(bool shadows = true)
     {
         lits = [new LitShader(false, false), new LitShader(false, true), new LitShader(true, false), new LitShader(true, true)];
         statics = new StaticBatcher(GlMultiDraw.Load());
-        GlFlush.Load();
         depth = new DepthShader(false);
         depthInstanced = new DepthShader(true);
         shadowsAllowed = shadows;
@@ -100,13 +90,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     internal StaticBatcher Statics => statics;
 
-    /// <summary>
-    /// Whether the colour pass is handed to the driver in parts of about <see cref="FlushTriangles"/>
-    /// triangles (<see cref="GlFlush"/>), so a software rasteriser fills the first parts' pixels while
-    /// the rest is issued; off, the whole frame waits for the present.
-    /// </summary>
-    internal bool FlushInParts { get; set; } = true;
-
     /// <summary>Whether small moving meshes are drawn in batches (<see cref="WorldBatch"/>); off, each group is drawn as before.</summary>
     internal bool Batching { get; set; } = true;
 
@@ -122,7 +105,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         Stats.Reset();
-        unflushedTriangles = 0;
         var cam = EngineCamera.Main(current);
         HasCamera = cam is not null;
         var settings = current.Render;
@@ -200,12 +182,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         EndMode3D();
-        if (FlushInParts)
-        {
-            // The last part goes to the workers while the UI is laid out and issued.
-            GlFlush.Now();
-        }
-
         if (scaled)
         {
             EndSceneTarget(width, height);
@@ -621,7 +597,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 shader.SetSurface(path, g.Material, texture, g.Receive);
                 path.DrawInstanced(shader.Program, m, g.Transforms, g.Count);
                 Stats.ColorDrawCalls++;
-                FlushAfter(g.Mesh.TriangleCount * g.Count);
             }
             else
             {
@@ -632,8 +607,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     path.Draw(shader.Program, m, g.Transforms[i]);
                     Stats.ColorDrawCalls++;
                 }
-
-                FlushAfter(g.Mesh.TriangleCount * g.Count);
             }
         }
 
@@ -715,24 +688,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             shader.SetSurface(path, g.Material, TextureOf(g.Material), g.ReceiveShadows);
             path.SetCulling(g.Material.DoubleSided, false);
             path.DrawWorld(shader.Program, arena.VertexArray, ranges);
-            Stats.ColorDrawCalls++;
-            FlushAfter(ranges.Indices / 3);
             ranges.Clear();
-        }
-    }
-
-    /// <summary>
-    /// Counts a colour draw of <paramref name="triangles"/> just issued, and hands the draws since
-    /// the last flush to the driver once they hold <see cref="FlushTriangles"/>. Called between
-    /// draws, where rlgl's batch is empty.
-    /// </summary>
-    private void FlushAfter(int triangles)
-    {
-        unflushedTriangles += triangles;
-        if (FlushInParts && unflushedTriangles >= FlushTriangles)
-        {
-            GlFlush.Now();
-            unflushedTriangles = 0;
+            Stats.ColorDrawCalls++;
         }
     }
 
@@ -755,7 +712,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             path.SetCulling(b.TwoSided, false);
             path.DrawWorld(shader.Program, colorBatch.VertexArray, b.FirstIndex, b.IndexCount);
             Stats.ColorDrawCalls++;
-            FlushAfter(b.IndexCount / 3);
         }
     }
 
