@@ -92,6 +92,39 @@ public sealed class RendererTests
             new WindowOptions { VSync = false, TargetFps = 0, Quality = RenderQuality.Default with { Shadows = ShadowQuality.Off } });
     }
 
+    [SkippableFact]
+    public void A_moving_caster_with_a_far_model_casts_its_shadow_with_it_even_near()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+        WithWindow(
+            s =>
+            {
+                s.CreateObject("camera").AddComponent<Camera>().FarClip = 200;
+                var o = s.CreateObject("animal");
+                o.Transform.Position = new Vector3(0, 0, 6);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = TestMeshes.Box(new Vector3(0.5f), Color.White);
+                r.FarMesh = TestMeshes.Square(new Vector3(0, 0, 1));
+            },
+            (window, _) =>
+            {
+                var cast = new List<int>();
+                for (var i = 0; i < 8; i++)
+                {
+                    window.Step();
+                    if (window.Stats.ShadowFrameTriangles > 0)
+                    {
+                        cast.Add(window.Stats.ShadowFrameTriangles);
+                    }
+                }
+
+                Assert.Equal(12, window.Stats.Triangles);
+                Assert.NotEmpty(cast);
+                Assert.All(cast, t => Assert.Equal(2, t));
+            },
+            new WindowOptions { VSync = false, TargetFps = 0 });
+    }
+
     [SkippableTheory]
     [InlineData(true)]
     [InlineData(false)]

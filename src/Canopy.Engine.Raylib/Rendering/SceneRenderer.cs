@@ -418,7 +418,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             // shadow the blended lookup smears away.
             if (shadows && r.ShadowCastingMode != ShadowCastingMode.Off && !material.Transparent && (radius >= SmallCaster || distance < SmallCasterDistance) && radius >= tinyCaster && shadowVolume.Intersects(center, radius))
             {
-                shadowGroups.Add(mesh, material, world, mirrored, material.DoubleSided || r.ShadowCastingMode == ShadowCastingMode.TwoSided, false);
+                // Near, a caster with a far model casts with it, as the merged casters do: what the
+                // far model leaves out (facets, features of a few centimetres) is finer than a texel.
+                var caster = ReferenceEquals(mesh, r.Mesh) && r.FarMesh is { } coarse && gpu.TryGet(coarse, out _) ? coarse : mesh;
+                shadowGroups.Add(caster, material, world, mirrored, material.DoubleSided || r.ShadowCastingMode == ShadowCastingMode.TwoSided, false);
             }
         }
 
