@@ -44,7 +44,23 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        var found = world.DynamicTree.RayCast(origin.ToJ(), queryDirection.ToJ(), maxDistance, rayPre, rayPost, out var proxy, out var normal, out var lambda);
+        var o = origin.ToJ();
+        var d = queryDirection.ToJ();
+        var found = false;
+        var complete = false;
+        IDynamicTreeProxy? proxy = null;
+        JVector normal = default;
+        var lambda = 0f;
+        if (TreeRayCast.Supported)
+        {
+            found = TreeRayCast.Nearest(world.DynamicTree, o, d, maxDistance, queryMask, queryTriggers, out proxy, out normal, out lambda, out complete);
+        }
+
+        if (!complete)
+        {
+            found = world.DynamicTree.RayCast(o, d, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        }
+
         if (!found || proxy is null || ShapeOwner.Of(proxy) is not { } collider)
         {
             return false;
