@@ -95,7 +95,22 @@ public sealed partial class PhysicsWorld
 
         var o = origin.ToJ();
         var d = queryDirection.ToJ();
-        var found = world.DynamicTree.SweepCastSphere(radius, in o, in d, maxDistance, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda);
+        var found = false;
+        var complete = false;
+        IDynamicTreeProxy? proxy = null;
+        JVector pointB = default;
+        JVector normal = default;
+        var lambda = 0f;
+        if (TreeRayCast.Supported)
+        {
+            found = TreeSphereCast.First(world.DynamicTree, radius, o, d, maxDistance, queryMask, queryTriggers, out proxy, out pointB, out normal, out lambda, out complete);
+        }
+
+        if (!complete)
+        {
+            found = world.DynamicTree.SweepCastSphere(radius, in o, in d, maxDistance, sweepPre, sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        }
+
         if (!found || proxy is null || ShapeOwner.Of(proxy) is not { } collider)
         {
             return false;

@@ -50,7 +50,7 @@ internal static class TreeRayCast
             return false;
         }
 
-        var slabs = new Slabs(origin, direction);
+        var slabs = new TreeSlabs(origin, direction);
         Span<int> stack = stackalloc int[StackSize];
         var top = 0;
         stack[top++] = root;
@@ -162,84 +162,5 @@ internal static class TreeRayCast
         // An origin inside a convex shape reports lambda 0 with no normal: look out of it instead.
         return shape.RayCast(in origin, in direction, out normal, out lambda) && lambda < best
             && !(lambda == 0f && normal.LengthSquared() == 0f);
-    }
-
-    /// <summary>
-    /// Jitter2's slab test of a ray against two boxes at once. Per axis it takes the entry and exit
-    /// parameters (swapped so the entry is the smaller) and narrows [0, float.MaxValue] by them; an
-    /// axis along which the ray barely moves is passed when the origin lies between its planes, and
-    /// a parameter that is not a number narrows nothing. Narrowing axis by axis and stopping at the
-    /// first empty interval, as Jitter2 does, gives the same answer and entry as taking the largest
-    /// entry and the smallest exit of all axes at once, which is what the lanes do here.
-    /// </summary>
-    private readonly struct Slabs
-    {
-        // Jitter2's own threshold on the squared direction component.
-        private const float FlatAxis = 1e-24f;
-
-        private readonly Vector256<float> origin;
-        private readonly Vector256<float> direction;
-        private readonly Vector256<float> sloped;
-        private readonly Vector256<float> notFlat;
-        private readonly bool anyFlat;
-
-        public Slabs(in JVector o, in JVector d)
-        {
-            origin = Vector256.Create(o.X, o.Y, o.Z, 0f, o.X, o.Y, o.Z, 0f);
-            direction = Vector256.Create(d.X, d.Y, d.Z, 1f, d.X, d.Y, d.Z, 1f);
-            var flatX = d.X * d.X < FlatAxis;
-            var flatY = d.Y * d.Y < FlatAxis;
-            var flatZ = d.Z * d.Z < FlatAxis;
-            anyFlat = flatX || flatY || flatZ;
-            var x = flatX ? 0f : AllBits;
-            var y = flatY ? 0f : AllBits;
-            var z = flatZ ? 0f : AllBits;
-            sloped = Vector256.Create(x, y, z, 0f, x, y, z, 0f);
-            var fx = flatX ? 0f : AllBits;
-            var fy = flatY ? 0f : AllBits;
-            var fz = flatZ ? 0f : AllBits;
-            notFlat = Vector256.Create(fx, fy, fz, AllBits, fx, fy, fz, AllBits);
-        }
-
-        private static float AllBits => BitConverter.Int32BitsToSingle(-1);
-
-        /// <summary>Bit 0 set when the ray enters <paramref name="a"/>, bit 1 when it enters <paramref name="b"/>; the entry parameters as Jitter2 gives them.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public int Enter(in TreeBox a, in TreeBox b, out float enterA, out float enterB)
-        {
-            var min = Vector256.Create(a.VectorMin, b.VectorMin);
-            var max = Vector256.Create(a.VectorMax, b.VectorMax);
-            var t1 = (min - origin) / direction;
-            var t2 = (max - origin) / direction;
-            var swap = Vector256.GreaterThan(t1, t2);
-            var near = Vector256.ConditionalSelect(swap, t2, t1);
-            var far = Vector256.ConditionalSelect(swap, t1, t2);
-            near = Vector256.ConditionalSelect(sloped & Vector256.Equals(near, near), near, Vector256<float>.Zero);
-            far = Vector256.ConditionalSelect(sloped & Vector256.Equals(far, far), far, Vector256.Create(float.MaxValue));
-            var enter = Vector256.MaxNative(near, Vector256.Shuffle(near, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6)));
-            enter = Vector256.MaxNative(enter, Vector256.Shuffle(enter, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
-            var exit = Vector256.MinNative(far, Vector256.Shuffle(far, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6)));
-            exit = Vector256.MinNative(exit, Vector256.Shuffle(exit, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
-            enterA = enter.ToScalar();
-            enterB = enter.GetElement(4);
-            var open = Vector256.LessThanOrEqual(enter, exit).ExtractMostSignificantBits();
-            var hits = (int)((open & 1u) | ((open >> 3) & 2u));
-            if (anyFlat)
-            {
-                var inside = Vector256.GreaterThanOrEqual(origin, min) & Vector256.LessThanOrEqual(origin, max);
-                var ok = (inside | notFlat).ExtractMostSignificantBits();
-                if ((ok & 0x0Fu) != 0x0Fu)
-                {
-                    hits &= ~1;
-                }
-
-                if ((ok & 0xF0u) != 0xF0u)
-                {
-                    hits &= ~2;
-                }
-            }
-
-            return hits;
-        }
     }
 }
