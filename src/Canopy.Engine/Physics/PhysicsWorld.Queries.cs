@@ -70,6 +70,43 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// False when no single-hit ray from <paramref name="origin"/> within <paramref name="maxDistance"/>
+    /// can report <paramref name="collider"/>: each of its shapes sits in a box of the query tree that a
+    /// ray is tested against before the shape, and every such box lies farther away (or the collider
+    /// is out of the world). True says only that a ray might. A cheap test for skipping casts that
+    /// look for one thing only.
+    /// </summary>
+    public bool CanReach(Vector3 origin, float maxDistance, Collider collider)
+    {
+        if (disposed || collider.Slot is null)
+        {
+            return false;
+        }
+
+        var nodes = world.DynamicTree.Nodes;
+
+        // A margin far beyond the rounding of the tree's own entry test.
+        var reach = (maxDistance * 1.001f) + 0.01f;
+        foreach (var shape in collider.Shapes)
+        {
+            var node = ((IDynamicTreeProxy)shape).NodePtr;
+            if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, shape))
+            {
+                return true;
+            }
+
+            ref readonly var box = ref nodes[node].ExpandedBox;
+            var nearest = Vector3.Clamp(origin, box.Min.ToV(), box.Max.ToV());
+            if (Vector3.DistanceSquared(origin, nearest) <= reach * reach)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Every collider along the ray, nearest first. Returns the number of hits.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {

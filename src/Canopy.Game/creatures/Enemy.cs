@@ -73,6 +73,9 @@ public sealed partial class Enemy
     /// <summary>Result of the last ray (scan rays and bite ray).</summary>
     public RaycastHit hit;
 
+    private readonly List<SceneObject> partners = [];
+    private readonly List<Collider> partnerColliders = [];
+
     /// <summary>Origin of the bite ray, along its forward direction.</summary>
     public Transform point = null!;
 
@@ -258,6 +261,13 @@ public sealed partial class Enemy
 
     private void ScanForPartner(PhysicsWorld physics)
     {
+        // A ray stops at the first thing it meets, so with no partner within the scan's reach no
+        // ray can find one and the scan would change nothing (its lines show only to developers).
+        if (!Scene.Dev.Enabled && !PartnerInReach(physics))
+        {
+            return;
+        }
+
         for (var i = 0; i < Ray_rotater.Length; i++)
         {
             var origin = Ray_rotater[i].Transform;
@@ -274,6 +284,29 @@ public sealed partial class Enemy
                 Enemy_insight = true;
             }
         }
+    }
+
+    private bool PartnerInReach(PhysicsWorld physics)
+    {
+        partners.Clear();
+        Scene.FindAllWithTag(GameTags.Partner, partners);
+        for (var p = 0; p < partners.Count; p++)
+        {
+            partnerColliders.Clear();
+            partners[p].GetComponentsInChildren(partnerColliders);
+            for (var c = 0; c < partnerColliders.Count; c++)
+            {
+                for (var i = 0; i < Ray_rotater.Length; i++)
+                {
+                    if (physics.CanReach(Ray_rotater[i].Transform.Position, attack_Enemy_dist, partnerColliders[c]))
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        return false;
     }
 
     private void FightPartner()

@@ -107,6 +107,41 @@ public class TreeQueryTests
         Assert.InRange(hits, casts / 5, casts * 4 / 5);
     }
 
+    [Fact]
+    public void A_collider_a_ray_reports_was_said_to_be_in_reach_and_one_out_of_reach_is_never_reported()
+    {
+        var f = Forest();
+        var colliders = f.Scene.ComponentsOfType(typeof(Collider)).OfType<Collider>().Where(c => c.IsActiveAndEnabled).ToList();
+        var random = new Random(17);
+        var outOfReach = 0;
+        for (var k = 0; k < 4000; k++)
+        {
+            var origin = new Vector3((random.NextSingle() * 44) - 22, (random.NextSingle() * 10) - 3, (random.NextSingle() * 44) - 22);
+            var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+            var length = 1f + (random.NextSingle() * 8f);
+            if (f.World.Raycast(origin, direction, out var hit, length))
+            {
+                Assert.True(f.World.CanReach(origin, length, hit.Collider), $"{hit.Collider.Object.Name} from {origin}");
+            }
+
+            var other = colliders[k % colliders.Count];
+            if (!f.World.CanReach(origin, length, other))
+            {
+                outOfReach++;
+                Assert.False(f.World.Raycast(origin, direction, out var h, length) && h.Collider == other);
+            }
+        }
+
+        Assert.True(outOfReach > 1000, $"only {outOfReach} out of reach");
+
+        // Out of the world, nothing reaches it.
+        var crate = colliders.Single(c => c.Object.Name == "crate");
+        Assert.True(f.World.CanReach(new Vector3(2, 8, 2), 4f, crate));
+        Assert.False(f.World.CanReach(new Vector3(2, 8, 2), 2.5f, crate));
+        crate.Enabled = false;
+        Assert.False(f.World.CanReach(new Vector3(2, 8, 2), 4f, crate));
+    }
+
     /// <summary>A rolling ground, boxes, balls and capsules turned every way (some triggers, some on the ignored layer, some moving), and a crate whose faces and edges the cases meet exactly.</summary>
     private static PhysicsFixture Forest()
     {
