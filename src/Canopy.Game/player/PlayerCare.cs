@@ -99,6 +99,8 @@ public sealed partial class Player
     public bool is_player;
 
     private bool firstEnableDone;
+    private readonly List<SceneObject> reachFood = [];
+    private readonly List<Collider> reachColliders = [];
 
     /// <summary>The first food a pick ray met this frame (what pick mode would take), or null.</summary>
     public SceneObject? FoodInSight { get; private set; }
@@ -201,6 +203,15 @@ public sealed partial class Player
     {
         var physics = Scene.Physics();
         FoodInSight = null;
+
+        // With no food in reach no ray can see any, and then the rays change nothing when they
+        // cannot drop held food or show the joystick either: skip them (their lines show only to
+        // developers, who get them).
+        if (!Scene.Dev.Enabled && (Pickup || (object_picked is null && joystick.ActiveSelf)) && !FoodInReach(physics))
+        {
+            return;
+        }
+
         for (var i = 0; i < Rays.Length; i++)
         {
             var emitter = Rays[i].Transform;
@@ -230,6 +241,29 @@ public sealed partial class Player
                 }
             }
         }
+    }
+
+    private bool FoodInReach(PhysicsWorld physics)
+    {
+        reachFood.Clear();
+        Scene.FindAllWithTag(GameTags.Pick, reachFood);
+        for (var f = 0; f < reachFood.Count; f++)
+        {
+            reachColliders.Clear();
+            reachFood[f].GetComponentsInChildren(reachColliders);
+            for (var c = 0; c < reachColliders.Count; c++)
+            {
+                for (var i = 0; i < Rays.Length; i++)
+                {
+                    if (physics.CanReach(Rays[i].Transform.Position, PickRange, reachColliders[c]))
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        return false;
     }
 
     private void PickModeAndEating()
