@@ -101,6 +101,7 @@ public sealed partial class Player
     private bool firstEnableDone;
     private readonly List<SceneObject> reachFood = [];
     private readonly List<Collider> reachColliders = [];
+    private Vector3[] reachOrigins = [];
 
     /// <summary>The first food a pick ray met this frame (what pick mode would take), or null.</summary>
     public SceneObject? FoodInSight { get; private set; }
@@ -247,15 +248,36 @@ public sealed partial class Player
     {
         reachFood.Clear();
         Scene.FindAllWithTag(GameTags.Pick, reachFood);
+        if (reachFood.Count == 0)
+        {
+            return false;
+        }
+
+        // The emitters of a ring share one point: each distinct point is tested once.
+        if (reachOrigins.Length < Rays.Length)
+        {
+            reachOrigins = new Vector3[Rays.Length];
+        }
+
+        var origins = 0;
+        for (var i = 0; i < Rays.Length; i++)
+        {
+            var at = Rays[i].Transform.Position;
+            if (origins == 0 || reachOrigins[origins - 1] != at)
+            {
+                reachOrigins[origins++] = at;
+            }
+        }
+
         for (var f = 0; f < reachFood.Count; f++)
         {
             reachColliders.Clear();
             reachFood[f].GetComponentsInChildren(reachColliders);
             for (var c = 0; c < reachColliders.Count; c++)
             {
-                for (var i = 0; i < Rays.Length; i++)
+                for (var i = 0; i < origins; i++)
                 {
-                    if (physics.CanReach(Rays[i].Transform.Position, PickRange, reachColliders[c]))
+                    if (physics.CanReach(reachOrigins[i], PickRange, reachColliders[c]))
                     {
                         return true;
                     }
