@@ -73,8 +73,7 @@ public sealed partial class Enemy
     /// <summary>Result of the last ray (scan rays and bite ray).</summary>
     public RaycastHit hit;
 
-    private readonly List<SceneObject> partners = [];
-    private readonly List<Collider> partnerColliders = [];
+    private readonly TagReach partnerReach = new();
 
     /// <summary>Origin of the bite ray, along its forward direction.</summary>
     public Transform point = null!;
@@ -263,7 +262,7 @@ public sealed partial class Enemy
     {
         // A ray stops at the first thing it meets, so with no partner within the scan's reach no
         // ray can find one and the scan would change nothing (its lines show only to developers).
-        if (!Scene.Dev.Enabled && !PartnerInReach(physics))
+        if (!Scene.Dev.Enabled && !partnerReach.Any(Scene, Ray_rotater, attack_Enemy_dist, GameTags.Partner))
         {
             return;
         }
@@ -284,29 +283,6 @@ public sealed partial class Enemy
                 Enemy_insight = true;
             }
         }
-    }
-
-    private bool PartnerInReach(PhysicsWorld physics)
-    {
-        partners.Clear();
-        Scene.FindAllWithTag(GameTags.Partner, partners);
-        for (var p = 0; p < partners.Count; p++)
-        {
-            partnerColliders.Clear();
-            partners[p].GetComponentsInChildren(partnerColliders);
-            for (var c = 0; c < partnerColliders.Count; c++)
-            {
-                for (var i = 0; i < Ray_rotater.Length; i++)
-                {
-                    if (physics.CanReach(Ray_rotater[i].Transform.Position, attack_Enemy_dist, partnerColliders[c]))
-                    {
-                        return true;
-                    }
-                }
-            }
-        }
-
-        return false;
     }
 
     private void FightPartner()

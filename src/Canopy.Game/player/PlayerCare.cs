@@ -99,9 +99,7 @@ public sealed partial class Player
     public bool is_player;
 
     private bool firstEnableDone;
-    private readonly List<SceneObject> reachFood = [];
-    private readonly List<Collider> reachColliders = [];
-    private Vector3[] reachOrigins = [];
+    private readonly TagReach foodReach = new();
 
     /// <summary>The first food a pick ray met this frame (what pick mode would take), or null.</summary>
     public SceneObject? FoodInSight { get; private set; }
@@ -208,7 +206,7 @@ public sealed partial class Player
         // With no food in reach no ray can see any, and then the rays change nothing when they
         // cannot drop held food or show the joystick either: skip them (their lines show only to
         // developers, who get them).
-        if (!Scene.Dev.Enabled && (Pickup || (object_picked is null && joystick.ActiveSelf)) && !FoodInReach(physics))
+        if (!Scene.Dev.Enabled && (Pickup || (object_picked is null && joystick.ActiveSelf)) && !foodReach.Any(Scene, Rays, PickRange, GameTags.Pick))
         {
             return;
         }
@@ -242,50 +240,6 @@ public sealed partial class Player
                 }
             }
         }
-    }
-
-    private bool FoodInReach(PhysicsWorld physics)
-    {
-        reachFood.Clear();
-        Scene.FindAllWithTag(GameTags.Pick, reachFood);
-        if (reachFood.Count == 0)
-        {
-            return false;
-        }
-
-        // The emitters of a ring share one point: each distinct point is tested once.
-        if (reachOrigins.Length < Rays.Length)
-        {
-            reachOrigins = new Vector3[Rays.Length];
-        }
-
-        var origins = 0;
-        for (var i = 0; i < Rays.Length; i++)
-        {
-            var at = Rays[i].Transform.Position;
-            if (origins == 0 || reachOrigins[origins - 1] != at)
-            {
-                reachOrigins[origins++] = at;
-            }
-        }
-
-        for (var f = 0; f < reachFood.Count; f++)
-        {
-            reachColliders.Clear();
-            reachFood[f].GetComponentsInChildren(reachColliders);
-            for (var c = 0; c < reachColliders.Count; c++)
-            {
-                for (var i = 0; i < origins; i++)
-                {
-                    if (physics.CanReach(reachOrigins[i], PickRange, reachColliders[c]))
-                    {
-                        return true;
-                    }
-                }
-            }
-        }
-
-        return false;
     }
 
     private void PickModeAndEating()
