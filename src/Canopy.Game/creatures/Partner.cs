@@ -57,8 +57,6 @@ public sealed partial class Partner
     /// <summary>Result of the last scan ray.</summary>
     public RaycastHit Ray_Hit;
 
-    private readonly TagReach enemyReach = new();
-
     /// <summary>The partner's health-bar display; shown at creation.</summary>
     public SceneObject Canvas = null!;
 
@@ -202,13 +200,6 @@ public sealed partial class Partner
 
     private void ScanForEnemies()
     {
-        // A ray stops at the first thing it meets, so with no snake or scorpion within the scan's
-        // reach no ray can find one and the scan would change nothing (its lines show only to developers).
-        if (!Scene.Dev.Enabled && !enemyReach.Any(Scene, Ray_rotater, distance_for_enemy, GameTags.Snake, GameTags.Scorpion))
-        {
-            return;
-        }
-
         var physics = Scene.Physics();
         for (var i = 0; i < Ray_rotater.Length; i++)
         {
