@@ -5,7 +5,7 @@ using Canopy.Engine.Physics;
 namespace Canopy.Game;
 
 /// <summary>
-/// Whether a fan of rays could report anything carrying one of a scan's tags. A ray stops at the
+/// Whether a fan of rays could report anything carrying a scan's tag. A ray stops at the
 /// first thing it meets, so an object none of whose colliders comes within the rays' length
 /// (<see cref="PhysicsWorld.CanReach"/>) cannot be reported by any of them; a scan that acts only
 /// on such objects may skip its rays while none is in reach. Reuses its lists.
@@ -16,16 +16,11 @@ internal sealed class TagReach
     private readonly List<Collider> colliders = [];
     private Vector3[] origins = [];
 
-    /// <summary>True when a ray of <paramref name="range"/> from one of <paramref name="emitters"/> might meet an active object tagged <paramref name="tag"/> or <paramref name="otherTag"/>.</summary>
-    public bool Any(Scene scene, SceneObject[] emitters, float range, string tag, string? otherTag = null)
+    /// <summary>True when a ray of <paramref name="range"/> from one of <paramref name="emitters"/> might meet an active object tagged <paramref name="tag"/>.</summary>
+    public bool Any(Scene scene, SceneObject[] emitters, float range, string tag)
     {
         tagged.Clear();
         scene.FindAllWithTag(tag, tagged);
-        if (otherTag is not null)
-        {
-            scene.FindAllWithTag(otherTag, tagged);
-        }
-
         if (tagged.Count == 0)
         {
             return false;
