@@ -147,7 +147,7 @@ public static class RenderBenchmark
     }
 
     private static void Print(string name, Result r) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-16} frame_ms={r.Mean:0.00} p95_ms={r.P95:0.0} max_ms={r.Max:0.0} late_max_ms={r.LateMax:0.0} scene_ms={r.Scene:0.0} ui_ms={r.Ui:0.0} present_ms={r.Present:0.0} bytes={r.Bytes / (double)r.Frames:0.###} triangles={r.Triangles} shadow_triangles={r.ShadowTriangles} color_draws={r.ColorDraws} shadow_draws={r.ShadowDraws}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-16} frame_ms={r.Mean:0.00} p95_ms={r.P95:0.0} max_ms={r.Max:0.0} late_max_ms={r.LateMax:0.0} scene_ms={r.Scene:0.0} ui_ms={r.Ui:0.0} present_ms={r.Present:0.0} bytes={r.Bytes / (double)r.Frames:0.###} triangles={r.Triangles} shadow_triangles={r.ShadowTriangles} shadow_frame_triangles={r.ShadowFrameTriangles} color_draws={r.ColorDraws} shadow_draws={r.ShadowDraws}"));
 
     /// <summary>The level again with what its last frame drew as one pre-merged mesh and every other renderer off.</summary>
     private static Result MergedFloor(DesktopWindow window, EngineLoop engine, int frames)
@@ -194,6 +194,7 @@ public static class RenderBenchmark
 
         var times = new double[frames];
         var split = new double[3];
+        var shadowFrame = 0L;
         var sw = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
         sw.Start();
@@ -204,6 +205,7 @@ public static class RenderBenchmark
             split[0] += window.Stats.SceneMilliseconds;
             split[1] += window.Stats.UiMilliseconds;
             split[2] += window.Stats.PresentMilliseconds;
+            shadowFrame += window.Stats.ShadowFrameTriangles;
             var now = sw.Elapsed.TotalMilliseconds;
             times[i] = now - last;
             last = now;
@@ -215,7 +217,7 @@ public static class RenderBenchmark
         var mean = sw.Elapsed.TotalMilliseconds / frames;
         late = started != 0 ? Math.Max(late, times[^1]) : 0;
         var st = window.Stats;
-        return new Result(mean, times[(int)(frames * 0.95)], times[^1], bytes, frames, split[0] / frames, split[1] / frames, split[2] / frames, st.Triangles, st.ShadowTriangles, st.ColorDrawCalls, st.ShadowDrawCalls, late);
+        return new Result(mean, times[(int)(frames * 0.95)], times[^1], bytes, frames, split[0] / frames, split[1] / frames, split[2] / frames, st.Triangles, st.ShadowTriangles, (int)(shadowFrame / frames), st.ColorDrawCalls, st.ShadowDrawCalls, late);
     }
 
     /// <summary>World-space meshes of the listed draws (each small enough for 16-bit indices), material tints baked into the vertex colours.</summary>
@@ -282,5 +284,5 @@ public static class RenderBenchmark
     }
 
     /// <summary>A phase's mean frame, its 95th percentile and worst, allocation, and the mean 3D, UI and present times within the frame.</summary>
-    private readonly record struct Result(double Mean, double P95, double Max, long Bytes, int Frames, double Scene, double Ui, double Present, int Triangles, int ShadowTriangles, int ColorDraws, int ShadowDraws, double LateMax);
+    private readonly record struct Result(double Mean, double P95, double Max, long Bytes, int Frames, double Scene, double Ui, double Present, int Triangles, int ShadowTriangles, int ShadowFrameTriangles, int ColorDraws, int ShadowDraws, double LateMax);
 }

@@ -73,6 +73,7 @@ internal static partial class RenderBreakdown
         Console.WriteLine();
 
         CompareChunkPaths(window, frames);
+        CompareShadowCache(window, frames);
 
         // Time: each coarse kind off for a while, against the whole scene measured around it.
         var all = Scene3D(window, frames);
@@ -116,31 +117,59 @@ internal static partial class RenderBreakdown
             return;
         }
 
-        var sums = new (double Scene, double Frame, int Draws, int Shadows)[2];
+        var (arena, apart) = Alternate(window, frames, on => statics.ArenaWanted = on);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   chunks from the arena: {arena}; one by one: {apart}"));
+    }
+
+    /// <summary>
+    /// The static casters' shadow depth kept between redraws and every map drawn afresh,
+    /// alternating in this process: 3D time, whole frame and shadow triangles a frame.
+    /// </summary>
+    private static void CompareShadowCache(DesktopWindow window, int frames)
+    {
+        var renderer = window.Renderer;
+        var (redraws, full) = (window.Stats.StaticShadowRedraws, window.Stats.StaticShadowInvalidations);
+        var (cached, afresh) = Alternate(window, frames, on => renderer.ShadowCaching = on);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   static shadows cached: {cached}; drawn afresh: {afresh}; static redraws meanwhile {window.Stats.StaticShadowRedraws - redraws} ({window.Stats.StaticShadowInvalidations - full} in full: each switch to the cache starts it anew)"));
+    }
+
+    /// <summary>
+    /// Eight rounds with a switch on and off in turn (left on; the first frames after each switch
+    /// are let go): each side's mean 3D time, whole frame and shadow triangles a frame, and its draws.
+    /// </summary>
+    private static (string On, string Off) Alternate(DesktopWindow window, int frames, Action<bool> set)
+    {
+        var sums = new (double Scene, double Frame, double Shadow, int Draws, int Shadows)[2];
         for (var round = 0; round < 8; round++)
         {
-            var arena = round % 2 == 0;
-            statics.ArenaWanted = arena;
+            var on = round % 2 == 0;
+            set(on);
             for (var i = 0; i < 10; i++)
             {
                 window.Step();
             }
 
             var scene = 0.0;
+            var shadow = 0L;
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             for (var i = 0; i < frames; i++)
             {
                 window.Step();
                 scene += window.Stats.SceneMilliseconds;
+                shadow += window.Stats.ShadowFrameTriangles;
             }
 
             var frame = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
-            ref var sum = ref sums[arena ? 0 : 1];
-            sum = (sum.Scene + (scene / frames / 4), sum.Frame + (frame / 4), window.Stats.ColorDrawCalls, Math.Max(sum.Shadows, window.Stats.ShadowDrawCalls));
+            ref var sum = ref sums[on ? 0 : 1];
+            sum = (sum.Scene + (scene / frames / 4), sum.Frame + (frame / 4), sum.Shadow + (shadow / (double)frames / 4), window.Stats.ColorDrawCalls, Math.Max(sum.Shadows, window.Stats.ShadowDrawCalls));
         }
 
-        statics.ArenaWanted = true;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   chunks from the arena: scene_ms {sums[0].Scene:0.00} frame_ms {sums[0].Frame:0.00} color_draws {sums[0].Draws} shadow_draws {sums[0].Shadows}; one by one: scene_ms {sums[1].Scene:0.00} frame_ms {sums[1].Frame:0.00} color_draws {sums[1].Draws} shadow_draws {sums[1].Shadows}"));
+        set(true);
+        return (Text(sums[0]), Text(sums[1]));
+
+        static string Text((double Scene, double Frame, double Shadow, int Draws, int Shadows) s) => string.Create(
+            CultureInfo.InvariantCulture,
+            $"scene_ms {s.Scene:0.00} frame_ms {s.Frame:0.00} shadow_frame_triangles {s.Shadow:0} color_draws {s.Draws} shadow_draws {s.Shadows}");
     }
 
     private static double Scene3D(DesktopWindow window, int frames)

@@ -25,6 +25,9 @@ public sealed class ChunkArenaTests
                 {
                     var statics = window.Renderer.Statics;
                     Skip.IfNot(statics.ArenaWanted, "the drawing library exports no multi-draw here");
+
+                    // Every shadow map drawn afresh, so each frame's shadow draws include the merged casters'.
+                    window.Renderer.ShadowCaching = false;
                     window.Step();
                     window.Step();
                     var rebuilds = window.Stats.StaticRebuilds;

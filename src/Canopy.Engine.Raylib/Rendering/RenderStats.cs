@@ -17,8 +17,17 @@ public sealed class RenderStats
 
     public int Triangles { get; internal set; }
 
-    /// <summary>Triangles drawn into the shadow map in the last frame that redrew it.</summary>
+    /// <summary>Triangles drawn into the shadow map in its last redraw (cached static depth: the moving casters drawn over it).</summary>
     public int ShadowTriangles { get; internal set; }
+
+    /// <summary>Triangles drawn into any shadow map during the last frame (static and moving casters).</summary>
+    public int ShadowFrameTriangles { get; internal set; }
+
+    /// <summary>How many times the cached static shadow depth has been drawn (in full, or the last of its slices) since the renderer started.</summary>
+    public int StaticShadowRedraws { get; internal set; }
+
+    /// <summary>Of those, the ones drawn in full at once because what the cache held could be wrong (a merge, a mask, the view distance, a new scene).</summary>
+    public int StaticShadowInvalidations { get; internal set; }
 
     public int StaticChunks { get; internal set; }
 
@@ -52,7 +61,7 @@ public sealed class RenderStats
 
     internal void Reset()
     {
-        ColorDrawCalls = VisibleRenderers = CulledRenderers = Triangles = 0;
+        ColorDrawCalls = VisibleRenderers = CulledRenderers = Triangles = ShadowFrameTriangles = 0;
         ShadowRedrawn = false;
     }
 

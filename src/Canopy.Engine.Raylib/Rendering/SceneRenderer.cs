@@ -16,7 +16,7 @@ namespace Canopy.Engine.Raylib.Rendering;
 /// static geometry, instanced repeated meshes, transparent surfaces back to front, fog and haze,
 /// and development lines. Everything stays in engine coordinates up to the view matrix.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     /// <summary>Copies of a mesh from which one instanced draw replaces plain ones (an instanced draw costs about what a plain one does).</summary>
     private const int InstancingThreshold = 2;
@@ -54,17 +54,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly DepthShader depth;
     private readonly DepthShader depthInstanced;
     private readonly bool shadowsAllowed;
-    private ShadowMap? shadowMap;
-    private ShadowMap? shadowBack;
-    private ShadowQuality shadowMapQuality;
-    private bool shadowsFailed;
-    private int shadowIdle;
     private RenderTexture2D sceneTarget;
-    private int shadowPhase;
-    private int shadowSplit;
-    private int shadowRebuilds;
     private Scene? scene;
-    private bool shadowReady;
     private (float Distance, int Index)[] chunkOrder = new (float, int)[16];
     private long[] chunkKeys = new long[16];
     private int[] groupOrder = new int[16];
@@ -156,33 +147,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ChooseBands(camPos);
         depth.SetFrame(camPos, viewScale);
 
-        // A new shadow map is drawn over two frames into the back map (static casters split
-        // between them, moving ones in the second) while the colour pass reads the finished
-        // front map with the matrix it was drawn with; then the two swap. This spreads the
-        // shadow cost evenly over frames instead of doubling every other one.
-        // The low map is redrawn sparsely: after each finished map it rests for a frame.
-        var redraw = useShadows && !(shadowPhase == 0 && shadowIdle > 0);
-        if (useShadows && !redraw)
-        {
-            shadowIdle--;
-        }
-
-        var finishing = redraw && shadowPhase == 1;
-        if (redraw && shadowPhase == 0)
-        {
-            shadowBack!.Place(camPos + (forward * shadowBack.HalfExtent * 0.6f), settings.SunDirection);
-        }
-
-        Gather(renderers, camPos, frustum, finishing, redraw ? shadowBack!.Volume : default, blobs);
-
-        if (redraw)
-        {
-            DrawShadowStep(camPos);
-            if (shadowPhase == 0 && quality.Shadows == ShadowQuality.Low)
-            {
-                shadowIdle = 1;
-            }
-        }
+        var casting = BeginShadows(useShadows, camPos, forward, settings.SunDirection, quality.Shadows, out var shadowVolume);
+        Gather(renderers, camPos, frustum, casting, shadowVolume, blobs);
+        EndShadows(useShadows, casting, camPos, quality.Shadows);
 
         var scaled = BeginSceneTarget(quality.RenderScale, width, height);
         var drawWidth = scaled ? sceneTarget.Texture.Width : width;
@@ -257,8 +224,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         depth.Dispose();
         depthInstanced.Dispose();
-        shadowMap?.Dispose();
-        shadowBack?.Dispose();
+        DisposeShadowMaps();
     }
 
     private static RlColor ToRl(EngineColor c)
@@ -279,43 +245,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(GlFrame.ToRaylib(proj));
         Rlgl.SetMatrixModelView(GlFrame.ToRaylib(view));
-    }
-
-    /// <summary>Makes (or remakes, when the quality changed) the two shadow maps; false when shadows are off or unavailable.</summary>
-    private bool PrepareShadowMaps(ShadowQuality wanted)
-    {
-        if (wanted == ShadowQuality.Off || !ShadowsAvailable)
-        {
-            return false;
-        }
-
-        if (shadowMap is not null && shadowMapQuality == wanted)
-        {
-            return true;
-        }
-
-        shadowMap?.Dispose();
-        shadowBack?.Dispose();
-
-        // No more texels than the squirrel's shadow needs: about 4 cm each over the area in front
-        // of the camera (high), a little coarser over a smaller area (low).
-        var (size, half) = wanted == ShadowQuality.High ? (1536, 30f) : (1024, 22f);
-        shadowMap = new ShadowMap(size, half);
-        shadowBack = new ShadowMap(size, half);
-        shadowMapQuality = wanted;
-        shadowReady = false;
-        shadowPhase = 0;
-        shadowIdle = 0;
-        if (!shadowMap.Valid || !shadowBack.Valid)
-        {
-            shadowMap.Dispose();
-            shadowBack.Dispose();
-            shadowMap = shadowBack = null;
-            shadowsFailed = true;
-            return false;
-        }
-
-        return true;
     }
 
     /// <summary>Picks, for every cell of merged chunks with levels of detail, the level to show.</summary>
@@ -376,8 +305,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         colorGroups.Clear();
         shadowGroups.Clear();
         gpu.ReleaseAll();
-        shadowReady = false;
-        shadowPhase = 0;
+        ForgetShadows();
         framesInScene = 0;
         scene = next;
     }
@@ -499,174 +427,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             GatherBlobs(camPos, frustum);
         }
-    }
-
-    private void DrawShadowStep(Vector3 camPos)
-    {
-        var map = shadowBack!;
-        var volume = map.Volume;
-        var starting = shadowPhase == 0;
-        var chunks = statics.Chunks;
-        var views = statics.Views;
-        if (starting)
-        {
-            Stats.ResetShadow();
-            shadowRebuilds = statics.Rebuilds;
-
-            // Split the static casters at half their triangles.
-            var total = 0;
-            for (var i = 0; i < views.Length; i++)
-            {
-                total += Casts(in views[i], volume, camPos) ? views[i].Triangles : 0;
-            }
-
-            var sum = 0;
-            shadowSplit = views.Length;
-            for (var i = 0; i < views.Length; i++)
-            {
-                if (sum * 2 >= total)
-                {
-                    shadowSplit = i;
-                    break;
-                }
-
-                sum += Casts(in views[i], volume, camPos) ? views[i].Triangles : 0;
-            }
-        }
-
-        // A merge in between starts the second half from the top: some casters draw twice, none are lost.
-        var from = starting ? 0 : statics.Rebuilds == shadowRebuilds ? shadowSplit : 0;
-        var to = starting ? shadowSplit : chunks.Count;
-
-        map.Begin(starting);
-        Begin3D(map.View, map.Projection);
-        path.Begin(map.View, map.Projection);
-
-        // Back faces go into the map (the light looks without the mirror, so the usual culling
-        // drops the lit fronts): no acne on lit surfaces and half the fragments. Two-sided casters
-        // (leaves, open shapes) draw both faces.
-        if (statics.Arena is { } arena)
-        {
-            // One draw for the one-sided casters and one for the two-sided, in list order.
-            shadowRanges[0].Reserve(views.Length);
-            shadowRanges[1].Reserve(views.Length);
-            for (var ci = from; ci < to && ci < views.Length; ci++)
-            {
-                ref readonly var v = ref views[ci];
-                if (Casts(in v, volume, camPos))
-                {
-                    shadowRanges[v.TwoSidedShadow ? 1 : 0].Add(v.Offset, v.Count);
-                    Stats.ShadowTriangles += v.Triangles;
-                }
-            }
-
-            for (var side = 0; side < shadowRanges.Length; side++)
-            {
-                var ranges = shadowRanges[side];
-                if (ranges.Count > 0)
-                {
-                    path.SetCulling(side == 1, false);
-                    path.DrawWorld(depth.Program, arena.VertexArray, ranges);
-                    ranges.Clear();
-                    Stats.ShadowDrawCalls++;
-                }
-            }
-        }
-        else
-        {
-            for (var ci = from; ci < to && ci < chunks.Count; ci++)
-            {
-                var c = chunks[ci];
-                if (Casts(in views[ci], volume, camPos) && gpu.TryGet(c.Mesh, out var m))
-                {
-                    path.SetCulling(c.TwoSidedShadow, false);
-                    path.DrawWorld(depth.Program, m);
-                    Stats.ShadowDrawCalls++;
-                    Stats.ShadowTriangles += c.Mesh.TriangleCount;
-                }
-            }
-        }
-
-        if (!starting)
-        {
-            DrawShadowGroups();
-        }
-
-        path.End();
-        EndMode3D();
-        map.End();
-
-        if (starting)
-        {
-            shadowPhase = 1;
-            return;
-        }
-
-        (shadowMap, shadowBack) = (shadowBack, shadowMap);
-        shadowReady = true;
-        shadowPhase = 0;
-    }
-
-    /// <summary>
-    /// The shadow budget for merged casters: small ones only near the camera, and the coarse
-    /// models from half their colour switch distance on (a soft shadow shows no facets).
-    /// </summary>
-    private bool Casts(in StaticBatcher.ChunkView c, in Frustum volume, Vector3 camPos)
-    {
-        if (!c.CastsShadow || c.AllMasked || !volume.Intersects(c.Center, c.Radius))
-        {
-            return false;
-        }
-
-        var d = c.CellDistance(camPos);
-        if (c.Small && d > SmallCasterDistance)
-        {
-            return false;
-        }
-
-        return c.Band switch
-        {
-            StaticBatcher.Band.Level => c.Level == c.Lod!.ShadowLevel,
-            StaticBatcher.Band.Fade => d < c.Distance * viewScale,
-            _ => true,
-        };
-    }
-
-    private void DrawShadowGroups()
-    {
-        var shadowActive = shadowGroups.Active;
-        shadowBatch.BeginFrame();
-        for (var gi = 0; gi < shadowActive.Count; gi++)
-        {
-            var g = shadowActive[gi];
-            if (!gpu.TryGet(g.Mesh, out var m))
-            {
-                continue;
-            }
-
-            Stats.ShadowTriangles += g.Mesh.TriangleCount * g.Count;
-            if (Batchable(m, g.Count) && shadowBatch.TryAdd(m, null, false, false, g.TwoSided, g.Transforms, g.Count, g.Mirrored))
-            {
-                continue;
-            }
-
-            path.SetCulling(g.TwoSided, g.Mirrored);
-            if (g.Count >= InstancingThreshold)
-            {
-                path.DrawInstanced(depthInstanced.Program, m, g.Transforms, g.Count);
-                Stats.ShadowDrawCalls++;
-            }
-            else
-            {
-                for (var i = 0; i < g.Count; i++)
-                {
-                    path.Draw(depth.Program, m, g.Transforms[i]);
-                    Stats.ShadowDrawCalls++;
-                }
-            }
-        }
-
-        DrawShadowBatches();
     }
 
     /// <summary>
@@ -952,20 +712,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             path.SetCulling(b.TwoSided, false);
             path.DrawWorld(shader.Program, colorBatch.VertexArray, b.FirstIndex, b.IndexCount);
             Stats.ColorDrawCalls++;
-        }
-    }
-
-    /// <summary>The shadow pass's batches: one draw for one-sided casters, one for two-sided ones.</summary>
-    private void DrawShadowBatches()
-    {
-        shadowBatch.Upload();
-        var batches = shadowBatch.Batches;
-        for (var i = 0; i < batches.Length; i++)
-        {
-            ref readonly var b = ref batches[i];
-            path.SetCulling(b.TwoSided, false);
-            path.DrawWorld(depth.Program, shadowBatch.VertexArray, b.FirstIndex, b.IndexCount);
-            Stats.ShadowDrawCalls++;
         }
     }
 

@@ -63,6 +63,12 @@ internal sealed class ShadowMap : IDisposable
 
     public Frustum Volume { get; private set; }
 
+    /// <summary>The point the square was last placed around, snapped to its texel grid.</summary>
+    public Vector3 Focus { get; private set; }
+
+    /// <summary>The framebuffer holding the depth (for copies between maps).</summary>
+    public uint Framebuffer => target.Id;
+
     /// <summary>Places the square around <paramref name="focus"/>: the view and projection to draw casters with.</summary>
     public void Place(Vector3 focus, Vector3 sunDirection)
     {
@@ -78,11 +84,22 @@ internal sealed class ShadowMap : IDisposable
         lp.Y = MathF.Floor(lp.Y / texel) * texel;
         Matrix4x4.Invert(lightRot, out var back);
         var snapped = Vector3.Transform(lp, back);
+        Focus = snapped;
 
         View = Matrix4x4.CreateLookAt(snapped - (dir * depthReach), snapped, up);
         Projection = GlFrame.Orthographic(HalfExtent, HalfExtent, 1f, depthReach * 2f);
         ViewProjection = View * Projection;
         Volume = Frustum.FromViewProjection(ViewProjection);
+    }
+
+    /// <summary>Takes the placement of <paramref name="other"/> (same size), as when its depth is copied in.</summary>
+    public void PlaceAs(ShadowMap other)
+    {
+        Focus = other.Focus;
+        View = other.View;
+        Projection = other.Projection;
+        ViewProjection = other.ViewProjection;
+        Volume = other.Volume;
     }
 
     /// <summary>Makes the map the drawing target, cleared when a new map starts.</summary>

@@ -88,6 +88,9 @@ internal sealed unsafe class StaticBatcher
     /// <summary>Members masked out of their chunks right now (drawn apart, or off).</summary>
     public int Masked { get; private set; }
 
+    /// <summary>How many times members have been masked or unmasked since the batcher was made (what a cache of the chunks' drawing depends on, with <see cref="Rebuilds"/>).</summary>
+    public int MaskChanges { get; private set; }
+
     /// <summary>What the colour pass tests of each chunk, side by side in one array (index as in <see cref="Chunks"/>).</summary>
     public ReadOnlySpan<ChunkView> Views => views.AsSpan(0, chunks.Count);
 
@@ -299,6 +302,7 @@ internal sealed unsafe class StaticBatcher
     /// <summary>Writes degenerate triangles over the masked members' ranges and the original indices back over the unmasked ones.</summary>
     private void ApplyMasks(GpuResources gpu)
     {
+        MaskChanges++;
         for (var i = 0; i < chunks.Count; i++)
         {
             chunks[i].MaskedMembers = 0;
