@@ -44,7 +44,23 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        var found = world.DynamicTree.RayCast(origin.ToJ(), queryDirection.ToJ(), maxDistance, rayPre, rayPost, out var proxy, out var normal, out var lambda);
+        var o = origin.ToJ();
+        var d = queryDirection.ToJ();
+        var found = false;
+        var complete = false;
+        IDynamicTreeProxy? proxy = null;
+        JVector normal = default;
+        var lambda = 0f;
+        if (TreeRayCast.Supported)
+        {
+            found = TreeRayCast.Nearest(world.DynamicTree, o, d, maxDistance, queryMask, queryTriggers, out proxy, out normal, out lambda, out complete);
+        }
+
+        if (!complete)
+        {
+            found = world.DynamicTree.RayCast(o, d, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        }
+
         if (!found || proxy is null || ShapeOwner.Of(proxy) is not { } collider)
         {
             return false;
@@ -52,6 +68,43 @@ public sealed partial class PhysicsWorld
 
         hit = MakeHit(origin + (queryDirection * lambda), normal.ToV(), lambda, collider);
         return true;
+    }
+
+    /// <summary>
+    /// False when no single-hit ray from <paramref name="origin"/> within <paramref name="maxDistance"/>
+    /// can report <paramref name="collider"/>: each of its shapes sits in a box of the query tree that a
+    /// ray is tested against before the shape, and every such box lies farther away (or the collider
+    /// is out of the world). True says only that a ray might. A cheap test for skipping casts that
+    /// look for one thing only.
+    /// </summary>
+    public bool CanReach(Vector3 origin, float maxDistance, Collider collider)
+    {
+        if (disposed || collider.Slot is null)
+        {
+            return false;
+        }
+
+        var nodes = world.DynamicTree.Nodes;
+
+        // A margin far beyond the rounding of the tree's own entry test.
+        var reach = (maxDistance * 1.001f) + 0.01f;
+        foreach (var shape in collider.Shapes)
+        {
+            var node = ((IDynamicTreeProxy)shape).NodePtr;
+            if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, shape))
+            {
+                return true;
+            }
+
+            ref readonly var box = ref nodes[node].ExpandedBox;
+            var nearest = Vector3.Clamp(origin, box.Min.ToV(), box.Max.ToV());
+            if (Vector3.DistanceSquared(origin, nearest) <= reach * reach)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Every collider along the ray, nearest first. Returns the number of hits.</summary>
@@ -79,7 +132,22 @@ public sealed partial class PhysicsWorld
 
         var o = origin.ToJ();
         var d = queryDirection.ToJ();
-        var found = world.DynamicTree.SweepCastSphere(radius, in o, in d, maxDistance, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda);
+        var found = false;
+        var complete = false;
+        IDynamicTreeProxy? proxy = null;
+        JVector pointB = default;
+        JVector normal = default;
+        var lambda = 0f;
+        if (TreeRayCast.Supported)
+        {
+            found = TreeSphereCast.First(world.DynamicTree, radius, o, d, maxDistance, queryMask, queryTriggers, out proxy, out pointB, out normal, out lambda, out complete);
+        }
+
+        if (!complete)
+        {
+            found = world.DynamicTree.SweepCastSphere(radius, in o, in d, maxDistance, sweepPre, sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        }
+
         if (!found || proxy is null || ShapeOwner.Of(proxy) is not { } collider)
         {
             return false;

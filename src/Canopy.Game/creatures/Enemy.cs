@@ -73,6 +73,8 @@ public sealed partial class Enemy
     /// <summary>Result of the last ray (scan rays and bite ray).</summary>
     public RaycastHit hit;
 
+    private readonly TagReach partnerReach = new();
+
     /// <summary>Origin of the bite ray, along its forward direction.</summary>
     public Transform point = null!;
 
@@ -258,6 +260,13 @@ public sealed partial class Enemy
 
     private void ScanForPartner(PhysicsWorld physics)
     {
+        // A ray stops at the first thing it meets, so with no partner within the scan's reach no
+        // ray can find one and the scan would change nothing (its lines show only to developers).
+        if (!Scene.Dev.Enabled && !partnerReach.Any(Scene, Ray_rotater, attack_Enemy_dist, GameTags.Partner))
+        {
+            return;
+        }
+
         for (var i = 0; i < Ray_rotater.Length; i++)
         {
             var origin = Ray_rotater[i].Transform;

@@ -99,6 +99,7 @@ public sealed partial class Player
     public bool is_player;
 
     private bool firstEnableDone;
+    private readonly TagReach foodReach = new();
 
     /// <summary>The first food a pick ray met this frame (what pick mode would take), or null.</summary>
     public SceneObject? FoodInSight { get; private set; }
@@ -201,6 +202,15 @@ public sealed partial class Player
     {
         var physics = Scene.Physics();
         FoodInSight = null;
+
+        // With no food in reach no ray can see any, and then the rays change nothing when they
+        // cannot drop held food or show the joystick either: skip them (their lines show only to
+        // developers, who get them).
+        if (!Scene.Dev.Enabled && (Pickup || (object_picked is null && joystick.ActiveSelf)) && !foodReach.Any(Scene, Rays, PickRange, GameTags.Pick))
+        {
+            return;
+        }
+
         for (var i = 0; i < Rays.Length; i++)
         {
             var emitter = Rays[i].Transform;
