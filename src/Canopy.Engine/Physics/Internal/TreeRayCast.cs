@@ -74,43 +74,7 @@ internal static class TreeRayCast
             var left = node.Left;
             var right = node.Right;
             var enters = slabs.Enter(nodes[left].ExpandedBox, nodes[right].ExpandedBox, out var enter, out var enter2);
-            var hitLeft = (enters & 1) != 0;
-            var hitRight = (enters & 2) != 0;
-            if (enter > lambda)
-            {
-                hitLeft = false;
-            }
-
-            if (enter2 > lambda)
-            {
-                hitRight = false;
-            }
-
-            if (hitLeft && hitRight)
-            {
-                if (enter < enter2)
-                {
-                    stack[top++] = right;
-                    stack[top++] = left;
-                }
-                else
-                {
-                    stack[top++] = left;
-                    stack[top++] = right;
-                }
-
-                continue;
-            }
-
-            if (hitLeft)
-            {
-                stack[top++] = left;
-            }
-
-            if (hitRight)
-            {
-                stack[top++] = right;
-            }
+            TreeSlabs.PushEntered(stack, ref top, left, right, enters, enter, enter2, lambda);
         }
 
         return found;
@@ -119,40 +83,7 @@ internal static class TreeRayCast
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool TestLeaf(IDynamicTreeProxy proxy, in JVector origin, in JVector direction, int mask, bool triggers, float best, out JVector normal, out float lambda)
     {
-        RigidBodyShape shape;
-        Collider owner;
-        if (proxy is ColliderTriangle t)
-        {
-            if (t.IsTrigger && !triggers)
-            {
-                Unsafe.SkipInit(out normal);
-                Unsafe.SkipInit(out lambda);
-                return false;
-            }
-
-            shape = t;
-            owner = t.Owner;
-        }
-        else if (proxy is ColliderShape s)
-        {
-            if (s.IsTrigger && !triggers)
-            {
-                Unsafe.SkipInit(out normal);
-                Unsafe.SkipInit(out lambda);
-                return false;
-            }
-
-            shape = s;
-            owner = s.Owner;
-        }
-        else
-        {
-            Unsafe.SkipInit(out normal);
-            Unsafe.SkipInit(out lambda);
-            return false;
-        }
-
-        if ((mask & (1 << owner.Object.Layer)) == 0)
+        if (TreeLeaf.Shape(proxy, mask, triggers) is not { } shape)
         {
             Unsafe.SkipInit(out normal);
             Unsafe.SkipInit(out lambda);

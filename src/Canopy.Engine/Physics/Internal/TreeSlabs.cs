@@ -82,4 +82,41 @@ internal readonly struct TreeSlabs
 
         return hits;
     }
+
+    /// <summary>
+    /// Pushes the children the slab test entered (<paramref name="enters"/> as <see cref="Enter"/>
+    /// gives it) no later than <paramref name="limit"/>, the nearer last so that it is walked first,
+    /// as Jitter2 orders them (a tie walks the right child first).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void PushEntered(Span<int> stack, ref int top, int left, int right, int enters, float enterLeft, float enterRight, float limit)
+    {
+        var hitLeft = (enters & 1) != 0 && !(enterLeft > limit);
+        var hitRight = (enters & 2) != 0 && !(enterRight > limit);
+        if (hitLeft && hitRight)
+        {
+            if (enterLeft < enterRight)
+            {
+                stack[top++] = right;
+                stack[top++] = left;
+            }
+            else
+            {
+                stack[top++] = left;
+                stack[top++] = right;
+            }
+
+            return;
+        }
+
+        if (hitLeft)
+        {
+            stack[top++] = left;
+        }
+
+        if (hitRight)
+        {
+            stack[top++] = right;
+        }
+    }
 }

@@ -59,7 +59,7 @@ internal static class TreeSphereCast
             ref readonly var node = ref nodes[stack[--top]];
             if (node.IsLeaf)
             {
-                if (Shape(node.Proxy!, mask, triggers) is { } shape
+                if (TreeLeaf.Shape(node.Proxy!, mask, triggers) is { } shape
                     && shape.Sweep(in sphere, in orientation, in position, in direction, out _, out var b, out var n, out var l)
                     && !(l > lambda))
                 {
@@ -75,68 +75,9 @@ internal static class TreeSphereCast
             var left = node.Left;
             var right = node.Right;
             var enters = slabs.Enter(nodes[left].ExpandedBox, nodes[right].ExpandedBox, out var enter, out var enter2);
-            var hitLeft = (enters & 1) != 0 && !(enter > lambda);
-            var hitRight = (enters & 2) != 0 && !(enter2 > lambda);
-            if (hitLeft && hitRight)
-            {
-                if (enter < enter2)
-                {
-                    stack[top++] = right;
-                    stack[top++] = left;
-                }
-                else
-                {
-                    stack[top++] = left;
-                    stack[top++] = right;
-                }
-
-                continue;
-            }
-
-            if (hitLeft)
-            {
-                stack[top++] = left;
-            }
-
-            if (hitRight)
-            {
-                stack[top++] = right;
-            }
+            TreeSlabs.PushEntered(stack, ref top, left, right, enters, enter, enter2, lambda);
         }
 
         return proxy is not null;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static RigidBodyShape? Shape(IDynamicTreeProxy proxy, int mask, bool triggers)
-    {
-        RigidBodyShape shape;
-        Collider owner;
-        if (proxy is ColliderTriangle t)
-        {
-            if (t.IsTrigger && !triggers)
-            {
-                return null;
-            }
-
-            shape = t;
-            owner = t.Owner;
-        }
-        else if (proxy is ColliderShape s)
-        {
-            if (s.IsTrigger && !triggers)
-            {
-                return null;
-            }
-
-            shape = s;
-            owner = s.Owner;
-        }
-        else
-        {
-            return null;
-        }
-
-        return (mask & (1 << owner.Object.Layer)) != 0 ? shape : null;
     }
 }
