@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Canopy.Engine.Raylib.Rendering;
 
 /// <summary>
@@ -22,8 +20,8 @@ internal static unsafe class GlDepthCopy
     /// <summary>Reads the entry points (again for each window); true when <see cref="Copy"/> may be called.</summary>
     public static bool Load()
     {
-        bind = (delegate* unmanaged<uint, uint, void>)Find("glad_glBindFramebuffer");
-        blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Find("glad_glBlitFramebuffer");
+        bind = (delegate* unmanaged<uint, uint, void>)GlExports.Find("glad_glBindFramebuffer");
+        blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)GlExports.Find("glad_glBlitFramebuffer");
         return bind != null && blit != null;
     }
 
@@ -34,15 +32,5 @@ internal static unsafe class GlDepthCopy
         bind(DrawFramebuffer, to);
         blit(x, y, x + w, y + h, x, y, x + w, y + h, DepthBit, Nearest);
         bind(Framebuffer, 0);
-    }
-
-    private static nint Find(string symbol)
-    {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib))
-        {
-            return 0;
-        }
-
-        return NativeLibrary.TryGetExport(lib, symbol, out var variable) ? *(nint*)variable : 0;
     }
 }

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Canopy.Engine.Raylib.Rendering;
 
 /// <summary>
@@ -21,7 +19,7 @@ internal static unsafe class GlMultiDraw
     /// </summary>
     public static bool Load()
     {
-        multiDraw = (delegate* unmanaged<uint, int*, uint, nint*, int, void>)Find("glad_glMultiDrawElements");
+        multiDraw = (delegate* unmanaged<uint, int*, uint, nint*, int, void>)GlExports.Find("glad_glMultiDrawElements");
         return multiDraw != null;
     }
 
@@ -31,15 +29,4 @@ internal static unsafe class GlMultiDraw
     /// element buffer (32-bit indices, triangles).
     /// </summary>
     public static void Draw(int* counts, nint* offsets, int n) => multiDraw(Triangles, counts, UnsignedInt, offsets, n);
-
-    /// <summary>The value of a function-pointer variable the drawing library exports, or zero.</summary>
-    private static nint Find(string symbol)
-    {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib))
-        {
-            return 0;
-        }
-
-        return NativeLibrary.TryGetExport(lib, symbol, out var variable) ? *(nint*)variable : 0;
-    }
 }

@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
         IDynamicTreeProxy? proxy = null;
         JVector normal = default;
         var lambda = 0f;
-        if (TreeRayCast.Supported)
+        if (TreeSlabs.Supported)
         {
             found = TreeRayCast.Nearest(world.DynamicTree, o, d, maxDistance, queryMask, queryTriggers, out proxy, out normal, out lambda, out complete);
         }
@@ -138,7 +138,7 @@ public sealed partial class PhysicsWorld
         JVector pointB = default;
         JVector normal = default;
         var lambda = 0f;
-        if (TreeRayCast.Supported)
+        if (TreeSlabs.Supported)
         {
             found = TreeSphereCast.First(world.DynamicTree, radius, o, d, maxDistance, queryMask, queryTriggers, out proxy, out pointB, out normal, out lambda, out complete);
         }

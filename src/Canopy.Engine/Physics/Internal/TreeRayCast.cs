@@ -1,7 +1,5 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Canopy.Engine.Physics.Internal;
@@ -18,9 +16,6 @@ namespace Canopy.Engine.Physics.Internal;
 internal static class TreeRayCast
 {
     private const int StackSize = 128;
-
-    /// <summary>Whether the walk is faster than Jitter2's here: without hardware vectors it is right but slow, and callers use Jitter2's query.</summary>
-    public static bool Supported => Vector256.IsHardwareAccelerated;
 
     /// <summary>
     /// The nearest accepted hit with lambda below <paramref name="maxLambda"/>, as

@@ -26,6 +26,9 @@ internal readonly struct TreeSlabs
     private readonly Vector256<float> notFlat;
     private readonly bool anyFlat;
 
+    /// <summary>Whether the engine's walks beat Jitter2's here: without hardware vectors they are right but slow, and callers use Jitter2's queries.</summary>
+    public static bool Supported => Vector256.IsHardwareAccelerated;
+
     public TreeSlabs(in JVector o, in JVector d, in JVector grow = default)
     {
         origin = Vector256.Create(o.X, o.Y, o.Z, 0f, o.X, o.Y, o.Z, 0f);
