@@ -29,7 +29,7 @@ namespace Canopy.Bench;
 /// Options: --frames N (measured frames per phase, default 150), --warmup N (frames, default 150,
 /// and at least three seconds),
 /// --rounds N (default 3), --low, --breakdown (the first round also prints where each level's triangles and
-/// 3D time go, see <see cref="RenderBreakdown"/>), and the window's own --render-scale, --shadows and
+/// 3D time go, see <see cref="RenderBreakdown"/>; with --low, the low levels' two ways to stretch the scene), and the window's own --render-scale, --shadows and
 /// --view-distance for the default phases.
 /// </summary>
 public static class RenderBenchmark
@@ -104,6 +104,10 @@ public static class RenderBenchmark
                     {
                         var started = StartLevel(window, engine, store, level);
                         Add($"level {level} low", Phase(window, warmup, frames, started));
+                        if (breakdown && round == 0)
+                        {
+                            RenderBreakdown.CompareStretch(window, $"level {level} low", frames);
+                        }
                     }
                 }
 

@@ -134,6 +134,23 @@ internal static partial class RenderBreakdown
     }
 
     /// <summary>
+    /// The scene drawn below full scale reaching the window by a framebuffer copy and by a
+    /// textured quad through the 2D batch, alternating in this process: 3D time and whole frame.
+    /// </summary>
+    public static void CompareStretch(DesktopWindow window, string title, int frames)
+    {
+        var renderer = window.Renderer;
+        if (!renderer.StretchByCopy)
+        {
+            Console.WriteLine($"-- {title}: no framebuffer copy here");
+            return;
+        }
+
+        var (copy, quad) = Alternate(window, frames, on => renderer.StretchByCopy = on);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"-- {title}: stretched by a copy: {copy}; by a quad: {quad}"));
+    }
+
+    /// <summary>
     /// Eight rounds with a switch on and off in turn (left on; the first frames after each switch
     /// are let go): each side's mean 3D time, whole frame and shadow triangles a frame, and its draws.
     /// </summary>

@@ -54,6 +54,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly DepthShader depth;
     private readonly DepthShader depthInstanced;
     private readonly bool shadowsAllowed;
+    private readonly bool stretchCopyAvailable;
+    private bool stretchByCopy;
     private RenderTexture2D sceneTarget;
     private Scene? scene;
     private (float Distance, int Index)[] chunkOrder = new (float, int)[16];
@@ -71,6 +73,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         depth = new DepthShader(false);
         depthInstanced = new DepthShader(true);
         shadowsAllowed = shadows;
+        stretchByCopy = stretchCopyAvailable = GlStretch.Load();
     }
 
     public RenderStats Stats { get; } = new();
@@ -92,6 +95,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Whether small moving meshes are drawn in batches (<see cref="WorldBatch"/>); off, each group is drawn as before.</summary>
     internal bool Batching { get; set; } = true;
+
+    /// <summary>
+    /// Whether a scene drawn below full scale reaches the window by a framebuffer copy (where the
+    /// driver has one); off, as a textured quad through the 2D batch. Both take the nearest texel.
+    /// </summary>
+    internal bool StretchByCopy
+    {
+        get => stretchByCopy;
+        set => stretchByCopy = value && stretchCopyAvailable;
+    }
 
     /// <summary>When set, the next frame's opaque colour draws are listed here (then it is cleared).</summary>
     internal List<DrawnMesh>? Capture { get; set; }
@@ -294,6 +307,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         EndTextureMode();
         var t = sceneTarget.Texture;
+        if (stretchByCopy)
+        {
+            // The copy takes the driver's own blit path, which on a software rasteriser fills the
+            // window sooner than a blended textured quad. It counts framebuffer pixels, which a
+            // high-density display has more of than window units.
+            GlStretch.ToWindow(sceneTarget.Id, t.Width, t.Height, GetRenderWidth(), GetRenderHeight());
+            return;
+        }
 
         // Render textures are stored bottom-up.
         DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, RlColor.White);
