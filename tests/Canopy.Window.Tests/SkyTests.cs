@@ -6,7 +6,7 @@ using Color = Canopy.Engine.Core.Color;
 
 namespace Canopy.Window.Tests;
 
-/// <summary>The sky and the sun's glow, drawn behind the opaque scene after it.</summary>
+/// <summary>The sky and the sun's glow, drawn behind the opaque scene after it, against drawn first under it.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class SkyTests
 {
@@ -16,8 +16,9 @@ public sealed class SkyTests
     public void The_sun_glows_in_the_open_sky_but_never_over_the_scene(float scale)
     {
         Skip.IfNot(DisplayCheck.HasDisplay(), "no display: window tests run under xvfb-run");
-        var ahead = Picture(scale, sunAhead: true);
-        var behind = Picture(scale, sunAhead: false);
+        var ahead = Picture(scale, sunAhead: true, skyBehind: true);
+        var behind = Picture(scale, sunAhead: false, skyBehind: true);
+        var under = Picture(scale, sunAhead: true, skyBehind: false);
 
         // The sun stands at (640, 267): open sky there, the box's face 122 pixels off, in the glow.
         static int Brightness(Raylib_cs.Color c) => c.R + c.G + c.B;
@@ -26,9 +27,12 @@ public sealed class SkyTests
         Assert.True(Brightness(ahead[sun]) > Brightness(behind[sun]) + 20, $"no glow: {ahead[sun]} against {behind[sun]}");
         Assert.True(ahead[box].R > ahead[box].G + 80, $"the box is not drawn: {ahead[box]}");
         Assert.Equal((behind[box].R, behind[box].G, behind[box].B), (ahead[box].R, ahead[box].G, ahead[box].B));
+
+        // Drawn first, under the scene, the sky gives the same picture.
+        Assert.Equal(0, ahead.Zip(under).Count(p => (p.First.R, p.First.G, p.First.B) != (p.Second.R, p.Second.G, p.Second.B)));
     }
 
-    private static Raylib_cs.Color[] Picture(float scale, bool sunAhead)
+    private static Raylib_cs.Color[] Picture(float scale, bool sunAhead, bool skyBehind)
     {
         var path = Path.Combine(Path.GetTempPath(), $"canopy-sky-{Guid.NewGuid():N}.png");
         try
@@ -37,6 +41,7 @@ public sealed class SkyTests
                 s => Build(s, sunAhead),
                 (window, _) =>
                 {
+                    window.Renderer.SkyBehindScene = skyBehind;
                     window.Settings = RenderQuality.Default with { RenderScale = scale, Shadows = ShadowQuality.Off };
                     window.Step();
                     window.Step();

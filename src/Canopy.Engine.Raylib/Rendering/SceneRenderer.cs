@@ -106,6 +106,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         set => stretchByCopy = value && stretchCopyAvailable;
     }
 
+    /// <summary>Whether the sky is drawn after the opaque scene, behind it (<see cref="DrawSky"/>); off, first, under it, as before (the same pixels).</summary>
+    internal bool SkyBehindScene { get; set; } = true;
+
     /// <summary>When set, the next frame's opaque colour draws are listed here (then it is cleared).</summary>
     internal List<DrawnMesh>? Capture { get; set; }
 
@@ -179,6 +182,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         ClearBackground(ToRl(settings.FogEnabled ? settings.FogColor : settings.SkyHorizon));
 
         Begin3D(view, proj);
+        if (!SkyBehindScene)
+        {
+            DrawSky(settings, camPos, camRot, cam.FieldOfView, drawWidth, drawHeight);
+            Rlgl.SetMatrixProjection(GlFrame.ToRaylib(proj));
+            Rlgl.SetMatrixModelView(GlFrame.ToRaylib(view));
+        }
+
         var shadowTexture = shadowsReady ? shadowMap!.DepthTexture.Id : gpu.White.Id;
         path.Begin(view, proj);
         path.BindShadowMap(shadowTexture);
@@ -187,9 +197,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         // The sky goes behind the opaque scene rather than under it: the depth test then spares
         // the pixels the scene covers, which a software rasteriser would shade and blend twice.
-        DrawSky(settings, camPos, camRot, cam.FieldOfView, drawWidth, drawHeight);
-        Rlgl.SetMatrixProjection(GlFrame.ToRaylib(proj));
-        Rlgl.SetMatrixModelView(GlFrame.ToRaylib(view));
+        if (SkyBehindScene)
+        {
+            DrawSky(settings, camPos, camRot, cam.FieldOfView, drawWidth, drawHeight);
+            Rlgl.SetMatrixProjection(GlFrame.ToRaylib(proj));
+            Rlgl.SetMatrixModelView(GlFrame.ToRaylib(view));
+        }
 
         path.Begin(view, proj);
         path.BindShadowMap(shadowTexture);
