@@ -105,23 +105,36 @@ public class CreatureSightFadeTests
     }
 
     [Fact]
-    public void A_buffalo_that_stands_behind_the_squirrel_in_level_3_fades_out_of_the_view()
+    public void A_buffalo_that_stands_behind_the_squirrel_in_level_3_fades_out_of_the_view_but_not_out_of_a_photo()
     {
         // The buffalo followed the squirrel and stopped behind it, and its body filled the view.
         var game = new GameHost();
         game.PlayLevel(3);
         var camera = game.Find<SmoothCamera>();
-        camera.Enabled = false;
         var squirrel = game.Find<Canopy.Game.Player>().Object;
         var buffalo = game.Scene.FindFirst<Enemy>()!.Object;
-        for (var i = 0; i < 30; i++)
+        void CameraBeyondTheBuffalo(int frames)
         {
-            // The camera across the buffalo from the squirrel, the buffalo halfway between.
-            var centre = buffalo.Transform.Position + new Vector3(0f, 0.8f, 0f);
-            camera.Transform.Position = (2f * centre) - squirrel.Transform.Position;
-            game.Step();
+            camera.Enabled = false;
+            for (var i = 0; i < frames; i++)
+            {
+                // The camera across the buffalo from the squirrel, the buffalo halfway between.
+                var centre = buffalo.Transform.Position + new Vector3(0f, 0.8f, 0f);
+                camera.Transform.Position = (2f * centre) - squirrel.Transform.Position;
+                game.Step();
+            }
         }
 
+        CameraBeyondTheBuffalo(30);
+        Assert.All(Fades(buffalo), f => Assert.Equal(0.3f, f));
+
+        // A photo shows the animal whole, and the fade picks up again after it.
+        var photo = game.Find<PhotoMode>();
+        photo.Enter();
+        game.Step();
+        Assert.All(Fades(buffalo), f => Assert.Equal(1f, f));
+        photo.Leave();
+        CameraBeyondTheBuffalo(30);
         Assert.All(Fades(buffalo), f => Assert.Equal(0.3f, f));
     }
 }
