@@ -92,54 +92,6 @@ public sealed class RendererTests
             new WindowOptions { VSync = false, TargetFps = 0, Quality = RenderQuality.Default with { Shadows = ShadowQuality.Off } });
     }
 
-    [SkippableTheory]
-    [InlineData(15f, 400)]
-    [InlineData(-3f, 600)]
-    [InlineData(-8f, 150)]
-    public void A_large_merged_member_is_culled_in_pieces_that_keep_one_level_of_detail(float cameraZ, int triangles)
-    {
-        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
-
-        // A strip of ground 10 m by 30 m, in 1 m cells near and 2 m cells far, switching at 5 m.
-        static Mesh Strip(float cell)
-        {
-            var b = new TestMeshes();
-            for (var z = 0f; z < 30f; z += cell)
-            {
-                for (var x = -5f; x < 5f; x += cell)
-                {
-                    b.Quad(new(x, 0, z), new(x + cell, 0, z), new(x + cell, 0, z + cell), new(x, 0, z + cell), Color.White, new Vector3(x, -1, z));
-                }
-            }
-
-            return b.Build($"strip {cell}");
-        }
-
-        WithWindow(
-            s =>
-            {
-                var cam = s.CreateObject("camera");
-                cam.Transform.Position = new Vector3(0, 2, cameraZ);
-                cam.AddComponent<Camera>().FarClip = 200;
-                var r = s.CreateObject("strip").AddComponent<MeshRenderer>();
-                r.Mesh = Strip(1f);
-                r.FarMesh = Strip(2f);
-                r.FarDistance = 5f;
-                r.IsStatic = true;
-            },
-            (window, _) =>
-            {
-                window.Step();
-                window.Step();
-                window.Step();
-
-                // Over its middle, the third behind the camera is culled; from before its edge all of
-                // it shows the level its nearest edge asks for, its far end too.
-                Assert.Equal(triangles, window.Stats.Triangles);
-            },
-            new WindowOptions { VSync = false, TargetFps = 0, Quality = RenderQuality.Default with { Shadows = ShadowQuality.Off } });
-    }
-
     [SkippableFact]
     public void A_moving_caster_with_a_far_model_casts_its_shadow_with_it_even_near()
     {

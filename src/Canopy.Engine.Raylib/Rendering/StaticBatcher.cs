@@ -26,9 +26,6 @@ internal sealed unsafe class StaticBatcher
     private const int MaxChunkVertices = 60_000;
     private const int ChangesBeforeDynamic = 3;
 
-    /// <summary>The most pieces along each side a large member with levels of detail is cut into.</summary>
-    private const int MaxPieces = 8;
-
     /// <summary>Members with a bounding radius below this (metres) are small casters.</summary>
     public const float SmallCaster = 0.6f;
 
@@ -547,53 +544,21 @@ internal sealed unsafe class StaticBatcher
             return;
         }
 
+        // A large member with levels of detail stays whole (its coarse models fit its own edges,
+        // not a cell's), filed under the cell of its middle.
+        if (band == Band.Level)
+        {
+            Append(open, Key(r, Cell(Vector3.Transform(mesh.BoundsCenter, r.Transform.LocalToWorld), cellSize), band, distance, small, level, distance2), world, null, tr, anchor);
+            return;
+        }
+
+        // Large meshes (terrain) are cut into cells by triangle so each piece can be culled.
         foreach (var list in byCell.Values)
         {
             list.Clear();
         }
 
         var idx = world.Indices;
-        if (band == Band.Level)
-        {
-            // A large member with levels of detail (a ground chunk) keeps one choice of level for
-            // all of it, filed under the cell of its middle, since its coarse models fit its own
-            // edges, not a cell's; but it is cut into pieces of at most a cell across on its own
-            // grid, so the pieces beside and behind the camera are culled.
-            var owner = Cell(Vector3.Transform(mesh.BoundsCenter, r.Transform.LocalToWorld), cellSize);
-            var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
-            foreach (var p in world.Positions)
-            {
-                min = Vector2.Min(min, new Vector2(p.X, p.Z));
-                max = Vector2.Max(max, new Vector2(p.X, p.Z));
-            }
-
-            var parts = Vector2.Clamp(new Vector2(MathF.Ceiling((max.X - min.X) / cellSize), MathF.Ceiling((max.Y - min.Y) / cellSize)), Vector2.One, new Vector2(MaxPieces));
-            var across = Vector2.Max(max - min, new Vector2(1e-3f)) / parts;
-            for (var t = 0; t + 2 < idx.Length; t += 3)
-            {
-                var centroid = (world.Positions[idx[t]] + world.Positions[idx[t + 1]] + world.Positions[idx[t + 2]]) / 3f;
-                var piece = Vector2.Clamp((new Vector2(centroid.X, centroid.Z) - min) / across, Vector2.Zero, parts - Vector2.One);
-                var key = ((int)piece.X, (int)piece.Y);
-                if (!byCell.TryGetValue(key, out var list))
-                {
-                    byCell[key] = list = [];
-                }
-
-                list.Add(t);
-            }
-
-            foreach (var (piece, list) in byCell)
-            {
-                if (list.Count > 0)
-                {
-                    Append(open, Key(r, owner, band, distance, small, level, distance2) with { Piece = (piece.Item2 * MaxPieces) + piece.Item1 }, world, list, tr, anchor);
-                }
-            }
-
-            return;
-        }
-
-        // Large meshes without levels (terrain) are cut into cells by triangle so each piece can be culled.
         for (var t = 0; t + 2 < idx.Length; t += 3)
         {
             var centroid = (world.Positions[idx[t]] + world.Positions[idx[t + 1]] + world.Positions[idx[t + 2]]) / 3f;
@@ -675,11 +640,7 @@ internal sealed unsafe class StaticBatcher
         Fade,
     }
 
-    /// <summary>
-    /// What a chunk's members share. <paramref name="Piece"/> tells apart the pieces a large member
-    /// with levels of detail is cut into; they keep the member's cell, so they share its choice of level.
-    /// </summary>
-    internal readonly record struct ChunkKey(int CellX, int CellZ, Band Band, float Distance, int Level, float Distance2, Texture? Texture, bool Unlit, bool DoubleSided, PassUse Use, bool TwoSidedShadow, bool Receive, bool Small, int Piece = 0);
+    internal readonly record struct ChunkKey(int CellX, int CellZ, Band Band, float Distance, int Level, float Distance2, Texture? Texture, bool Unlit, bool DoubleSided, PassUse Use, bool TwoSidedShadow, bool Receive, bool Small);
 
     internal sealed class Chunk(EngineMesh mesh, ChunkKey key, Vector3 center, float radius, int members, float cellSize, Vector4[]? anchors)
     {
