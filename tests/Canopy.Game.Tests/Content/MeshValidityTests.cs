@@ -200,6 +200,33 @@ public class MeshValidityTests
         }
     }
 
+    [Fact]
+    public void Triangles_wholly_inside_another_closed_part_are_left_out()
+    {
+        // A 2 m box holding a small box, a box half in it, and an open square inside it.
+        static MeshBuilder Parts(MeshBuilder b)
+        {
+            b.Add(Shapes.Box(new Vector3(2f)), Matrix4x4.Identity, Slot.Main, Shading.Flat);
+            b.Add(Shapes.Box(new Vector3(0.5f)), Matrix4x4.Identity, Slot.Main, Shading.Flat);
+            b.Add(Shapes.Box(new Vector3(1f)), Place.At(new Vector3(1f, 0, 0)), Slot.Main, Shading.Flat);
+            var square = new Shape();
+            square.Quad(square.Add(new(-0.3f, 0.6f, -0.3f)), square.Add(new(-0.3f, 0.6f, 0.3f)), square.Add(new(0.3f, 0.6f, 0.3f)), square.Add(new(0.3f, 0.6f, -0.3f)));
+            return b.Add(square, Matrix4x4.Identity, Slot.Main, Shading.Flat);
+        }
+
+        var all = Parts(new MeshBuilder()).Build("all");
+        var kept = Parts(new MeshBuilder { DropsEnclosed = true }).Build("kept");
+
+        Assert.Equal(38, all.TriangleCount);
+
+        // Gone: the small box, the half-in box's face at x = 0.5 and the square. The big box's
+        // face at x = 1 reaches out of the half-in box, so it stays, as do the faces crossing it.
+        Assert.Equal(38 - 12 - 2 - 2, kept.TriangleCount);
+        Assert.DoesNotContain(kept.Vertices, v => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z))) < 0.3f || MathF.Abs(v.Y - 0.6f) < 1e-4f);
+        Assert.Equal(all.BoundsMin, kept.BoundsMin);
+        Assert.Equal(all.BoundsMax, kept.BoundsMax);
+    }
+
     /// <summary>Unset palette slots are magenta; no vertex may sample one.</summary>
     private static void AssertNoUnsetColour(Mesh mesh, Texture? palette)
     {

@@ -8,7 +8,7 @@ namespace Canopy.Game.Content;
 /// palette slot, pattern projection or vertex colour, and moves the model-space
 /// <see cref="Pivot"/> to the mesh origin (so a part's object sits at its joint).
 /// </summary>
-public sealed class MeshBuilder
+public sealed partial class MeshBuilder
 {
     private const int MaxVertices = 65_535;
     private readonly List<Vector3> positions = [];
@@ -17,6 +17,7 @@ public sealed class MeshBuilder
     private readonly List<Color32> colours = [];
     private readonly List<int> indices = [];
     private readonly Dictionary<VertexKey, int> lookup = [];
+    private readonly List<(int Start, int End)> parts = [];
     private bool anyColour;
 
     /// <summary>Model-space point that becomes the mesh's origin.</summary>
@@ -56,7 +57,27 @@ public sealed class MeshBuilder
 
     public int VertexCount => positions.Count;
 
+    /// <summary>
+    /// Leave out at <see cref="Build"/> every triangle lying wholly inside another closed part
+    /// (a crown clump inside its neighbour, a branch's end in the crown): nothing outside the
+    /// model can see it, and each costs the vertex work all the same.
+    /// </summary>
+    public bool DropsEnclosed { get; init; }
+
     public MeshBuilder Add(Shape shape, Matrix4x4 placement, Paint paint, Shading shading = Shading.Smooth)
+    {
+        var partStart = indices.Count;
+        try
+        {
+            return AddPart(shape, placement, paint, shading);
+        }
+        finally
+        {
+            parts.Add((partStart, indices.Count));
+        }
+    }
+
+    private MeshBuilder AddPart(Shape shape, Matrix4x4 placement, Paint paint, Shading shading)
     {
         var flip = placement.GetDeterminant() < 0;
         var world = new Vector3[shape.Positions.Count];
@@ -149,6 +170,11 @@ public sealed class MeshBuilder
 
     public Mesh Build(string name)
     {
+        if (DropsEnclosed)
+        {
+            return BuildWithout(EnclosedTriangles(), name);
+        }
+
         var mesh = new Mesh(name)
         {
             Vertices = [.. positions],
@@ -157,6 +183,41 @@ public sealed class MeshBuilder
             Colors = anyColour ? [.. colours] : null,
             Indices = [.. indices],
         };
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    /// <summary>The mesh without the triangles marked (by their first index), its vertices renumbered in order.</summary>
+    private Mesh BuildWithout(bool[] dropped, string name)
+    {
+        var map = new int[positions.Count];
+        Array.Fill(map, -1);
+        var kept = new List<int>(indices.Count);
+        var (p, n, uv, c) = (new List<Vector3>(), new List<Vector3>(), new List<Vector2>(), new List<Color32>());
+        for (var t = 0; t < indices.Count; t += 3)
+        {
+            if (dropped[t / 3])
+            {
+                continue;
+            }
+
+            for (var k = 0; k < 3; k++)
+            {
+                var v = indices[t + k];
+                if (map[v] < 0)
+                {
+                    map[v] = p.Count;
+                    p.Add(positions[v]);
+                    n.Add(normals[v]);
+                    uv.Add(uvs[v]);
+                    c.Add(colours[v]);
+                }
+
+                kept.Add(map[v]);
+            }
+        }
+
+        var mesh = new Mesh(name) { Vertices = [.. p], Normals = [.. n], UVs = [.. uv], Colors = anyColour ? [.. c] : null, Indices = [.. kept] };
         mesh.MarkChanged();
         return mesh;
     }

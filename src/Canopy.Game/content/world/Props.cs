@@ -89,7 +89,8 @@ public static class Props
     /// <summary>A bush of two leafy clumps; <paramref name="detail"/> 0 is the coarse far model of the same bush, −1 one clump over both.</summary>
     private static Mesh BushMesh(int v, int detail)
     {
-        var b = new MeshBuilder();
+        // Its clumps overlap: what one holds inside another is never seen.
+        var b = new MeshBuilder { DropsEnclosed = true };
         if (detail < 0)
         {
             var one = Shapes.Icosphere(0).Deform(p => p * (1f + (0.35f * (Perlin.Noise((p.X * 2f) + v, (p.Z * 2f) + (p.Y * 2f)) - 0.5f))));

@@ -107,7 +107,8 @@ public static class TreeModel
         var key = $"tree/{species}/{v}/{l}";
         return MeshCache.Mesh(key, () =>
         {
-            var b = new MeshBuilder();
+            // The crown's clumps overlap, and branches and the trunk's top end inside them.
+            var b = new MeshBuilder { DropsEnclosed = true };
             var rng = new Random((int)species * 1000 + (v * 37) + 11);
             var d = Dimensions(species, v);
             switch (species)
