@@ -59,6 +59,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private (float Distance, int Index)[] chunkOrder = new (float, int)[16];
     private long[] chunkKeys = new long[16];
     private int[] groupOrder = new int[16];
+    /// <summary>Per place in the gathered list, the colour and shadow groups its renderer joined last frame (see <see cref="InstanceGroups.Add(ref InstanceGroups.Group?, EngineMesh, Material, in Matrix4x4, bool, bool, bool)"/>).</summary>
+    private InstanceGroups.Group?[] colorHints = new InstanceGroups.Group?[256];
+    private InstanceGroups.Group?[] shadowHints = new InstanceGroups.Group?[256];
     private int rangesMerge = -1;
     private float viewScale = 1f;
     private int framesInScene;
@@ -304,6 +307,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         statics.Clear(gpu);
         colorGroups.Clear();
         shadowGroups.Clear();
+        Array.Clear(colorHints);
+        Array.Clear(shadowHints);
         gpu.ReleaseAll();
         ForgetShadows();
         framesInScene = 0;
@@ -349,6 +354,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // The batcher's last walk listed the active renderers drawn on their own; without one
         // (a first frame, a new merge) all are looked at.
         var list = statics.Unmerged ?? renderers;
+        if (colorHints.Length < list.Count)
+        {
+            Array.Resize(ref colorHints, list.Count * 2);
+            Array.Resize(ref shadowHints, list.Count * 2);
+        }
+
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh is not { } mesh)
@@ -404,7 +415,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     }
                     else
                     {
-                        colorGroups.Add(mesh, material, world, mirrored, material.DoubleSided, r.ReceiveShadows);
+                        colorGroups.Add(ref colorHints[i], mesh, material, world, mirrored, material.DoubleSided, r.ReceiveShadows);
                     }
                 }
                 else
@@ -421,7 +432,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 // Near, a caster with a far model casts with it, as the merged casters do: what the
                 // far model leaves out (facets, features of a few centimetres) is finer than a texel.
                 var caster = ReferenceEquals(mesh, r.Mesh) && r.FarMesh is { } coarse && gpu.TryGet(coarse, out _) ? coarse : mesh;
-                shadowGroups.Add(caster, material, world, mirrored, material.DoubleSided || r.ShadowCastingMode == ShadowCastingMode.TwoSided, false);
+                shadowGroups.Add(ref shadowHints[i], caster, material, world, mirrored, material.DoubleSided || r.ShadowCastingMode == ShadowCastingMode.TwoSided, false);
             }
         }
 
