@@ -421,7 +421,7 @@ internal sealed partial class SceneRenderer
 
             Stats.ShadowTriangles += g.Mesh.TriangleCount * g.Count;
             Stats.ShadowFrameTriangles += g.Mesh.TriangleCount * g.Count;
-            if (Batchable(m, g.Count) && shadowBatch.TryAdd(m, null, false, false, g.TwoSided, g.Transforms, g.Count, g.Mirrored))
+            if (Batchable(m, g.Count) && shadowBatch.TryAdd(m, g.Mesh, null, false, false, g.TwoSided, g.Transforms, g.Count, g.Mirrored))
             {
                 continue;
             }

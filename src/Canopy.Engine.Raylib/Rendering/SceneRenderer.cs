@@ -599,7 +599,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 }
             }
 
-            if (Batchable(m, g.Count) && colorBatch.TryAdd(m, g.Material, welded, g.Receive, g.Material.DoubleSided, g.Transforms, g.Count, g.Mirrored))
+            if (Batchable(m, g.Count) && colorBatch.TryAdd(m, g.Mesh, g.Material, welded, g.Receive, g.Material.DoubleSided, g.Transforms, g.Count, g.Mirrored))
             {
                 continue;
             }
