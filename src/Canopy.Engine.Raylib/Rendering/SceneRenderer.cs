@@ -63,6 +63,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private InstanceGroups.Group?[] colorHints = new InstanceGroups.Group?[256];
     private InstanceGroups.Group?[] shadowHints = new InstanceGroups.Group?[256];
     private int rangesMerge = -1;
+    private readonly ColorCandidates candidates = new();
     private float viewScale = 1f;
     private int framesInScene;
 
@@ -309,6 +310,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         shadowGroups.Clear();
         Array.Clear(colorHints);
         Array.Clear(shadowHints);
+        candidates.Forget();
         gpu.ReleaseAll();
         ForgetShadows();
         framesInScene = 0;
@@ -530,22 +532,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             chunkKeys = new long[views.Length * 2];
         }
 
-        var drawn = 0;
-        for (var i = 0; i < views.Length; i++)
+        // Only the levels the cells show are looked at; the key's index keeps the order what a
+        // walk over every chunk would give.
+        if (!candidates.For(statics.Rebuilds, views.Length))
         {
-            ref readonly var c = ref views[i];
-            if (!c.DrawsColor || !InBand(in c, camPos))
-            {
-                continue;
-            }
+            candidates.Build(views, statics.LodCells.Count, statics.Rebuilds);
+        }
 
-            if (!frustum.Intersects(c.Center, c.Radius))
-            {
-                Stats.CulledRenderers += c.Members;
-                continue;
-            }
-
-            chunkKeys[drawn++] = ((long)BitConverter.SingleToInt32Bits(Vector3.DistanceSquared(c.Center, camPos)) << 32) | (uint)i;
+        var drawn = 0;
+        drawn = KeyChunks(views, candidates.Unbanded, frustum, camPos, drawn);
+        var cells = statics.LodCells;
+        for (var ci = 0; ci < cells.Count; ci++)
+        {
+            drawn = KeyChunks(views, candidates.At(ci, cells[ci].Level), frustum, camPos, drawn);
         }
 
         Array.Sort(chunkKeys, 0, drawn);
@@ -645,6 +644,30 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Adds the sort keys of those of <paramref name="candidates"/> drawn this frame after the first <paramref name="drawn"/>; returns the new count.</summary>
+    private int KeyChunks(ReadOnlySpan<StaticBatcher.ChunkView> views, ReadOnlySpan<int> candidates, in Frustum frustum, Vector3 camPos, int drawn)
+    {
+        for (var k = 0; k < candidates.Length; k++)
+        {
+            var i = candidates[k];
+            ref readonly var c = ref views[i];
+            if (!InBand(in c, camPos))
+            {
+                continue;
+            }
+
+            if (!frustum.Intersects(c.Center, c.Radius))
+            {
+                Stats.CulledRenderers += c.Members;
+                continue;
+            }
+
+            chunkKeys[drawn++] = ((long)BitConverter.SingleToInt32Bits(Vector3.DistanceSquared(c.Center, camPos)) << 32) | (uint)i;
+        }
+
+        return drawn;
     }
 
     /// <summary>
