@@ -22,9 +22,10 @@ namespace Canopy.Engine.Raylib.Rendering;
 /// the lit programs normalise them). A mirroring transform turns a part's triangles the other
 /// way on screen, so its triangles are written with their first two corners swapped: the winding
 /// turns back and the provoking vertex stays last. All vertices of a frame share 16-bit indices,
-/// so a part that would not fit is left to its own draw. The indices depend only on which meshes
-/// come in which order, which changes seldom while the same creatures are in view: when a frame's
-/// list matches the last one's, the indices written and streamed then are kept.
+/// so a part that would not fit is left to its own draw. The indices, texture coordinates and
+/// colours depend only on which meshes come in which order, which changes seldom while the same
+/// creatures are in view: when a frame's list matches the last one's, the indices streamed then
+/// are kept, and only positions and normals are written over the last frame's vertices.
 /// </remarks>
 internal sealed unsafe class WorldBatch : IDisposable
 {
@@ -157,10 +158,10 @@ internal sealed unsafe class WorldBatch : IDisposable
         var vertexBytes = vertexCount * stride;
 
         // New buffers (the first frame, more room) start empty, so they take the indices afresh.
-        var sameIndices = streamedCount == entryCount && vertexArray != 0 && vertexBytes <= vertexCapacity && indexCount <= indexCapacity;
-        for (var k = 0; k < entryCount && sameIndices; k++)
+        var sameLayout = streamedCount == entryCount && vertexArray != 0 && vertexBytes <= vertexCapacity && indexCount <= indexCapacity;
+        for (var k = 0; k < entryCount && sameLayout; k++)
         {
-            sameIndices = entries[order[k]].Indices == streamed[k];
+            sameLayout = entries[order[k]].Indices == streamed[k];
         }
 
         if (vertexData.Length < vertexBytes)
@@ -197,10 +198,10 @@ internal sealed unsafe class WorldBatch : IDisposable
                     }
                     else
                     {
-                        WriteLit(entry.Mesh, entry.Worlds[i], (LitVertex*)vd + vertex);
+                        WriteLit(entry.Mesh, entry.Worlds[i], (LitVertex*)vd + vertex, surface: !sameLayout);
                     }
 
-                    var written = sameIndices ? entry.Mesh.TriangleCount * 3 : WriteIndices(entry.Mesh, vertex, entry.Mirrored, id + index);
+                    var written = sameLayout ? entry.Mesh.TriangleCount * 3 : WriteIndices(entry.Mesh, vertex, entry.Mirrored, id + index);
                     batch.IndexCount += written;
                     index += written;
                     vertex += size;
@@ -208,7 +209,7 @@ internal sealed unsafe class WorldBatch : IDisposable
             }
 
             streamedCount = -1;
-            Stream(vd, vertexBytes, sameIndices ? null : id, indexCount);
+            Stream(vd, vertexBytes, sameLayout ? null : id, indexCount);
             streamedCount = entryCount;
         }
     }
@@ -244,7 +245,8 @@ internal sealed unsafe class WorldBatch : IDisposable
         d[(3 * last) + 2] = p.GetElement(2);
     }
 
-    private static void WriteLit(in RlMesh mesh, in Matrix4x4 world, LitVertex* dst)
+    /// <param name="surface">Whether the texture coordinates and colours are written too (else those already there stand).</param>
+    private static void WriteLit(in RlMesh mesh, in Matrix4x4 world, LitVertex* dst, bool surface)
     {
         var (r0, r1, r2, r3) = Rows(world);
 
@@ -265,6 +267,22 @@ internal sealed unsafe class WorldBatch : IDisposable
         var uvs = (ulong*)mesh.TexCoords;
         var colors = (uint*)mesh.Colors;
         var count = mesh.VertexCount;
+        if (!surface)
+        {
+            // The normal's fourth lane falls on the texture coordinates: put back what it covers.
+            for (var v = 0; v < count; v++)
+            {
+                var d = (float*)(dst + v);
+                var u = d[6];
+                Transform(positions + (3 * v), r0, r1, r2, r3).Store(d);
+                var n = normals + (3 * v);
+                ((n0 * n[0]) + (n1 * n[1]) + (n2 * n[2])).Store(d + 3);
+                d[6] = u;
+            }
+
+            return;
+        }
+
         for (var v = 0; v < count; v++)
         {
             var d = (float*)(dst + v);
