@@ -364,6 +364,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         for (var i = 0; i < list.Count; i++)
         {
+            Prefetch(list, i);
             if (list[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh is not { } mesh)
             {
                 continue;
@@ -442,6 +443,54 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (blobs)
         {
             GatherBlobs(camPos, frustum);
+        }
+    }
+
+    /// <summary>
+    /// Fetches ahead what <see cref="Gather"/> reads of the renderers to come, in three steps as
+    /// each step's objects are found through the last's: the renderer, then its object and mesh,
+    /// then its transform and upload.
+    /// </summary>
+    private static void Prefetch(IReadOnlyList<Component> list, int i)
+    {
+        const int ahead = 4;
+        var n = list.Count;
+        if (i + (3 * ahead) < n)
+        {
+            CachePrefetch.Object(list[i + (3 * ahead)]);
+        }
+
+        if (i + (2 * ahead) < n && list[i + (2 * ahead)] is MeshRenderer second)
+        {
+            CachePrefetch.Object(second.Object);
+            CachePrefetch.Object(second.Mesh, 2);
+        }
+
+        if (i + ahead < n && list[i + ahead] is MeshRenderer first)
+        {
+            CachePrefetch.Object(first.Object?.Transform, 4);
+            CachePrefetch.Object(first.Mesh?.BackendData);
+        }
+    }
+
+    /// <summary>Fetches ahead what the colour pass reads of the groups to come: the group, then its mesh, then the mesh's upload.</summary>
+    private static void Prefetch(List<InstanceGroups.Group> groups, int i)
+    {
+        const int ahead = 3;
+        var n = groups.Count;
+        if (i + (3 * ahead) < n)
+        {
+            CachePrefetch.Object(groups[i + (3 * ahead)]);
+        }
+
+        if (i + (2 * ahead) < n)
+        {
+            CachePrefetch.Object(groups[i + (2 * ahead)].Mesh, 2);
+        }
+
+        if (i + ahead < n)
+        {
+            CachePrefetch.Object(groups[i + ahead].Mesh.BackendData, 3);
         }
     }
 
@@ -582,6 +631,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         colorBatch.BeginFrame();
         for (var gi = 0; gi < colorActive.Count; gi++)
         {
+            Prefetch(colorActive, gi);
             var g = colorActive[gi];
             if (!gpu.TryGet(g.Mesh, out var m, out var welded))
             {
@@ -589,7 +639,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             var texture = TextureOf(g.Material);
-            Stats.Triangles += g.Mesh.TriangleCount * g.Count;
+
+            // The uploaded copy's count (the same), already at hand: the mesh's index array is not.
+            Stats.Triangles += m.TriangleCount * g.Count;
             if (Capture is { } list)
             {
                 for (var i = 0; i < g.Count; i++)
