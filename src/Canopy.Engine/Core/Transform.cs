@@ -15,10 +15,10 @@ public enum Space
 /// <see cref="HasChanged"/> on the object and its descendants; readers clear it themselves.
 /// </summary>
 /// <remarks>
-/// A change reaches the descendants lazily. Each transform counts its own changes, and its
-/// <see cref="Version"/> is that count plus its parent's version (plus an offset fixed when it
-/// moves to another parent, so the count reads on from where it stood): exactly the number of
-/// changes of it or an ancestor, as if every change were counted down the hierarchy. A change
+/// A change reaches the descendants lazily. Each transform counts its own changes (from a start
+/// set when it moves to another parent, so its version reads on from where it stood), and its
+/// <see cref="Version"/> is that count plus its parent's version: exactly the number of changes
+/// of it or an ancestor, as if every change were counted down the hierarchy. A change
 /// marks the descendants' world pose and version out of date, and stops at a descendant already
 /// out of date in both, since everything below one is too (bringing one up to date brings its
 /// ancestors up first). An animal's pose writes, many to one skeleton a frame, so visit each part
@@ -32,13 +32,10 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    private bool worldDirty = true;
-    /// <summary>Changes of this transform itself (see <see cref="Version"/>).</summary>
+    /// <summary>The world pose's and the version's state, together so that a check reads one cache line.</summary>
+    private Marks marks = new() { WorldDirty = true };
+    /// <summary>Changes of this transform itself, offset so the version reads on unchanged across a change of parent (see <see cref="Version"/>).</summary>
     private int ownChanges;
-    /// <summary>Makes the version read on unchanged across a change of parent.</summary>
-    private int versionOffset;
-    private int version;
-    private bool versionStale;
     /// <summary>Taken out of its parent's children when destroyed: its version no longer follows the parent's.</summary>
     private bool detached;
     /// <summary>Set by a reader to true; false is kept as the version at that moment (see <see cref="HasChanged"/>).</summary>
@@ -81,13 +78,13 @@ public sealed class Transform
     {
         get
         {
-            if (versionStale)
+            if (marks.VersionStale)
             {
-                version = unchecked(versionOffset + ownChanges + (parent is null || detached ? 0 : parent.Version));
-                versionStale = false;
+                marks.Version = unchecked(ownChanges + (parent is null || detached ? 0 : parent.Version));
+                marks.VersionStale = false;
             }
 
-            return version;
+            return marks.Version;
         }
     }
 
@@ -303,7 +300,7 @@ public sealed class Transform
         parent = newParent;
         parent?.children.Add(this);
         detached = false;
-        versionOffset = unchecked(was - ownChanges - (parent?.Version ?? 0));
+        ownChanges = unchecked(was - (parent?.Version ?? 0));
         CountWatched(watchedBelow, fromParent: true);
 
         // Out of date under the new parent, whatever it was under the old one.
@@ -316,7 +313,7 @@ public sealed class Transform
                 SafeDiv(scale.X, parentScale.X),
                 SafeDiv(scale.Y, parentScale.Y),
                 SafeDiv(scale.Z, parentScale.Z));
-            worldDirty = true;
+            marks.WorldDirty = true;
             Position = pos;
             Rotation = rot;
         }
@@ -366,21 +363,21 @@ public sealed class Transform
         var was = child.Version;
         child.CountWatched(-child.watchedBelow, fromParent: true);
         child.detached = true;
-        child.versionOffset = unchecked(was - child.ownChanges);
+        child.ownChanges = was;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     private void MarkChanged()
     {
-        ownChanges++;
+        ownChanges = unchecked(ownChanges + 1);
         if (watchedBelow > 0)
         {
             Object.Scene.RaiseWatchVersion();
         }
 
         // Already out of date in both, so is everything below.
-        if (!worldDirty || !versionStale)
+        if (!marks.WorldDirty || !marks.VersionStale)
         {
             Invalidate();
         }
@@ -389,13 +386,13 @@ public sealed class Transform
     /// <summary>Marks this world pose and version out of date, and those below it down to any already out of date in both.</summary>
     private void Invalidate()
     {
-        worldDirty = true;
-        versionStale = true;
+        marks.WorldDirty = true;
+        marks.VersionStale = true;
         var list = children;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.worldDirty || !c.versionStale)
+            if (!c.marks.WorldDirty || !c.marks.VersionStale)
             {
                 c.Invalidate();
             }
@@ -420,7 +417,7 @@ public sealed class Transform
 
     private void Refresh()
     {
-        if (!worldDirty)
+        if (!marks.WorldDirty)
         {
             return;
         }
@@ -439,6 +436,14 @@ public sealed class Transform
             lossyScale = parent.LossyScale * localScale;
         }
 
-        worldDirty = false;
+        marks.WorldDirty = false;
+    }
+
+    /// <summary>What the reads check first: the cached version, whether it and the world pose are out of date.</summary>
+    private struct Marks
+    {
+        public int Version;
+        public bool VersionStale;
+        public bool WorldDirty;
     }
 }
