@@ -150,7 +150,7 @@ public sealed class SightLineFade : Component
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
-    private static float MoveTowards(float from, float to, float step) => from < to ? MathF.Min(to, from + step) : MathF.Max(to, from - step);
+    internal static float MoveTowards(float from, float to, float step) => from < to ? MathF.Min(to, from + step) : MathF.Max(to, from - step);
 
     /// <summary>
     /// The part of the mesh a sight line should be tested against, in the renderer's own frame:
@@ -188,7 +188,7 @@ public sealed class SightLineFade : Component
     }
 
     /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> meets the box (slab test).</summary>
-    private static bool SegmentMeetsBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max)
+    internal static bool SegmentMeetsBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max)
     {
         var d = b - a;
         var t0 = 0f;

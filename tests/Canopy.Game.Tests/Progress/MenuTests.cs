@@ -57,6 +57,27 @@ public class MenuTests
         Assert.Equal(0, game.Store.GetInt(ProgressKeys.LevelLoad));
     }
 
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(12, 9)]
+    public void After_a_cleared_level_Enter_Enter_on_the_level_screen_starts_the_newest_open_level(int cleared, int level)
+    {
+        // "Next" on the cleared screen opens this screen; the focus sat on level 1's button, so
+        // Enter, Enter replayed level 1 instead of going on.
+        game.Store.SetInt(ProgressKeys.ScreenOn, 1);
+        game.Store.SetInt(ProgressKeys.LevelClear, cleared);
+        StartMenu();
+        game.Step(2);
+        Assert.Equal(3, Menu_Code.Number);
+
+        game.Host.Tap(Key.Enter);
+        game.Step(2);
+        game.Host.Tap(Key.Enter);
+        game.Step(2);
+        Assert.Equal(6, Menu_Code.Number);
+        Assert.Equal(level, game.Store.GetInt(ProgressKeys.LevelLoad));
+    }
+
     [Fact]
     public void Loading_without_choosing_a_level_takes_the_one_chosen_earlier()
     {

@@ -35,7 +35,10 @@ internal static class MenuUi
         // visible focus, Enter or A presses it, Escape or B goes back.
         foreach (var screen in menu.Screen)
         {
-            screen.AddComponent<FocusScope>();
+            if (screen.GetComponent<FocusScope>() is null)
+            {
+                screen.AddComponent<FocusScope>();
+            }
         }
 
         var coins = UiKit.Panel(canvas, "CoinBox", 1, 1, new Vector2(-40, -32), new Vector2(300, 84), Palette.Card, 42);
@@ -86,9 +89,12 @@ internal static class MenuUi
     /// <summary>"Play" picks the newest level that progress has unlocked and loads it.</summary>
     private static void PlayNewest(Menu_Code menu)
     {
-        menu.Onclick_lvl_Selection(Math.Clamp(menu.Engine.Settings.GetInt(ProgressKeys.LevelClear), 0, LevelTable.Count - 1));
+        menu.Onclick_lvl_Selection(NewestOpen(menu));
         menu.Lvl_Load();
     }
+
+    /// <summary>The newest level that progress has unlocked.</summary>
+    private static int NewestOpen(Menu_Code menu) => Math.Clamp(menu.Engine.Settings.GetInt(ProgressKeys.LevelClear), 0, LevelTable.Count - 1);
 
     private static SceneObject SkinScreen(SceneObject screens, Menu_Code menu, RewardedVideo video)
     {
@@ -185,6 +191,10 @@ internal static class MenuUi
         // The first level is always open, so the locks are the buttons of levels 1 to 9: each
         // confirmed clear opens one more of them.
         menu.LockButton = buttons[1..];
+
+        // The screen opens on the newest open level, the one "Play" and a cleared level's "Next"
+        // lead to: from level 1's button, Enter, Enter after "Next" replayed level 1.
+        s.AddComponent<FocusScope>().First = buttons[NewestOpen(menu)];
         go = UiKit.Button(card, "next", "Let's go!", 0.5f, 0, new Vector2(0, 30), new Vector2(440, 100), menu.Lvl_Load, Key.Enter, Palette.Acorn);
         menu.next = go.Object;
         BackButton(s, menu);

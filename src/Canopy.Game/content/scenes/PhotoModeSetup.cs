@@ -28,7 +28,8 @@ internal static class PhotoModeSetup
         photo.canvas = content;
         photo.squirrel = squirrel.Root.Transform;
         photo.cameraTransform = camera.Transform;
-        photo.cameraFollow = [camera];
+        // Animals the sight line faded are shown whole in a photo: the fade is held with the follow.
+        photo.cameraFollow = camera.GetComponent<CreatureSightFade>() is { } animals ? [camera, animals] : [camera];
 
         var pause = hud.PlayScreen[1];
         UiKit.Button(pause, "Photo", "Photo (F12)", 1, 1, new Vector2(-40, -40), new Vector2(360, 90), photo.Enter, Key.None, Palette.Sky, 34);

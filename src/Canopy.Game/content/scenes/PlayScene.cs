@@ -1,5 +1,6 @@
 using Canopy.Engine.Core;
 using Canopy.Engine.Input;
+using Canopy.Engine.Physics;
 using Canopy.Engine.Rendering;
 
 namespace Canopy.Game.Content;
@@ -43,6 +44,9 @@ public static class PlayScene
         PlaySceneSquirrel.Complete(scene, squirrel, playScreen, RewardedVideoObject.Create(scene, "PlayerVideo"));
         var camera = ClimbingSquirrel.AddCamera(scene, squirrel);
         camera.GetComponent<Camera>()!.FarClip = ForestLook.ViewDistance;
+        var animals = camera.Object.AddComponent<CreatureSightFade>();
+        animals.observedObject = squirrel.Root;
+        animals.creatureLayers = Layers.Mask(WorldLayers.Creatures);
 
         hud.levels = [.. levels.Select(l => l.Root)];
         hud.player = squirrel.Visual;
