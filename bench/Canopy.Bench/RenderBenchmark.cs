@@ -22,14 +22,16 @@ namespace Canopy.Bench;
 /// line gives the slowest level's mean frame over the menu's (`ratio_menu`) and over its merged
 /// floor (`ratio_merged`), its 95th percentile (`p95_ms`; over the menu's mean, `ratio_p95`) and
 /// the managed bytes per drawn frame of the menu and levels (`frame_bytes`, a fraction), and the
-/// longest frame of any level after its first second on screen (`late_max_ms`). With
+/// longest frame of any level after its first second on screen (`late_max_ms`). Each phase also
+/// prints `cpu_ms`, the CPU time a frame over all the process's threads (a software driver's pixel
+/// work runs on threads of its own), which swings less than the wall clock on a shared machine. With
 /// --low the levels run once more per round at render scale 0.75, low shadows and the near view
 /// (`ratio_low`: the slowest of them over the default menu). Needs a display (run it under
 /// xvfb-run on a machine without one).
 /// Options: --frames N (measured frames per phase, default 150), --warmup N (frames, default 150,
 /// and at least three seconds),
 /// --rounds N (default 3), --low, --breakdown (the first round also prints where each level's triangles and
-/// 3D time go, see <see cref="RenderBreakdown"/>), and the window's own --render-scale, --shadows and
+/// 3D time go, see <see cref="RenderBreakdown"/>; with --low, the low levels' two ways to stretch the scene), and the window's own --render-scale, --shadows and
 /// --view-distance for the default phases.
 /// </summary>
 public static class RenderBenchmark
@@ -104,6 +106,10 @@ public static class RenderBenchmark
                     {
                         var started = StartLevel(window, engine, store, level);
                         Add($"level {level} low", Phase(window, warmup, frames, started));
+                        if (breakdown && round == 0)
+                        {
+                            RenderBreakdown.CompareStretch(window, $"level {level} low", frames);
+                        }
                     }
                 }
 
@@ -147,7 +153,7 @@ public static class RenderBenchmark
     }
 
     private static void Print(string name, Result r) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-16} frame_ms={r.Mean:0.00} p95_ms={r.P95:0.0} max_ms={r.Max:0.0} late_max_ms={r.LateMax:0.0} scene_ms={r.Scene:0.0} ui_ms={r.Ui:0.0} present_ms={r.Present:0.0} bytes={r.Bytes / (double)r.Frames:0.###} triangles={r.Triangles} shadow_triangles={r.ShadowTriangles} shadow_frame_triangles={r.ShadowFrameTriangles} color_draws={r.ColorDraws} shadow_draws={r.ShadowDraws}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-16} frame_ms={r.Mean:0.00} p95_ms={r.P95:0.0} max_ms={r.Max:0.0} late_max_ms={r.LateMax:0.0} scene_ms={r.Scene:0.0} ui_ms={r.Ui:0.0} present_ms={r.Present:0.0} cpu_ms={r.Cpu:0.0} bytes={r.Bytes / (double)r.Frames:0.###} triangles={r.Triangles} shadow_triangles={r.ShadowTriangles} shadow_frame_triangles={r.ShadowFrameTriangles} color_draws={r.ColorDraws} shadow_draws={r.ShadowDraws}"));
 
     /// <summary>The level again with what its last frame drew as one pre-merged mesh and every other renderer off.</summary>
     private static Result MergedFloor(DesktopWindow window, EngineLoop engine, int frames)
@@ -197,6 +203,7 @@ public static class RenderBenchmark
         var shadowFrame = 0L;
         var sw = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var cpu = Environment.CpuUsage.TotalTime;
         sw.Start();
         var last = 0.0;
         for (var i = 0; i < frames; i++)
@@ -212,12 +219,13 @@ public static class RenderBenchmark
         }
 
         sw.Stop();
+        var cpuMs = (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds / frames;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
         var mean = sw.Elapsed.TotalMilliseconds / frames;
         late = started != 0 ? Math.Max(late, times[^1]) : 0;
         var st = window.Stats;
-        return new Result(mean, times[(int)(frames * 0.95)], times[^1], bytes, frames, split[0] / frames, split[1] / frames, split[2] / frames, st.Triangles, st.ShadowTriangles, (int)(shadowFrame / frames), st.ColorDrawCalls, st.ShadowDrawCalls, late);
+        return new Result(mean, times[(int)(frames * 0.95)], times[^1], bytes, frames, split[0] / frames, split[1] / frames, split[2] / frames, st.Triangles, st.ShadowTriangles, (int)(shadowFrame / frames), st.ColorDrawCalls, st.ShadowDrawCalls, late, cpuMs);
     }
 
     /// <summary>World-space meshes of the listed draws (each small enough for 16-bit indices), material tints baked into the vertex colours.</summary>
@@ -283,6 +291,6 @@ public static class RenderBenchmark
         return m;
     }
 
-    /// <summary>A phase's mean frame, its 95th percentile and worst, allocation, and the mean 3D, UI and present times within the frame.</summary>
-    private readonly record struct Result(double Mean, double P95, double Max, long Bytes, int Frames, double Scene, double Ui, double Present, int Triangles, int ShadowTriangles, int ShadowFrameTriangles, int ColorDraws, int ShadowDraws, double LateMax);
+    /// <summary>A phase's mean frame, its 95th percentile and worst, allocation, the mean 3D, UI and present times within the frame, and the process's CPU time a frame (every thread: the driver's rasteriser threads too).</summary>
+    private readonly record struct Result(double Mean, double P95, double Max, long Bytes, int Frames, double Scene, double Ui, double Present, int Triangles, int ShadowTriangles, int ShadowFrameTriangles, int ColorDraws, int ShadowDraws, double LateMax, double Cpu);
 }

@@ -74,6 +74,7 @@ internal static partial class RenderBreakdown
 
         CompareChunkPaths(window, frames);
         CompareShadowCache(window, frames);
+        CompareSky(window, $"   {title}", frames);
 
         // Time: each coarse kind off for a while, against the whole scene measured around it.
         var all = Scene3D(window, frames);
@@ -134,12 +135,39 @@ internal static partial class RenderBreakdown
     }
 
     /// <summary>
+    /// The scene drawn below full scale reaching the window by a framebuffer copy and by a
+    /// textured quad through the 2D batch, alternating in this process: 3D time and whole frame.
+    /// </summary>
+    public static void CompareStretch(DesktopWindow window, string title, int frames)
+    {
+        var renderer = window.Renderer;
+        if (!renderer.StretchByCopy)
+        {
+            Console.WriteLine($"-- {title}: no framebuffer copy here");
+            return;
+        }
+
+        var (copy, quad) = Alternate(window, frames, on => renderer.StretchByCopy = on);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"-- {title}: stretched by a copy: {copy}; by a quad: {quad}"));
+        CompareSky(window, $"-- {title}", frames);
+    }
+
+    /// <summary>The sky drawn behind the opaque scene and under it (first), alternating in this process.</summary>
+    public static void CompareSky(DesktopWindow window, string title, int frames)
+    {
+        var renderer = window.Renderer;
+        var (behind, under) = Alternate(window, frames, on => renderer.SkyBehindScene = on);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{title}: sky behind the scene: {behind}; under it: {under}"));
+    }
+
+    /// <summary>
     /// Eight rounds with a switch on and off in turn (left on; the first frames after each switch
-    /// are let go): each side's mean 3D time, whole frame and shadow triangles a frame, and its draws.
+    /// are let go): each side's mean 3D time, whole frame, CPU time a frame over all threads and
+    /// shadow triangles a frame, and its draws.
     /// </summary>
     private static (string On, string Off) Alternate(DesktopWindow window, int frames, Action<bool> set)
     {
-        var sums = new (double Scene, double Frame, double Shadow, int Draws, int Shadows)[2];
+        var sums = new (double Scene, double Frame, double Shadow, int Draws, int Shadows, double Cpu)[2];
         for (var round = 0; round < 8; round++)
         {
             var on = round % 2 == 0;
@@ -151,6 +179,7 @@ internal static partial class RenderBreakdown
 
             var scene = 0.0;
             var shadow = 0L;
+            var cpu = Environment.CpuUsage.TotalTime;
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             for (var i = 0; i < frames; i++)
             {
@@ -160,16 +189,17 @@ internal static partial class RenderBreakdown
             }
 
             var frame = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+            var cpuMs = (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds / frames;
             ref var sum = ref sums[on ? 0 : 1];
-            sum = (sum.Scene + (scene / frames / 4), sum.Frame + (frame / 4), sum.Shadow + (shadow / (double)frames / 4), window.Stats.ColorDrawCalls, Math.Max(sum.Shadows, window.Stats.ShadowDrawCalls));
+            sum = (sum.Scene + (scene / frames / 4), sum.Frame + (frame / 4), sum.Shadow + (shadow / (double)frames / 4), window.Stats.ColorDrawCalls, Math.Max(sum.Shadows, window.Stats.ShadowDrawCalls), sum.Cpu + (cpuMs / 4));
         }
 
         set(true);
         return (Text(sums[0]), Text(sums[1]));
 
-        static string Text((double Scene, double Frame, double Shadow, int Draws, int Shadows) s) => string.Create(
+        static string Text((double Scene, double Frame, double Shadow, int Draws, int Shadows, double Cpu) s) => string.Create(
             CultureInfo.InvariantCulture,
-            $"scene_ms {s.Scene:0.00} frame_ms {s.Frame:0.00} shadow_frame_triangles {s.Shadow:0} color_draws {s.Draws} shadow_draws {s.Shadows}");
+            $"scene_ms {s.Scene:0.00} frame_ms {s.Frame:0.00} cpu_ms {s.Cpu:0.00} shadow_frame_triangles {s.Shadow:0} color_draws {s.Draws} shadow_draws {s.Shadows}");
     }
 
     private static double Scene3D(DesktopWindow window, int frames)

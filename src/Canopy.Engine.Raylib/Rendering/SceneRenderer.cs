@@ -54,6 +54,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly DepthShader depth;
     private readonly DepthShader depthInstanced;
     private readonly bool shadowsAllowed;
+    private readonly bool stretchCopyAvailable;
+    private bool stretchByCopy;
     private RenderTexture2D sceneTarget;
     private Scene? scene;
     private (float Distance, int Index)[] chunkOrder = new (float, int)[16];
@@ -75,6 +77,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         depth = new DepthShader(false);
         depthInstanced = new DepthShader(true);
         shadowsAllowed = shadows;
+        stretchByCopy = stretchCopyAvailable = GlStretch.Load();
     }
 
     public RenderStats Stats { get; } = new();
@@ -96,6 +99,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Whether small moving meshes are drawn in batches (<see cref="WorldBatch"/>); off, each group is drawn as before.</summary>
     internal bool Batching { get; set; } = true;
+
+    /// <summary>
+    /// Whether a scene drawn below full scale reaches the window by a framebuffer copy (where the
+    /// driver has one); off, as a textured quad through the 2D batch. Both take the nearest texel.
+    /// </summary>
+    internal bool StretchByCopy
+    {
+        get => stretchByCopy;
+        set => stretchByCopy = value && stretchCopyAvailable;
+    }
+
+    /// <summary>Whether the sky is drawn after the opaque scene, behind it (<see cref="DrawSky"/>); off, first, under it, as before (the same pixels).</summary>
+    internal bool SkyBehindScene { get; set; } = true;
 
     /// <summary>When set, the next frame's opaque colour draws are listed here (then it is cleared).</summary>
     internal List<DrawnMesh>? Capture { get; set; }
@@ -168,12 +184,33 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Stats.ShadowMapActive = shadowsReady;
 
         ClearBackground(ToRl(settings.FogEnabled ? settings.FogColor : settings.SkyHorizon));
-        DrawSky(settings, camPos, camRot, cam.FieldOfView, aspect, drawWidth, drawHeight);
 
         Begin3D(view, proj);
+        if (!SkyBehindScene)
+        {
+            DrawSky(settings, camPos, camRot, cam.FieldOfView, drawWidth, drawHeight);
+            Rlgl.SetMatrixProjection(GlFrame.ToRaylib(proj));
+            Rlgl.SetMatrixModelView(GlFrame.ToRaylib(view));
+        }
+
+        var shadowTexture = shadowsReady ? shadowMap!.DepthTexture.Id : gpu.White.Id;
         path.Begin(view, proj);
-        path.BindShadowMap(shadowsReady ? shadowMap!.DepthTexture.Id : gpu.White.Id);
+        path.BindShadowMap(shadowTexture);
         DrawColorPass(frustum, camPos);
+        path.End();
+
+        // The sky goes behind the opaque scene rather than under it: the depth test then spares
+        // the pixels the scene covers, which a software rasteriser would shade and blend twice.
+        if (SkyBehindScene)
+        {
+            DrawSky(settings, camPos, camRot, cam.FieldOfView, drawWidth, drawHeight);
+            Rlgl.SetMatrixProjection(GlFrame.ToRaylib(proj));
+            Rlgl.SetMatrixModelView(GlFrame.ToRaylib(view));
+        }
+
+        path.Begin(view, proj);
+        path.BindShadowMap(shadowTexture);
+        DrawTransparent();
         if (blobs)
         {
             DrawBlobs();
@@ -298,6 +335,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         EndTextureMode();
         var t = sceneTarget.Texture;
+        if (stretchByCopy)
+        {
+            // The copy takes the driver's own blit path, which on a software rasteriser fills the
+            // window sooner than a blended textured quad. It counts framebuffer pixels, which a
+            // high-density display has more of than window units.
+            GlStretch.ToWindow(sceneTarget.Id, t.Width, t.Height, GetRenderWidth(), GetRenderHeight());
+            return;
+        }
 
         // Render textures are stored bottom-up.
         DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, RlColor.White);
@@ -677,6 +722,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         DrawColorBatches();
         DrawFaded();
+    }
+
+    private void DrawTransparent()
+    {
         if (transparent.Count == 0)
         {
             return;
@@ -858,24 +907,43 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>
     /// The sky as horizontal gradient bands worked out on the CPU from the camera's pitch (cheap
     /// under software GL: no per-pixel sky shader), and a soft sun glow where the sun is in view.
+    /// Drawn after the opaque scene at the far plane (depth 1, tested, not written), so only the
+    /// pixels nothing covers are filled; in target pixels (<paramref name="width"/> ×
+    /// <paramref name="height"/>, y down), with raylib's batch, whose matrices it leaves as
+    /// pixels to clip space (callers set theirs again).
     /// </summary>
-    private void DrawSky(RenderSettings s, Vector3 camPos, Quaternion camRot, float fov, float aspect, int width, int height)
+    private void DrawSky(RenderSettings s, Vector3 camPos, Quaternion camRot, float fov, int width, int height)
     {
         const int bands = 24;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(GlFrame.ToRaylib(PixelsToFarPlane(width, height)));
+        Rlgl.DisableDepthMask();
+
         var t = MathF.Tan(Math.Clamp(fov, 1f, 170f) * MathF.PI / 360f);
         var up = Vector3.Transform(Vector3.UnitY, camRot) * t;
         var forward = Vector3.Transform(Vector3.UnitZ, camRot);
-        var top = SkyColor(s, forward + up);
+        var top = ToRl(SkyColor(s, forward + up));
+        Rlgl.Begin((int)DrawMode.Quads);
         for (var i = 0; i < bands; i++)
         {
             var y1 = (i + 1) / (float)bands;
-            var bottom = SkyColor(s, forward + (up * (1f - (2f * y1))));
-            var py0 = (int)MathF.Floor(i * height / (float)bands);
-            var py1 = (int)MathF.Ceiling((i + 1) * height / (float)bands);
-            DrawRectangleGradientV(0, py0, width, py1 - py0, ToRl(top), ToRl(bottom));
+            var bottom = ToRl(SkyColor(s, forward + (up * (1f - (2f * y1)))));
+            float py0 = (int)MathF.Floor(i * height / (float)bands);
+            float py1 = (int)MathF.Ceiling((i + 1) * height / (float)bands);
+
+            // Corners in raylib's rectangle order (counter-clockwise on screen: a front face).
+            Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+            Rlgl.Vertex3f(0, py0, 1);
+            Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+            Rlgl.Vertex3f(0, py1, 1);
+            Rlgl.Vertex3f(width, py1, 1);
+            Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+            Rlgl.Vertex3f(width, py0, 1);
             top = bottom;
         }
 
+        Rlgl.End();
         var sunDir = s.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
         WorldToScreen(camPos - (sunDir * 1000f), width, height, out var sun, out var inFront);
         if (inFront)
@@ -883,11 +951,40 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var glow = s.FogEnabled ? 0.25f : 0.55f;
             var c = s.SunColor.Clamped();
             var r = height * 0.22f;
+            var centre = new Vector2((int)sun.X, (int)sun.Y);
             BeginBlendMode(BlendMode.Additive);
-            DrawCircleGradient((int)sun.X, (int)sun.Y, r, ToRl(new EngineColor(c.R, c.G, c.B, glow * 0.5f)), ToRl(new EngineColor(c.R, c.G, c.B, 0)));
-            DrawCircleGradient((int)sun.X, (int)sun.Y, r * 0.12f, ToRl(new EngineColor(c.R, c.G, c.B, glow)), ToRl(new EngineColor(c.R, c.G, c.B, 0)));
+            Glow(centre, r, ToRl(new EngineColor(c.R, c.G, c.B, glow * 0.5f)), ToRl(new EngineColor(c.R, c.G, c.B, 0)));
+            Glow(centre, r * 0.12f, ToRl(new EngineColor(c.R, c.G, c.B, glow)), ToRl(new EngineColor(c.R, c.G, c.B, 0)));
             EndBlendMode();
         }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Target pixels (y down) to clip space, with z kept: z = 1 lies on the far plane, where the clear left the depth.</summary>
+    private static Matrix4x4 PixelsToFarPlane(int width, int height) => new(
+        2f / width, 0, 0, 0,
+        0, -2f / height, 0, 0,
+        0, 0, 1, 0,
+        -1, 1, 0, 1);
+
+    /// <summary>A disc fading from <paramref name="inner"/> at its centre to <paramref name="outer"/> at its rim, at the far plane (raylib's gradient circle, whose vertices sit at the near end).</summary>
+    private static void Glow(Vector2 centre, float radius, RlColor inner, RlColor outer)
+    {
+        Rlgl.Begin((int)DrawMode.Triangles);
+        for (var a = 0; a < 360; a += 10)
+        {
+            var a0 = a * MathF.PI / 180f;
+            var a1 = (a + 10) * MathF.PI / 180f;
+            Rlgl.Color4ub(inner.R, inner.G, inner.B, inner.A);
+            Rlgl.Vertex3f(centre.X, centre.Y, 1);
+            Rlgl.Color4ub(outer.R, outer.G, outer.B, outer.A);
+            Rlgl.Vertex3f(centre.X + (MathF.Cos(a1) * radius), centre.Y + (MathF.Sin(a1) * radius), 1);
+            Rlgl.Vertex3f(centre.X + (MathF.Cos(a0) * radius), centre.Y + (MathF.Sin(a0) * radius), 1);
+        }
+
+        Rlgl.End();
     }
 
     private static EngineColor SkyColor(RenderSettings s, Vector3 dir)
