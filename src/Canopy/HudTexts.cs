@@ -31,9 +31,9 @@ internal sealed class HudTexts : IUIVisitor
         return collector.texts;
     }
 
-    void IUIVisitor.Visit(SceneObject obj, UIRectangle rect, Canvas canvas)
+    void IUIVisitor.Visit(SceneObject obj, in UIParts parts, UIRectangle rect, Canvas canvas)
     {
-        if (obj.GetComponent<Text>() is { } text && text.IsActiveAndEnabled && text.Value.Length > 0 && rect.Size.X > 0 && rect.Size.Y > 0)
+        if (parts.Text is { } text && text.IsActiveAndEnabled && text.Value.Length > 0 && rect.Size.X > 0 && rect.Size.Y > 0)
         {
             texts.Add(text.Value);
         }

@@ -18,7 +18,8 @@ public sealed class BatchTests
         // Parts of two materials taking turns, a textured one, a smooth one (the other program),
         // mirrored ones, a pair sharing a mesh, a two-sided panel seen from behind and a part that
         // moves between frames, all casting sun shadows on the ground. Batched they are a draw a
-        // surface; one by one a draw a group (the pair instanced).
+        // surface; one by one a draw a group (the pair instanced). One of the pair is hidden two
+        // frames before the picture, so the batches' indices are written anew, then kept.
         var (batchedDraws, batched) = PartsPicture(batching: true);
         var (plainDraws, plain) = PartsPicture(batching: false);
 
@@ -51,6 +52,7 @@ public sealed class BatchTests
         var path = Path.Combine(Path.GetTempPath(), $"canopy-parts-{Guid.NewGuid():N}.png");
         var draws = 0;
         SceneObject? mover = null;
+        SceneObject? twin = null;
         try
         {
             RendererTests.WithWindow(
@@ -107,6 +109,11 @@ public sealed class BatchTests
                         {
                             mover = o;
                         }
+
+                        if (i == 2)
+                        {
+                            twin = o;
+                        }
                     }
                 },
                 (window, _) =>
@@ -120,6 +127,7 @@ public sealed class BatchTests
                     mover!.Transform.Position += new Vector3(-0.8f, 0.3f, 0.4f);
                     mover.Transform.Rotation *= MathX.AngleAxis(35, Vector3.UnitY);
                     window.Step();
+                    twin!.SetActive(false);
                     window.Step();
                     window.CaptureTo(path);
                     window.Step();

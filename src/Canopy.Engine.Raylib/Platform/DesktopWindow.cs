@@ -32,6 +32,8 @@ public sealed class DesktopWindow : IPlatform, IDisposable
     private readonly UiFont font;
     private readonly UIRenderer ui;
     private readonly OverlayRenderer overlays;
+    /// <summary>The frame's one walk of the UI, shared by the markers' layout and the canvases' drawing.</summary>
+    private readonly UIWalkRecord uiWalk = new();
     private readonly RaylibAudioDevice audio;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private EngineLoop? engine;
@@ -363,12 +365,13 @@ public sealed class DesktopWindow : IPlatform, IDisposable
         MarkFirst("first frame: 3D drawn");
         devices.PollBetweenFrames();
         var uiShown = !scene.Engine.UIHidden;
+        uiWalk.Record(scene);
         if (uiShown)
         {
-            overlays.DrawMarkers(scene, renderer, h);
+            overlays.DrawMarkers(scene, renderer, h, uiWalk);
         }
 
-        ui.Draw(scene, scene.Engine.Input, h);
+        ui.Draw(uiWalk, scene.Engine.Input, h);
         if (uiShown)
         {
             overlays.DrawJoysticks(scene, h);

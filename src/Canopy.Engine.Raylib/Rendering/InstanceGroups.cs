@@ -26,11 +26,28 @@ internal sealed class InstanceGroups
     /// <summary>Adds one draw; <paramref name="world"/> is in System.Numerics layout.</summary>
     public void Add(EngineMesh mesh, Material material, in Matrix4x4 world, bool mirrored, bool twoSided, bool receive)
     {
-        var key = new GroupKey(mesh, material, mirrored, twoSided, receive);
-        if (!groups.TryGetValue(key, out var g))
+        Group? hint = null;
+        Add(ref hint, mesh, material, world, mirrored, twoSided, receive);
+    }
+
+    /// <summary>
+    /// Adds one draw, trying <paramref name="hint"/> first: the group the same drawer joined last
+    /// time, which it almost always joins again (kept by the caller; a group of these groups). A
+    /// hint that does not match is replaced by the group looked up.
+    /// </summary>
+    public void Add(ref Group? hint, EngineMesh mesh, Material material, in Matrix4x4 world, bool mirrored, bool twoSided, bool receive)
+    {
+        var g = hint;
+        if (g is null || !g.Is(mesh, material, mirrored, twoSided, receive))
         {
-            g = new Group(mesh, material, mirrored, twoSided, receive);
-            groups[key] = g;
+            var key = new GroupKey(mesh, material, mirrored, twoSided, receive);
+            if (!groups.TryGetValue(key, out g))
+            {
+                g = new Group(mesh, material, mirrored, twoSided, receive);
+                groups[key] = g;
+            }
+
+            hint = g;
         }
 
         if (g.Frame != frame)
@@ -48,7 +65,7 @@ internal sealed class InstanceGroups
         g.Transforms[g.Count++] = world;
     }
 
-    /// <summary>Forgets every group (their meshes belong to a scene that is gone).</summary>
+    /// <summary>Forgets every group (their meshes belong to a scene that is gone); hints to them must go too.</summary>
     public void Clear()
     {
         groups.Clear();
@@ -78,5 +95,9 @@ internal sealed class InstanceGroups
         public int Count;
 
         public int Frame;
+
+        /// <summary>Whether this is the group of that key (the same objects and flags).</summary>
+        public bool Is(EngineMesh mesh, Material material, bool mirrored, bool twoSided, bool receive) =>
+            ReferenceEquals(Mesh, mesh) && ReferenceEquals(Material, material) && Mirrored == mirrored && TwoSided == twoSided && Receive == receive;
     }
 }

@@ -419,9 +419,10 @@ internal sealed partial class SceneRenderer
                 continue;
             }
 
-            Stats.ShadowTriangles += g.Mesh.TriangleCount * g.Count;
-            Stats.ShadowFrameTriangles += g.Mesh.TriangleCount * g.Count;
-            if (Batchable(m, g.Count) && shadowBatch.TryAdd(m, null, false, false, g.TwoSided, g.Transforms, g.Count, g.Mirrored))
+            // The uploaded copy's count (the same), already at hand: the mesh's index array is not.
+            Stats.ShadowTriangles += m.TriangleCount * g.Count;
+            Stats.ShadowFrameTriangles += m.TriangleCount * g.Count;
+            if (Batchable(m, g.Count) && shadowBatch.TryAdd(m, g.Mesh, null, false, false, g.TwoSided, g.Transforms, g.Count, g.Mirrored))
             {
                 continue;
             }

@@ -61,7 +61,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private (float Distance, int Index)[] chunkOrder = new (float, int)[16];
     private long[] chunkKeys = new long[16];
     private int[] groupOrder = new int[16];
+    /// <summary>Per place in the gathered list, the colour and shadow groups its renderer joined last frame (see <see cref="InstanceGroups.Add(ref InstanceGroups.Group?, EngineMesh, Material, in Matrix4x4, bool, bool, bool)"/>).</summary>
+    private InstanceGroups.Group?[] colorHints = new InstanceGroups.Group?[256];
+    private InstanceGroups.Group?[] shadowHints = new InstanceGroups.Group?[256];
     private int rangesMerge = -1;
+    private readonly ColorCandidates candidates = new();
     private float viewScale = 1f;
     private int framesInScene;
 
@@ -349,6 +353,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         statics.Clear(gpu);
         colorGroups.Clear();
         shadowGroups.Clear();
+        Array.Clear(colorHints);
+        Array.Clear(shadowHints);
+        candidates.Forget();
         gpu.ReleaseAll();
         ForgetShadows();
         framesInScene = 0;
@@ -394,8 +401,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // The batcher's last walk listed the active renderers drawn on their own; without one
         // (a first frame, a new merge) all are looked at.
         var list = statics.Unmerged ?? renderers;
+        if (colorHints.Length < list.Count)
+        {
+            Array.Resize(ref colorHints, list.Count * 2);
+            Array.Resize(ref shadowHints, list.Count * 2);
+        }
+
         for (var i = 0; i < list.Count; i++)
         {
+            Prefetch(list, i);
             if (list[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh is not { } mesh)
             {
                 continue;
@@ -449,7 +463,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     }
                     else
                     {
-                        colorGroups.Add(mesh, material, world, mirrored, material.DoubleSided, r.ReceiveShadows);
+                        colorGroups.Add(ref colorHints[i], mesh, material, world, mirrored, material.DoubleSided, r.ReceiveShadows);
                     }
                 }
                 else
@@ -466,7 +480,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 // Near, a caster with a far model casts with it, as the merged casters do: what the
                 // far model leaves out (facets, features of a few centimetres) is finer than a texel.
                 var caster = ReferenceEquals(mesh, r.Mesh) && r.FarMesh is { } coarse && gpu.TryGet(coarse, out _) ? coarse : mesh;
-                shadowGroups.Add(caster, material, world, mirrored, material.DoubleSided || r.ShadowCastingMode == ShadowCastingMode.TwoSided, false);
+                shadowGroups.Add(ref shadowHints[i], caster, material, world, mirrored, material.DoubleSided || r.ShadowCastingMode == ShadowCastingMode.TwoSided, false);
             }
         }
 
@@ -474,6 +488,54 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (blobs)
         {
             GatherBlobs(camPos, frustum);
+        }
+    }
+
+    /// <summary>
+    /// Fetches ahead what <see cref="Gather"/> reads of the renderers to come, in three steps as
+    /// each step's objects are found through the last's: the renderer, then its object and mesh,
+    /// then its transform and upload.
+    /// </summary>
+    private static void Prefetch(IReadOnlyList<Component> list, int i)
+    {
+        const int ahead = 4;
+        var n = list.Count;
+        if (i + (3 * ahead) < n)
+        {
+            CachePrefetch.Object(list[i + (3 * ahead)]);
+        }
+
+        if (i + (2 * ahead) < n && list[i + (2 * ahead)] is MeshRenderer second)
+        {
+            CachePrefetch.Object(second.Object);
+            CachePrefetch.Object(second.Mesh, 2);
+        }
+
+        if (i + ahead < n && list[i + ahead] is MeshRenderer first)
+        {
+            CachePrefetch.Object(first.Object?.Transform, 4);
+            CachePrefetch.Object(first.Mesh?.BackendData);
+        }
+    }
+
+    /// <summary>Fetches ahead what the colour pass reads of the groups to come: the group, then its mesh, then the mesh's upload.</summary>
+    private static void Prefetch(List<InstanceGroups.Group> groups, int i)
+    {
+        const int ahead = 3;
+        var n = groups.Count;
+        if (i + (3 * ahead) < n)
+        {
+            CachePrefetch.Object(groups[i + (3 * ahead)]);
+        }
+
+        if (i + (2 * ahead) < n)
+        {
+            CachePrefetch.Object(groups[i + (2 * ahead)].Mesh, 2);
+        }
+
+        if (i + ahead < n)
+        {
+            CachePrefetch.Object(groups[i + ahead].Mesh.BackendData, 3);
         }
     }
 
@@ -564,22 +626,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             chunkKeys = new long[views.Length * 2];
         }
 
-        var drawn = 0;
-        for (var i = 0; i < views.Length; i++)
+        // Only the levels the cells show are looked at; the key's index keeps the order what a
+        // walk over every chunk would give.
+        if (!candidates.For(statics.Rebuilds, views.Length))
         {
-            ref readonly var c = ref views[i];
-            if (!c.DrawsColor || !InBand(in c, camPos))
-            {
-                continue;
-            }
+            candidates.Build(views, statics.LodCells.Count, statics.Rebuilds);
+        }
 
-            if (!frustum.Intersects(c.Center, c.Radius))
-            {
-                Stats.CulledRenderers += c.Members;
-                continue;
-            }
-
-            chunkKeys[drawn++] = ((long)BitConverter.SingleToInt32Bits(Vector3.DistanceSquared(c.Center, camPos)) << 32) | (uint)i;
+        var drawn = 0;
+        drawn = KeyChunks(views, candidates.Unbanded, frustum, camPos, drawn);
+        var cells = statics.LodCells;
+        for (var ci = 0; ci < cells.Count; ci++)
+        {
+            drawn = KeyChunks(views, candidates.At(ci, cells[ci].Level), frustum, camPos, drawn);
         }
 
         Array.Sort(chunkKeys, 0, drawn);
@@ -617,6 +676,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         colorBatch.BeginFrame();
         for (var gi = 0; gi < colorActive.Count; gi++)
         {
+            Prefetch(colorActive, gi);
             var g = colorActive[gi];
             if (!gpu.TryGet(g.Mesh, out var m, out var welded))
             {
@@ -624,7 +684,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             var texture = TextureOf(g.Material);
-            Stats.Triangles += g.Mesh.TriangleCount * g.Count;
+
+            // The uploaded copy's count (the same), already at hand: the mesh's index array is not.
+            Stats.Triangles += m.TriangleCount * g.Count;
             if (Capture is { } list)
             {
                 for (var i = 0; i < g.Count; i++)
@@ -633,7 +695,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 }
             }
 
-            if (Batchable(m, g.Count) && colorBatch.TryAdd(m, g.Material, welded, g.Receive, g.Material.DoubleSided, g.Transforms, g.Count, g.Mirrored))
+            if (Batchable(m, g.Count) && colorBatch.TryAdd(m, g.Mesh, g.Material, welded, g.Receive, g.Material.DoubleSided, g.Transforms, g.Count, g.Mirrored))
             {
                 continue;
             }
@@ -683,6 +745,30 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Adds the sort keys of those of <paramref name="candidates"/> drawn this frame after the first <paramref name="drawn"/>; returns the new count.</summary>
+    private int KeyChunks(ReadOnlySpan<StaticBatcher.ChunkView> views, ReadOnlySpan<int> candidates, in Frustum frustum, Vector3 camPos, int drawn)
+    {
+        for (var k = 0; k < candidates.Length; k++)
+        {
+            var i = candidates[k];
+            ref readonly var c = ref views[i];
+            if (!InBand(in c, camPos))
+            {
+                continue;
+            }
+
+            if (!frustum.Intersects(c.Center, c.Radius))
+            {
+                Stats.CulledRenderers += c.Members;
+                continue;
+            }
+
+            chunkKeys[drawn++] = ((long)BitConverter.SingleToInt32Bits(Vector3.DistanceSquared(c.Center, camPos)) << 32) | (uint)i;
+        }
+
+        return drawn;
     }
 
     /// <summary>

@@ -452,7 +452,7 @@ internal sealed unsafe class StaticBatcher
             var k = (c.Key.CellX, c.Key.CellZ, c.Key.Distance, c.Key.Distance2);
             if (!cells.TryGetValue(k, out var cell))
             {
-                cells[k] = cell = new LodCell(c.Key.Distance, c.Key.Distance2);
+                cells[k] = cell = new LodCell(c.Key.Distance, c.Key.Distance2) { Index = lodCells.Count };
                 lodCells.Add(cell);
             }
 
@@ -760,6 +760,9 @@ internal sealed unsafe class StaticBatcher
         private Vector2 max = new(float.MinValue);
 
         public int Level { get; private set; }
+
+        /// <summary>Its place in <see cref="LodCells"/>.</summary>
+        public int Index { get; init; }
 
         /// <summary>The level the shadow pass uses: the same switches at half the distance, and never the detailed one.</summary>
         public int ShadowLevel { get; private set; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Raylib_cs;
+using EngineMesh = Canopy.Engine.Rendering.Mesh;
 using Material = Canopy.Engine.Rendering.Material;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -21,7 +22,10 @@ namespace Canopy.Engine.Raylib.Rendering;
 /// the lit programs normalise them). A mirroring transform turns a part's triangles the other
 /// way on screen, so its triangles are written with their first two corners swapped: the winding
 /// turns back and the provoking vertex stays last. All vertices of a frame share 16-bit indices,
-/// so a part that would not fit is left to its own draw.
+/// so a part that would not fit is left to its own draw. The indices, texture coordinates and
+/// colours depend only on which meshes come in which order, which changes seldom while the same
+/// creatures are in view: when a frame's list matches the last one's, the indices streamed then
+/// are kept, and only positions and normals are written over the last frame's vertices.
 /// </remarks>
 internal sealed unsafe class WorldBatch : IDisposable
 {
@@ -37,6 +41,9 @@ internal sealed unsafe class WorldBatch : IDisposable
     private Batch[] batches = new Batch[8];
     private Entry[] entries = new Entry[32];
     private int[] order = new int[32];
+    /// <summary>What the indices streamed last were written from, entry by entry in batch order.</summary>
+    private IndexSource[] streamed = new IndexSource[32];
+    private int streamedCount = -1;
     private byte[] vertexData = [];
     private ushort[] indexData = [];
     private int batchCount;
@@ -73,8 +80,9 @@ internal sealed unsafe class WorldBatch : IDisposable
     /// Takes <paramref name="count"/> copies of an uploaded mesh at their world transforms (System.Numerics
     /// layout) into the batch of their surface; false, and nothing taken, when they would not fit.
     /// The transforms are read at <see cref="Upload"/>, so the array must hold them until then.
+    /// <paramref name="source"/> is the mesh <paramref name="mesh"/> was uploaded from.
     /// </summary>
-    public bool TryAdd(in RlMesh mesh, Material? material, bool welded, bool receive, bool twoSided, Matrix4x4[] worlds, int count, bool mirrored)
+    public bool TryAdd(in RlMesh mesh, EngineMesh source, Material? material, bool welded, bool receive, bool twoSided, Matrix4x4[] worlds, int count, bool mirrored)
     {
         if (mesh.Indices == null || mesh.Tangents != null || mesh.Normals == null || mesh.TexCoords == null || mesh.Colors == null)
         {
@@ -106,7 +114,7 @@ internal sealed unsafe class WorldBatch : IDisposable
         }
 
         var indices = mesh.TriangleCount * 3 * count;
-        entries[entryCount++] = new Entry(mesh, worlds, count, mirrored, b);
+        entries[entryCount++] = new Entry(mesh, new IndexSource(source, source.Version, count, mirrored, b), worlds);
         batches[b].Entries++;
         vertexCount += vertices;
         indexCount += indices;
@@ -129,6 +137,11 @@ internal sealed unsafe class WorldBatch : IDisposable
             order = new int[entries.Length];
         }
 
+        if (streamed.Length < entries.Length)
+        {
+            Array.Resize(ref streamed, entries.Length);
+        }
+
         var start = 0;
         for (var b = 0; b < batchCount; b++)
         {
@@ -143,6 +156,14 @@ internal sealed unsafe class WorldBatch : IDisposable
         }
 
         var vertexBytes = vertexCount * stride;
+
+        // New buffers (the first frame, more room) start empty, so they take the indices afresh.
+        var sameLayout = streamedCount == entryCount && vertexArray != 0 && vertexBytes <= vertexCapacity && indexCount <= indexCapacity;
+        for (var k = 0; k < entryCount && sameLayout; k++)
+        {
+            sameLayout = entries[order[k]].Indices == streamed[k];
+        }
+
         if (vertexData.Length < vertexBytes)
         {
             vertexData = new byte[Math.Max(vertexBytes, vertexData.Length * 2)];
@@ -162,6 +183,7 @@ internal sealed unsafe class WorldBatch : IDisposable
             {
                 ref readonly var entry = ref entries[order[k]];
                 ref var batch = ref batches[entry.Batch];
+                streamed[k] = entry.Indices;
                 if (batch.IndexCount == 0)
                 {
                     batch.FirstIndex = index;
@@ -176,17 +198,19 @@ internal sealed unsafe class WorldBatch : IDisposable
                     }
                     else
                     {
-                        WriteLit(entry.Mesh, entry.Worlds[i], (LitVertex*)vd + vertex);
+                        WriteLit(entry.Mesh, entry.Worlds[i], (LitVertex*)vd + vertex, surface: !sameLayout);
                     }
 
-                    var written = WriteIndices(entry.Mesh, vertex, entry.Mirrored, id + index);
+                    var written = sameLayout ? entry.Mesh.TriangleCount * 3 : WriteIndices(entry.Mesh, vertex, entry.Mirrored, id + index);
                     batch.IndexCount += written;
                     index += written;
                     vertex += size;
                 }
             }
 
-            Stream(vd, vertexBytes, id, indexCount);
+            streamedCount = -1;
+            Stream(vd, vertexBytes, sameLayout ? null : id, indexCount);
+            streamedCount = entryCount;
         }
     }
 
@@ -221,7 +245,8 @@ internal sealed unsafe class WorldBatch : IDisposable
         d[(3 * last) + 2] = p.GetElement(2);
     }
 
-    private static void WriteLit(in RlMesh mesh, in Matrix4x4 world, LitVertex* dst)
+    /// <param name="surface">Whether the texture coordinates and colours are written too (else those already there stand).</param>
+    private static void WriteLit(in RlMesh mesh, in Matrix4x4 world, LitVertex* dst, bool surface)
     {
         var (r0, r1, r2, r3) = Rows(world);
 
@@ -242,6 +267,22 @@ internal sealed unsafe class WorldBatch : IDisposable
         var uvs = (ulong*)mesh.TexCoords;
         var colors = (uint*)mesh.Colors;
         var count = mesh.VertexCount;
+        if (!surface)
+        {
+            // The normal's fourth lane falls on the texture coordinates: put back what it covers.
+            for (var v = 0; v < count; v++)
+            {
+                var d = (float*)(dst + v);
+                var u = d[6];
+                Transform(positions + (3 * v), r0, r1, r2, r3).Store(d);
+                var n = normals + (3 * v);
+                ((n0 * n[0]) + (n1 * n[1]) + (n2 * n[2])).Store(d + 3);
+                d[6] = u;
+            }
+
+            return;
+        }
+
         for (var v = 0; v < count; v++)
         {
             var d = (float*)(dst + v);
@@ -279,6 +320,7 @@ internal sealed unsafe class WorldBatch : IDisposable
         return n;
     }
 
+    /// <summary>Streams the vertices, and the indices unless <paramref name="indices"/> is null (those streamed last stand).</summary>
     private void Stream(byte* vertices, int vertexBytes, ushort* indices, int indexTotal)
     {
         if (vertexArray == 0 || vertexBytes > vertexCapacity || indexTotal > indexCapacity)
@@ -289,7 +331,11 @@ internal sealed unsafe class WorldBatch : IDisposable
         // The element buffer is vertex-array state: the array goes first.
         Rlgl.EnableVertexArray(vertexArray);
         Rlgl.UpdateVertexBuffer(vertexBuffer, vertices, vertexBytes, 0);
-        Rlgl.UpdateVertexBufferElements(indexBuffer, indices, indexTotal * sizeof(ushort), 0);
+        if (indices != null)
+        {
+            Rlgl.UpdateVertexBufferElements(indexBuffer, indices, indexTotal * sizeof(ushort), 0);
+        }
+
         Rlgl.DisableVertexArray();
     }
 
@@ -348,5 +394,15 @@ internal sealed unsafe class WorldBatch : IDisposable
 
     private readonly record struct Key(Material? Material, bool Welded, bool Receive, bool TwoSided);
 
-    private readonly record struct Entry(RlMesh Mesh, Matrix4x4[] Worlds, int Count, bool Mirrored, int Batch);
+    /// <summary>What an entry's indices are written from: the mesh as uploaded (its version), the copies, the winding and the batch.</summary>
+    private readonly record struct IndexSource(EngineMesh Mesh, int Version, int Count, bool Mirrored, int Batch);
+
+    private readonly record struct Entry(RlMesh Mesh, IndexSource Indices, Matrix4x4[] Worlds)
+    {
+        public int Count => Indices.Count;
+
+        public bool Mirrored => Indices.Mirrored;
+
+        public int Batch => Indices.Batch;
+    }
 }

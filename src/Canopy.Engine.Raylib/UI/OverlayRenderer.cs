@@ -26,14 +26,15 @@ internal sealed class OverlayRenderer(UiFont font)
     /// Markers where <see cref="MarkerLayout"/> puts them: always clear of the HUD's panels,
     /// buttons and labels, so drawing them under the canvases hides nothing.
     /// </summary>
-    public void DrawMarkers(Scene scene, SceneRenderer renderer, int height)
+    /// <param name="walk">This frame's walk of the UI, which the canvases are drawn from afterwards.</param>
+    public void DrawMarkers(Scene scene, SceneRenderer renderer, int height, UIWalkRecord walk)
     {
         if (!renderer.HasCamera)
         {
             return;
         }
 
-        layout.Compute(scene, font);
+        layout.Compute(scene, font, walk);
         var unit = height / 720f;
         var placed = layout.Placed;
         var display = scene.Engine.Display;

@@ -18,22 +18,18 @@ namespace Canopy.Engine.Raylib.UI;
 /// </summary>
 internal sealed class UIRenderer(UiFont font, GpuResources gpu) : IUIVisitor
 {
-    private readonly List<Canvas> canvases = [];
     private InputState? input;
     private int screenHeight;
 
-    public void Draw(Scene scene, InputState state, int height)
+    /// <summary>Draws the canvases from <paramref name="walk"/>, this frame's walk of the scene's UI.</summary>
+    public void Draw(UIWalkRecord walk, InputState state, int height)
     {
         input = state;
         screenHeight = height;
-        UIInputTree.CollectCanvases(scene, canvases);
-        foreach (var c in canvases)
-        {
-            UIInputTree.Walk(c, this);
-        }
+        walk.Replay(this);
     }
 
-    void IUIVisitor.Visit(SceneObject obj, UIRectangle rect, Canvas canvas)
+    void IUIVisitor.Visit(SceneObject obj, in UIParts parts, UIRectangle rect, Canvas canvas)
     {
         var scale = canvas.Scale;
         var r = ToPixels(rect, scale);
@@ -42,9 +38,9 @@ internal sealed class UIRenderer(UiFont font, GpuResources gpu) : IUIVisitor
             return;
         }
 
-        var button = obj.GetComponent<Button>();
+        var button = parts.Button;
         var tint = button is not null && button.IsActiveAndEnabled ? button.CurrentColor : EngineColor.White;
-        var image = obj.GetComponent<UIImage>();
+        var image = parts.Image;
         if (image is not null && image.IsActiveAndEnabled)
         {
             DrawImage(image, r, scale, tint);
@@ -55,7 +51,7 @@ internal sealed class UIRenderer(UiFont font, GpuResources gpu) : IUIVisitor
             DrawRectangleRounded(r, Roundness(r, 14 * scale), 8, ToRl(Multiply(c, tint)));
         }
 
-        var slider = obj.GetComponent<Slider>();
+        var slider = parts.Slider;
         if (slider is not null && slider.IsActiveAndEnabled)
         {
             DrawSlider(slider, r);
@@ -71,12 +67,12 @@ internal sealed class UIRenderer(UiFont font, GpuResources gpu) : IUIVisitor
             DrawRectangleRoundedLinesEx(ring, Roundness(ring, 20 * scale), 8, MathF.Max(1.5f, 3 * scale), new RlColor(255, 226, 120, 255));
         }
 
-        if (obj.GetComponent<OnScreenKey>() is { } key && key.IsActiveAndEnabled)
+        if (parts.Key is { } key && key.IsActiveAndEnabled)
         {
             DrawKey(key, r, scale);
         }
 
-        if (obj.GetComponent<Text>() is { } text && text.IsActiveAndEnabled && text.Value.Length > 0)
+        if (parts.Text is { } text && text.IsActiveAndEnabled && text.Value.Length > 0)
         {
             var color = text.Color;
             if (button is { Interactable: false })

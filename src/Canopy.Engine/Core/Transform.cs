@@ -14,6 +14,16 @@ public enum Space
 /// world pose cached and recomputed only after a change up the hierarchy. Every change raises
 /// <see cref="HasChanged"/> on the object and its descendants; readers clear it themselves.
 /// </summary>
+/// <remarks>
+/// A change reaches the descendants lazily. Each transform counts its own changes (from a start
+/// set when it moves to another parent, so its version reads on from where it stood), and its
+/// <see cref="Version"/> is that count plus its parent's version: exactly the number of changes
+/// of it or an ancestor, as if every change were counted down the hierarchy. A change
+/// marks the descendants' world pose and version out of date, and stops at a descendant already
+/// out of date in both, since everything below one is too (bringing one up to date brings its
+/// ancestors up first). An animal's pose writes, many to one skeleton a frame, so visit each part
+/// about once a frame instead of once for every write above it.
+/// </remarks>
 public sealed class Transform
 {
     private readonly List<Transform> children = [];
@@ -22,7 +32,18 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    private bool worldDirty = true;
+    /// <summary>The world pose's and the version's state, together so that a check reads one cache line.</summary>
+    private Marks marks = new() { WorldDirty = true };
+    /// <summary>Changes of this transform itself, offset so the version reads on unchanged across a change of parent (see <see cref="Version"/>).</summary>
+    private int ownChanges;
+    /// <summary>Taken out of its parent's children when destroyed: its version no longer follows the parent's.</summary>
+    private bool detached;
+    /// <summary>Set by a reader to true; false is kept as the version at that moment (see <see cref="HasChanged"/>).</summary>
+    private bool changedSet = true;
+    private int clearedAtVersion;
+    private bool watched;
+    /// <summary>How many transforms of this subtree (this one included) are <see cref="Watched"/>.</summary>
+    private int watchedBelow;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
@@ -39,13 +60,47 @@ public sealed class Transform
     public int ChildCount => children.Count;
 
     /// <summary>Set whenever this pose or an ancestor's changes; cleared by whoever watches it.</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged
+    {
+        get => changedSet || Version != clearedAtVersion;
+        set
+        {
+            changedSet = value;
+            if (!value)
+            {
+                clearedAtVersion = Version;
+            }
+        }
+    }
 
     /// <summary>Increases on every pose change of this object or an ancestor (for caches such as physics).</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            if (marks.VersionStale)
+            {
+                marks.Version = unchecked(ownChanges + (parent is null || detached ? 0 : parent.Version));
+                marks.VersionStale = false;
+            }
+
+            return marks.Version;
+        }
+    }
 
     /// <summary>When set, every pose change of this object or an ancestor also raises its scene's <see cref="Scene.WatchVersion"/>.</summary>
-    public bool Watched { get; set; }
+    public bool Watched
+    {
+        get => watched;
+        set
+        {
+            if (watched != value)
+            {
+                watched = value;
+                CountWatched(value ? 1 : -1);
+            }
+        }
+    }
 
     public Transform GetChild(int index) => children[index];
 
@@ -239,9 +294,17 @@ public sealed class Transform
         var rot = Rotation;
         var scale = LossyScale;
 
+        var was = Version;
+        CountWatched(-watchedBelow, fromParent: true);
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
+        detached = false;
+        ownChanges = unchecked(was - (parent?.Version ?? 0));
+        CountWatched(watchedBelow, fromParent: true);
+
+        // Out of date under the new parent, whatever it was under the old one.
+        Invalidate();
 
         if (worldPositionStays)
         {
@@ -250,7 +313,7 @@ public sealed class Transform
                 SafeDiv(scale.X, parentScale.X),
                 SafeDiv(scale.Y, parentScale.Y),
                 SafeDiv(scale.Z, parentScale.Z));
-            worldDirty = true;
+            marks.WorldDirty = true;
             Position = pos;
             Rotation = rot;
         }
@@ -289,29 +352,72 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        if (!children.Remove(child))
+        {
+            return;
+        }
+
+        // Its version stops following this one's, as a change here no longer reaches it.
+        var was = child.Version;
+        child.CountWatched(-child.watchedBelow, fromParent: true);
+        child.detached = true;
+        child.ownChanges = was;
+    }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     private void MarkChanged()
     {
-        worldDirty = true;
-        HasChanged = true;
-        Version++;
-        if (Watched)
+        ownChanges = unchecked(ownChanges + 1);
+        if (watchedBelow > 0)
         {
             Object.Scene.RaiseWatchVersion();
         }
 
-        foreach (var c in children)
+        // Already out of date in both, so is everything below.
+        if (!marks.WorldDirty || !marks.VersionStale)
         {
-            c.MarkChanged();
+            Invalidate();
+        }
+    }
+
+    /// <summary>Marks this world pose and version out of date, and those below it down to any already out of date in both.</summary>
+    private void Invalidate()
+    {
+        marks.WorldDirty = true;
+        marks.VersionStale = true;
+        var list = children;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.marks.WorldDirty || !c.marks.VersionStale)
+            {
+                c.Invalidate();
+            }
+        }
+    }
+
+    /// <summary>Adds <paramref name="delta"/> watched transforms to this subtree's count and its ancestors' (only theirs, with <paramref name="fromParent"/>).</summary>
+    private void CountWatched(int delta, bool fromParent = false)
+    {
+        if (delta == 0)
+        {
+            return;
+        }
+
+        var t = fromParent ? (detached ? null : parent) : this;
+        while (t is not null)
+        {
+            t.watchedBelow += delta;
+            t = t.detached ? null : t.parent;
         }
     }
 
     private void Refresh()
     {
-        if (!worldDirty)
+        if (!marks.WorldDirty)
         {
             return;
         }
@@ -330,6 +436,14 @@ public sealed class Transform
             lossyScale = parent.LossyScale * localScale;
         }
 
-        worldDirty = false;
+        marks.WorldDirty = false;
+    }
+
+    /// <summary>What the reads check first: the cached version, whether it and the world pose are out of date.</summary>
+    private struct Marks
+    {
+        public int Version;
+        public bool VersionStale;
+        public bool WorldDirty;
     }
 }

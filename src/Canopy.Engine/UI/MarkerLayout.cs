@@ -65,8 +65,11 @@ public sealed class MarkerLayout
 
     public static float PromptRadius(float unit) => 16 * unit;
 
-    /// <summary>Lays out the scene's shown markers for its main camera and the HUD as it stands.</summary>
-    public void Compute(Scene scene, ITextMeasure face)
+    /// <summary>
+    /// Lays out the scene's shown markers for its main camera and the HUD as it stands (as
+    /// <paramref name="walk"/> found it, when given).
+    /// </summary>
+    public void Compute(Scene scene, ITextMeasure face, UIWalkRecord? walk = null)
     {
         placed.Clear();
         markers.Clear();
@@ -81,7 +84,7 @@ public sealed class MarkerLayout
         var height = scene.Engine.Screen.Height;
         var view = new ScreenProjection(camera, width, height);
         eye = camera.Transform.Position;
-        ui.Collect(scene, face);
+        ui.Collect(scene, face, walk);
         var unit = height / 720f;
         for (var i = 0; i < markers.Count; i++)
         {

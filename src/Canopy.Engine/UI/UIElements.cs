@@ -36,16 +36,26 @@ public sealed class UIElements : IUIVisitor
 
     public IReadOnlyList<UIElement> Items => items;
 
-    /// <summary>Collects the scene's shown elements for its current screen size.</summary>
-    public void Collect(Scene scene, ITextMeasure measure)
+    /// <summary>
+    /// Collects the scene's shown elements for its current screen size; from <paramref name="walk"/>
+    /// when given (a walk of the scene's UI as it stands), else by walking the UI.
+    /// </summary>
+    public void Collect(Scene scene, ITextMeasure measure, UIWalkRecord? walk = null)
     {
         items.Clear();
         face = measure;
         screenHeight = scene.Engine.Screen.Height;
-        UIInputTree.CollectCanvases(scene, canvases);
-        for (var i = 0; i < canvases.Count; i++)
+        if (walk is not null)
         {
-            UIInputTree.Walk(canvases[i], this);
+            walk.Replay(this);
+        }
+        else
+        {
+            UIInputTree.CollectCanvases(scene, canvases);
+            for (var i = 0; i < canvases.Count; i++)
+            {
+                UIInputTree.Walk(canvases[i], this);
+            }
         }
 
         // The banner strip is drawn by the window over the canvases: it counts as a panel.
@@ -61,7 +71,7 @@ public sealed class UIElements : IUIVisitor
         }
     }
 
-    void IUIVisitor.Visit(SceneObject obj, UIRectangle rect, Canvas canvas)
+    void IUIVisitor.Visit(SceneObject obj, in UIParts parts, UIRectangle rect, Canvas canvas)
     {
         var scale = canvas.Scale;
         var r = PixelRect.FromCanvas(rect, scale, screenHeight);
@@ -70,7 +80,7 @@ public sealed class UIElements : IUIVisitor
             return;
         }
 
-        var button = obj.GetComponent<Button>();
+        var button = parts.Button;
         if (button is not null && button.IsActiveAndEnabled)
         {
             items.Add(new UIElement(obj, UIElementKind.Button, r));
@@ -79,22 +89,22 @@ public sealed class UIElements : IUIVisitor
                 items.Add(new UIElement(obj, UIElementKind.Badge, ButtonBadge.Box(button, r, scale, face)));
             }
         }
-        else if (obj.GetComponent<Image>() is { } image && image.IsActiveAndEnabled && image.Color.A > 0)
+        else if (parts.Image is { } image && image.IsActiveAndEnabled && image.Color.A > 0)
         {
             items.Add(new UIElement(obj, UIElementKind.Panel, r));
         }
 
-        if (obj.GetComponent<Slider>() is { } slider && slider.IsActiveAndEnabled)
+        if (parts.Slider is { } slider && slider.IsActiveAndEnabled)
         {
             items.Add(new UIElement(obj, UIElementKind.Slider, r));
         }
 
-        if (obj.GetComponent<OnScreenKey>() is { } key && key.IsActiveAndEnabled)
+        if (parts.Key is { } key && key.IsActiveAndEnabled)
         {
             items.Add(new UIElement(obj, UIElementKind.Key, r));
         }
 
-        if (obj.GetComponent<Text>() is { } text && text.IsActiveAndEnabled && text.Value.Length > 0)
+        if (parts.Text is { } text && text.IsActiveAndEnabled && text.Value.Length > 0)
         {
             layout.Fit(face, text.Value, ButtonBadge.LabelRoom(text, r, scale, face), text.PixelSize(scale), text.Alignment, text.Wrap);
             items.Add(new UIElement(obj, UIElementKind.Label, layout.Ink, layout.Size));

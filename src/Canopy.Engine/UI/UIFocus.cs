@@ -120,15 +120,15 @@ public sealed class UIFocus : IUIVisitor
         }
     }
 
-    void IUIVisitor.Visit(SceneObject obj, UIRectangle rect, Canvas canvas)
+    void IUIVisitor.Visit(SceneObject obj, in UIParts parts, UIRectangle rect, Canvas canvas)
     {
         if (obj.GetComponent<FocusScope>() is { IsActiveAndEnabled: true } s)
         {
             topScope = s;
         }
 
-        Component? control = obj.GetComponent<Button>() is { IsActiveAndEnabled: true } b && (b.Interactable || b.AnswersRefusal) ? b
-            : obj.GetComponent<Slider>() is { IsActiveAndEnabled: true, Interactable: true } sl ? sl : null;
+        Component? control = parts.Button is { IsActiveAndEnabled: true } b && (b.Interactable || b.AnswersRefusal) ? b
+            : parts.Slider is { IsActiveAndEnabled: true, Interactable: true } sl ? sl : null;
         if (control is not null && obj.GetComponentInParent<FocusScope>() is { } owner)
         {
             found.Add((control, rect, owner));

@@ -197,11 +197,11 @@ public sealed class UIInput : IInputPass, IUIVisitor
         Array.Clear(shortcutTaken);
     }
 
-    void IUIVisitor.Visit(SceneObject obj, UIRectangle rect, Canvas canvas)
+    void IUIVisitor.Visit(SceneObject obj, in UIParts parts, UIRectangle rect, Canvas canvas)
     {
         if (collectShortcuts)
         {
-            if (obj.GetComponent<Button>() is { } sb && sb.Answers(pendingShortcut) && sb.Interactable && sb.IsActiveAndEnabled)
+            if (parts.Button is { } sb && sb.Answers(pendingShortcut) && sb.Interactable && sb.IsActiveAndEnabled)
             {
                 hitButton = sb;
             }
@@ -222,7 +222,7 @@ public sealed class UIInput : IInputPass, IUIVisitor
         }
 
         // Later objects are drawn on top, so the last hit wins.
-        if (obj.GetComponent<Button>() is { } b && (b.Interactable || b.AnswersRefusal) && b.IsActiveAndEnabled)
+        if (parts.Button is { } b && (b.Interactable || b.AnswersRefusal) && b.IsActiveAndEnabled)
         {
             hitButton = b;
             hitSlider = null;
@@ -230,7 +230,7 @@ public sealed class UIInput : IInputPass, IUIVisitor
             hitAny = true;
         }
 
-        if (obj.GetComponent<Slider>() is { } s && s.Interactable && s.IsActiveAndEnabled)
+        if (parts.Slider is { } s && s.Interactable && s.IsActiveAndEnabled)
         {
             hitSlider = s;
             hitSliderRect = rect;
@@ -239,7 +239,7 @@ public sealed class UIInput : IInputPass, IUIVisitor
             hitAny = true;
         }
 
-        if (obj.GetComponent<OnScreenKey>() is { } k && k.IsActiveAndEnabled)
+        if (parts.Key is { } k && k.IsActiveAndEnabled)
         {
             hitKey = k;
             hitButton = null;

@@ -2,10 +2,10 @@ using Canopy.Engine.Core;
 
 namespace Canopy.Engine.UI;
 
-/// <summary>Receives each shown UI object in drawing order (later objects are drawn on top).</summary>
+/// <summary>Receives each shown UI object in drawing order (later objects are drawn on top), with its UI components.</summary>
 public interface IUIVisitor
 {
-    void Visit(SceneObject obj, UIRectangle rect, Canvas canvas);
+    void Visit(SceneObject obj, in UIParts parts, UIRectangle rect, Canvas canvas);
 }
 
 /// <summary>
@@ -59,13 +59,14 @@ public static class UIInputTree
             return;
         }
 
+        var parts = new UIParts(obj);
         var rect = parentRect;
-        if (!isRoot && obj.GetComponent<UIRect>() is { } r)
+        if (!isRoot && parts.Rect is { } r)
         {
             rect = r.Resolve(parentRect);
         }
 
-        visitor.Visit(obj, rect, canvas);
+        visitor.Visit(obj, parts, rect, canvas);
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
