@@ -199,7 +199,7 @@ internal sealed partial class SceneRenderer
         Stats.ResetShadow();
         if (!liveCurrent)
         {
-            GlDepthCopy.Copy(source.Framebuffer, live.Framebuffer, 0, 0, live.Size, live.Size);
+            GlBlit.CopyDepth(source.Framebuffer, live.Framebuffer, 0, 0, live.Size, live.Size);
             live.PlaceAs(source);
             liveCurrent = true;
         }
@@ -209,7 +209,7 @@ internal sealed partial class SceneRenderer
             for (var i = 0; i < liveRects.Count; i++)
             {
                 var (x0, y0, x1, y1) = liveRects[i];
-                GlDepthCopy.Copy(source.Framebuffer, live.Framebuffer, x0, y0, x1 - x0, y1 - y0);
+                GlBlit.CopyDepth(source.Framebuffer, live.Framebuffer, x0, y0, x1 - x0, y1 - y0);
             }
         }
 
@@ -480,7 +480,7 @@ internal sealed partial class SceneRenderer
         var (size, half) = wanted == ShadowQuality.High ? (1536, 30f) : (1024, 22f);
         shadowMap = new ShadowMap(size, half);
         shadowBack = new ShadowMap(size, half);
-        depthCopy = GlDepthCopy.Load();
+        depthCopy = GlBlit.Load();
         shadowStatic = depthCopy ? new ShadowMap(size, half) : null;
         shadowMapQuality = wanted;
         ForgetShadows();

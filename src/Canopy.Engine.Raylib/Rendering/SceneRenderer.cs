@@ -77,7 +77,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         depth = new DepthShader(false);
         depthInstanced = new DepthShader(true);
         shadowsAllowed = shadows;
-        stretchByCopy = stretchCopyAvailable = GlStretch.Load();
+        stretchByCopy = stretchCopyAvailable = GlBlit.Load();
     }
 
     public RenderStats Stats { get; } = new();
@@ -340,7 +340,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             // The copy takes the driver's own blit path, which on a software rasteriser fills the
             // window sooner than a blended textured quad. It counts framebuffer pixels, which a
             // high-density display has more of than window units.
-            GlStretch.ToWindow(sceneTarget.Id, t.Width, t.Height, GetRenderWidth(), GetRenderHeight());
+            GlBlit.StretchToWindow(sceneTarget.Id, t.Width, t.Height, GetRenderWidth(), GetRenderHeight());
             return;
         }
 
