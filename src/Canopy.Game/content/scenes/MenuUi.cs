@@ -241,7 +241,7 @@ internal static class MenuUi
         var camera = UiKit.Label(card, "Camera", string.Empty, 0.5f, 1, new Vector2(0, -130), new Vector2(1380, 76), 30, color: Palette.Ink);
         BindingText.Attach(camera.Object, m => m.Device == InputDevice.Pad
             ? "Camera: tilt the right stick to look around. Menus: the D-pad or left stick moves, A presses, B goes back."
-            : "Camera: click into the view to steer it with the mouse, Escape frees the mouse. Or hold the right mouse button and drag.", t => camera.Value = t);
+            : "Camera: click into the view to steer it with the mouse; Escape frees the mouse and pauses. Or hold the right mouse button and drag.", t => camera.Value = t);
 
         const int perColumn = 8;
         for (var i = 0; i < Controls.Length; i++)
