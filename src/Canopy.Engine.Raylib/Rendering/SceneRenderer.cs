@@ -188,9 +188,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Begin3D(view, proj);
         if (!SkyBehindScene)
         {
-            DrawSky(settings, camPos, camRot, cam.FieldOfView, drawWidth, drawHeight);
-            Rlgl.SetMatrixProjection(GlFrame.ToRaylib(proj));
-            Rlgl.SetMatrixModelView(GlFrame.ToRaylib(view));
+            DrawSky(settings, camPos, camRot, cam.FieldOfView, drawWidth, drawHeight, view, proj);
         }
 
         var shadowTexture = shadowsReady ? shadowMap!.DepthTexture.Id : gpu.White.Id;
@@ -203,9 +201,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // the pixels the scene covers, which a software rasteriser would shade and blend twice.
         if (SkyBehindScene)
         {
-            DrawSky(settings, camPos, camRot, cam.FieldOfView, drawWidth, drawHeight);
-            Rlgl.SetMatrixProjection(GlFrame.ToRaylib(proj));
-            Rlgl.SetMatrixModelView(GlFrame.ToRaylib(view));
+            DrawSky(settings, camPos, camRot, cam.FieldOfView, drawWidth, drawHeight, view, proj);
         }
 
         path.Begin(view, proj);
@@ -909,10 +905,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// under software GL: no per-pixel sky shader), and a soft sun glow where the sun is in view.
     /// Drawn after the opaque scene at the far plane (depth 1, tested, not written), so only the
     /// pixels nothing covers are filled; in target pixels (<paramref name="width"/> ×
-    /// <paramref name="height"/>, y down), with raylib's batch, whose matrices it leaves as
-    /// pixels to clip space (callers set theirs again).
+    /// <paramref name="height"/>, y down), with raylib's batch, whose matrices it sets back to
+    /// <paramref name="view"/> and <paramref name="proj"/> afterwards.
     /// </summary>
-    private void DrawSky(RenderSettings s, Vector3 camPos, Quaternion camRot, float fov, int width, int height)
+    private void DrawSky(RenderSettings s, Vector3 camPos, Quaternion camRot, float fov, int width, int height, Matrix4x4 view, Matrix4x4 proj)
     {
         const int bands = 24;
         Rlgl.DrawRenderBatchActive();
@@ -960,6 +956,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(GlFrame.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(GlFrame.ToRaylib(view));
     }
 
     /// <summary>Target pixels (y down) to clip space, with z kept: z = 1 lies on the far plane, where the clear left the depth.</summary>
