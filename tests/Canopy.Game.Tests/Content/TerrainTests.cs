@@ -129,7 +129,10 @@ public class TerrainTests
         Assert.True(kept > 20 && left > 20, $"kept {kept} teeth, left out {left}");
     }
 
-    /// <summary>The third corner of a triangle wound p0, p1, q that hangs below the edge p0–p1, if the mesh has one.</summary>
+    /// <summary>
+    /// The third corner of a triangle wound p0, p1, q that hangs below the edge p0–p1, if the mesh
+    /// has one (the chunk's own surface along that edge runs it the other way, p1 to p0).
+    /// </summary>
     private static Vector3? Tooth(Engine.Rendering.Mesh mesh, Vector3 p0, Vector3 p1)
     {
         for (var i = 0; i < mesh.Indices.Length; i += 3)
@@ -137,7 +140,7 @@ public class TerrainTests
             var v = new[] { mesh.Vertices[mesh.Indices[i]], mesh.Vertices[mesh.Indices[i + 1]], mesh.Vertices[mesh.Indices[i + 2]] };
             for (var k = 0; k < 3; k++)
             {
-                if (Vector3.Distance(v[k], p0) < 1e-4f && Vector3.Distance(v[(k + 1) % 3], p1) < 1e-4f && v[(k + 2) % 3].Y < MathF.Min(p0.Y, p1.Y) - 0.5f)
+                if (Vector3.Distance(v[k], p0) < 1e-4f && Vector3.Distance(v[(k + 1) % 3], p1) < 1e-4f && v[(k + 2) % 3].Y < ((p0.Y + p1.Y) * 0.5f) - 0.01f)
                 {
                     return v[(k + 2) % 3];
                 }
