@@ -38,7 +38,10 @@ public sealed class PlaySceneBumper : Component
             // Into the physics world at once: until the next step the squirrel's body stayed inside
             // the animal, between the squirrel's attack rays and the animal, and no attack landed.
             t.Position += push;
-            Scene.Physics().SyncTransforms();
+            if (capsule.AttachedRigidbody is { } body)
+            {
+                Scene.Physics().SyncTransform(body);
+            }
         }
     }
 
