@@ -123,6 +123,35 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
     }
 
+    /// <summary>
+    /// Puts the pose code gave <paramref name="body"/>'s object since the last step into that body
+    /// now, so that queries see it there; every other body waits for the step. A dynamic body is
+    /// placed at once, as by <see cref="SyncTransforms"/>, at the cost of one body instead of all.
+    /// </summary>
+    public void SyncTransform(Rigidbody body)
+    {
+        if (disposed || body.Slot is not { } slot)
+        {
+            return;
+        }
+
+        var t = slot.Anchor.Transform;
+        if (t.Version != slot.Version)
+        {
+            MoveBody(slot, t, stepping: false);
+        }
+
+        var cols = slot.Colliders;
+        for (var j = 0; j < cols.Count; j++)
+        {
+            var c = cols[j];
+            if (c.Transform.Version != c.SyncedVersion)
+            {
+                RefreshCollider(c, slot);
+            }
+        }
+    }
+
     public void Dispose()
     {
         if (disposed)

@@ -70,6 +70,22 @@ public abstract class CameraAbstract : Component
     /// </summary>
     public float autoPitchLimit = 90f;
 
+    /// <summary>
+    /// Height the camera never goes below: the water's surface, which has no collider for the clip
+    /// zoom to meet. Following the squirrel down a bank or under a bridge, the camera met only the
+    /// stream's bed and looked up from under the water. Crossed on the way from the object to the
+    /// target it is met like a hit; with the object itself under it the camera stays on it.
+    /// </summary>
+    public float floorHeight = float.NegativeInfinity;
+
+    /// <summary>
+    /// The most, in degrees, the shown view may point away from the object; 0 leaves the view to its
+    /// ease. The view eases after the target's rotation while its place may jump (the clip zoom's
+    /// snap, a squirrel turning onto a wall), and backing into a wall the squirrel left the picture
+    /// for a quarter of a second, 38° off the view's middle.
+    /// </summary>
+    public float keepInView;
+
     public bool enableObstructionHiding;
 
     public int obstructionHidingLayer;
@@ -181,11 +197,34 @@ public abstract class CameraAbstract : Component
                 break;
         }
 
+        // The ease swings about the object, and from one place above the floor to another its arc can dip under it.
+        if (t.Position.Y < floorHeight)
+        {
+            t.Position = t.Position with { Y = floorHeight };
+        }
+
         t.Rotation = MathX.Slerp(t.Rotation, ViewRotation(lift * target.Rotation), 1f - MathF.Exp(-rotationSpeed * dt));
+        if (keepInView > 0f)
+        {
+            KeepInView(t);
+        }
 
         if (showDebug && cam.Enabled)
         {
             DrawDebug();
+        }
+    }
+
+    /// <summary>Turns the view, by the least angle, until the object lies within <see cref="keepInView"/> of its middle.</summary>
+    private void KeepInView(Transform t)
+    {
+        var toObject = observedObject.Transform.Position - t.Position;
+        var view = Vector3.Transform(Vector3.UnitZ, t.Rotation);
+        var off = MathX.Angle(view, toObject);
+        var axis = MathX.SafeNormalize(Vector3.Cross(view, toObject));
+        if (off > keepInView && axis != Vector3.Zero)
+        {
+            t.Rotation = MathX.AngleAxis(off - keepInView, axis) * t.Rotation;
         }
     }
 
@@ -364,23 +403,38 @@ public abstract class CameraAbstract : Component
             }
         }
 
+        var objectPosition = observedObject.Transform.Position;
+        var end = ray.getEnd();
+        var point = hit ? hitInfo.Point : end;
+        var under = point.Y < floorHeight;
+        if (under && objectPosition.Y > floorHeight)
+        {
+            // Where the line from the object down to the target crosses the floor, short of any hit.
+            point = Vector3.Lerp(objectPosition, point, (objectPosition.Y - floorHeight) / (objectPosition.Y - point.Y));
+            hit = true;
+        }
+
         if (!hit)
         {
-            camTarget.Transform.Position = ray.getEnd();
+            camTarget.Transform.Position = under ? end with { Y = floorHeight } : end;
             clipDistance = float.PositiveInfinity;
             return;
         }
 
         sinceClip = 0f;
 
-        var objectPosition = observedObject.Transform.Position;
-        var p = hitInfo.Point - (d * (clipZoomPaddingFactor * maxCameraDistance));
+        var p = point - (d * (clipZoomPaddingFactor * maxCameraDistance));
         var m = maxCameraDistance * clipZoomMinDistanceFactor;
 
         // The padding can push the point past the object: fall back to the minimum distance.
         if (MathX.Angle(p - objectPosition, d) > 45f || Vector3.Distance(objectPosition, p) < m)
         {
             p = objectPosition + (d * m);
+        }
+
+        if (p.Y < floorHeight)
+        {
+            p.Y = floorHeight;
         }
 
         camTarget.Transform.Position = p;

@@ -174,6 +174,31 @@ public class BodyTests
     }
 
     [Fact]
+    public void Syncing_one_body_puts_it_where_code_moved_it_and_leaves_the_others_to_the_step()
+    {
+        BoxCollider moved = null!;
+        BoxCollider other = null!;
+        var f = Create(s =>
+        {
+            moved = Box(s, "moved", new Vector3(0, 0, 5), Vector3.One);
+            Body(moved, rb => rb.UseGravity = false);
+            other = Box(s, "other", new Vector3(0, 3, 5), Vector3.One);
+            Body(other, rb => rb.UseGravity = false);
+        });
+        f.Steps(1);
+
+        moved.Transform.Position = new Vector3(0, 0, 9);
+        other.Transform.Position = new Vector3(0, 3, 9);
+        f.World.SyncTransform(moved.AttachedRigidbody!);
+        Assert.Equal(8.5f, Distance(f, 0f), 3);
+        Assert.Equal(4.5f, Distance(f, 3f), 3);
+        f.Steps(1);
+        Assert.Equal(8.5f, Distance(f, 3f), 3);
+
+        static float Distance(PhysicsFixture f, float y) => f.World.Raycast(new Vector3(0, y, 0), Vector3.UnitZ, out var hit) ? hit.Distance : -1f;
+    }
+
+    [Fact]
     public void Scaling_a_collider_resizes_it_and_its_mass_stays_the_bodys()
     {
         Rigidbody body = null!;

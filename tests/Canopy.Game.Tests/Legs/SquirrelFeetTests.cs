@@ -276,8 +276,24 @@ public class SquirrelFeetTests
         game.Step(5);
         Assert.True(Canopy.Engine.Core.MathX.Angle(posed, upper.LocalRotation) < 1f);
 
+        // The feet step back a pair at a time, as in a gait, never all four together (a foot landing
+        // off its hold may step again while the other pair swings).
         anim.SetBool("eat", false);
-        game.Step(60);
+        var firstInTheAir = 0;
+        var mostInTheAir = 0;
+        var stepped = new HashSet<IKStepper>();
+        for (var i = 0; i < 60; i++)
+        {
+            game.Step();
+            var inTheAir = gait.legs.Count(l => l.getIsStepping());
+            firstInTheAir = firstInTheAir == 0 ? inTheAir : firstInTheAir;
+            mostInTheAir = Math.Max(mostInTheAir, inTheAir);
+            stepped.UnionWith(gait.legs.Where(l => l.getIsStepping()));
+        }
+
+        Assert.Equal(2, firstInTheAir);
+        Assert.InRange(mostInTheAir, 2, 3);
+        Assert.Equal(4, stepped.Count);
         Assert.True(gait.LegsOwned);
         Assert.Equal(4, feet.Planted);
         foreach (var leg in gait.legs)

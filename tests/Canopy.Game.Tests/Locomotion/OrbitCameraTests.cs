@@ -249,4 +249,56 @@ public class OrbitCameraTests
         Assert.InRange(pitch, 40f, 51f);
         Assert.InRange(90f - rig.FromUp(rig.CameraPosition), 35f, 52f);
     }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(0.5f)]
+    public void The_camera_never_goes_below_the_floor_height_neither_crossing_it_nor_from_an_object_under_it(float floor)
+    {
+        var rig = new Rig(60f, 4f, configure: c =>
+        {
+            c.enableClipZoom = true;
+            c.clipZoomLayer = Layers.Mask(Layers.Default);
+            c.clipZoomPaddingFactor = 0.05f;
+            c.clipZoomMinDistanceFactor = 0.15f;
+            c.floorHeight = floor;
+        });
+
+        // The object tipped forward over the camera's side, as hanging under a bridge's deck: its orbit
+        // swings the camera 2.6 below it, under the floor.
+        rig.Observed.Transform.Rotation = MathX.AngleAxis(-70f, Vector3.UnitX);
+        var line = Vector3.Normalize(rig.TargetPosition);
+        Assert.True(rig.TargetPosition.Y < -2.5f);
+        rig.Host.StepSeconds(1f);
+
+        var target = rig.TargetPosition;
+        Assert.True(rig.CameraPosition.Y >= floor - 1e-4f, $"camera at {rig.CameraPosition}, floor {floor}");
+        if (floor < 0f)
+        {
+            // Above the floor the object sees it like a wall: the target pulled in along its line, short of it.
+            Assert.True(Vector3.Distance(line, Vector3.Normalize(target)) < 1e-3f, $"target {target} left its line");
+            Assert.InRange(target.Y, floor, floor + 0.25f);
+        }
+        else
+        {
+            // From under the floor the target stays on it.
+            Assert.Equal(floor, target.Y, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 25f, 60f)]
+    [InlineData(20f, 0f, 20f)]
+    public void The_shown_view_never_leaves_the_object_further_than_its_limit_while_it_eases(float keepInView, float atLeast, float atMost)
+    {
+        var rig = new Rig(60f, 4f, configure: c => c.keepInView = keepInView);
+        rig.Host.Step(10);
+
+        // A jump sideways (as turning onto a wall swings the orbit): the ease alone trails it.
+        rig.Observed.Transform.Position = new Vector3(2.5f, 0f, 0f);
+        rig.Host.Step();
+
+        var view = Vector3.Transform(Vector3.UnitZ, rig.Camera.Transform.Rotation);
+        Assert.InRange(MathX.Angle(view, rig.Observed.Transform.Position - rig.CameraPosition), atLeast, atMost + 1e-3f);
+    }
 }

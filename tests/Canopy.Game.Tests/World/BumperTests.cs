@@ -12,6 +12,7 @@ public sealed class BumperTests
     [InlineData(0.4f, 0f, 1f, 0f)]
     [InlineData(0f, 1.8f, 0f, 1f)]
     [InlineData(-1.3f, 0.2f, -1f, 0f)]
+    [InlineData(0f, 1.4f, 0f, 1f)]
     public void A_squirrel_inside_or_against_an_animal_is_put_back_beside_it(float x, float z, float outX, float outZ)
     {
         var host = new HeadlessHost();
@@ -29,12 +30,13 @@ public sealed class BumperTests
 
             squirrel = scene.CreateObject("Squirrel");
             squirrel.Transform.Position = new Vector3(x, 0.36f, z);
+            squirrel.AddComponent<Rigidbody>().UseGravity = false;
             var capsule = squirrel.AddComponent<CapsuleCollider>();
             capsule.Radius = 0.3f;
             capsule.Height = 0.6f;
             squirrel.AddComponent<PlaySceneBumper>().capsule = capsule;
         });
-        host.Step(2);
+        host.Step();
 
         var p = squirrel.Transform.Position;
         Assert.Equal(0.36f, p.Y, 3);
@@ -42,5 +44,11 @@ public sealed class BumperTests
         // Clear of the box's footprint (2 half-length along x, 1.5 half-width along z) by the radius.
         Assert.True(MathF.Abs(p.X) >= 2f + 0.29f || MathF.Abs(p.Z) >= 1.5f + 0.29f, $"still inside at {p}");
         Assert.True((p.X * outX) + (p.Z * outZ) > 0f, $"pushed out the wrong side to {p}");
+
+        // Queries before the next physics step see the squirrel where it was put: its attack rays,
+        // cast from its middle towards the animal, met its own body left behind inside the animal.
+        var towards = Vector3.Normalize(new Vector3(-p.X, 0f, -p.Z));
+        Assert.True(host.Scene.Physics().Raycast(p, towards, out var hit, 3.5f, Layers.DefaultRaycastLayers, QueryTriggers.Ignore), $"no hit from {p}");
+        Assert.Equal("Animal", hit.Object.Name);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Canopy.Engine.Animation;
 using Canopy.Engine.Core;
 using Canopy.Engine.Physics;
@@ -128,4 +129,24 @@ public sealed class LevelLayoutTests(ForestFixture forest) : IClassFixture<Fores
 
     private static bool Near(SceneObject a, SceneObject b, float within) =>
         System.Numerics.Vector3.Distance(a.Transform.Position, b.Transform.Position) <= within;
+
+    [Fact]
+    public void Holding_forward_from_each_start_leads_over_dry_ground_or_along_the_bridge()
+    {
+        // The camera starts behind the squirrel, so forward is the start's heading (the terrain bends it a
+        // few degrees). Water counts from half a metre outside the stream's edge; the deck between its rails is dry.
+        var (from, to) = forest.Map.FootBridge;
+        var deck = new Polyline(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
+        foreach (var l in LevelLayout.Levels)
+        {
+            var heading = new Vector2(MathF.Sin(l.StartYaw * MathX.Deg2Rad), MathF.Cos(l.StartYaw * MathX.Deg2Rad));
+            for (var d = 0f; d <= 20f; d += 0.25f)
+            {
+                var p = l.Start + (heading * d);
+                var wet = ForestPlan.Stream.Distance(p, out _) < ForestPlan.StreamHalfWidth + 0.5f
+                    || ForestPlan.Pond.Norm(p.X, p.Y) < 1f || ForestPlan.EastPool.Norm(p.X, p.Y) < 1f;
+                Assert.False(wet && deck.Distance(p, out _) > 0.9f, $"level {l.Index}: water {d:F1} m ahead of its start, at {p}");
+            }
+        }
+    }
 }

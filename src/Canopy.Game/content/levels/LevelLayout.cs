@@ -200,7 +200,8 @@ public static class LevelLayout
         {
             Index = 9,
             Start = new(0f, 4f),
-            StartYaw = 10f,
+            // Towards the tiger: the north trail's bridge lay dead ahead, and a held forward walked past its end into the stream.
+            StartYaw = 59f,
             Enemies =
             [
                 new(Foe.RedTiger, new(15f, 13f), 220f, 120f, 8f, 2f, 3.6f, "enemy_1", Blue, "Tiger"),

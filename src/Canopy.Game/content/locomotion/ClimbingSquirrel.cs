@@ -164,6 +164,7 @@ public static class ClimbingSquirrel
     {
         c.translationSpeed = 6f;
         c.rotationSpeed = 8f;
+        c.keepInView = 20f;
         c.XSensitivity = 2f;
         c.YSensitivity = 1.5f;
         c.positionInterpolationType = PositionInterpolation.Slerp;

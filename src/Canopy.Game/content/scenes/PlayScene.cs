@@ -44,6 +44,8 @@ public static class PlayScene
         PlaySceneSquirrel.Complete(scene, squirrel, playScreen, RewardedVideoObject.Create(scene, "PlayerVideo"));
         var camera = ClimbingSquirrel.AddCamera(scene, squirrel);
         camera.GetComponent<Camera>()!.FarClip = ForestLook.ViewDistance;
+        // Clear of the water's surface (drawn a few centimetres above the water level) with the near plane too.
+        camera.floorHeight = ForestPlan.WaterLevel + 0.15f;
         var animals = camera.Object.AddComponent<CreatureSightFade>();
         animals.observedObject = squirrel.Root;
         animals.creatureLayers = Layers.Mask(WorldLayers.Creatures);

@@ -35,7 +35,13 @@ public sealed class PlaySceneBumper : Component
 
         if (push != Vector3.Zero)
         {
+            // Into the physics world at once: until the next step the squirrel's body stayed inside
+            // the animal, between the squirrel's attack rays and the animal, and no attack landed.
             t.Position += push;
+            if (capsule.AttachedRigidbody is { } body)
+            {
+                Scene.Physics().SyncTransform(body);
+            }
         }
     }
 

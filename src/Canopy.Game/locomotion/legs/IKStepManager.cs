@@ -101,6 +101,14 @@ public class IKStepManager : Component
     /// <summary>The group of legs whose turn it is (the one that stepped last in the alternating gait).</summary>
     public List<IKStepper> CurrentGroup => currentGaitGroup;
 
+    /// <summary>Makes <paramref name="group"/>'s turn begin now, for the usual time; the other group's follows it.</summary>
+    public void beginTurn(List<IKStepper> group)
+    {
+        currentGaitGroup = group;
+        turnStart = Time.Seconds;
+        nextSwitchTime = turnStart + maxStepTime;
+    }
+
     /// <summary>Ends the current group's turn now: the other group's turn starts when the manager next runs.</summary>
     public void endTurn() => nextSwitchTime = Time.Seconds;
 

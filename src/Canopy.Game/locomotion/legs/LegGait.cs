@@ -100,6 +100,7 @@ public sealed class LegGait : Component
     private int legPartId = -1;
     private float lowered;
     private bool legsOwned = true;
+    private bool secondPairWaits;
     private bool settled;
     private bool bounding;
     private float speed;
@@ -172,6 +173,11 @@ public sealed class LegGait : Component
         if (!owned)
         {
             return;
+        }
+
+        if (secondPairWaits)
+        {
+            StepSecondPairOnceFirstLanded();
         }
 
         if (clearance > 0f)
@@ -303,6 +309,7 @@ public sealed class LegGait : Component
     /// <summary>The animator takes the legs: chains and steppers stop where they are.</summary>
     private void HandOver()
     {
+        secondPairWaits = false;
         manager.Enabled = false;
         foreach (var leg in legs)
         {
@@ -311,7 +318,11 @@ public sealed class LegGait : Component
         }
     }
 
-    /// <summary>The legs take the legs back: hinges to their built pose, each foot reaching for where it was and stepping from there.</summary>
+    /// <summary>
+    /// The legs take the legs back: hinges to their built pose, each foot reaching for where it was.
+    /// One pair steps from there at once, the other when it has landed, as a gait would: all four
+    /// stepping together left the squirrel standing on none after every meal or attack.
+    /// </summary>
     private void TakeBack()
     {
         var up = body.Transform.Up;
@@ -323,11 +334,39 @@ public sealed class LegGait : Component
             chain.deactivateSolving = false;
             chain.setTarget(new TargetInfo(foot, up, false));
             leg.Enabled = true;
+        }
 
-            // At once, even when the body stands still (a still body's legs ask for no steps).
+        // At once, even when the body stands still (a still body's legs ask for no steps). The
+        // manager's next turn, the other pair's, waits for this one to land.
+        manager.beginTurn(manager.gaitGroupA);
+        manager.landBeforeNextTurn = true;
+        foreach (var leg in manager.gaitGroupA)
+        {
             leg.step(maxStepTime);
         }
 
+        secondPairWaits = true;
         manager.Enabled = true;
+    }
+
+    private void StepSecondPairOnceFirstLanded()
+    {
+        foreach (var leg in manager.gaitGroupA)
+        {
+            if (leg.getIsStepping())
+            {
+                return;
+            }
+        }
+
+        secondPairWaits = false;
+        foreach (var leg in manager.gaitGroupB)
+        {
+            // The gait may have moved it meanwhile.
+            if (!leg.getIsStepping())
+            {
+                leg.step(maxStepTime);
+            }
+        }
     }
 }
