@@ -91,6 +91,35 @@ public sealed class PhotoModeTests
     }
 
     [Fact]
+    public void On_the_pause_screen_F12_presses_the_photo_button_its_badge_names_and_photo_mode_stays_open()
+    {
+        var game = new GameHost();
+        game.PlayLevel(0);
+        game.Step(5);
+        var photo = game.Find<PhotoMode>();
+        var buttons = new List<Engine.UI.Button>();
+        game.Scene.FindAll(buttons, includeInactive: true);
+        var button = buttons.Single(b => b.Object.Name == "Photo");
+
+        game.Host.Tap(Engine.Input.Key.Escape);
+        game.Step(2);
+        Assert.Equal(1, Play_Screen.Number);
+        Assert.Equal(Engine.Input.Key.F12, button.ShownShortcut);
+        Assert.Equal("Photo", button.Object.GetComponentInChildren<Engine.UI.Text>()!.Value);
+
+        game.Host.Tap(Engine.Input.Key.F12);
+        game.Step(3);
+        Assert.True(photo.Active);
+
+        // Back out, it is the pause screen again, still paused.
+        game.Host.Tap(Engine.Input.Key.F12);
+        game.Step(2);
+        Assert.False(photo.Active);
+        Assert.Equal(1, Play_Screen.Number);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+    }
+
+    [Fact]
     public void In_the_climbing_forest_F12_opens_photo_mode_and_escape_leaves_it_without_reloading_the_forest()
     {
         var game = new GameHost();

@@ -32,7 +32,7 @@ internal static class PhotoModeSetup
         photo.cameraFollow = camera.GetComponent<CreatureSightFade>() is { } animals ? [camera, animals] : [camera];
 
         var pause = hud.PlayScreen[1];
-        UiKit.Button(pause, "Photo", "Photo (F12)", 1, 1, new Vector2(-40, -40), new Vector2(360, 90), photo.Enter, Key.None, Palette.Sky, 34);
+        UiKit.Button(pause, "Photo", "Photo", 1, 1, new Vector2(-40, -40), new Vector2(300, 90), photo.Enter, Key.F12, Palette.Sky);
         return photo;
     }
 }
