@@ -151,6 +151,22 @@ public sealed class HudLayoutTests
         Assert.Empty(bare);
     }
 
+    /// <summary>The dark outline lifts light text off the view; round dark text it only blurs the letters.</summary>
+    [Theory]
+    [InlineData(MenuScene.Index)]
+    [InlineData(PlayScene.Index)]
+    [InlineData(ClimbingForest.Index)]
+    public void No_dark_text_is_outlined(int scene)
+    {
+        var game = Host(1280, 720);
+        game.Load(scene);
+        game.Step(2);
+        var texts = new List<Text>();
+        game.Scene.FindAll(texts, includeInactive: true);
+
+        Assert.Empty(texts.Where(static t => t.Outline && !UiKit.NeedsOutline(t.Color)).Select(static t => UiOverlap.Path(t.Object)));
+    }
+
     /// <summary>A fresh game at a window size, with counters as wide as a long-time player's.</summary>
     private static GameHost Host(int width, int height)
     {

@@ -111,7 +111,10 @@ internal static class MenuUi
         {
             var skin = i;
             var swatch = UiKit.Button(s, $"Swatch{i}", SkinTextures.Names[i], 0.5f, 0, new Vector2((i - 2) * 210, 250), new Vector2(190, 70), () => menu.Squirrel_selection(skin), Key.Alpha1 + i, SkinTextures.Fur[i], 30);
-            swatch.Object.GetComponentInChildren<Text>()!.Color = i is 1 or 4 ? Palette.Ink : Color.White;
+            // Dark names on the light swatches, without the outline meant for light text (dark on dark read as a blur).
+            var name = swatch.Object.GetComponentInChildren<Text>()!;
+            name.Color = i is 1 or 4 ? Palette.Ink : Color.White;
+            name.Outline = UiKit.NeedsOutline(name.Color);
         }
 
         var pricebox = UiKit.Panel(s, "pricebox", 0.5f, 0, new Vector2(-170, 110), new Vector2(300, 96), Palette.Card, 48);
