@@ -294,6 +294,31 @@ public class MenuTests
     }
 
     [Fact]
+    public void Escape_on_the_main_screen_puts_the_focus_on_quit_and_enter_then_quits_but_the_escape_of_a_back_does_not()
+    {
+        var menu = StartMenu();
+        Assert.True(game.FramesUntil(() => Menu_Code.Number == 1) > 0);
+        menu.Onclick_Selecttion(3);
+        game.Step(3);
+
+        // Back from the level screen by Escape: the main screen comes up with its usual focus.
+        game.Host.Tap(Key.Escape);
+        game.Step(3);
+        Assert.Equal(1, Menu_Code.Number);
+        var focus = game.Engine.UIInput.Focus;
+        Assert.Equal("Play", focus.Focused?.Object.Name);
+
+        game.Host.Tap(Key.Escape);
+        game.Step(2);
+        Assert.Equal("Quit", focus.Focused?.Object.Name);
+        Assert.False(game.Engine.QuitRequested);
+
+        game.Host.Tap(Key.Enter);
+        game.Step();
+        Assert.True(game.Engine.QuitRequested);
+    }
+
+    [Fact]
     public void Quitting_asks_the_platform_to_quit()
     {
         StartMenu().QuitTheGame();

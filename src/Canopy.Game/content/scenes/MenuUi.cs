@@ -76,11 +76,14 @@ internal static class MenuUi
             ("How to play", (Action)(() => menu.Onclick_Selecttion(5)), Key.H, Palette.Bark),
             ("Quit", (Action)menu.QuitTheGame, Key.Q, Palette.Berry),
         };
+        Button? quit = null;
         for (var i = 0; i < column.Length; i++)
         {
             var (caption, action, key, color) = column[i];
-            UiKit.Button(s, caption, caption, 0.5f, 0.5f, new Vector2(0, 150 - (i * 112)), WideButton, action, key, color);
+            quit = UiKit.Button(s, caption, caption, 0.5f, 0.5f, new Vector2(0, 150 - (i * 112)), WideButton, action, key, color);
         }
+
+        s.AddComponent<EscapeFocus>().target = quit!;
 
         VideoButton(s, video, "Video: +200 coins");
         return s;
