@@ -52,6 +52,9 @@ public sealed class HudLayoutTests
         {
             var game = Host(width, height);
             game.Store.SetInt(ProgressKeys.LevelLoad, level);
+
+            // Away from normal the objective card names the difficulty on a line of its own.
+            GameOptions.Difficulty.Write(game.Store, 2);
             game.Load(PlayScene.Index);
             game.Step();
             var player = game.Find<Canopy.Game.Player>();

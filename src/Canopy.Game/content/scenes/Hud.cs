@@ -138,12 +138,13 @@ internal static class Hud
     private static SceneObject ObjectiveScreen(SceneObject screens, Play_Screen hud)
     {
         var (s, card) = CardScreen(screens, "Objective", "Your task", "");
-        var text = UiKit.Label(card, "ObjectiveText", "", 0.5f, 0.5f, new Vector2(0, 25), new Vector2(880, 170), 38, color: Palette.Ink);
+        var text = UiKit.Label(card, "ObjectiveText", "", 0.5f, 0.5f, new Vector2(0, 40), new Vector2(880, 170), 38, color: Palette.Ink);
         text.Object.AddComponent<TextMirror>().source = hud.objective_text;
-        hud.time_limit_text = UiKit.Label(card, "TimeLimit", "", 0.5f, 0.5f, new Vector2(0, -92), new Vector2(600, 44), 32, color: Palette.Bark);
-        hud.difficulty_text = UiKit.Label(card, "Difficulty", "", 0.5f, 0.5f, new Vector2(0, -138), new Vector2(760, 38), 28, color: Palette.Berry);
+        hud.time_limit_text = UiKit.Label(card, "TimeLimit", "", 0.5f, 0.5f, new Vector2(0, -70), new Vector2(600, 44), 32, color: Palette.Bark);
+        // Above Play, clear of it: the line once ran under the button.
+        hud.difficulty_text = UiKit.Label(card, "Difficulty", "", 0.5f, 0.5f, new Vector2(0, -112), new Vector2(760, 38), 28, color: Palette.Berry);
         // Escape closes the card into play, as it closes the pause card: the level was just chosen.
-        UiKit.Button(card, "Play", "Play", 0.5f, 0, new Vector2(0, 60), CardButton, () => hud.Onclick_Playscreen(0), Key.Enter, Palette.Leaf).SecondShortcut = Key.Escape;
+        UiKit.Button(card, "Play", "Play", 0.5f, 0, new Vector2(0, 36), CardButton, () => hud.Onclick_Playscreen(0), Key.Enter, Palette.Leaf).SecondShortcut = Key.Escape;
         return s;
     }
 
