@@ -327,7 +327,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void The_help_screen_names_the_key_that_opens_the_options_from_the_menu_and_from_the_pause_card()
+    public void The_help_screen_names_the_keys_of_the_options_and_of_photo_mode_as_their_buttons_show_them()
     {
         var menu = StartMenu();
         game.Step();
@@ -335,11 +335,13 @@ public class MenuTests
         var row = help.FindDescendant("OptionsKeys")!.GetComponent<Canopy.Engine.UI.Text>()!.Value;
         var key = Enum.Parse<Canopy.Engine.Input.Key>(row.Split(' ')[0]);
         Assert.Contains("Settings", row, StringComparison.Ordinal);
+        var photoKey = Enum.Parse<Canopy.Engine.Input.Key>(help.FindDescendant("Photo modeKeys")!.GetComponent<Canopy.Engine.UI.Text>()!.Value.Split(' ')[0]);
 
         Assert.Equal(key, menu.Screen[1].FindDescendant("Settings")!.GetComponent<Canopy.Engine.UI.Button>()!.Shortcut);
         game.Load(Canopy.Game.Content.PlayScene.Index);
         game.Step();
         var pause = game.Find<Play_Screen>().PlayScreen[1];
         Assert.Equal(key, pause.FindDescendant("Options")!.GetComponent<Canopy.Engine.UI.Button>()!.Shortcut);
+        Assert.Equal(photoKey, pause.FindDescendant("Photo")!.GetComponent<Canopy.Engine.UI.Button>()!.Shortcut);
     }
 }

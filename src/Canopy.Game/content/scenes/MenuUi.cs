@@ -235,6 +235,7 @@ internal static class MenuUi
         ("Watch a video", m => Prompts.Key(m, GameActions.Video) + " (+70 coins)"),
         ("Pause", m => Prompts.Key(m, GameActions.Pause)),
         ("Fullscreen", _ => "F11"),
+        ("Photo mode", _ => "F12 · P saves a picture"),
         ("Options", _ => "O · Settings (menu), Options (pause)"),
     ];
 
@@ -249,12 +250,12 @@ internal static class MenuUi
             ? "Camera: tilt the right stick to look around. Menus: the D-pad or left stick moves, A presses, B goes back."
             : "Camera: click into the view to steer it with the mouse; Escape frees the mouse and pauses. Or hold the right mouse button and drag.", t => camera.Value = t);
 
-        const int perColumn = 8;
+        const int perColumn = 9;
         for (var i = 0; i < Controls.Length; i++)
         {
             var (action, binding) = Controls[i];
             var x = i < perColumn ? 60 : 780;
-            var y = -225 - ((i % perColumn) * 64);
+            var y = -225 - ((i % perColumn) * 60);
             UiKit.Label(card, action, action, 0, 1, new Vector2(x, y), new Vector2(250, 56), 30, TextAlignment.Left, Palette.Bark);
             var keys = UiKit.Label(card, action + "Keys", string.Empty, 0, 1, new Vector2(x + 260, y), new Vector2(420, 56), 30, TextAlignment.Left, Palette.Ink);
             BindingText.Attach(keys.Object, binding, t => keys.Value = t);
