@@ -31,6 +31,7 @@ internal static class CommandLine
         Int("--height", "N", "window height in pixels (default 720)", 240, 16384, (o, v) => o.Height = v),
         Flag("--fullscreen", "start in fullscreen (F11 toggles)", o => o.Fullscreen = true),
         Flag("--no-vsync", "do not wait for the display's refresh", o => o.NoVsync = true),
+        Int("--fps", "N", "cap the frame rate at N frames a second for the run (default: the Frame cap option, 60; 0 runs uncapped)", 0, 10000, (o, v) => o.TargetFps = v),
         Flag("--no-shadows", "draw soft blob shadows instead of the shadow map (as --shadows off)", o => o.Quality = o.Quality with { Shadows = ShadowQuality.Off }),
         Choice("--render-scale", "X", "draw the 3D scene at X of the window's size, 0.5 to 1 (default 1; the UI stays sharp)", RenderQuality.ParseScale, (o, v) => o.Quality = o.Quality with { RenderScale = v }),
         Choice("--shadows", "off|low|high", "sun shadow quality (default high; off draws soft blobs)", RenderQuality.ParseShadows, (o, v) => o.Quality = o.Quality with { Shadows = v }),

@@ -60,5 +60,8 @@ internal sealed class LaunchOptions
 
     public bool NoVsync { get; set; }
 
+    /// <summary>Frame-rate cap of the window (--fps), standing over the stored one; 0 runs uncapped.</summary>
+    public int? TargetFps { get; set; }
+
     public bool Gallery { get; set; }
 }

@@ -30,6 +30,7 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             VSync = !options.NoVsync,
+            TargetFps = options.TargetFps ?? new WindowOptions().TargetFps,
             ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
             Frames = replay is not null ? 0 : options.Frames ?? (options.ScreenshotPath is null ? 0 : 30),
             DevLines = options.DevLines,
@@ -201,15 +202,15 @@ internal sealed class WindowRun(LaunchOptions options, TextWriter stdout, TextWr
 
     /// <summary>
     /// The window's first frame takes the stored fullscreen, vsync, frame-cap and drawing choices,
-    /// except where the command line asked for fullscreen, no vsync or a lower drawing quality;
-    /// later changes come from the options.
+    /// except where the command line asked for fullscreen, no vsync, a frame cap or a lower
+    /// drawing quality; later changes come from the options.
     /// </summary>
     private void StartDisplay(EngineLoop engine, SettingsStore store)
     {
         var d = engine.Display;
         d.Fullscreen = options.Fullscreen || GameOptions.WindowMode.Read(store) == 1;
         d.VSync = !options.NoVsync && GameOptions.VSync.Read(store);
-        d.FrameCap = GameOptions.FrameCaps[GameOptions.FrameCap.Read(store)];
+        d.FrameCap = options.TargetFps ?? GameOptions.FrameCaps[GameOptions.FrameCap.Read(store)];
 
         // A drawing choice on the command line (anything but the best) stands for the run.
         var asked = options.Quality;

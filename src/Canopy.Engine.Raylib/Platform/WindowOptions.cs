@@ -39,55 +39,46 @@ public sealed record WindowOptions
 
     public int IconSize { get; init; }
 
+    /// <summary>The flags <see cref="FromArgs"/> reads, each with how it changes the options (reading its value, if any, after it).</summary>
+    private static readonly (string Name, Reader Read)[] Readers =
+    [
+        ("--width", (o, a, ref i) => o with { Width = Number(a, ref i, 1) }),
+        ("--height", (o, a, ref i) => o with { Height = Number(a, ref i, 1) }),
+        ("--fullscreen", (o, _, ref _) => o with { Fullscreen = true }),
+        ("--no-vsync", (o, _, ref _) => o with { VSync = false }),
+        ("--fps", (o, a, ref i) => o with { TargetFps = Number(a, ref i, 0) }),
+        ("--screenshot", (o, a, ref i) => o with { ScreenshotPath = Text(a, ref i) }),
+        ("--frames", (o, a, ref i) => o with { Frames = Number(a, ref i, 1) }),
+        ("--dev-lines", (o, _, ref _) => o with { DevLines = true }),
+        ("--no-shadows", (o, _, ref _) => o with { Quality = o.Quality with { Shadows = ShadowQuality.Off } }),
+        ("--render-scale", (o, a, ref i) => o with { Quality = o.Quality with { RenderScale = Choice(a, ref i, RenderQuality.ParseScale, "a number from 0.5 to 1") } }),
+        ("--shadows", (o, a, ref i) => o with { Quality = o.Quality with { Shadows = Choice(a, ref i, RenderQuality.ParseShadows, "off, low or high") } }),
+        ("--view-distance", (o, a, ref i) => o with { Quality = o.Quality with { ViewDistance = Choice(a, ref i, RenderQuality.ParseViewDistance, "near, normal or far") } }),
+    ];
+
+    private delegate WindowOptions Reader(WindowOptions options, IReadOnlyList<string> args, ref int i);
+
+    /// <summary>Every flag <see cref="FromArgs"/> reads, so a program that parses its own command line can offer them all.</summary>
+    public static IReadOnlyList<string> Flags { get; } = [.. Readers.Select(static r => r.Name)];
+
     /// <summary>
-    /// Reads the window's own flags (--width N, --height N, --fullscreen, --no-vsync, --fps N,
-    /// --screenshot FILE, --frames N, --dev-lines, --no-shadows, --render-scale X, --shadows
-    /// off|low|high, --view-distance near|normal|far) and ignores the rest, which belong to the
-    /// program. A screenshot without --frames is taken after 30 frames.
+    /// Reads the window's own flags (<see cref="Flags"/>: --width N, --height N, --fullscreen,
+    /// --no-vsync, --fps N, --screenshot FILE, --frames N, --dev-lines, --no-shadows,
+    /// --render-scale X, --shadows off|low|high, --view-distance near|normal|far) and ignores the
+    /// rest, which belong to the program. A screenshot without --frames is taken after 30 frames.
     /// </summary>
     public static WindowOptions FromArgs(IReadOnlyList<string> args)
     {
         var o = new WindowOptions();
         for (var i = 0; i < args.Count; i++)
         {
-            switch (args[i])
+            foreach (var (name, read) in Readers)
             {
-                case "--width":
-                    o = o with { Width = Number(args, ref i, 1) };
+                if (args[i] == name)
+                {
+                    o = read(o, args, ref i);
                     break;
-                case "--height":
-                    o = o with { Height = Number(args, ref i, 1) };
-                    break;
-                case "--fullscreen":
-                    o = o with { Fullscreen = true };
-                    break;
-                case "--no-vsync":
-                    o = o with { VSync = false };
-                    break;
-                case "--fps":
-                    o = o with { TargetFps = Number(args, ref i, 0) };
-                    break;
-                case "--screenshot":
-                    o = o with { ScreenshotPath = Text(args, ref i) };
-                    break;
-                case "--frames":
-                    o = o with { Frames = Number(args, ref i, 1) };
-                    break;
-                case "--dev-lines":
-                    o = o with { DevLines = true };
-                    break;
-                case "--no-shadows":
-                    o = o with { Quality = o.Quality with { Shadows = ShadowQuality.Off } };
-                    break;
-                case "--render-scale":
-                    o = o with { Quality = o.Quality with { RenderScale = Choice(args, ref i, RenderQuality.ParseScale, "a number from 0.5 to 1") } };
-                    break;
-                case "--shadows":
-                    o = o with { Quality = o.Quality with { Shadows = Choice(args, ref i, RenderQuality.ParseShadows, "off, low or high") } };
-                    break;
-                case "--view-distance":
-                    o = o with { Quality = o.Quality with { ViewDistance = Choice(args, ref i, RenderQuality.ParseViewDistance, "near, normal or far") } };
-                    break;
+                }
             }
         }
 

@@ -21,8 +21,14 @@ public sealed class Button : Component
     /// </summary>
     public InputAction? Action { get; set; }
 
+    /// <summary>
+    /// A second key that presses this button while it is shown, not drawn on it: Escape on a
+    /// screen whose way out already has a key of its own.
+    /// </summary>
+    public Key SecondShortcut { get; set; }
+
     /// <summary>Whether <paramref name="key"/> presses this button.</summary>
-    public bool Answers(Key key) => key != Key.None && (key == Shortcut || (Action?.IsBound(key) ?? false));
+    public bool Answers(Key key) => key != Key.None && (key == Shortcut || key == SecondShortcut || (Action?.IsBound(key) ?? false));
 
     /// <summary>
     /// The key the badge shows: the action's key for the device in use, else the shortcut. With a
@@ -41,7 +47,7 @@ public sealed class Button : Component
 
             if (device == InputDevice.Pad)
             {
-                return Shortcut == Key.Escape || (Action?.IsBound(Key.Escape) ?? false) ? Key.PadB : Key.None;
+                return Answers(Key.Escape) ? Key.PadB : Key.None;
             }
 
             return Shortcut;

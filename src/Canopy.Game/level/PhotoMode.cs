@@ -52,6 +52,7 @@ public sealed class PhotoMode : Component
     private float pitch;
     private double savedUntil;
     private string? waitingFor;
+    private long enteredOnFrame = -1;
 
     public bool Active { get; private set; }
 
@@ -88,6 +89,7 @@ public sealed class PhotoMode : Component
         }
 
         Active = true;
+        enteredOnFrame = Time.FrameCount;
         timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
         Engine.UIHidden = true;
@@ -153,7 +155,8 @@ public sealed class PhotoMode : Component
             Collect();
         }
 
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.F12))
+        // The F12 that pressed the pause screen's button this frame opened photo mode; it does not close it too.
+        if ((input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.F12)) && Time.FrameCount != enteredOnFrame)
         {
             Leave();
             return;

@@ -44,6 +44,13 @@ public sealed class level1 : Component
     /// <summary>Guide marker; hidden at the start of levels 7 and 9 and on the pause, cleared and failed screens.</summary>
     public SceneObject waypoint = null!;
 
+    /// <summary>
+    /// Whether the guide marker showed once the level was set up. It comes back when play
+    /// resumes: hidden for good by a pause, it left level 0's objective ("Follow Red Arrow")
+    /// pointing at nothing.
+    /// </summary>
+    private bool waypointGuides;
+
     /// <summary>The player's model; its position is the player's position in the distance tests.</summary>
     public SceneObject player_model = null!;
 
@@ -181,6 +188,7 @@ public sealed class level1 : Component
         }
 
         play_Screen.Onclick_Playscreen(4);
+        waypointGuides = waypoint.ActiveSelf;
     }
 
     public override void OnFrame()
@@ -188,6 +196,10 @@ public sealed class level1 : Component
         if (Play_Screen.Number is 1 or 2 or 3)
         {
             waypoint.SetActive(false);
+        }
+        else if (Play_Screen.Number == 0 && waypointGuides)
+        {
+            waypoint.SetActive(true);
         }
 
         switch (Engine.Settings.GetInt(ProgressKeys.LevelLoad))

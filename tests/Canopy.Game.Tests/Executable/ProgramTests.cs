@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Canopy.Engine.Core;
 using Canopy.Engine.Persistence;
+using Canopy.Engine.Raylib.Platform;
 
 namespace Canopy.Game.Tests.Executable;
 
@@ -96,6 +97,7 @@ public sealed class ProgramTests : ExecutableRun
     [InlineData("--headless", "--level", "10")]
     [InlineData("--headless", "--scene", "7")]
     [InlineData("--headless", "--scene", "0", "--level", "2")]
+    [InlineData("--headless", "--fps", "-1")]
     [InlineData("--headless=yes")]
     [InlineData("stray")]
     public void Bad_arguments_print_one_line_and_exit_2(params string[] args)
@@ -167,5 +169,30 @@ public sealed class ProgramTests : ExecutableRun
         {
             Assert.Contains(option, stdout.ToString(), StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void Every_flag_the_window_reads_is_an_option_listed_in_help()
+    {
+        Assert.Equal(0, Run("--help"));
+
+        var usage = stdout.ToString().Split('\n').Select(static l => l.Trim().Split(' ')[0]).ToHashSet();
+        foreach (var flag in WindowOptions.Flags)
+        {
+            Assert.Contains(CommandLine.Options, o => o.Name == flag);
+            Assert.Contains(flag, usage);
+        }
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--fps", "0" }, 0)]
+    [InlineData(new[] { "--fps=144" }, 144)]
+    public void The_frame_cap_is_taken_from_the_command_line_when_given(string[] args, int? cap)
+    {
+        var options = CommandLine.Parse(args, out var error);
+
+        Assert.Null(error);
+        Assert.Equal(cap, options!.TargetFps);
     }
 }

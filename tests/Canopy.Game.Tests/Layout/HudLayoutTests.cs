@@ -52,6 +52,9 @@ public sealed class HudLayoutTests
         {
             var game = Host(width, height);
             game.Store.SetInt(ProgressKeys.LevelLoad, level);
+
+            // Away from normal the objective card names the difficulty on a line of its own.
+            GameOptions.Difficulty.Write(game.Store, 2);
             game.Load(PlayScene.Index);
             game.Step();
             var player = game.Find<Canopy.Game.Player>();
@@ -128,6 +131,43 @@ public sealed class HudLayoutTests
         _ = ShowEverything(game, game.Find<Canopy.Game.Player>());
 
         UiOverlap.AssertNone(UiOverlap.Find(game.Scene, $"{width}×{height} climbing forest"));
+    }
+
+    /// <summary>Light text straight on the 3D view is lost against a bright sky: every label of the play view sits on a card, plate or button.</summary>
+    [Theory]
+    [InlineData(PlayScene.Index, 4)]
+    [InlineData(ClimbingForest.Index, 0)]
+    public void Every_label_over_the_view_has_something_behind_it(int scene, int level)
+    {
+        var game = Host(1280, 720);
+        game.Store.SetInt(ProgressKeys.LevelLoad, level);
+        game.Load(scene);
+        game.Step(2);
+        Play_Screen.Number = 0;
+        game.Step();
+        _ = ShowEverything(game, game.Find<Canopy.Game.Player>());
+
+        var ui = new UIElements();
+        ui.Collect(game.Scene, UiOverlap.Face);
+        var behind = ui.Items.Where(static e => e.Kind is UIElementKind.Panel or UIElementKind.Button).ToList();
+        var bare = ui.Items.Where(e => e.Kind == UIElementKind.Label && !behind.Exists(b => b.Rect.Contains(e.Rect))).Select(UiOverlap.Describe);
+        Assert.Empty(bare);
+    }
+
+    /// <summary>The dark outline lifts light text off the view; round dark text it only blurs the letters.</summary>
+    [Theory]
+    [InlineData(MenuScene.Index)]
+    [InlineData(PlayScene.Index)]
+    [InlineData(ClimbingForest.Index)]
+    public void No_dark_text_is_outlined(int scene)
+    {
+        var game = Host(1280, 720);
+        game.Load(scene);
+        game.Step(2);
+        var texts = new List<Text>();
+        game.Scene.FindAll(texts, includeInactive: true);
+
+        Assert.Empty(texts.Where(static t => t.Outline && !UiKit.NeedsOutline(t.Color)).Select(static t => UiOverlap.Path(t.Object)));
     }
 
     /// <summary>A fresh game at a window size, with counters as wide as a long-time player's.</summary>

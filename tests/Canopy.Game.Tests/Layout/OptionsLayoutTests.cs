@@ -151,6 +151,9 @@ public sealed class OptionsLayoutTests
         game.Store.SetInt(ProgressKeys.Nuts, 999);
         GameOptions.UiScale.Write(game.Store, uiScale);
         GameOptions.LargerText.Write(game.Store, largerText);
+
+        // The objective card's difficulty line shows.
+        GameOptions.Difficulty.Write(game.Store, 0);
         game.Engine.Screen.Width = width;
         game.Engine.Screen.Height = height;
         return game;

@@ -290,4 +290,24 @@ public class LevelDirectorTests
 
         Assert.False(run.Director.waypoint.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(3, true)] // shown at set-up: back with play, so the objective's arrow still guides after a pause
+    [InlineData(7, false)] // hidden at set-up: stays hidden
+    public void After_a_pause_the_waypoint_is_back_in_play_only_where_the_level_showed_it(int level, bool shown)
+    {
+        var run = new LevelRun(level);
+        run.Step();
+        run.Hud.Onclick_Playscreen(0);
+        run.Step();
+        Assert.Equal(shown, run.Director.waypoint.ActiveSelf);
+
+        run.Hud.Onclick_Playscreen(1);
+        run.Step();
+        Assert.False(run.Director.waypoint.ActiveSelf);
+
+        run.Hud.Onclick_Playscreen(0);
+        run.Step();
+        Assert.Equal(shown, run.Director.waypoint.ActiveSelf);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Canopy.Engine.Core;
 using Canopy.Engine.Hosting;
 using Canopy.Engine.Physics;
+using Canopy.Engine.Rendering;
 using Canopy.Game.Content;
 
 namespace Canopy.Game.Tests.Level;
@@ -88,6 +89,65 @@ public sealed class PhotoModeTests
         Assert.Equal(0, Play_Screen.Number);
         Assert.Equal(1f, game.Engine.Time.TimeScale);
         Assert.InRange(Vector3.Distance(camera, photo.cameraTransform.Position), 0f, 0.05f);
+    }
+
+    [Fact]
+    public void On_the_pause_screen_F12_presses_the_photo_button_its_badge_names_and_photo_mode_stays_open()
+    {
+        var game = new GameHost();
+        game.PlayLevel(0);
+        game.Step(5);
+        var photo = game.Find<PhotoMode>();
+        var buttons = new List<Engine.UI.Button>();
+        game.Scene.FindAll(buttons, includeInactive: true);
+        var button = buttons.Single(b => b.Object.Name == "Photo");
+
+        game.Host.Tap(Engine.Input.Key.Escape);
+        game.Step(2);
+        Assert.Equal(1, Play_Screen.Number);
+        Assert.Equal(Engine.Input.Key.F12, button.ShownShortcut);
+        Assert.Equal("Photo", button.Object.GetComponentInChildren<Engine.UI.Text>()!.Value);
+
+        game.Host.Tap(Engine.Input.Key.F12);
+        game.Step(3);
+        Assert.True(photo.Active);
+
+        // Back out, it is the pause screen again, still paused.
+        game.Host.Tap(Engine.Input.Key.F12);
+        game.Step(2);
+        Assert.False(photo.Active);
+        Assert.Equal(1, Play_Screen.Number);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Scenery_faded_round_the_camera_is_whole_in_photo_mode_and_the_fade_runs_again_after()
+    {
+        var game = new GameHost();
+        game.PlayLevel(0);
+        game.Step(5);
+        var photo = game.Find<PhotoMode>();
+        var fade = game.Find<SightLineFade>();
+
+        // The camera held inside a bush, as the orbit can leave it: the bush is not drawn.
+        fade.GetComponent<SmoothCamera>()!.Enabled = false;
+        var renderers = new List<MeshRenderer>();
+        game.Scene.FindAll(renderers);
+        var bush = renderers.First(r => r.Object.Layer == ForestLayers.Props && r.Mesh is { BoundingRadius: > 0.3f and < 3f });
+        fade.Transform.Position = Vector3.Transform(bush.Mesh!.BoundsCenter, bush.Transform.LocalToWorld);
+        game.Step(3);
+        Assert.True(bush.Fade < 1f, "the bush round the camera fades");
+
+        game.Host.Tap(Engine.Input.Key.F12);
+        game.Step(3);
+        Assert.True(photo.Active);
+        Assert.Equal(1f, bush.Fade);
+        Assert.Equal(0, fade.FadingCount);
+
+        game.Host.Tap(Engine.Input.Key.Escape);
+        game.Step(3);
+        Assert.False(photo.Active);
+        Assert.True(fade.Enabled);
     }
 
     [Fact]

@@ -276,6 +276,51 @@ public class PlayScreenTests
         Assert.Equal(action == nameof(Play_Screen.Level_Clear_next) ? clicks : clicks + 1, game.Audio.OneShotCount);
     }
 
+    [Theory]
+    [InlineData(4, 1, 0, 1f)] // the objective card: into play, as the pause card's Resume
+    [InlineData(1, 1, 0, 1f)] // pause: resume
+    [InlineData(0, 1, 1, 0f)] // play: pause
+    [InlineData(3, 0, -1, 1f)] // failed: the menu
+    [InlineData(2, 0, -1, 1f)] // cleared: the menu (paid)
+    public void Escape_answers_on_every_screen_of_the_level(int screen, int scene, int then, float timeScale)
+    {
+        StartPlay().Onclick_Playscreen(screen);
+
+        // Past the objective's typing, which the first press would complete.
+        game.Step(120);
+        game.Host.Tap(Engine.Input.Key.Escape);
+        game.Step(2);
+
+        Assert.Equal(scene, game.Scene.Index);
+        if (then >= 0)
+        {
+            Assert.Equal(then, Play_Screen.Number);
+        }
+
+        Assert.Equal(timeScale, game.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_failed_screens_menu_button_shows_escape_and_answers_h_as_on_the_pause_screen()
+    {
+        var hud = StartPlay();
+        hud.Onclick_Playscreen(3);
+        game.Step(2);
+        var menu = AllButtons(hud.PlayScreen[3]).Single(b => b.Object.Name == "Home");
+
+        Assert.Equal(Engine.Input.Key.Escape, menu.ShownShortcut);
+        game.Host.Tap(Engine.Input.Key.H);
+        game.Step(2);
+        Assert.Equal(0, game.Scene.Index);
+    }
+
+    private static List<Engine.UI.Button> AllButtons(Engine.Core.SceneObject root)
+    {
+        var buttons = new List<Engine.UI.Button>();
+        root.GetComponentsInChildren(buttons);
+        return buttons;
+    }
+
     [Fact]
     public void Two_ways_off_the_cleared_screen_in_one_frame_pay_once()
     {

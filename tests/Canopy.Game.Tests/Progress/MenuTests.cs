@@ -294,6 +294,31 @@ public class MenuTests
     }
 
     [Fact]
+    public void Escape_on_the_main_screen_puts_the_focus_on_quit_and_enter_then_quits_but_the_escape_of_a_back_does_not()
+    {
+        var menu = StartMenu();
+        Assert.True(game.FramesUntil(() => Menu_Code.Number == 1) > 0);
+        menu.Onclick_Selecttion(3);
+        game.Step(3);
+
+        // Back from the level screen by Escape: the main screen comes up with its usual focus.
+        game.Host.Tap(Key.Escape);
+        game.Step(3);
+        Assert.Equal(1, Menu_Code.Number);
+        var focus = game.Engine.UIInput.Focus;
+        Assert.Equal("Play", focus.Focused?.Object.Name);
+
+        game.Host.Tap(Key.Escape);
+        game.Step(2);
+        Assert.Equal("Quit", focus.Focused?.Object.Name);
+        Assert.False(game.Engine.QuitRequested);
+
+        game.Host.Tap(Key.Enter);
+        game.Step();
+        Assert.True(game.Engine.QuitRequested);
+    }
+
+    [Fact]
     public void Quitting_asks_the_platform_to_quit()
     {
         StartMenu().QuitTheGame();
@@ -302,7 +327,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void The_help_screen_names_the_key_that_opens_the_options_from_the_menu_and_from_the_pause_card()
+    public void The_help_screen_names_the_keys_of_the_options_and_of_photo_mode_as_their_buttons_show_them()
     {
         var menu = StartMenu();
         game.Step();
@@ -310,11 +335,13 @@ public class MenuTests
         var row = help.FindDescendant("OptionsKeys")!.GetComponent<Canopy.Engine.UI.Text>()!.Value;
         var key = Enum.Parse<Canopy.Engine.Input.Key>(row.Split(' ')[0]);
         Assert.Contains("Settings", row, StringComparison.Ordinal);
+        var photoKey = Enum.Parse<Canopy.Engine.Input.Key>(help.FindDescendant("Photo modeKeys")!.GetComponent<Canopy.Engine.UI.Text>()!.Value.Split(' ')[0]);
 
         Assert.Equal(key, menu.Screen[1].FindDescendant("Settings")!.GetComponent<Canopy.Engine.UI.Button>()!.Shortcut);
         game.Load(Canopy.Game.Content.PlayScene.Index);
         game.Step();
         var pause = game.Find<Play_Screen>().PlayScreen[1];
         Assert.Equal(key, pause.FindDescendant("Options")!.GetComponent<Canopy.Engine.UI.Button>()!.Shortcut);
+        Assert.Equal(photoKey, pause.FindDescendant("Photo")!.GetComponent<Canopy.Engine.UI.Button>()!.Shortcut);
     }
 }

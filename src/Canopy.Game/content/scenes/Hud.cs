@@ -119,7 +119,8 @@ internal static class Hud
         UiKit.Button(card, "Next", "Next", 0.5f, 0.5f, new Vector2(0, -90), CardButton, hud.Level_Clear_next, Key.Enter, Palette.Leaf);
         // The row sits low enough that Next's focus ring keeps clear of it.
         UiKit.Button(card, "Restart", "Play again", 0.5f, 0, new Vector2(-220, 30), new Vector2(400, 80), hud.Level_Clear_restart, Key.R, Palette.Bark, 38);
-        UiKit.Button(card, "Home", "Menu", 0.5f, 0, new Vector2(220, 30), new Vector2(400, 80), hud.Level_Clear_home, Key.H, Palette.Bark, 38);
+        // Escape leaves a result screen for the menu, as Back leaves a menu screen; H does too, as on the pause screen.
+        UiKit.Button(card, "Home", "Menu", 0.5f, 0, new Vector2(220, 30), new Vector2(400, 80), hud.Level_Clear_home, Key.Escape, Palette.Bark, 38).SecondShortcut = Key.H;
         return s;
     }
 
@@ -130,18 +131,20 @@ internal static class Hud
         reason.line = card.FindChild("Line")!.GetComponent<Text>()!;
         reason.hud = hud;
         UiKit.Button(card, "Restart", "Try again", 0.5f, 0.5f, new Vector2(0, -10), CardButton, hud.Reload_scen, Key.Enter, Palette.Leaf);
-        UiKit.Button(card, "Home", "Menu", 0.5f, 0.5f, new Vector2(0, -130), CardButton, hud.Home, Key.H, Palette.Bark);
+        UiKit.Button(card, "Home", "Menu", 0.5f, 0.5f, new Vector2(0, -130), CardButton, hud.Home, Key.Escape, Palette.Bark).SecondShortcut = Key.H;
         return s;
     }
 
     private static SceneObject ObjectiveScreen(SceneObject screens, Play_Screen hud)
     {
         var (s, card) = CardScreen(screens, "Objective", "Your task", "");
-        var text = UiKit.Label(card, "ObjectiveText", "", 0.5f, 0.5f, new Vector2(0, 25), new Vector2(880, 170), 38, color: Palette.Ink);
+        var text = UiKit.Label(card, "ObjectiveText", "", 0.5f, 0.5f, new Vector2(0, 40), new Vector2(880, 170), 38, color: Palette.Ink);
         text.Object.AddComponent<TextMirror>().source = hud.objective_text;
-        hud.time_limit_text = UiKit.Label(card, "TimeLimit", "", 0.5f, 0.5f, new Vector2(0, -92), new Vector2(600, 44), 32, color: Palette.Bark);
-        hud.difficulty_text = UiKit.Label(card, "Difficulty", "", 0.5f, 0.5f, new Vector2(0, -138), new Vector2(760, 38), 28, color: Palette.Berry);
-        UiKit.Button(card, "Play", "Play", 0.5f, 0, new Vector2(0, 60), CardButton, () => hud.Onclick_Playscreen(0), Key.Enter, Palette.Leaf);
+        hud.time_limit_text = UiKit.Label(card, "TimeLimit", "", 0.5f, 0.5f, new Vector2(0, -70), new Vector2(600, 44), 32, color: Palette.Bark);
+        // Above Play, clear of it: the line once ran under the button.
+        hud.difficulty_text = UiKit.Label(card, "Difficulty", "", 0.5f, 0.5f, new Vector2(0, -112), new Vector2(760, 38), 28, color: Palette.Berry);
+        // Escape closes the card into play, as it closes the pause card: the level was just chosen.
+        UiKit.Button(card, "Play", "Play", 0.5f, 0, new Vector2(0, 36), CardButton, () => hud.Onclick_Playscreen(0), Key.Enter, Palette.Leaf).SecondShortcut = Key.Escape;
         return s;
     }
 

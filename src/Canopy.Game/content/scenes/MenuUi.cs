@@ -76,11 +76,14 @@ internal static class MenuUi
             ("How to play", (Action)(() => menu.Onclick_Selecttion(5)), Key.H, Palette.Bark),
             ("Quit", (Action)menu.QuitTheGame, Key.Q, Palette.Berry),
         };
+        Button? quit = null;
         for (var i = 0; i < column.Length; i++)
         {
             var (caption, action, key, color) = column[i];
-            UiKit.Button(s, caption, caption, 0.5f, 0.5f, new Vector2(0, 150 - (i * 112)), WideButton, action, key, color);
+            quit = UiKit.Button(s, caption, caption, 0.5f, 0.5f, new Vector2(0, 150 - (i * 112)), WideButton, action, key, color);
         }
+
+        s.AddComponent<EscapeFocus>().target = quit!;
 
         VideoButton(s, video, "Video: +200 coins");
         return s;
@@ -111,7 +114,10 @@ internal static class MenuUi
         {
             var skin = i;
             var swatch = UiKit.Button(s, $"Swatch{i}", SkinTextures.Names[i], 0.5f, 0, new Vector2((i - 2) * 210, 250), new Vector2(190, 70), () => menu.Squirrel_selection(skin), Key.Alpha1 + i, SkinTextures.Fur[i], 30);
-            swatch.Object.GetComponentInChildren<Text>()!.Color = i is 1 or 4 ? Palette.Ink : Color.White;
+            // Dark names on the light swatches, without the outline meant for light text (dark on dark read as a blur).
+            var name = swatch.Object.GetComponentInChildren<Text>()!;
+            name.Color = i is 1 or 4 ? Palette.Ink : Color.White;
+            name.Outline = UiKit.NeedsOutline(name.Color);
         }
 
         var pricebox = UiKit.Panel(s, "pricebox", 0.5f, 0, new Vector2(-170, 110), new Vector2(300, 96), Palette.Card, 48);
@@ -229,6 +235,7 @@ internal static class MenuUi
         ("Watch a video", m => Prompts.Key(m, GameActions.Video) + " (+70 coins)"),
         ("Pause", m => Prompts.Key(m, GameActions.Pause)),
         ("Fullscreen", _ => "F11"),
+        ("Photo mode", _ => "F12 · P saves a picture"),
         ("Options", _ => "O · Settings (menu), Options (pause)"),
     ];
 
@@ -243,12 +250,12 @@ internal static class MenuUi
             ? "Camera: tilt the right stick to look around. Menus: the D-pad or left stick moves, A presses, B goes back."
             : "Camera: click into the view to steer it with the mouse; Escape frees the mouse and pauses. Or hold the right mouse button and drag.", t => camera.Value = t);
 
-        const int perColumn = 8;
+        const int perColumn = 9;
         for (var i = 0; i < Controls.Length; i++)
         {
             var (action, binding) = Controls[i];
             var x = i < perColumn ? 60 : 780;
-            var y = -225 - ((i % perColumn) * 64);
+            var y = -225 - ((i % perColumn) * 60);
             UiKit.Label(card, action, action, 0, 1, new Vector2(x, y), new Vector2(250, 56), 30, TextAlignment.Left, Palette.Bark);
             var keys = UiKit.Label(card, action + "Keys", string.Empty, 0, 1, new Vector2(x + 260, y), new Vector2(420, 56), 30, TextAlignment.Left, Palette.Ink);
             BindingText.Attach(keys.Object, binding, t => keys.Value = t);

@@ -28,11 +28,14 @@ internal static class PhotoModeSetup
         photo.canvas = content;
         photo.squirrel = squirrel.Root.Transform;
         photo.cameraTransform = camera.Transform;
-        // Animals the sight line faded are shown whole in a photo: the fade is held with the follow.
-        photo.cameraFollow = camera.GetComponent<CreatureSightFade>() is { } animals ? [camera, animals] : [camera];
+        // Scenery and animals the sight line faded are shown whole in a photo: the fades are held
+        // with the follow (a held fade puts everything it faded back to solid).
+        photo.cameraFollow = [camera, .. Held(camera.GetComponent<SightLineFade>()), .. Held(camera.GetComponent<CreatureSightFade>())];
 
         var pause = hud.PlayScreen[1];
-        UiKit.Button(pause, "Photo", "Photo (F12)", 1, 1, new Vector2(-40, -40), new Vector2(360, 90), photo.Enter, Key.None, Palette.Sky, 34);
+        UiKit.Button(pause, "Photo", "Photo", 1, 1, new Vector2(-40, -40), new Vector2(300, 90), photo.Enter, Key.F12, Palette.Sky);
         return photo;
     }
+
+    private static Component[] Held(Component? fade) => fade is null ? [] : [fade];
 }

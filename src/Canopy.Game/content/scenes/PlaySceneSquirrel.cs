@@ -53,23 +53,34 @@ internal static class PlaySceneSquirrel
         CareControls.Build(controls, player, video);
     }
 
-    /// <summary>Puts the squirrel's two bars under the objective panel, each with its name.</summary>
+    /// <summary>
+    /// Puts the squirrel's two bars under the objective panel, each with its name, on a card like
+    /// the rest of the top row: light captions straight on the 3D view were lost against a bright
+    /// sky.
+    /// </summary>
     public static void PlaceBars(Player player)
     {
-        Move(player.healthbar, new Vector2(32, -180), "Health");
-        Move(player.waterbar, new Vector2(32, -226), "Water");
+        if (player.healthbar.Object.Parent?.Parent is not { } screen)
+        {
+            return;
+        }
+
+        // Tight: the objective panel ends 4 units above, the drink hint and the feedback line start just right of and below it.
+        var card = UiKit.Panel(screen, "VitalsBox", 0, 1, new Vector2(24, -172), new Vector2(488, 92), Palette.Card, 24);
+        Move(player.healthbar, card, new Vector2(10, -6), "Health");
+        Move(player.waterbar, card, new Vector2(10, -50), "Water");
     }
 
-    private static void Move(Image bar, Vector2 to, string name)
+    private static void Move(Image bar, SceneObject card, Vector2 to, string name)
     {
         if (bar.Object.Parent is not { } track || track.GetComponent<UIRect>() is not { } rect)
         {
             return;
         }
 
+        track.Transform.SetParent(card.Transform, worldPositionStays: false);
         rect.AnchoredPosition = to;
-        UiKit.Label(track, name + "Caption", name, 1, 0.5f, new Vector2(12, 0), new Vector2(120, 36), 28, TextAlignment.Left, Palette.Cream).Object
+        UiKit.Label(track, name + "Caption", name, 1, 0.5f, new Vector2(10, 0), new Vector2(96, 36), 28, TextAlignment.Left, Palette.Bark).Object
             .GetComponent<UIRect>()!.Pivot = new Vector2(0f, 0.5f);
     }
-
 }
