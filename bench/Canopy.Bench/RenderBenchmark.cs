@@ -31,7 +31,8 @@ namespace Canopy.Bench;
 /// Options: --frames N (measured frames per phase, default 150), --warmup N (frames, default 150,
 /// and at least three seconds),
 /// --rounds N (default 3), --low, --breakdown (the first round also prints where each level's triangles and
-/// 3D time go, see <see cref="RenderBreakdown"/>; with --low, the low levels' two ways to stretch the scene), and the window's own --render-scale, --shadows and
+/// 3D time go, see <see cref="RenderBreakdown"/>; with --low, the low levels' two ways to stretch the scene), --counts (the
+/// breakdown's triangle counts only, untimed), and the window's own --render-scale, --shadows and
 /// --view-distance for the default phases.
 /// </summary>
 public static class RenderBenchmark
@@ -68,7 +69,8 @@ public static class RenderBenchmark
             window.Attach(engine);
             var chosen = window.Settings;
             var low = args.Contains("--low");
-            var breakdown = args.Contains("--breakdown");
+            var counts = args.Contains("--counts");
+            var breakdown = counts || args.Contains("--breakdown");
             var phases = new Dictionary<string, List<Result>>();
             void Add(string name, Result r)
             {
@@ -93,7 +95,7 @@ public static class RenderBenchmark
                     Add($"level {level}", Phase(window, warmup, frames, started));
                     if (breakdown && round == 0)
                     {
-                        RenderBreakdown.Print(window, engine.Scene!, $"level {level}", 60);
+                        RenderBreakdown.Print(window, engine.Scene!, $"level {level}", 60, !counts);
                     }
 
                     Add($"level {level} merged", MergedFloor(window, engine, frames));
@@ -106,7 +108,7 @@ public static class RenderBenchmark
                     {
                         var started = StartLevel(window, engine, store, level);
                         Add($"level {level} low", Phase(window, warmup, frames, started));
-                        if (breakdown && round == 0)
+                        if (breakdown && !counts && round == 0)
                         {
                             RenderBreakdown.CompareStretch(window, $"level {level} low", frames);
                         }

@@ -619,10 +619,15 @@ internal sealed unsafe class StaticBatcher
     {
         var chunk = builder.Finish(key, chunks.Count, CellSizeOf(key.Band));
         chunks.Add(chunk);
-        foreach (var (member, start, count) in builder.Spans)
+        var spans = new MemberSpan[builder.Spans.Count];
+        for (var i = 0; i < spans.Length; i++)
         {
+            var (member, start, count) = builder.Spans[i];
             member.Ranges.Add(new MaskRange(chunk, start, count));
+            spans[i] = new MemberSpan(member.Renderer, start, count);
         }
+
+        chunk.Spans = spans;
     }
 
     internal enum PassUse
@@ -677,6 +682,9 @@ internal sealed unsafe class StaticBatcher
         public float Radius { get; } = radius;
 
         public int Members { get; } = members;
+
+        /// <summary>Its members' index ranges, in the order they were laid in.</summary>
+        public MemberSpan[] Spans { get; set; } = [];
 
         /// <summary>The ground cell's corner (X, Z) and side, for distances to its nearest point.</summary>
         public Vector2 CellMin { get; } = new(key.CellX * cellSize, key.CellZ * cellSize);
@@ -794,6 +802,9 @@ internal sealed unsafe class StaticBatcher
 
     /// <summary>A member's index range inside one chunk.</summary>
     private readonly record struct MaskRange(Chunk Chunk, int Start, int Count);
+
+    /// <summary>A member's index range inside its chunk (indices, three a triangle), as laid in.</summary>
+    internal readonly record struct MemberSpan(MeshRenderer Renderer, int Start, int Count);
 
     private sealed class Tracked(MeshRenderer renderer, object era)
     {
