@@ -241,6 +241,12 @@ public static class RenderBenchmark
         foreach (var d in drawn)
         {
             var mesh = d.Mesh;
+            if (d.IndexCount >= 0)
+            {
+                // Part of a merged chunk (its cell across a level switch): that part alone.
+                mesh = Part(mesh, d.FirstIndex, d.IndexCount);
+            }
+
             if (verts.Count + mesh.Vertices.Length > 60_000)
             {
                 result.Add(Build(verts, normals, colors, indices));
@@ -273,6 +279,32 @@ public static class RenderBenchmark
         }
 
         return result;
+    }
+
+    /// <summary>The triangles of <paramref name="count"/> indices from <paramref name="first"/> on, with only the vertices they use.</summary>
+    private static Mesh Part(Mesh mesh, int first, int count)
+    {
+        var map = new Dictionary<int, int>();
+        var indices = new int[count];
+        for (var i = 0; i < count; i++)
+        {
+            var src = mesh.Indices[first + i];
+            if (!map.TryGetValue(src, out var dst))
+            {
+                map[src] = dst = map.Count;
+            }
+
+            indices[i] = dst;
+        }
+
+        var used = map.OrderBy(p => p.Value).Select(p => p.Key).ToArray();
+        return new Mesh(mesh.Name)
+        {
+            Vertices = [.. used.Select(i => mesh.Vertices[i])],
+            Normals = mesh.Normals.Length == mesh.Vertices.Length ? [.. used.Select(i => mesh.Normals[i])] : [],
+            Colors = mesh.Colors is { } c && c.Length == mesh.Vertices.Length ? [.. used.Select(i => c[i])] : null,
+            Indices = indices,
+        };
     }
 
     private static Mesh Build(List<Vector3> verts, List<Vector3> normals, List<Color32> colors, List<int> indices)

@@ -29,7 +29,7 @@ internal static partial class RenderBreakdown
         var renderers = scene.ComponentsOfType(typeof(MeshRenderer)).OfType<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.Mesh is not null).ToList();
         var shown = Submitted(window, renderers);
         Console.WriteLine($"-- {title}: triangles submitted by kind and level of detail, one frame's colour pass (count: members or draws)");
-        foreach (var (key, row) in shown.OrderByDescending(r => r.Value.Tris).Take(24))
+        foreach (var (key, row) in shown.OrderByDescending(r => r.Value.Tris).Take(60))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   {key,-40} n={row.Count,5} tris={row.Tris,6}"));
         }
@@ -127,6 +127,11 @@ internal static partial class RenderBreakdown
             var band = chunk.Band switch { StaticBatcher.Band.Level => $"L{chunk.Level}", StaticBatcher.Band.Fade => "fading", _ => "merged" };
             foreach (var span in chunk.Spans)
             {
+                if (d.IndexCount >= 0 && (span.Start < d.FirstIndex || span.Start >= d.FirstIndex + d.IndexCount))
+                {
+                    continue;
+                }
+
                 Count(statics.IsMerged(span.Renderer) ? $"{Kind(span.Renderer)} {band}" : "masked", span.Count / 3);
             }
         }
