@@ -141,6 +141,37 @@ public sealed class RendererTests
             new WindowOptions { VSync = false, TargetFps = 0, Quality = RenderQuality.Default with { Shadows = ShadowQuality.Off } });
     }
 
+    /// <summary>Two merged props fading at 20 m in one fade cell, at 17 and 30 m: the one past its distance (shrunk to nothing) is not submitted at all.</summary>
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_merged_prop_past_its_fade_distance_is_left_out_of_its_cell(bool arena)
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+        WithWindow(
+            s =>
+            {
+                s.CreateObject("camera").AddComponent<Camera>().FarClip = 200;
+                foreach (var z in new[] { 17f, 30f })
+                {
+                    var o = s.CreateObject("prop");
+                    o.Transform.Position = new Vector3(1, 0, z);
+                    var r = o.AddComponent<MeshRenderer>();
+                    r.Mesh = TestMeshes.Box(new Vector3(0.3f), Color.White);
+                    r.FadeDistance = 20;
+                    r.IsStatic = true;
+                }
+            },
+            (window, _) =>
+            {
+                window.Renderer.Statics.ArenaWanted = arena;
+                window.Step();
+                window.Step();
+                Assert.Equal(12, window.Stats.Triangles);
+            },
+            new WindowOptions { VSync = false, TargetFps = 0, Quality = RenderQuality.Default with { Shadows = ShadowQuality.Off } });
+    }
+
     [SkippableFact]
     public void A_moving_caster_with_a_far_model_casts_its_shadow_with_it_even_near()
     {

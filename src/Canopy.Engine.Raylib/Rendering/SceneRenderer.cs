@@ -297,9 +297,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Whether a merged chunk is drawn at all from here (its band and distance).</summary>
     private bool InBand(in StaticBatcher.ChunkView c, Vector3 camPos) => !c.AllMasked && c.Band switch
     {
-        StaticBatcher.Band.Level => (c.Lod!.Shown & (1 << c.Level)) != 0,
-        StaticBatcher.Band.Fade => c.CellDistance(camPos) < c.Distance * viewScale,
-        _ => true,
+        StaticBatcher.Band.All => true,
+        _ => (c.Lod!.Shown & (1 << c.Level)) != 0,
     };
 
     /// <summary>Below full scale, the 3D scene goes into a smaller texture that is then stretched over the window.</summary>
@@ -828,7 +827,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 groupOrder[used++] = v.Group;
             }
 
-            if (v.Band == StaticBatcher.Band.Level && v.Lod!.Level < 0)
+            if (v.Lod is { Level: < 0 })
             {
                 AddMembersAt(chunks[i], v.Lod, v.Offset, ranges);
                 continue;

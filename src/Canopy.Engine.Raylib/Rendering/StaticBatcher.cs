@@ -10,8 +10,9 @@ namespace Canopy.Engine.Raylib.Rendering;
 /// distance band, each under 65k vertices: the material colour is baked into the vertex colours
 /// and the geometry into world space, so a whole forest costs a handful of draw calls. A member
 /// with a far model goes into a near chunk with its detailed mesh and a far chunk with the coarse
-/// one (cells of 16 m, so the switch moves in small steps); a member that fades with distance goes
-/// into a fade chunk whose vertices carry the member's origin. The merge is redone when a static
+/// one (cells of 10 m), and shows the one for its own distance (<see cref="LodCell"/>); a member
+/// that fades with distance goes into a fade chunk whose vertices carry the member's origin, and is
+/// left out once past its distance. The merge is redone when a static
 /// renderer appears or its geometry changes (one that keeps changing is drawn on its own). When
 /// only its look changes (shadow mode, material, colour, transparency, a fade) or it is switched off, its
 /// triangles are masked out of its chunks and it is drawn apart until it looks as it was merged.
@@ -82,7 +83,7 @@ internal sealed unsafe class StaticBatcher
 
     public int Rebuilds { get; private set; }
 
-    /// <summary>The cells whose chunks switch levels of detail (a list, so walking it allocates no enumerator).</summary>
+    /// <summary>The cells whose chunks switch levels of detail or fade out (a list, so walking it allocates no enumerator).</summary>
     public List<LodCell> LodCells => lodCells;
 
     /// <summary>Members masked out of their chunks right now (drawn apart, or off).</summary>
@@ -440,21 +441,26 @@ internal sealed unsafe class StaticBatcher
         }
 
         // Chunks of the same cell and switch distances share one choice of level; each member
-        // is judged by the distance to the ground it covers (all its levels' together).
+        // is judged by the distance to the ground it covers (all its levels' together). Fading
+        // members are judged the same way by their origins, with a level 1 that draws nothing: a
+        // cell across the fade distance draws only those still short of it (no hysteresis, since
+        // one just inside is not yet shrunk to nothing).
         lodCells.Clear();
-        var cells = new Dictionary<(int, int, float, float), LodCell>();
+        var cells = new Dictionary<(Band, int, int, float, float), LodCell>();
         var numbers = new Dictionary<(LodCell, Tracked), int>();
         foreach (var c in chunks)
         {
-            if (c.Band != Band.Level)
+            if (c.Band == Band.All)
             {
                 continue;
             }
 
-            var k = (c.Key.CellX, c.Key.CellZ, c.Key.Distance, c.Key.Distance2);
+            var k = (c.Band, c.Key.CellX, c.Key.CellZ, c.Key.Distance, c.Key.Distance2);
             if (!cells.TryGetValue(k, out var cell))
             {
-                cells[k] = cell = new LodCell(c.Key.Distance, c.Key.Distance2) { Index = lodCells.Count };
+                cells[k] = cell = c.Band == Band.Fade
+                    ? new LodCell(c.Key.Distance, float.PositiveInfinity, 0f) { Index = lodCells.Count }
+                    : new LodCell(c.Key.Distance, c.Key.Distance2) { Index = lodCells.Count };
                 lodCells.Add(cell);
             }
 
@@ -520,7 +526,7 @@ internal sealed unsafe class StaticBatcher
 
             c.Group = g;
             groups[g].Chunks++;
-            groups[g].Ranges += c.Band == Band.Level ? Math.Max(1, c.Spans.Length) : 1;
+            groups[g].Ranges += c.Band != Band.All ? Math.Max(1, c.Spans.Length) : 1;
         }
 
         if (views.Length < chunks.Count)
@@ -549,6 +555,11 @@ internal sealed unsafe class StaticBatcher
         if (band == Band.Level)
         {
             tr.Cover(world.Positions);
+        }
+        else if (band == Band.Fade)
+        {
+            // The shrink is measured to the origin, and from no nearer than its ground distance.
+            tr.Cover([r.Transform.Position]);
         }
 
         var anchor = band == Band.Fade ? new Vector4(r.Transform.Position, -distance) : (Vector4?)null;
@@ -789,9 +800,8 @@ internal sealed unsafe class StaticBatcher
     /// cells) that is one level for all, drawn as whole chunks; a cell across a switch is drawn
     /// member by member.
     /// </summary>
-    internal sealed class LodCell(float first, float second)
+    internal sealed class LodCell(float first, float second, float hysteresis = 2f)
     {
-        private const float Hysteresis = 2f;
         private Vector2 min = new(float.MaxValue);
         private Vector2 max = new(float.MinValue);
         private Vector4[] grounds = [];
@@ -843,7 +853,7 @@ internal sealed unsafe class StaticBatcher
             // (the far one past the hysteresis) fall in one band, every member's level is that band's.
             var far = Vector2.Max(Vector2.Abs(min - c), Vector2.Abs(c - max)).Length();
             var all = LevelAt(near, scale);
-            if (all == LevelAt(far + Hysteresis, scale))
+            if (all == LevelAt(far + hysteresis, scale))
             {
                 if (Level != all)
                 {
@@ -864,7 +874,7 @@ internal sealed unsafe class StaticBatcher
                 int level = levels[m];
 
                 // Coming nearer, switch back only a little inside the line, so standing on it does not flicker.
-                level = target < level && LevelAt(d + Hysteresis, scale) == level ? level : target;
+                level = target < level && LevelAt(d + hysteresis, scale) == level ? level : target;
                 levels[m] = (byte)level;
                 shown |= 1 << level;
             }
