@@ -29,7 +29,7 @@ internal static partial class RenderBreakdown
         var renderers = scene.ComponentsOfType(typeof(MeshRenderer)).OfType<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.Mesh is not null).ToList();
         var shown = Submitted(window, renderers);
         Console.WriteLine($"-- {title}: triangles submitted by kind and level of detail, one frame's colour pass (count: members or draws)");
-        foreach (var (key, row) in shown.OrderByDescending(r => r.Value.Tris).Take(60))
+        foreach (var (key, row) in shown.OrderByDescending(r => r.Value.Tris).Take(30))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   {key,-40} n={row.Count,5} tris={row.Tris,6}"));
         }
@@ -50,6 +50,7 @@ internal static partial class RenderBreakdown
             return;
         }
 
+        CompareMemberLevels(window, frames);
         CompareChunkPaths(window, frames);
         CompareShadowCache(window, frames);
         CompareSky(window, $"   {title}", frames);
@@ -229,6 +230,17 @@ internal static partial class RenderBreakdown
     }
 
     /// <summary>
+    /// Merged members switching level (and fading out) each at its own distance, and every member
+    /// of a cell at the cell's nearest point, alternating in this process.
+    /// </summary>
+    private static void CompareMemberLevels(DesktopWindow window, int frames)
+    {
+        var statics = window.Renderer.Statics;
+        var (own, cell) = Alternate(window, frames, on => statics.MemberLevels = on);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   levels by member: {own}; by cell: {cell}"));
+    }
+
+    /// <summary>
     /// The static casters' shadow depth kept between redraws and every map drawn afresh,
     /// alternating in this process: 3D time, whole frame and shadow triangles a frame.
     /// </summary>
@@ -273,7 +285,7 @@ internal static partial class RenderBreakdown
     /// </summary>
     private static (string On, string Off) Alternate(DesktopWindow window, int frames, Action<bool> set)
     {
-        var sums = new (double Scene, double Frame, double Shadow, int Draws, int Shadows, double Cpu)[2];
+        var sums = new (double Scene, double Frame, double Shadow, int Draws, int Shadows, double Cpu, int Triangles)[2];
         for (var round = 0; round < 8; round++)
         {
             var on = round % 2 == 0;
@@ -297,15 +309,15 @@ internal static partial class RenderBreakdown
             var frame = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
             var cpuMs = (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds / frames;
             ref var sum = ref sums[on ? 0 : 1];
-            sum = (sum.Scene + (scene / frames / 4), sum.Frame + (frame / 4), sum.Shadow + (shadow / (double)frames / 4), window.Stats.ColorDrawCalls, Math.Max(sum.Shadows, window.Stats.ShadowDrawCalls), sum.Cpu + (cpuMs / 4));
+            sum = (sum.Scene + (scene / frames / 4), sum.Frame + (frame / 4), sum.Shadow + (shadow / (double)frames / 4), window.Stats.ColorDrawCalls, Math.Max(sum.Shadows, window.Stats.ShadowDrawCalls), sum.Cpu + (cpuMs / 4), window.Stats.Triangles);
         }
 
         set(true);
         return (Text(sums[0]), Text(sums[1]));
 
-        static string Text((double Scene, double Frame, double Shadow, int Draws, int Shadows, double Cpu) s) => string.Create(
+        static string Text((double Scene, double Frame, double Shadow, int Draws, int Shadows, double Cpu, int Triangles) s) => string.Create(
             CultureInfo.InvariantCulture,
-            $"scene_ms {s.Scene:0.00} frame_ms {s.Frame:0.00} cpu_ms {s.Cpu:0.00} shadow_frame_triangles {s.Shadow:0} color_draws {s.Draws} shadow_draws {s.Shadows}");
+            $"scene_ms {s.Scene:0.00} frame_ms {s.Frame:0.00} cpu_ms {s.Cpu:0.00} triangles {s.Triangles} shadow_frame_triangles {s.Shadow:0} color_draws {s.Draws} shadow_draws {s.Shadows}");
     }
 
     private static double Scene3D(DesktopWindow window, int frames)

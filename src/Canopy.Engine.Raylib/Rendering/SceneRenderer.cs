@@ -288,9 +288,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void ChooseBands(Vector3 camPos)
     {
         var cells = statics.LodCells;
+        var byMember = statics.MemberLevels;
         for (var i = 0; i < cells.Count; i++)
         {
-            cells[i].Update(camPos, viewScale);
+            cells[i].Update(camPos, viewScale, byMember);
         }
     }
 

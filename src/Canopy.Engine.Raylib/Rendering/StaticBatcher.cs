@@ -86,6 +86,12 @@ internal sealed unsafe class StaticBatcher
     /// <summary>The cells whose chunks switch levels of detail or fade out (a list, so walking it allocates no enumerator).</summary>
     public List<LodCell> LodCells => lodCells;
 
+    /// <summary>
+    /// Whether each member with levels of detail (or a fade) shows the level for its own distance;
+    /// off, a cell's members all show the one for its nearest point (kept for comparisons).
+    /// </summary>
+    public bool MemberLevels { get; set; } = true;
+
     /// <summary>Members masked out of their chunks right now (drawn apart, or off).</summary>
     public int Masked { get; private set; }
 
@@ -840,7 +846,8 @@ internal sealed unsafe class StaticBatcher
             return count++;
         }
 
-        public void Update(Vector3 camera, float scale)
+        /// <param name="byMember">Whether each member shows the level for its own distance (else all show the one for the cell's nearest point, as the cell did alone before, for comparisons).</param>
+        public void Update(Vector3 camera, float scale, bool byMember = true)
         {
             var c = new Vector2(camera.X, camera.Z);
             var near = Vector2.Max(Vector2.Zero, Vector2.Max(min - c, c - max)).Length();
@@ -853,7 +860,12 @@ internal sealed unsafe class StaticBatcher
             // (the far one past the hysteresis) fall in one band, every member's level is that band's.
             var far = Vector2.Max(Vector2.Abs(min - c), Vector2.Abs(c - max)).Length();
             var all = LevelAt(near, scale);
-            if (all == LevelAt(far + hysteresis, scale))
+            if (!byMember)
+            {
+                all = Level >= 0 && all < Level && LevelAt(near + hysteresis, scale) == Level ? Level : all;
+            }
+
+            if (!byMember || all == LevelAt(far + hysteresis, scale))
             {
                 if (Level != all)
                 {
