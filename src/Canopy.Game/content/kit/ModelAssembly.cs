@@ -122,7 +122,7 @@ public sealed class ModelAssembly
     private static Mesh Coarse(string key, Vector3 joint, Action<MeshBuilder> geometry, float smallest, float plain) =>
         MeshCache.Mesh(key, () =>
         {
-            var b = new MeshBuilder { Pivot = joint, Detail = FarDetail, Smallest = smallest, Plain = plain, DropsEnclosed = true };
+            var b = new MeshBuilder { Pivot = joint, Detail = FarDetail, Smallest = smallest, Plain = plain };
             geometry(b);
             return b.Build(key);
         });
