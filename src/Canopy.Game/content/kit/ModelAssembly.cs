@@ -94,7 +94,7 @@ public sealed class ModelAssembly
             var key = $"{Kind}/{name}";
             var mesh = MeshCache.Mesh(key, () =>
             {
-                var b = new MeshBuilder { Pivot = joint, DropsEnclosed = true };
+                var b = new MeshBuilder { Pivot = joint };
                 geometry(b);
                 return b.Build(key);
             });
