@@ -194,48 +194,79 @@ public static class Terrain
         var b = new MeshBuilder().Add(shape, Matrix4x4.Identity, paint, Shading.Flat);
         if (stride > 1)
         {
-            // Round the edge counter-clockwise seen from above (south, east, north, west), so
-            // each quad's front faces out of the chunk.
-            var edge = new List<Vector3>();
-            for (var x = x0; x < x1; x += stride)
+            var skirt = Skirt(vertices, n, x0, z0, x1, z1, stride);
+            if (skirt.TriangleCount > 0)
             {
-                edge.Add(vertices[(z0 * n) + x]);
+                b.Add(skirt, Matrix4x4.Identity, skirtPaint, Shading.Flat);
             }
+        }
 
-            for (var z = z0; z < z1; z += stride)
-            {
-                edge.Add(vertices[(z * n) + x1]);
-            }
+        return b.Build(name);
+    }
 
-            for (var x = x1; x > x0; x -= stride)
+    /// <summary>
+    /// The teeth hanging from a coarse chunk's edge (one per edge step, three quarters of a metre
+    /// per stride deep under the step's middle, facing out of the chunk), where a finer neighbour
+    /// could leave a slit. A finer neighbour's edge runs through the grid vertices between the
+    /// step's corners; where one of them lies below the coarse edge, the eye, which is on the finer
+    /// side, looks past the coarse edge under the coarse surface, and the tooth covers that. Where
+    /// every one of them lies above it, the finer surface hides the step from that side, so no
+    /// tooth is made. <paramref name="vertices"/> is the whole grid (row length <paramref name="n"/>).
+    /// </summary>
+    private static Shape Skirt(Vector3[] vertices, int n, int x0, int z0, int x1, int z1, int stride)
+    {
+        // Round the edge counter-clockwise seen from above (south, east, north, west), so each
+        // tooth's front faces out of the chunk; each side with its step along the grid.
+        var skirt = new Shape();
+        var down = new Vector3(0, -0.75f * stride, 0);
+        void Side(int x, int z, int dx, int dz, int steps)
+        {
+            for (var k = 0; k < steps; k++, x += dx * stride, z += dz * stride)
             {
-                edge.Add(vertices[(z1 * n) + x]);
-            }
+                var p0 = vertices[(z * n) + x];
+                var p1 = vertices[((z + (dz * stride)) * n) + x + (dx * stride)];
+                if (!MayShowSlit(vertices, n, x, z, dx, dz, stride))
+                {
+                    continue;
+                }
 
-            for (var z = z1; z > z0; z -= stride)
-            {
-                edge.Add(vertices[(z * n) + x0]);
-            }
-
-            // One tooth per edge step, deepest under its middle: a finer neighbour's edge leaves
-            // the coarse one between the shared corners, most in the middle, never at a corner.
-            var skirt = new Shape();
-            var down = new Vector3(0, -0.75f * stride, 0);
-            for (var k = 0; k < edge.Count; k++)
-            {
-                var p0 = edge[k];
-                var p1 = edge[(k + 1) % edge.Count];
                 var a = skirt.Add(p0);
                 var c = skirt.Add(p1);
                 var q = skirt.Add(((p0 + p1) * 0.5f) + down);
                 skirt.Triangle(a, c, q);
             }
-
-            b.Add(skirt, Matrix4x4.Identity, skirtPaint, Shading.Flat);
         }
 
-        return b.Build(name);
+        Side(x0, z0, 1, 0, (x1 - x0) / stride);
+        Side(x1, z0, 0, 1, (z1 - z0) / stride);
+        Side(x1, z1, -1, 0, (x1 - x0) / stride);
+        Side(x0, z1, 0, -1, (z1 - z0) / stride);
+        return skirt;
     }
+
+    /// <summary>
+    /// Whether a grid vertex strictly between the corners of the edge step from (x, z) lies below
+    /// the straight coarse edge, or within a millimetre above it (near enough in line that the
+    /// rasteriser may leave pixels open along it).
+    /// </summary>
+    private static bool MayShowSlit(Vector3[] vertices, int n, int x, int z, int dx, int dz, int stride)
+    {
+        var h0 = vertices[(z * n) + x].Y;
+        var h1 = vertices[((z + (dz * stride)) * n) + x + (dx * stride)].Y;
+        for (var j = 1; j < stride; j++)
+        {
+            var chord = h0 + ((h1 - h0) * j / stride);
+            if (vertices[((z + (dz * j)) * n) + x + (dx * j)].Y < chord + SlitMargin)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>How far above a coarse edge a finer edge's vertices must all lie for the step to need no tooth.</summary>
+    private const float SlitMargin = 0.001f;
 
     /// <summary>Metres (at the normal view distance) from a chunk's edge beyond which it is drawn at half resolution.</summary>
     public const float FarDistance = 26f;
