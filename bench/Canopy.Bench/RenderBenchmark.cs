@@ -31,7 +31,8 @@ namespace Canopy.Bench;
 /// Options: --frames N (measured frames per phase, default 150), --warmup N (frames, default 150,
 /// and at least three seconds),
 /// --rounds N (default 3), --low, --breakdown (the first round also prints where each level's triangles and
-/// 3D time go, see <see cref="RenderBreakdown"/>; with --low, the low levels' two ways to stretch the scene), and the window's own --render-scale, --shadows and
+/// 3D time go, see <see cref="RenderBreakdown"/>; with --low, the low levels' two ways to stretch the scene), --counts (the
+/// breakdown's triangle counts only, untimed), and the window's own --render-scale, --shadows and
 /// --view-distance for the default phases.
 /// </summary>
 public static class RenderBenchmark
@@ -68,7 +69,8 @@ public static class RenderBenchmark
             window.Attach(engine);
             var chosen = window.Settings;
             var low = args.Contains("--low");
-            var breakdown = args.Contains("--breakdown");
+            var counts = args.Contains("--counts");
+            var breakdown = counts || args.Contains("--breakdown");
             var phases = new Dictionary<string, List<Result>>();
             void Add(string name, Result r)
             {
@@ -93,7 +95,7 @@ public static class RenderBenchmark
                     Add($"level {level}", Phase(window, warmup, frames, started));
                     if (breakdown && round == 0)
                     {
-                        RenderBreakdown.Print(window, engine.Scene!, $"level {level}", 60);
+                        RenderBreakdown.Print(window, engine.Scene!, $"level {level}", 60, !counts);
                     }
 
                     Add($"level {level} merged", MergedFloor(window, engine, frames));
@@ -106,7 +108,7 @@ public static class RenderBenchmark
                     {
                         var started = StartLevel(window, engine, store, level);
                         Add($"level {level} low", Phase(window, warmup, frames, started));
-                        if (breakdown && round == 0)
+                        if (breakdown && !counts && round == 0)
                         {
                             RenderBreakdown.CompareStretch(window, $"level {level} low", frames);
                         }
@@ -239,6 +241,12 @@ public static class RenderBenchmark
         foreach (var d in drawn)
         {
             var mesh = d.Mesh;
+            if (d.IndexCount >= 0)
+            {
+                // Part of a merged chunk (its cell across a level switch): that part alone.
+                mesh = Part(mesh, d.FirstIndex, d.IndexCount);
+            }
+
             if (verts.Count + mesh.Vertices.Length > 60_000)
             {
                 result.Add(Build(verts, normals, colors, indices));
@@ -271,6 +279,32 @@ public static class RenderBenchmark
         }
 
         return result;
+    }
+
+    /// <summary>The triangles of <paramref name="count"/> indices from <paramref name="first"/> on, with only the vertices they use.</summary>
+    private static Mesh Part(Mesh mesh, int first, int count)
+    {
+        var map = new Dictionary<int, int>();
+        var indices = new int[count];
+        for (var i = 0; i < count; i++)
+        {
+            var src = mesh.Indices[first + i];
+            if (!map.TryGetValue(src, out var dst))
+            {
+                map[src] = dst = map.Count;
+            }
+
+            indices[i] = dst;
+        }
+
+        var used = map.OrderBy(p => p.Value).Select(p => p.Key).ToArray();
+        return new Mesh(mesh.Name)
+        {
+            Vertices = [.. used.Select(i => mesh.Vertices[i])],
+            Normals = mesh.Normals.Length == mesh.Vertices.Length ? [.. used.Select(i => mesh.Normals[i])] : [],
+            Colors = mesh.Colors is { } c && c.Length == mesh.Vertices.Length ? [.. used.Select(i => c[i])] : null,
+            Indices = indices,
+        };
     }
 
     private static Mesh Build(List<Vector3> verts, List<Vector3> normals, List<Color32> colors, List<int> indices)

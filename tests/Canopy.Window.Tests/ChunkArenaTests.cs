@@ -56,6 +56,7 @@ public sealed class ChunkArenaTests
 
                     var arena = Picture(arenaPath);
                     Assert.NotNull(statics.Arena);
+                    Assert.Contains(statics.LodCells, c => c.Level < 0);
                     statics.ArenaWanted = false;
                     var plain = Picture(plainPath);
                     Assert.Null(statics.Arena);
@@ -88,7 +89,8 @@ public sealed class ChunkArenaTests
     /// <summary>
     /// A textured ground over two cells, a row of boxes of two materials (lit, and unlit and
     /// two-sided) across the cells' edge, and a fading prop seen in the last quarter of its distance
-    /// (its vertices shrink toward its origin), under a low sun.
+    /// (its vertices shrink toward its origin), and a cell of three boxes across their switch to a
+    /// smaller far box (the middle one of them still near), under a low sun.
     /// </summary>
     private static void Build(Scene s, List<MeshRenderer> boxes)
     {
@@ -123,6 +125,19 @@ public sealed class ChunkArenaTests
             r.Material = i % 2 == 0 ? lit : plain;
             r.IsStatic = true;
             boxes.Add(r);
+        }
+
+        var farMesh = TestMeshes.Box(new Vector3(0.4f), new Color(0.3f, 0.8f, 0.4f));
+        foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(5f, 9f), (2f, 6f), (8.5f, 7.5f)])
+        {
+            var o = s.CreateObject("switching box");
+            o.Transform.Position = new Vector3(x, 0.6f, z);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = lit;
+            r.FarMesh = farMesh;
+            r.FarDistance = 17;
+            r.IsStatic = true;
         }
 
         var prop = s.CreateObject("fading prop");

@@ -92,6 +92,86 @@ public sealed class RendererTests
             new WindowOptions { VSync = false, TargetFps = 0, Quality = RenderQuality.Default with { Shadows = ShadowQuality.Off } });
     }
 
+    /// <summary>
+    /// Two merged members in one detail cell, 8 m apart along the view, switching at 34 m (a box of
+    /// 12 triangles near, a square of 2 far): each shows the level for the distance to its own
+    /// ground, whatever its neighbour shows; coming nearer, a member switches back only 2 m
+    /// inside its line. Camera stops in order, and the triangles drawn at the last.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(true, new[] { 0f }, 14)]
+    [InlineData(true, new[] { 5f }, 24)]
+    [InlineData(true, new[] { -10f }, 4)]
+    [InlineData(true, new[] { -10f, -3f }, 4)]
+    [InlineData(true, new[] { 0f, -3f }, 14)]
+    [InlineData(true, new[] { -10f, -1f }, 14)]
+    [InlineData(false, new[] { 0f }, 14)]
+    [InlineData(false, new[] { -10f, -3f }, 4)]
+    public void Each_merged_member_switches_at_its_own_distance_in_a_shared_cell(bool arena, float[] cameraZ, int triangles)
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+        WithWindow(
+            s =>
+            {
+                s.CreateObject("camera").AddComponent<Camera>().FarClip = 200;
+                foreach (var z in new[] { 30f, 38f })
+                {
+                    var o = s.CreateObject("prop");
+                    o.Transform.Position = new Vector3(1, 0, z);
+                    var r = o.AddComponent<MeshRenderer>();
+                    r.Mesh = TestMeshes.Box(new Vector3(0.5f), Color.White);
+                    r.FarMesh = TestMeshes.Square(new Vector3(0, 0, 1));
+                    r.FarDistance = 34;
+                    r.IsStatic = true;
+                }
+            },
+            (window, engine) =>
+            {
+                window.Renderer.Statics.ArenaWanted = arena;
+                var camera = Camera.Main(engine.Scene!)!;
+                foreach (var z in cameraZ)
+                {
+                    camera.Transform.Position = new Vector3(0, 0, z);
+                    window.Step();
+                    window.Step();
+                }
+
+                Assert.Equal(triangles, window.Stats.Triangles);
+            },
+            new WindowOptions { VSync = false, TargetFps = 0, Quality = RenderQuality.Default with { Shadows = ShadowQuality.Off } });
+    }
+
+    /// <summary>Two merged props fading at 20 m in one fade cell, at 17 and 30 m: the one past its distance (shrunk to nothing) is not submitted at all.</summary>
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_merged_prop_past_its_fade_distance_is_left_out_of_its_cell(bool arena)
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NeedsDisplay);
+        WithWindow(
+            s =>
+            {
+                s.CreateObject("camera").AddComponent<Camera>().FarClip = 200;
+                foreach (var z in new[] { 17f, 30f })
+                {
+                    var o = s.CreateObject("prop");
+                    o.Transform.Position = new Vector3(1, 0, z);
+                    var r = o.AddComponent<MeshRenderer>();
+                    r.Mesh = TestMeshes.Box(new Vector3(0.3f), Color.White);
+                    r.FadeDistance = 20;
+                    r.IsStatic = true;
+                }
+            },
+            (window, _) =>
+            {
+                window.Renderer.Statics.ArenaWanted = arena;
+                window.Step();
+                window.Step();
+                Assert.Equal(12, window.Stats.Triangles);
+            },
+            new WindowOptions { VSync = false, TargetFps = 0, Quality = RenderQuality.Default with { Shadows = ShadowQuality.Off } });
+    }
+
     [SkippableFact]
     public void A_moving_caster_with_a_far_model_casts_its_shadow_with_it_even_near()
     {

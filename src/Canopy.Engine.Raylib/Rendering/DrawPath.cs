@@ -175,6 +175,14 @@ internal sealed unsafe class DrawPath : IDisposable
         DrawElements(mesh, 0);
     }
 
+    /// <summary>Draws <paramref name="indexCount"/> of a world-space mesh's (16-bit) indices from <paramref name="firstIndex"/> on.</summary>
+    public void DrawWorld(DrawProgram p, in RlMesh mesh, int firstIndex, int indexCount)
+    {
+        UseWorld(p);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
+    }
+
     /// <summary>Draws index ranges of one vertex array in world space (merged chunks sharing an arena) in one call.</summary>
     public void DrawWorld(DrawProgram p, uint vertexArray, DrawRanges ranges)
     {

@@ -288,18 +288,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void ChooseBands(Vector3 camPos)
     {
         var cells = statics.LodCells;
+        var byMember = statics.MemberLevels;
         for (var i = 0; i < cells.Count; i++)
         {
-            cells[i].Update(camPos, viewScale);
+            cells[i].Update(camPos, viewScale, byMember);
         }
     }
 
     /// <summary>Whether a merged chunk is drawn at all from here (its band and distance).</summary>
     private bool InBand(in StaticBatcher.ChunkView c, Vector3 camPos) => !c.AllMasked && c.Band switch
     {
-        StaticBatcher.Band.Level => c.Level == c.Lod!.Level,
-        StaticBatcher.Band.Fade => c.CellDistance(camPos) < c.Distance * viewScale,
-        _ => true,
+        StaticBatcher.Band.All => true,
+        _ => (c.Lod!.Shown & (1 << c.Level)) != 0,
     };
 
     /// <summary>Below full scale, the 3D scene goes into a smaller texture that is then stretched over the window.</summary>
@@ -634,7 +634,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var cells = statics.LodCells;
         for (var ci = 0; ci < cells.Count; ci++)
         {
-            drawn = KeyChunks(views, candidates.At(ci, cells[ci].Level), frustum, camPos, drawn);
+            var cell = cells[ci];
+            if (cell.Level >= 0)
+            {
+                drawn = KeyChunks(views, candidates.At(ci, cell.Level), frustum, camPos, drawn);
+                continue;
+            }
+
+            // Across a switch: each level's chunks, each drawing only its members at that level.
+            for (var level = 0; level < 3; level++)
+            {
+                if ((cell.Shown & (1 << level)) != 0)
+                {
+                    drawn = KeyChunks(views, candidates.At(ci, level), frustum, camPos, drawn);
+                }
+            }
         }
 
         Array.Sort(chunkKeys, 0, drawn);
@@ -657,12 +671,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     continue;
                 }
 
-                Stats.VisibleRenderers += c.Members;
-                Stats.Triangles += c.Mesh.TriangleCount;
-                Capture?.Add(new DrawnMesh(c.Mesh, Matrix4x4.Identity, EngineColor.White));
                 var shader = Lit(false, welded);
                 shader.SetSurface(path, c.Material, TextureOf(c.Material), c.ReceiveShadows);
                 path.SetCulling(c.Material.DoubleSided, false);
+                if (c.Lod is { Level: < 0 } lod)
+                {
+                    DrawMembersAt(c, lod, m, shader.Program);
+                    continue;
+                }
+
+                Stats.VisibleRenderers += c.Members;
+                Stats.Triangles += c.Mesh.TriangleCount;
+                Capture?.Add(new DrawnMesh(c.Mesh, Matrix4x4.Identity, EngineColor.White));
                 path.DrawWorld(shader.Program, m);
                 Stats.ColorDrawCalls++;
             }
@@ -788,7 +808,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
             for (var g = 0; g < groups.Count; g++)
             {
-                colorRanges[g].Reserve(groups[g].Chunks);
+                colorRanges[g].Reserve(groups[g].Ranges);
             }
 
             if (groupOrder.Length < groups.Count)
@@ -808,6 +828,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 groupOrder[used++] = v.Group;
             }
 
+            if (v.Lod is { Level: < 0 })
+            {
+                AddMembersAt(chunks[i], v.Lod, v.Offset, ranges);
+                continue;
+            }
+
             ranges.Add(v.Offset, v.Count);
             Stats.VisibleRenderers += v.Members;
             Stats.Triangles += v.Triangles;
@@ -824,6 +850,57 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             path.DrawWorld(shader.Program, arena.VertexArray, ranges);
             ranges.Clear();
             Stats.ColorDrawCalls++;
+        }
+    }
+
+    /// <summary>The ranges of a chunk's members that show its level (its cell across a switch), from the chunk's byte <paramref name="offset"/> in the arena.</summary>
+    private void AddMembersAt(StaticBatcher.Chunk c, StaticBatcher.LodCell lod, nint offset, DrawRanges ranges)
+    {
+        var spans = c.Spans;
+        for (var s = 0; s < spans.Length; s++)
+        {
+            ref readonly var span = ref spans[s];
+            if (lod.MemberLevel(span.Member) != c.Level)
+            {
+                continue;
+            }
+
+            ranges.Add(offset + (span.Start * sizeof(uint)), span.Count);
+            Stats.VisibleRenderers++;
+            Stats.Triangles += span.Count / 3;
+            Capture?.Add(new DrawnMesh(c.Mesh, Matrix4x4.Identity, EngineColor.White, span.Start, span.Count));
+        }
+    }
+
+    /// <summary>The same for a chunk drawn as a mesh of its own: a draw for each run of neighbouring members at its level.</summary>
+    private void DrawMembersAt(StaticBatcher.Chunk c, StaticBatcher.LodCell lod, in Raylib_cs.Mesh m, DrawProgram program)
+    {
+        var spans = c.Spans;
+        var (first, count) = (0, 0);
+        for (var s = 0; s <= spans.Length; s++)
+        {
+            var shows = s < spans.Length && lod.MemberLevel(spans[s].Member) == c.Level;
+            if (shows && count > 0 && first + count == spans[s].Start)
+            {
+                count += spans[s].Count;
+            }
+            else
+            {
+                if (count > 0)
+                {
+                    path.DrawWorld(program, m, first, count);
+                    Stats.ColorDrawCalls++;
+                }
+
+                (first, count) = shows ? (spans[s].Start, spans[s].Count) : (0, 0);
+            }
+
+            if (shows)
+            {
+                Stats.VisibleRenderers++;
+                Stats.Triangles += spans[s].Count / 3;
+                Capture?.Add(new DrawnMesh(c.Mesh, Matrix4x4.Identity, EngineColor.White, spans[s].Start, spans[s].Count));
+            }
         }
     }
 

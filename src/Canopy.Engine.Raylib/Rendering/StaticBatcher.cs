@@ -10,8 +10,9 @@ namespace Canopy.Engine.Raylib.Rendering;
 /// distance band, each under 65k vertices: the material colour is baked into the vertex colours
 /// and the geometry into world space, so a whole forest costs a handful of draw calls. A member
 /// with a far model goes into a near chunk with its detailed mesh and a far chunk with the coarse
-/// one (cells of 16 m, so the switch moves in small steps); a member that fades with distance goes
-/// into a fade chunk whose vertices carry the member's origin. The merge is redone when a static
+/// one (cells of 10 m), and shows the one for its own distance (<see cref="LodCell"/>); a member
+/// that fades with distance goes into a fade chunk whose vertices carry the member's origin, and is
+/// left out once past its distance. The merge is redone when a static
 /// renderer appears or its geometry changes (one that keeps changing is drawn on its own). When
 /// only its look changes (shadow mode, material, colour, transparency, a fade) or it is switched off, its
 /// triangles are masked out of its chunks and it is drawn apart until it looks as it was merged.
@@ -82,8 +83,14 @@ internal sealed unsafe class StaticBatcher
 
     public int Rebuilds { get; private set; }
 
-    /// <summary>The cells whose chunks switch levels of detail (a list, so walking it allocates no enumerator).</summary>
+    /// <summary>The cells whose chunks switch levels of detail or fade out (a list, so walking it allocates no enumerator).</summary>
     public List<LodCell> LodCells => lodCells;
+
+    /// <summary>
+    /// Whether each member with levels of detail (or a fade) shows the level for its own distance;
+    /// off, a cell's members all show the one for its nearest point (kept for comparisons).
+    /// </summary>
+    public bool MemberLevels { get; set; } = true;
 
     /// <summary>Members masked out of their chunks right now (drawn apart, or off).</summary>
     public int Masked { get; private set; }
@@ -405,6 +412,7 @@ internal sealed unsafe class StaticBatcher
             tr.Split = r.Fade < 1f;
             tr.MaskDirty = tr.Split;
             members.Add(tr);
+            tr.Ground = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
             if (r.FarMesh is not null || r.DistantMesh is not null)
             {
                 // Each level of detail in its own chunks, shown between its two switch distances.
@@ -438,26 +446,42 @@ internal sealed unsafe class StaticBatcher
             }
         }
 
-        // Chunks of the same cell and switch distances share one choice of level, judged by the
-        // distance to the ground they all cover together.
+        // Chunks of the same cell and switch distances share one choice of level; each member
+        // is judged by the distance to the ground it covers (all its levels' together). Fading
+        // members are judged the same way by their origins, with a level 1 that draws nothing: a
+        // cell across the fade distance draws only those still short of it (no hysteresis, since
+        // one just inside is not yet shrunk to nothing).
         lodCells.Clear();
-        var cells = new Dictionary<(int, int, float, float), LodCell>();
+        var cells = new Dictionary<(Band, int, int, float, float), LodCell>();
+        var numbers = new Dictionary<(LodCell, Tracked), int>();
         foreach (var c in chunks)
         {
-            if (c.Band != Band.Level)
+            if (c.Band == Band.All)
             {
                 continue;
             }
 
-            var k = (c.Key.CellX, c.Key.CellZ, c.Key.Distance, c.Key.Distance2);
+            var k = (c.Band, c.Key.CellX, c.Key.CellZ, c.Key.Distance, c.Key.Distance2);
             if (!cells.TryGetValue(k, out var cell))
             {
-                cells[k] = cell = new LodCell(c.Key.Distance, c.Key.Distance2) { Index = lodCells.Count };
+                cells[k] = cell = c.Band == Band.Fade
+                    ? new LodCell(c.Key.Distance, float.PositiveInfinity, 0f) { Index = lodCells.Count }
+                    : new LodCell(c.Key.Distance, c.Key.Distance2) { Index = lodCells.Count };
                 lodCells.Add(cell);
             }
 
-            cell.Cover(c.Mesh.BoundsMin, c.Mesh.BoundsMax);
             c.Lod = cell;
+            for (var i = 0; i < c.Spans.Length; i++)
+            {
+                var member = c.Spans[i].Renderer.BackendData as Tracked;
+                if (!numbers.TryGetValue((cell, member!), out var number))
+                {
+                    var ground = member!.Ground;
+                    numbers[(cell, member)] = number = cell.Add(new Vector2(ground.X, ground.Y), new Vector2(ground.Z, ground.W));
+                }
+
+                c.Spans[i] = c.Spans[i] with { Member = number };
+            }
         }
 
         // Upload now rather than mid-frame on first sight.
@@ -508,6 +532,7 @@ internal sealed unsafe class StaticBatcher
 
             c.Group = g;
             groups[g].Chunks++;
+            groups[g].Ranges += c.Band != Band.All ? Math.Max(1, c.Spans.Length) : 1;
         }
 
         if (views.Length < chunks.Count)
@@ -533,6 +558,16 @@ internal sealed unsafe class StaticBatcher
     private void AddMember(Dictionary<ChunkKey, ChunkBuilder> open, Dictionary<(int, int), List<int>> byCell, Tracked tr, MeshRenderer r, EngineMesh mesh, Band band, float distance, int level, float distance2)
     {
         var world = WorldGeometry.Of(r, mesh);
+        if (band == Band.Level)
+        {
+            tr.Cover(world.Positions);
+        }
+        else if (band == Band.Fade)
+        {
+            // The shrink is measured to the origin, and from no nearer than its ground distance.
+            tr.Cover([r.Transform.Position]);
+        }
+
         var anchor = band == Band.Fade ? new Vector4(r.Transform.Position, -distance) : (Vector4?)null;
         var scale = r.Transform.LossyScale;
         var size = mesh.BoundingRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
@@ -619,10 +654,15 @@ internal sealed unsafe class StaticBatcher
     {
         var chunk = builder.Finish(key, chunks.Count, CellSizeOf(key.Band));
         chunks.Add(chunk);
-        foreach (var (member, start, count) in builder.Spans)
+        var spans = new MemberSpan[builder.Spans.Count];
+        for (var i = 0; i < spans.Length; i++)
         {
+            var (member, start, count) = builder.Spans[i];
             member.Ranges.Add(new MaskRange(chunk, start, count));
+            spans[i] = new MemberSpan(member.Renderer, start, count, -1);
         }
+
+        chunk.Spans = spans;
     }
 
     internal enum PassUse
@@ -677,6 +717,9 @@ internal sealed unsafe class StaticBatcher
         public float Radius { get; } = radius;
 
         public int Members { get; } = members;
+
+        /// <summary>Its members' index ranges, in the order they were laid in.</summary>
+        public MemberSpan[] Spans { get; set; } = [];
 
         /// <summary>The ground cell's corner (X, Z) and side, for distances to its nearest point.</summary>
         public Vector2 CellMin { get; } = new(key.CellX * cellSize, key.CellZ * cellSize);
@@ -748,45 +791,108 @@ internal sealed unsafe class StaticBatcher
     /// <summary>What the chunks of one colour draw share: the program (flat for welded chunks), the surface and whether shadows fall on it.</summary>
     internal sealed record ChunkGroup(bool Welded, Material Material, bool ReceiveShadows)
     {
-        /// <summary>How many chunks it has (the most ranges one of its draws can take).</summary>
+        /// <summary>How many chunks it has.</summary>
         public int Chunks { get; set; }
+
+        /// <summary>The most ranges one of its draws can take: a chunk each, or a member each where a cell is drawn member by member.</summary>
+        public int Ranges { get; set; }
     }
 
-    /// <summary>One cell's choice of level of detail for its chunks with the same switch distances, with two metres of hysteresis.</summary>
-    internal sealed class LodCell(float first, float second)
+    /// <summary>
+    /// One cell's choice of level of detail for its chunks with the same switch distances: each
+    /// member shows the level for its own distance (to the nearest point of its ground, with two
+    /// metres of hysteresis), so none keeps a finer model beyond its switch because a neighbour in
+    /// the cell is nearer. While the whole cell lies within one level's band (most frames, most
+    /// cells) that is one level for all, drawn as whole chunks; a cell across a switch is drawn
+    /// member by member.
+    /// </summary>
+    internal sealed class LodCell(float first, float second, float hysteresis = 2f)
     {
-        private const float Hysteresis = 2f;
         private Vector2 min = new(float.MaxValue);
         private Vector2 max = new(float.MinValue);
+        private Vector4[] grounds = [];
+        private byte[] levels = [];
+        private int count;
 
+        /// <summary>The level every member shows, or −1 when they differ (see <see cref="Shown"/> and <see cref="MemberLevel"/>).</summary>
         public int Level { get; private set; }
+
+        /// <summary>The levels some member shows, one bit each.</summary>
+        public int Shown { get; private set; } = 1;
 
         /// <summary>Its place in <see cref="LodCells"/>.</summary>
         public int Index { get; init; }
 
-        /// <summary>The level the shadow pass uses: the same switches at half the distance, and never the detailed one.</summary>
+        /// <summary>The level the shadow pass uses: the same switches at half the distance to the cell, and never the detailed one.</summary>
         public int ShadowLevel { get; private set; }
 
-        /// <summary>Widens the ground area (X, Z) the cell's distance is measured to.</summary>
-        public void Cover(Vector3 boundsMin, Vector3 boundsMax)
+        public int Members => count;
+
+        /// <summary>The level member <paramref name="member"/> (<see cref="MemberSpan.Member"/>) shows.</summary>
+        public int MemberLevel(int member) => levels[member];
+
+        /// <summary>Adds a member covering the ground (X, Z) from <paramref name="groundMin"/> to <paramref name="groundMax"/>; returns its number in the cell.</summary>
+        public int Add(Vector2 groundMin, Vector2 groundMax)
         {
-            min = Vector2.Min(min, new Vector2(boundsMin.X, boundsMin.Z));
-            max = Vector2.Max(max, new Vector2(boundsMax.X, boundsMax.Z));
+            if (count == grounds.Length)
+            {
+                Array.Resize(ref grounds, Math.Max(4, count * 2));
+                Array.Resize(ref levels, grounds.Length);
+            }
+
+            grounds[count] = new Vector4(groundMin, groundMax.X, groundMax.Y);
+            min = Vector2.Min(min, groundMin);
+            max = Vector2.Max(max, groundMax);
+            return count++;
         }
 
-        public void Update(Vector3 camera, float scale)
+        /// <param name="byMember">Whether each member shows the level for its own distance (else all show the one for the cell's nearest point, as the cell did alone before, for comparisons).</param>
+        public void Update(Vector3 camera, float scale, bool byMember = true)
         {
-            var dx = MathF.Max(0, MathF.Max(min.X - camera.X, camera.X - max.X));
-            var dz = MathF.Max(0, MathF.Max(min.Y - camera.Z, camera.Z - max.Y));
-            var d = MathF.Sqrt((dx * dx) + (dz * dz));
-            var target = LevelAt(d, scale);
-
-            // Coming nearer, switch back only a little inside the line, so standing on it does not flicker.
-            Level = target < Level && LevelAt(d + Hysteresis, scale) == Level ? Level : target;
+            var c = new Vector2(camera.X, camera.Z);
+            var near = Vector2.Max(Vector2.Zero, Vector2.Max(min - c, c - max)).Length();
             // Never the detailed model: a soft shadow shows no facets, and the coarser models keep
             // the outline. The map holds back faces, so a coarse caster inside the detailed
             // surface does not shade the lit side.
-            ShadowLevel = Math.Max(1, LevelAt(d, scale * 0.5f));
+            ShadowLevel = Math.Max(1, LevelAt(near, scale * 0.5f));
+
+            // Every member's ground lies between the cell's nearest and farthest points: when both
+            // (the far one past the hysteresis) fall in one band, every member's level is that band's.
+            var far = Vector2.Max(Vector2.Abs(min - c), Vector2.Abs(c - max)).Length();
+            var all = LevelAt(near, scale);
+            if (!byMember)
+            {
+                all = Level >= 0 && all < Level && LevelAt(near + hysteresis, scale) == Level ? Level : all;
+            }
+
+            if (!byMember || all == LevelAt(far + hysteresis, scale))
+            {
+                if (Level != all)
+                {
+                    Array.Fill(levels, (byte)all, 0, count);
+                    Level = all;
+                    Shown = 1 << all;
+                }
+
+                return;
+            }
+
+            var shown = 0;
+            for (var m = 0; m < count; m++)
+            {
+                var g = grounds[m];
+                var d = Vector2.Max(Vector2.Zero, Vector2.Max(new Vector2(g.X, g.Y) - c, c - new Vector2(g.Z, g.W))).Length();
+                var target = LevelAt(d, scale);
+                int level = levels[m];
+
+                // Coming nearer, switch back only a little inside the line, so standing on it does not flicker.
+                level = target < level && LevelAt(d + hysteresis, scale) == level ? level : target;
+                levels[m] = (byte)level;
+                shown |= 1 << level;
+            }
+
+            Shown = shown;
+            Level = (shown & (shown - 1)) == 0 ? System.Numerics.BitOperations.TrailingZeroCount(shown) : -1;
         }
 
         private int LevelAt(float d, float scale) => d < first * scale ? 0 : d < second * scale ? 1 : 2;
@@ -794,6 +900,9 @@ internal sealed unsafe class StaticBatcher
 
     /// <summary>A member's index range inside one chunk.</summary>
     private readonly record struct MaskRange(Chunk Chunk, int Start, int Count);
+
+    /// <summary>A member's index range inside its chunk (indices, three a triangle), as laid in, and its number in the chunk's <see cref="LodCell"/> (level chunks).</summary>
+    internal readonly record struct MemberSpan(MeshRenderer Renderer, int Start, int Count, int Member);
 
     private sealed class Tracked(MeshRenderer renderer, object era)
     {
@@ -838,6 +947,17 @@ internal sealed unsafe class StaticBatcher
 
         public bool MaskDirty;
         public readonly List<MaskRange> Ranges = [];
+
+        /// <summary>The ground (X, Z) its merged levels cover: min X, min Z, max X, max Z.</summary>
+        public Vector4 Ground = new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+
+        public void Cover(Vector3[] positions)
+        {
+            foreach (var p in positions)
+            {
+                Ground = new Vector4(MathF.Min(Ground.X, p.X), MathF.Min(Ground.Y, p.Z), MathF.Max(Ground.Z, p.X), MathF.Max(Ground.W, p.Z));
+            }
+        }
 
         /// <summary>True when no version it depends on moved since <see cref="Stamp"/>: its settings, pose, meshes, material and texture.</summary>
         public bool Unchanged(MeshRenderer r) =>
