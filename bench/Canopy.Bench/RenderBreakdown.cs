@@ -54,6 +54,7 @@ internal static partial class RenderBreakdown
         CompareChunkPaths(window, frames);
         CompareShadowCache(window, frames);
         CompareSky(window, $"   {title}", frames);
+        CompareFlush(window, $"   {title}", frames);
 
         // Time: each coarse kind off for a while, against the whole scene measured around it.
         var all = Scene3D(window, frames);
@@ -276,6 +277,15 @@ internal static partial class RenderBreakdown
         var renderer = window.Renderer;
         var (behind, under) = Alternate(window, frames, on => renderer.SkyBehindScene = on);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{title}: sky behind the scene: {behind}; under it: {under}"));
+    }
+
+    /// <summary>The driver handed the queued triangles every few thousand, and only at the frame's end, alternating in this process.</summary>
+    public static void CompareFlush(DesktopWindow window, string title, int frames)
+    {
+        var renderer = window.Renderer;
+        var every = renderer.FlushEvery;
+        var (flushed, once) = Alternate(window, frames, on => renderer.FlushEvery = on ? every : 0);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{title}: flushed every {every} triangles: {flushed}; at the end only: {once}"));
     }
 
     /// <summary>

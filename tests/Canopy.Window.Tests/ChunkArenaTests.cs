@@ -86,6 +86,46 @@ public sealed class ChunkArenaTests
         }
     }
 
+    [SkippableFact]
+    public void Handing_the_driver_each_chunk_group_as_it_goes_out_leaves_the_picture_as_it_was()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), "no display: window tests run under xvfb-run");
+        var paths = new[] { "once", "flushed" }.Select(n => Path.Combine(Path.GetTempPath(), $"canopy-flush-{n}-{Guid.NewGuid():N}.png")).ToArray();
+        try
+        {
+            RendererTests.WithWindow(
+                s => Build(s, []),
+                (window, _) =>
+                {
+                    Skip.IfNot(window.Renderer.Statics.ArenaWanted, "the drawing library exports no multi-draw here");
+                    for (var i = 0; i < 2; i++)
+                    {
+                        // A flush after every group and after the pass, or none in a scene this small.
+                        window.Renderer.FlushEvery = i == 0 ? 0 : 1;
+                        for (var f = 0; f < 4; f++)
+                        {
+                            window.Step();
+                        }
+
+                        window.CaptureTo(paths[i]);
+                        window.Step();
+                        Assert.True(window.Stats.ColorDrawCalls > 2, $"{window.Stats.ColorDrawCalls} colour draws: no groups to flush between");
+                    }
+                });
+
+            var (once, flushed) = (PngPixels.Read(paths[0]), PngPixels.Read(paths[1]));
+            Assert.True(once.Select(c => (c.R, c.G, c.B)).Distinct().Count() > 50, "the picture is flat: the scene was not drawn");
+            Assert.Equal(once.Select(c => (c.R, c.G, c.B)), flushed.Select(c => (c.R, c.G, c.B)));
+        }
+        finally
+        {
+            foreach (var p in paths)
+            {
+                File.Delete(p);
+            }
+        }
+    }
+
     /// <summary>
     /// A textured ground over two cells, a row of boxes of two materials (lit, and unlit and
     /// two-sided) across the cells' edge, and a fading prop seen in the last quarter of its distance

@@ -11,7 +11,10 @@ internal sealed unsafe class DrawRanges
 
     public int Count { get; private set; }
 
-    public void Clear() => Count = 0;
+    /// <summary>The indices of all the ranges.</summary>
+    public int Indices { get; private set; }
+
+    public void Clear() => (Count, Indices) = (0, 0);
 
     /// <summary>Makes room for <paramref name="ranges"/> ranges, so gathering them allocates nothing.</summary>
     public void Reserve(int ranges)
@@ -26,6 +29,7 @@ internal sealed unsafe class DrawRanges
     /// <summary>Adds <paramref name="count"/> indices from byte <paramref name="offset"/> of the element buffer; a range that starts where the last ends extends it.</summary>
     public void Add(nint offset, int count)
     {
+        Indices += count;
         if (Count > 0 && offsets[Count - 1] + (counts[Count - 1] * sizeof(uint)) == offset)
         {
             counts[Count - 1] += count;

@@ -68,6 +68,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly ColorCandidates candidates = new();
     private float viewScale = 1f;
     private int framesInScene;
+    private int flushedAt;
 
     /// <param name="shadows">Whether sun shadow maps may be used at all; they are made on first use.</param>
     public SceneRenderer(bool shadows = true)
@@ -78,6 +79,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         depthInstanced = new DepthShader(true);
         shadowsAllowed = shadows;
         stretchByCopy = stretchCopyAvailable = GlBlit.Load();
+        GlFlush.Load();
     }
 
     public RenderStats Stats { get; } = new();
@@ -113,6 +115,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Whether the sky is drawn after the opaque scene, behind it (<see cref="DrawSky"/>); off, first, under it, as before (the same pixels).</summary>
     internal bool SkyBehindScene { get; set; } = true;
 
+    /// <summary>
+    /// The colour triangles after which the driver is handed what is queued (<see cref="GlFlush"/>),
+    /// so its pixel threads fill the near scenery while the rest is still going out; 0 never.
+    /// About 6,000 measured best here: a level's frame 9–15% shorter, the menu's (7,000) the same.
+    /// </summary>
+    internal int FlushEvery { get; set; } = 6000;
+
     /// <summary>When set, the next frame's opaque colour draws are listed here (then it is cleared).</summary>
     internal List<DrawnMesh>? Capture { get; set; }
 
@@ -125,6 +134,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         Stats.Reset();
+        flushedAt = 0;
         var cam = EngineCamera.Main(current);
         HasCamera = cam is not null;
         var settings = current.Render;
@@ -196,6 +206,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         path.BindShadowMap(shadowTexture);
         DrawColorPass(frustum, camPos);
         path.End();
+        FlushIfDue(Stats.Triangles);
 
         // The sky goes behind the opaque scene rather than under it: the depth test then spares
         // the pixels the scene covers, which a software rasteriser would shade and blend twice.
@@ -818,6 +829,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         var used = 0;
+        var sent = Stats.Triangles;
         for (var k = 0; k < drawn; k++)
         {
             var i = chunkOrder[k].Index;
@@ -848,8 +860,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             shader.SetSurface(path, g.Material, TextureOf(g.Material), g.ReceiveShadows);
             path.SetCulling(g.Material.DoubleSided, false);
             path.DrawWorld(shader.Program, arena.VertexArray, ranges);
+            sent += ranges.Indices / 3;
             ranges.Clear();
             Stats.ColorDrawCalls++;
+            FlushIfDue(sent);
+        }
+    }
+
+    /// <summary>Flushes once <see cref="FlushEvery"/> triangles have gone out since the last flush (<paramref name="sent"/> counts this frame's).</summary>
+    private void FlushIfDue(int sent)
+    {
+        if (FlushEvery > 0 && sent - flushedAt >= FlushEvery)
+        {
+            flushedAt = sent;
+            GlFlush.Now();
         }
     }
 
