@@ -65,6 +65,38 @@ internal sealed class InstanceGroups
         g.Transforms[g.Count++] = world;
     }
 
+    /// <summary>
+    /// Starts a walk of <see cref="Prepare"/> calls: each group's room is counted afresh.
+    /// </summary>
+    public void BeginPrepare()
+    {
+        foreach (var g in groups.Values)
+        {
+            g.Prepared = 0;
+        }
+    }
+
+    /// <summary>
+    /// Makes the group of that key, with room for one more draw, ahead of its first frame: a group
+    /// made or grown in play (an animal's part coming into the shadow map at a new level of detail)
+    /// would allocate in that frame. Called for every drawer once per merge, not per frame.
+    /// </summary>
+    public void Prepare(EngineMesh mesh, Material material, bool mirrored, bool twoSided, bool receive)
+    {
+        var key = new GroupKey(mesh, material, mirrored, twoSided, receive);
+        if (!groups.TryGetValue(key, out var g))
+        {
+            g = new Group(mesh, material, mirrored, twoSided, receive);
+            groups[key] = g;
+            active.EnsureCapacity(groups.Count);
+        }
+
+        if (++g.Prepared > g.Transforms.Length)
+        {
+            Array.Resize(ref g.Transforms, g.Transforms.Length * 2);
+        }
+    }
+
     /// <summary>Forgets every group (their meshes belong to a scene that is gone); hints to them must go too.</summary>
     public void Clear()
     {
@@ -95,6 +127,9 @@ internal sealed class InstanceGroups
         public int Count;
 
         public int Frame;
+
+        /// <summary>The drawers the last preparing walk counted for it.</summary>
+        public int Prepared;
 
         /// <summary>Whether this is the group of that key (the same objects and flags).</summary>
         public bool Is(EngineMesh mesh, Material material, bool mirrored, bool twoSided, bool receive) =>

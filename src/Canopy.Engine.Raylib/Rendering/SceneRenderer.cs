@@ -68,6 +68,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly ColorCandidates candidates = new();
     private float viewScale = 1f;
     private int framesInScene;
+    private int preparedMerge = -1;
     private int flushedAt;
 
     /// <param name="shadows">Whether sun shadow maps may be used at all; they are made on first use.</param>
@@ -165,6 +166,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!first)
         {
             statics.Update(current, renderers, gpu);
+            if (preparedMerge != statics.Rebuilds)
+            {
+                preparedMerge = statics.Rebuilds;
+                PrepareGroups(statics.Unmerged ?? renderers);
+            }
         }
 
         Stats.StaticChunks = statics.Chunks.Count;
@@ -366,6 +372,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         gpu.ReleaseAll();
         ForgetShadows();
         framesInScene = 0;
+        preparedMerge = -1;
         scene = next;
     }
 
@@ -394,6 +401,45 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             ShadowNormalOffset = shadows ? 1.5f * shadowMap!.TexelMetres : 0f,
             LightViewProjection = shadows ? shadowMap!.ViewProjection : Matrix4x4.Identity,
         };
+    }
+
+    /// <summary>
+    /// Uploads every level of detail of every drawer on its own and makes the colour and shadow
+    /// groups it may join, with room for all of them: so no frame in play uploads a mesh or makes
+    /// or grows a group (see <see cref="InstanceGroups.Prepare"/>). Keys follow <see cref="Gather"/>'s.
+    /// </summary>
+    private void PrepareGroups(IReadOnlyList<Component> renderers)
+    {
+        colorGroups.BeginPrepare();
+        shadowGroups.BeginPrepare();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer { Mesh: { } near } r || statics.IsMerged(r))
+            {
+                continue;
+            }
+
+            var material = r.Material ?? DefaultMaterial;
+            var s = r.Transform.LossyScale;
+            var mirrored = s.X * s.Y * s.Z < 0;
+            var twoSidedCaster = material.DoubleSided || r.ShadowCastingMode == ShadowCastingMode.TwoSided;
+            for (var level = 0; level < 3; level++)
+            {
+                if ((level == 0 ? near : level == 1 ? r.FarMesh : r.DistantMesh) is not { } mesh)
+                {
+                    continue;
+                }
+
+                // Uploaded now too: a level's mesh is otherwise uploaded in the frame that first shows it.
+                gpu.TryGet(mesh, out _);
+                if (!material.Transparent)
+                {
+                    colorGroups.Prepare(mesh, material, mirrored, material.DoubleSided, r.ReceiveShadows);
+                    var caster = level == 0 && r.FarMesh is { } coarse ? coarse : mesh;
+                    shadowGroups.Prepare(caster, material, mirrored, twoSidedCaster, false);
+                }
+            }
+        }
     }
 
     private void Gather(IReadOnlyList<Component> renderers, Vector3 camPos, in Frustum frustum, bool shadows, in Frustum shadowVolume, bool blobs)
