@@ -423,6 +423,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var s = r.Transform.LossyScale;
             var mirrored = s.X * s.Y * s.Z < 0;
             var twoSidedCaster = material.DoubleSided || r.ShadowCastingMode == ShadowCastingMode.TwoSided;
+            EngineMesh? lastCaster = null;
             for (var level = 0; level < 3; level++)
             {
                 if ((level == 0 ? near : level == 1 ? r.FarMesh : r.DistantMesh) is not { } mesh)
@@ -435,8 +436,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (!material.Transparent)
                 {
                     colorGroups.Prepare(mesh, material, mirrored, material.DoubleSided, r.ReceiveShadows);
+                    // Near, it casts with its far model, so the far level's caster is the same one: counted once.
                     var caster = level == 0 && r.FarMesh is { } coarse ? coarse : mesh;
-                    shadowGroups.Prepare(caster, material, mirrored, twoSidedCaster, false);
+                    if (!ReferenceEquals(caster, lastCaster))
+                    {
+                        shadowGroups.Prepare(caster, material, mirrored, twoSidedCaster, false);
+                        lastCaster = caster;
+                    }
                 }
             }
         }
